@@ -1,0 +1,55 @@
+namespace HotDice.Platform;
+
+/// <summary>
+/// Game logic attached to a view object. The game calls Awake when the object first becomes active,
+/// OnEnable/OnDisable as it is shown and hidden, Start once before its first frame, then Update every
+/// frame and FixedUpdate every fixed tick. Public parameterless methods can be bound to buttons.
+/// </summary>
+public abstract class Controller : Component
+{
+    internal bool Awoken;
+    internal bool Started;
+    private bool _enabled = true;
+
+    /// <summary>A disabled controller gets no frame or tick calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsAttached || !Awoken || !Owner.ActiveInHierarchy) return;
+            if (value) OnEnable(); else { OnDisable(); Game.Scheduler.StopTasks(this); }
+        }
+    }
+
+    internal bool IsLive => IsAttached && _enabled && Awoken && !Owner.IsDestroyed && Owner.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs the first step now; later steps after each wait. Stops when the object is hidden.</summary>
+    public TimedTask StartTask(IEnumerator<Wait?> routine) => Game.Scheduler.StartTask(this, routine);
+
+    public void StopAllTasks() => Game.Scheduler.StopTasks(this);
+
+    /// <summary>Calls the named parameterless method of this controller after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Game.Scheduler.Schedule(this, methodName, delay);
+
+    public void CancelInvoke(string methodName) => Game.Scheduler.Cancel(this, methodName);
+
+    public void CancelInvoke() => Game.Scheduler.CancelAll(this);
+
+    public bool IsInvoking(string methodName) => Game.Scheduler.IsPending(this, methodName);
+
+    /// <summary>Keeps the object (moved to the persistent root) across scene loads.</summary>
+    protected void DontDestroyOnLoad() => Game.DontDestroyOnLoad(Owner);
+
+    internal override Component? CloneComponent() => null;
+}

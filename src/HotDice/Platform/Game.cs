@@ -1,0 +1,341 @@
+using System.Numerics;
+
+namespace HotDice.Platform;
+
+/// <summary>
+/// One running game: its clock, scheduler, scenes, singletons and class-wide state. Nothing is
+/// process-wide, so any number of games may run side by side (parallel tests, simulations).
+/// Controllers reach their game through <see cref="Current"/>, which is set while the game runs.
+/// </summary>
+public sealed class Game
+{
+    [ThreadStatic] private static Game? _current;
+
+    private readonly Dictionary<string, ISceneLayout> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _classState = [];
+    private readonly List<Controller> _controllers = [];
+    private List<Controller>? _awaitingBuild;
+    private string? _pendingScene;
+    private double _fixedAccumulator;
+    private ViewObject _sceneRoot;
+
+    /// <summary>Caps the fixed ticks of one frame, so a stall is not followed by a spiral of catch-up.</summary>
+    public const int MaxFixedTicksPerFrame = 8;
+
+    public Game(GameServices? services = null, IEnumerable<ISceneLayout>? scenes = null)
+    {
+        Services = services ?? new GameServices();
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Toasts = Services.Toasts ?? new ToastBoard(Clock);
+        PersistentRoot = new ViewObject(this, "[persistent]") { IsRoot = true };
+        _sceneRoot = new ViewObject(this, "[no scene]") { IsRoot = true };
+        foreach (var s in scenes ?? []) RegisterScene(s);
+    }
+
+    /// <summary>The game whose code is running on this thread.</summary>
+    public static Game Current => _current ?? throw new InvalidOperationException("No game is running on this thread.");
+
+    public GameServices Services { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public IToastPresenter Toasts { get; }
+    public IPreferenceStore Preferences => Services.Preferences;
+    public IAudioOutput Audio => Services.Audio;
+    public IRandomSource Random => Services.Random;
+    public IDebugLog Log => Services.Log;
+
+    public ViewObject PersistentRoot { get; }
+    public ViewObject SceneRoot => _sceneRoot;
+    public string ActiveSceneName { get; private set; } = "";
+    public bool HasPendingScene => _pendingScene is not null;
+
+    /// <summary>The view object that received the last click.</summary>
+    public ViewObject? LastClicked { get; private set; }
+
+    public void RegisterScene(ISceneLayout layout) => _scenes[layout.Name] = layout;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    public Scope Enter() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Game? _previous;
+        internal Scope(Game game)
+        {
+            _previous = _current;
+            _current = game;
+        }
+        public void Dispose() => _current = _previous;
+    }
+
+    /// <summary>State that the game's code treats as class-wide; one copy per game.</summary>
+    public T ClassState<T>() where T : class, new()
+    {
+        if (!_classState.TryGetValue(typeof(T), out var s)) _classState[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    /// <summary>Queues a scene load; it happens before the next frame, after the current one finishes.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        using var _ = Enter();
+        ApplyPendingScene();
+    }
+
+    private void ApplyPendingScene()
+    {
+        var name = _pendingScene;
+        if (name is null) return;
+        _pendingScene = null;
+        DestroyTree(_sceneRoot);
+        _sceneRoot = new ViewObject(this, name) { IsRoot = true };
+        ActiveSceneName = name;
+        LastClicked = null;
+        _awaitingBuild = [];
+        _scenes[name].Build(this, _sceneRoot);
+        var built = _awaitingBuild;
+        _awaitingBuild = null;
+        foreach (var c in built)
+            if (!c.Owner.IsDestroyed && c.Owner.ActiveInHierarchy && !c.Awoken) WakeUp(c);
+    }
+
+    /// <summary>One frame: scene load, starts, fixed ticks, frame step, delayed calls, timed tasks.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
+        using var _ = Enter();
+        ApplyPendingScene();
+        RunStarts();
+
+        float scaled = realDeltaSeconds * Clock.TimeScale;
+        Clock.Frame++;
+        Clock.UnscaledTime += realDeltaSeconds;
+        Clock.UnscaledDeltaTime = realDeltaSeconds;
+
+        _fixedAccumulator += scaled;
+        int ticks = 0;
+        while (_fixedAccumulator >= GameClock.FixedStep - 1e-9 && ticks < MaxFixedTicksPerFrame)
+        {
+            _fixedAccumulator -= GameClock.FixedStep;
+            ticks++;
+            Clock.FixedTicks++;
+            Clock.DeltaTime = GameClock.FixedStep;
+            foreach (var c in LiveControllers()) c.FixedUpdate();
+        }
+        if (ticks == MaxFixedTicksPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, GameClock.FixedStep);
+
+        Clock.Time += scaled;
+        Clock.DeltaTime = scaled;
+        foreach (var c in LiveControllers()) c.Update();
+        Scheduler.RunDueCalls();
+        Scheduler.ResumeTasks();
+        _controllers.RemoveAll(c => c.Owner.IsDestroyed);
+    }
+
+    private void RunStarts()
+    {
+        foreach (var c in LiveControllers())
+        {
+            if (c.Started) continue;
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    private List<Controller> LiveControllers()
+    {
+        var list = new List<Controller>(_controllers.Count);
+        foreach (var c in _controllers)
+            if (c.IsLive) list.Add(c);
+        return list;
+    }
+
+    internal void OnControllerAdded(Controller c)
+    {
+        _controllers.Add(c);
+        if (_awaitingBuild is not null) { _awaitingBuild.Add(c); return; }
+        if (c.Owner.ActiveInHierarchy)
+        {
+            using var _ = Enter();
+            WakeUp(c);
+        }
+    }
+
+    private static void WakeUp(Controller c)
+    {
+        c.Awoken = true;
+        c.Awake();
+        if (c.Enabled && !c.Owner.IsDestroyed && c.Owner.ActiveInHierarchy) c.OnEnable();
+    }
+
+    internal void OnActiveChanged(ViewObject obj, bool wasActive)
+    {
+        if (_awaitingBuild is not null) return;
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        using var _ = Enter();
+        Propagate(obj, now);
+    }
+
+    private void Propagate(ViewObject obj, bool nowActive)
+    {
+        foreach (var comp in obj.Components.ToArray())
+        {
+            if (comp is not Controller c || obj.IsDestroyed) continue;
+            if (nowActive)
+            {
+                if (!c.Awoken) WakeUp(c);
+                else if (c.Enabled) c.OnEnable();
+            }
+            else if (c.Awoken && c.Enabled)
+            {
+                c.OnDisable();
+                Scheduler.StopTasks(c);
+            }
+        }
+        foreach (var child in obj.Children.ToArray())
+            if (child.ActiveSelf) Propagate(child, nowActive);
+    }
+
+    public void DontDestroyOnLoad(ViewObject obj)
+    {
+        if (obj.Parent == PersistentRoot) return;
+        obj.SetParent(PersistentRoot, keepWorldPosition: true);
+    }
+
+    /// <summary>Removes an object and its subtree now; its controllers' calls and tasks go with it.</summary>
+    public void Destroy(ViewObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.IsRoot) throw new InvalidOperationException("A root cannot be destroyed.");
+        using var _ = Enter();
+        DestroyTree(obj);
+    }
+
+    private void DestroyTree(ViewObject obj)
+    {
+        bool wasActive = obj.ActiveInHierarchy;
+        foreach (var node in obj.SelfAndDescendants().ToArray())
+        {
+            foreach (var comp in node.Components)
+            {
+                if (comp is not Controller c) continue;
+                if (wasActive && c.Awoken && c.Enabled && node.ActiveInHierarchy) c.OnDisable();
+                if (c.Awoken) c.OnDestroy();
+                Scheduler.Forget(c);
+            }
+        }
+        foreach (var node in obj.SelfAndDescendants().Reverse().ToArray()) node.MarkDestroyed();
+    }
+
+    /// <summary>A copy of a template (widgets only) under a parent.</summary>
+    public ViewObject Instantiate(ViewObject template, ViewObject parent) => template.CloneUnder(parent);
+
+    /// <summary>The first active object of that name in the scene, then among the persistent ones.</summary>
+    public ViewObject? Find(string name) =>
+        _sceneRoot.FindDescendant(name, activeOnly: true) ?? PersistentRoot.FindDescendant(name, activeOnly: true);
+
+    public ViewObject Require(string name) =>
+        Find(name) ?? throw new InvalidOperationException($"Scene '{ActiveSceneName}' has no active object '{name}'.");
+
+    /// <summary>Delivers a click to an object's button, as the player's tap would. False when it cannot take it.</summary>
+    public bool Click(ViewObject obj)
+    {
+        var button = obj.Get<Button>();
+        if (button is null || !button.Interactable || !obj.ActiveInHierarchy || obj.IsDestroyed) return false;
+        using var _ = Enter();
+        LastClicked = obj;
+        button.Invoke();
+        return true;
+    }
+
+    /// <summary>A tap at a canvas point (y down, from the top-left): the top-most button under it, unless a panel is above.</summary>
+    public bool ClickAt(Vector2 canvasPoint)
+    {
+        var target = HitTest(canvasPoint);
+        return target is not null && Click(target);
+    }
+
+    public ViewObject? HitTest(Vector2 canvasPoint)
+    {
+        var items = BuildDrawList();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Bounds.Contains(canvasPoint) || (it.Clip is { } clip && !clip.Contains(canvasPoint))) continue;
+            var obj = it.Object;
+            if (obj.Get<Button>() is { } b)
+            {
+                if (b.Interactable) return obj;
+                if (obj.Get<Image>() is { BlocksInput: true }) return null;
+                continue;
+            }
+            if (obj.Get<Image>() is { BlocksInput: true }) return null;
+        }
+        return null;
+    }
+
+    /// <summary>The active objects in draw order, each with its canvas rectangle, opacity and clip.</summary>
+    public List<DrawItem> BuildDrawList()
+    {
+        var list = new List<DrawItem>(256);
+        Collect(_sceneRoot, Vector2.Zero, 1f, null, list);
+        Collect(PersistentRoot, Vector2.Zero, 1f, null, list);
+        return list;
+    }
+
+    /// <summary>The scroll view (under the point) that the mouse wheel should move.</summary>
+    public ScrollView? ScrollViewAt(Vector2 canvasPoint)
+    {
+        foreach (var it in Enumerable.Reverse(BuildDrawList()))
+            if (it.Object.Get<ScrollView>() is { } sv && it.Bounds.Contains(canvasPoint)) return sv;
+        return null;
+    }
+
+    private static void Collect(ViewObject obj, Vector2 offset, float alpha, CanvasRect? clip, List<DrawItem> list)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.Get<AlphaGroup>() is { } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+        var p = obj.Position;
+        var size = obj.Size * obj.WorldScale;
+        var center = new Vector2(p.X + offset.X, Canvas.Height - (p.Y + offset.Y));
+        var bounds = new CanvasRect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+        if (!obj.IsRoot) list.Add(new DrawItem(obj, bounds, alpha, clip));
+        var childClip = clip;
+        var childOffset = offset;
+        if (obj.Get<ScrollView>() is { } sv)
+        {
+            childClip = clip is { } c ? c.Intersect(bounds) : bounds;
+            childOffset = offset + new Vector2(0, sv.ScrollOffset);
+        }
+        foreach (var child in obj.Children)
+            Collect(child, childOffset, alpha, childClip, list);
+    }
+}
+
+/// <summary>A rectangle on the canvas, y down from the top-left, as the renderer draws it.</summary>
+public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public CanvasRect Intersect(CanvasRect o)
+    {
+        float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);
+        float r = Math.Min(Right, o.Right), b = Math.Min(Bottom, o.Bottom);
+        return new CanvasRect(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
+    }
+}
+
+public readonly record struct DrawItem(ViewObject Object, CanvasRect Bounds, float Alpha, CanvasRect? Clip);

@@ -1,0 +1,118 @@
+namespace HotDice.Platform;
+
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, int> Values => _values;
+    public List<(string Key, int Value)> Writes { get; } = [];
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        Writes.Add((key, value));
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+}
+
+/// <summary>Audio that makes no sound and remembers what it was asked to play.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly HashSet<AudioSource> _playing = [];
+
+    public sealed record OneShot(AudioSource Source, AudioClip Clip, float VolumeScale, float SourceVolume)
+    {
+        public float Loudness => VolumeScale * SourceVolume;
+    }
+
+    public List<OneShot> OneShots { get; } = [];
+    public void Play(AudioSource source) => _playing.Add(source);
+    public void Stop(AudioSource source) => _playing.Remove(source);
+    public bool IsPlaying(AudioSource source) => _playing.Contains(source);
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
+        OneShots.Add(new OneShot(source, clip, volumeScale, source.Volume));
+}
+
+public sealed class FixedPlatformInfo(RuntimePlatform platform = RuntimePlatform.Desktop, int screenHeight = Canvas.Height) : IPlatformInfo
+{
+    public RuntimePlatform Platform { get; set; } = platform;
+    public int ScreenHeight { get; set; } = screenHeight;
+}
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = [];
+    public void Open(string url) => Opened.Add(url);
+}
+
+public sealed class MemoryLog : IDebugLog
+{
+    public List<string> Lines { get; } = [];
+    public void Log(string line) => Lines.Add(line);
+}
+
+/// <summary>A seeded source: the same seed plays the same game.</summary>
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    private readonly Random _random = new(seed);
+    public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+}
+
+/// <summary>
+/// Answers from a script first (each value must lie in the asked range), then from a fallback.
+/// Tests use it to make dice land on chosen faces.
+/// </summary>
+public sealed class ScriptedRandom(IRandomSource? fallback = null) : IRandomSource
+{
+    private readonly Queue<int> _script = new();
+    private readonly IRandomSource _fallback = fallback ?? new SeededRandom(12345);
+
+    public int Remaining => _script.Count;
+
+    public ScriptedRandom Enqueue(params int[] values)
+    {
+        foreach (var v in values) _script.Enqueue(v);
+        return this;
+    }
+
+    public void Clear() => _script.Clear();
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (_script.Count == 0) return _fallback.Range(minInclusive, maxExclusive);
+        var v = _script.Dequeue();
+        if (v < minInclusive || v >= maxExclusive)
+            throw new InvalidOperationException($"Scripted value {v} is outside the asked range [{minInclusive}, {maxExclusive}).");
+        return v;
+    }
+}
+
+/// <summary>Keeps the toasts of a game with the real time they were shown; the renderer draws the fresh ones.</summary>
+public sealed class ToastBoard(GameClock clock) : IToastPresenter
+{
+    public const float ShowSeconds = 2f;
+    private readonly List<(string Message, double ShownAt)> _shown = [];
+
+    public IReadOnlyList<(string Message, double ShownAt)> Shown => _shown;
+    public IEnumerable<string> Messages => _shown.Select(s => s.Message);
+
+    public void Show(string message) => _shown.Add((message, clock.UnscaledTime));
+
+    /// <summary>Toasts still on screen, oldest first.</summary>
+    public IEnumerable<(string Message, float Age)> Visible()
+    {
+        foreach (var (m, at) in _shown)
+        {
+            var age = (float)(clock.UnscaledTime - at);
+            if (age < ShowSeconds) yield return (m, age);
+        }
+    }
+}
+
+public static class Canvas
+{
+    public const int Width = 1080;
+    public const int Height = 1920;
+}

@@ -1,0 +1,46 @@
+namespace HotDice.Platform;
+
+/// <summary>
+/// A named picture drawn in code. Pixels are RGBA8, row-major from the top-left, made on first use so
+/// headless games never pay for art they do not draw. The name is data the rules read back (dice faces).
+/// </summary>
+public sealed class Sprite
+{
+    private readonly Func<byte[]> _paint;
+    private byte[]? _pixels;
+
+    public Sprite(string name, int width, int height, Func<byte[]> paint)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Text drawn over the picture by the renderer (pop-up pictures that explain themselves).</summary>
+    public string? Caption { get; init; }
+    public Rgba CaptionColor { get; init; } = Rgba.White;
+
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixels is null)
+            {
+                var p = _paint();
+                if (p.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"Sprite '{Name}' painted {p.Length} bytes, expected {Width * Height * 4}.");
+                _pixels = p;
+            }
+            return _pixels;
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,33 @@
+namespace HotDice.Platform;
+
+/// <summary>What a timed task waits for before its next step. Yielding null waits one frame.</summary>
+public sealed class Wait
+{
+    private Wait(float seconds) => Seconds = seconds;
+
+    /// <summary>Game-time seconds to wait; 0 means the next frame.</summary>
+    public float Seconds { get; }
+
+    public static readonly Wait NextFrame = new(0);
+
+    public static Wait ForSeconds(float seconds) =>
+        seconds > 0 ? new Wait(seconds) : NextFrame;
+}
+
+/// <summary>A running timed task; <see cref="IsDone"/> once it ended or was stopped.</summary>
+public sealed class TimedTask
+{
+    internal TimedTask(Controller owner, IEnumerator<Wait?> routine, long order)
+    {
+        Owner = owner;
+        Routine = routine;
+        Order = order;
+    }
+
+    public Controller Owner { get; }
+    internal IEnumerator<Wait?> Routine { get; }
+    internal long Order { get; }
+    internal double ResumeAt;
+    internal long ResumeFrame;
+    public bool IsDone { get; internal set; }
+}

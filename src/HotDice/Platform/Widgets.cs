@@ -1,0 +1,134 @@
+namespace HotDice.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A clickable area; the handler is a controller method bound by name in the layout.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public Controller? Target { get; private set; }
+    public string? HandlerName { get; private set; }
+    private Action? _handler;
+
+    /// <summary>Binds the click to a public parameterless method; a missing name fails here, at load.</summary>
+    public Button Bind(Controller target, string methodName)
+    {
+        var method = target.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{target.GetType().Name} has no public handler '{methodName}' for button '{(IsAttached ? Owner.Name : "?")}'.");
+        Target = target;
+        HandlerName = methodName;
+        _handler = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        return this;
+    }
+
+    internal void Invoke() => _handler?.Invoke();
+
+    internal override Component CloneComponent() => new Button { Interactable = Interactable };
+}
+
+public sealed class Image : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Corner radius, in canvas units, of a plain colour panel (no sprite).</summary>
+    public float CornerRadius { get; set; }
+    /// <summary>Takes clicks so nothing beneath it receives them (panels, dimmers).</summary>
+    public bool BlocksInput { get; set; }
+    /// <summary>An outline drawn around a plain colour panel, when its alpha is above 0.</summary>
+    public Rgba Outline { get; set; } = Rgba.Clear;
+
+    internal override Component CloneComponent() => new Image { Sprite = Sprite, Color = Color, CornerRadius = CornerRadius, BlocksInput = BlocksInput, Outline = Outline };
+}
+
+public sealed class TextLabel : Component
+{
+    public string Text { get; set; } = "";
+    public Rgba Color { get; set; } = Rgba.White;
+    public float FontSize { get; set; } = 40;
+    public bool Bold { get; set; }
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    internal override Component CloneComponent() => new TextLabel { Text = Text, Color = Color, FontSize = FontSize, Bold = Bold, Align = Align };
+}
+
+/// <summary>Opacity applied to an object and everything under it.</summary>
+public sealed class AlphaGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    internal override Component CloneComponent() => new AlphaGroup { Alpha = Alpha };
+}
+
+/// <summary>A minimum height that lengthens a scroll view's content.</summary>
+public sealed class LayoutElement : Component
+{
+    public float MinHeight { get; set; }
+    internal override Component CloneComponent() => new LayoutElement { MinHeight = MinHeight };
+}
+
+/// <summary>Bool parameters that drive an authored animation (the renderer reads them).</summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    internal override Component CloneComponent() => new Animator();
+}
+
+/// <summary>A burst of particles; the renderer draws it from the time since the last Play.</summary>
+public sealed class ParticleEffect : Component
+{
+    public int PlayCount { get; private set; }
+    public double StartedAt { get; private set; } = double.NegativeInfinity;
+    public float Duration { get; set; } = 3f;
+
+    public void Play()
+    {
+        PlayCount++;
+        StartedAt = Game.Clock.UnscaledTime;
+    }
+
+    public bool IsPlaying => Game.Clock.UnscaledTime - StartedAt < Duration;
+
+    internal override Component CloneComponent() => new ParticleEffect { Duration = Duration };
+}
+
+/// <summary>
+/// A vertically scrolling area. Its content is a child whose length comes from the layout elements
+/// directly under it. Position 1 shows the top of the content, 0 the bottom.
+/// </summary>
+public sealed class ScrollView : Component
+{
+    private float _position = 1f;
+    public ViewObject? Content { get; set; }
+
+    public float VerticalNormalizedPosition
+    {
+        get => _position;
+        set => _position = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float ContentHeight
+    {
+        get
+        {
+            if (Content is null) return Owner.Size.Y;
+            float sum = 0;
+            foreach (var child in Content.Children)
+                if (child.ActiveSelf && child.Get<LayoutElement>() is { } le) sum += le.MinHeight;
+            return Math.Max(sum, Owner.Size.Y);
+        }
+    }
+
+    /// <summary>How far the content is moved up, in canvas units, for the current position.</summary>
+    public float ScrollOffset => (1f - _position) * Math.Max(0f, ContentHeight - Owner.Size.Y);
+
+    /// <summary>Scrolls by a distance in canvas units (mouse wheel).</summary>
+    public void ScrollBy(float units)
+    {
+        var range = ContentHeight - Owner.Size.Y;
+        if (range <= 0) return;
+        VerticalNormalizedPosition -= units / range;
+    }
+
+    internal override Component CloneComponent() => new ScrollView();
+}

@@ -1,0 +1,30 @@
+using HotDice.Platform;
+
+namespace HotDice.Scenes;
+
+/// <summary>The first screen: the title and the ways into the game.</summary>
+public sealed class MainMenuLayout : ISceneLayout
+{
+    public string Name => SceneNames.MainMenu;
+
+    public void Build(Game game, ViewObject root)
+    {
+        Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
+        var menu = root.AddChild("menu").Add(new MenuStub());
+        Ui.Label(root, "title", 90, 230, 900, 160, "HOT DICE", 130, Palette.Gold, bold: true);
+        Ui.TextButton(root, "singleplayer", 190, 740, 700, 140, Palette.Red, "SINGLE PLAYER", 52, menu, nameof(MenuStub.SinglePlayer));
+    }
+}
+
+/// <summary>Opens the game modes until the full menu is in place.</summary>
+public sealed class MenuStub : Controller
+{
+    public int Clicks { get; private set; }
+
+    public void SinglePlayer()
+    {
+        Clicks++;
+        Game.Log.Log("single player pressed");
+        if (Game.HasScene(SceneNames.Game)) Game.LoadScene(SceneNames.Game);
+    }
+}

@@ -1,0 +1,8 @@
+using HotDice.Platform;
+
+namespace HotDice.Scenes;
+
+public static class SceneCatalog
+{
+    public static IEnumerable<ISceneLayout> All() => [new MainMenuLayout()];
+}
