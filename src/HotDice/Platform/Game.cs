@@ -107,6 +107,10 @@ public sealed class Game
         _awaitingBuild = null;
         foreach (var c in built)
             if (!c.Owner.IsDestroyed && c.Owner.ActiveInHierarchy && !c.Awoken) WakeUp(c);
+        // Sources set to play on their own start once the scene's duplicates have removed themselves.
+        foreach (var node in _sceneRoot.SelfAndDescendants().Concat(PersistentRoot.SelfAndDescendants()))
+            foreach (var source in node.GetAll<AudioSource>())
+                if (source.PlayOnAwake && node.ActiveInHierarchy && !source.IsPlaying) source.Play();
     }
 
     /// <summary>One frame: scene load, starts, fixed ticks, frame step, delayed calls, timed tasks.</summary>

@@ -9,6 +9,7 @@ public sealed class MainMenuLayout : ISceneLayout
 
     public void Build(Game game, ViewObject root)
     {
+        Managers.Place(root);
         Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
         var menu = root.AddChild("menu").Add(new MenuStub());
         Ui.Label(root, "title", 90, 230, 900, 160, "HOT DICE", 130, Palette.Gold, bold: true);

@@ -1,0 +1,39 @@
+using HotDice.Platform;
+using HotDice.Shell.Art;
+using HotDice.Shell.Audio;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// The pictures and sounds the layouts bind. They are immutable, so every game in the process shares
+/// one set, made on first use.
+/// </summary>
+public sealed class GameAssets
+{
+    private static readonly Lazy<GameAssets> Shared = new(() => new GameAssets());
+    public static GameAssets Instance => Shared.Value;
+
+    private GameAssets()
+    {
+        Skins = DiceSkinArt.CreateSkins();
+        Effects = SoundBank.CreateEffects();
+        Music = SoundBank.CreateMusicLoop();
+    }
+
+    public IReadOnlyList<DiceSkin> Skins { get; }
+    public AudioClip[] Effects { get; }
+    public AudioClip Music { get; }
+
+    public Sprite QuestionMark { get; } = UiArt.QuestionMark();
+    public Sprite EmptyCell { get; } = UiArt.EmptyCell();
+    public Sprite[] MusicIcons { get; } = [UiArt.MusicOn(), UiArt.MusicOff()];
+    public Sprite[] SfxIcons { get; } = [UiArt.SfxOn(), UiArt.SfxOff()];
+    public Sprite Pause { get; } = UiArt.Pause();
+    public Sprite StarEmpty { get; } = UiArt.StarEmpty();
+    public Sprite StarFilled { get; } = UiArt.StarFilled();
+    public Sprite Felt { get; } = UiArt.Felt(1020, 640);
+
+    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Only scoring dice can be set aside to roll");
+    public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside a scoring die first");
+    public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "You need 300 points to collect");
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using HotDice.Platform;
+using HotDice.Shell;
+using HotDice.Table;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// The authored layout of a board's table, shared by the game scenes: header, felt with six dice,
+/// set-aside rows, history, roll and collect buttons, and the round-over, game-over and rating panels.
+/// </summary>
+public static class TableLayout
+{
+    public const float DieSize = 200;
+    public const float CellSize = 72;
+    public const float CellPitch = 80;
+    public const float RowsLeft = 40;
+    public const float RowsTop = 1000;
+    public const float HistoryLeft = 560;
+    public const float HistoryTop = 1050;
+    public const float HistoryWidth = 480;
+    public const float HistoryHeight = 560;
+    public const float LineHeight = 40;
+
+    /// <summary>Die centres on the felt, table order: two rows of three.</summary>
+    public static Vector2 DieTopLeft(int i) => new(145 + (i % 3) * 295, 357 + (i / 3) * 266);
+
+    public static void Build<TBoard, TDie>(Game game, ViewObject root, TBoard board)
+        where TBoard : TableBoard<TBoard>
+        where TDie : DieBase<TBoard>, new()
+    {
+        var a = GameAssets.Instance;
+        Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
+        Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner);
+
+        // Header: the total in the middle, the sound switches on the right.
+        Ui.Label(root, "scorecaption", 290, 112, 500, 52, "YOUR SCORE", 40, Palette.Gold, bold: true);
+        board.totalScore = Ui.Label(root, "totalScore", 290, 162, 500, 84, "0", 68, Palette.Cream, bold: true);
+        board.musicbtn = Ui.IconButton(root, "musicbtn", 800, 125, 110, 110, a.MusicIcons[0], board, nameof(TableBoard<TBoard>.MusicBtn), Palette.WoodDark);
+        board.sfxbtn = Ui.IconButton(root, "sfxbtn", 930, 125, 110, 110, a.SfxIcons[0], board, nameof(TableBoard<TBoard>.SfxBtn), Palette.WoodDark);
+        board.musicbtnsprites = a.MusicIcons;
+        board.sfxbtnsprites = a.SfxIcons;
+
+        // The table.
+        Ui.Panel(root, "rim", 30, 270, 1020, 640, Palette.Wood, 34);
+        Ui.Picture(root, "felt", 50, 290, 980, 600, a.Felt);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = DieTopLeft(i);
+            Ui.Panel(root, "slot" + (i + 1), p.X, p.Y, DieSize, DieSize, Palette.FeltDark.WithAlpha(0.45f), 30);
+        }
+        var boardObject = board.Owner;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = DieTopLeft(i);
+            var die = Ui.Node(root, "die" + (i + 1), p.X, p.Y, DieSize, DieSize);
+            die.Add(new Image { Sprite = a.Skins[0].Faces[i] });
+            var script = die.Add(new TDie());
+            script.dicerollscriptobject = boardObject;
+            die.Add(new Button()).Bind(script, nameof(DieBase<TBoard>.DiceSelect));
+            die.SetActive(false);
+            board.dices[i] = die;
+        }
+        board.clickhere = Ui.Label(root, "clickhere", 90, 545, 900, 90, "Tap ROLL to throw the dice", 48, Palette.Cream, bold: true).Owner;
+        board.popup = Ui.Picture(root, "popup", 180, 515, 720, 150, a.NoDiceSelected);
+        board.popup.Owner.SetActive(false);
+        board.rolldisabled = a.RollDisabled;
+        board.nodiceselected = a.NoDiceSelected;
+        board.collectdisabled = a.CollectDisabled;
+
+        // The round's points and the six set-aside rows.
+        Ui.Label(root, "roundcaption", RowsLeft, 922, 300, 64, "ROUND SCORE", 40, Palette.Gold, bold: true, align: TextAlign.Left);
+        board.currentRoundScore = Ui.Label(root, "currentRoundScore", 330, 918, 300, 70, "0", 56, Palette.Cream, bold: true, align: TextAlign.Left);
+        board.emptySprite = a.EmptyCell;
+        var rows = new ViewObject[6][];
+        for (int r = 0; r < 6; r++)
+        {
+            rows[r] = new ViewObject[6];
+            for (int c = 0; c < 6; c++)
+            {
+                var cell = Ui.Node(root, $"row{r + 1}cell{c + 1}", RowsLeft + c * CellPitch, RowsTop + r * CellPitch, CellSize, CellSize);
+                cell.Add(new Image { Sprite = a.EmptyCell });
+                cell.Add(new Button { Interactable = false }).Bind(board, nameof(TableBoard<TBoard>.emptyClicked));
+                rows[r][c] = cell;
+            }
+        }
+        (board.row1, board.row2, board.row3, board.row4, board.row5, board.row6) = (rows[0], rows[1], rows[2], rows[3], rows[4], rows[5]);
+
+        // Templates copied at run time, kept under a hidden node.
+        var templates = root.AddChild("templates");
+        templates.SetActive(false);
+        board.qmPrefab = templates.AddChild("qm");
+        board.qmPrefab.Size = new Vector2(CellSize, CellSize);
+        board.qmPrefab.Add(new Image { Sprite = a.QuestionMark });
+        board.roundnumberprefab = templates.AddChild("roundnumber");
+        board.roundnumberprefab.Size = new Vector2(260, LineHeight);
+        board.roundnumberprefab.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Align = TextAlign.Left });
+        board.rounscoreprefab = templates.AddChild("roundscore");
+        board.rounscoreprefab.Size = new Vector2(200, LineHeight);
+        board.rounscoreprefab.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Bold = true, Align = TextAlign.Right });
+
+        // History: a scrolling column, one line a round.
+        Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, "HISTORY", 36, Palette.Gold, bold: true);
+        var scroll = Ui.Node(root, "scroller", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight);
+        board.scroller = scroll.Add(new ScrollView());
+        var content = Ui.Node(scroll, "scoreparent", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight);
+        board.scroller.Content = content;
+        board.scoreparent = content;
+        var spacer = content.AddChild("add200object");
+        // Eleven lines and the margins: from the twelfth round on, each line lengthens the content by one line.
+        board.add200object = spacer.Add(new LayoutElement { MinHeight = 11 * LineHeight + 20 });
+        board.roundnumberspawner = Ui.Node(content, "roundnumberspawner", HistoryLeft + 20, HistoryTop + 10, 260, LineHeight);
+        board.roundscorespawner = Ui.Node(content, "roundscorespawner", HistoryLeft + 260, HistoryTop + 10, 200, LineHeight);
+
+        // Roll and collect, within thumb reach.
+        var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
+        board.rollbtn = roll.Add(new Animator());
+        Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+    }
+
+    /// <summary>A full-screen dimmer that fades as one and takes every click beneath it.</summary>
+    public static ViewObject Modal(ViewObject root, string name)
+    {
+        var panel = Ui.Panel(root, name, 0, 0, Canvas.Width, Canvas.Height, Palette.Dim, blocksInput: true).Owner;
+        panel.Add(new AlphaGroup { Alpha = 0 });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static void BuildGameOver<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
+    {
+        var panel = Modal(root, "gameOverPanel");
+        board.gameOverPanel = panel;
+        Ui.Panel(panel, "box", 120, 460, 840, 900, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 500, 800, 110, "GAME OVER", 84, Palette.Red, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 625, 800, 70, "NEW HIGH SCORE!", 54, Palette.Amber, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 715, 800, 80, "YOUR SCORE - 0", 54, Palette.Ink, bold: true);
+        Ui.TextButton(panel, "homebtn", 200, 870, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1030, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
+        board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
+    }
+
+    public static void BuildReview<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
+    {
+        var a = GameAssets.Instance;
+        var panel = Modal(root, "reviewPanel");
+        board.reviewPanel = panel;
+        var review = panel.Add(new InAppReview { starcolored = a.StarFilled });
+        Ui.Panel(panel, "box", 100, 560, 880, 720, Palette.Cream, 44);
+        Ui.Label(panel, "title", 120, 600, 840, 90, "ENJOYING HOT DICE?", 60, Palette.Ink, bold: true);
+        Ui.Label(panel, "subtitle", 120, 700, 840, 60, "Tap a star to rate the game", 40, Palette.Ink);
+        var stars = new Image[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var star = Ui.IconButton(panel, "star" + (i + 1), 155 + i * 160, 800, 130, 130, a.StarEmpty, review, "starSelected" + (i + 1));
+            stars[i] = star.Require<Image>();
+        }
+        review.stars = stars;
+        Ui.TextButton(panel, "skipbtn", 290, 1050, 500, 130, Palette.WoodDark, "NOT NOW", 48, review, nameof(InAppReview.Skip));
+    }
+}

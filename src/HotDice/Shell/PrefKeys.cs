@@ -1,0 +1,33 @@
+namespace HotDice.Shell;
+
+/// <summary>Every key the game stores, with the default that stands for a key never written.</summary>
+public static class PrefKeys
+{
+    public const string HighScore = "HighScore";
+    public const string HighScore2p = "HighScore2p";
+    public const string Wins = "wins";
+    public const string Losses = "losses";
+    public const string Bgm = "bgm";
+    public const string Sfx = "sfx";
+    public const string SelectedDice = "selecteddice";
+    public const string ShowReviewBox = "showreviewbox";
+
+    public const int HighScoreDefault = 0;
+    public const int HighScore2pDefault = 0;
+    public const int WinsDefault = 0;
+    public const int LossesDefault = 0;
+    public const int BgmDefault = 1;
+    public const int SfxDefault = 1;
+    public const int SelectedDiceDefault = 0;
+    public const int ShowReviewBoxDefault = 1;
+    /// <summary>What a star press writes: the player has rated.</summary>
+    public const int Rated = 10;
+
+    /// <summary>The record rule: only a strictly greater total is written. True when it was.</summary>
+    public static bool SaveRecord(HotDice.Platform.IPreferenceStore prefs, string key, int total)
+    {
+        if (prefs.GetInt(key, 0) >= total) return false;
+        prefs.SetInt(key, total);
+        return true;
+    }
+}

@@ -1,0 +1,19 @@
+using HotDice.Platform;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// The selection state one board class shares with its dice. It outlives a visit to the board's scene;
+/// the board empties it, never replaces it.
+/// </summary>
+public sealed class BoardState
+{
+    public readonly Dictionary<ViewObject, int> selectedDices = [];
+    public readonly List<int> selectedDiceNums = [];
+    public readonly List<int> allDiceNums = [];
+    public readonly List<int> allDiceNumsUnsorted = [];
+    public bool rollEnabled;
+    public bool collectEnabled;
+    public int howManySelected;
+    public int roundScore;
+}

@@ -1,0 +1,78 @@
+using HotDice.Platform;
+using HotDice.Shell;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// A die of a board: shown to roll, it flips through eleven faces and lands on the last, then reports
+/// the value to its board class. Tapped, it is set aside. Dice ignore taps until they have landed.
+/// </summary>
+public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBoard>
+{
+    public const float FaceSeconds = 0.03f;
+    public const int FacesPerRoll = 11;
+    public const int LuckyUntil = 500;
+
+    public ViewObject dice = null!;
+    public Sprite[] diceNumFaces = new Sprite[6];
+    public int diceNum;
+    public ViewObject dicerollscriptobject = null!;
+    public int[] biasDice = [0, 1, 2, 3, 4, 5, 0, 1, 2, 3, 4, 5, 0, 4];
+
+    /// <summary>True while the roll animation runs.</summary>
+    public bool IsRolling { get; private set; }
+
+    protected internal override void Awake() => DiceFaceSetter();
+
+    protected internal override void OnEnable()
+    {
+        dice = Owner;
+        StartTask(RollTheDice());
+    }
+
+    protected internal override void OnDisable() => IsRolling = false;
+
+    public void DiceFaceSetter()
+    {
+        var faces = DiceFaceManager.Instance!.SelectedFaces;
+        for (int i = 0; i < diceNumFaces.Length; i++) diceNumFaces[i] = faces[i];
+    }
+
+    public IEnumerator<Wait?> RollTheDice()
+    {
+        IsRolling = true;
+        var image = Owner.Require<Image>();
+        int f;
+        int i = 0;
+        do
+        {
+            // Early in a round the draw favours 1s and 5s.
+            int n = TableBoard<TBoard>.roundScore < LuckyUntil ? biasDice.Length : 6;
+            f = biasDice[Game.Random.Range(0, n)];
+            image.Sprite = diceNumFaces[f];
+            yield return Wait.ForSeconds(FaceSeconds);
+            i++;
+        } while (i <= FacesPerRoll - 1);
+        diceNum = f + 1;
+        TableBoard<TBoard>.allDiceNums.Add(diceNum);
+        Landed(diceNum);
+        IsRolling = false;
+    }
+
+    /// <summary>Extra bookkeeping of a board class when a die lands.</summary>
+    protected virtual void Landed(int value) { }
+
+    public void DiceSelect()
+    {
+        if (IsRolling) return;
+        var selected = TableBoard<TBoard>.selectedDices;
+        if (selected.ContainsKey(dice)) return;
+        dicerollscriptobject.Require<TBoard>().EmptyAnimationReset();
+        SoundManagerScript.Instance!.DiceSelectSound();
+        selected.Add(dice, diceNum);
+        TableBoard<TBoard>.selectedDiceNums.Add(diceNum);
+        TableBoard<TBoard>.howManySelected++;
+        var img = dice.Require<Image>();
+        img.Color = img.Color.WithAlpha(0);
+    }
+}
