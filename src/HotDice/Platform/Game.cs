@@ -134,13 +134,13 @@ public sealed class Game
             ticks++;
             Clock.FixedTicks++;
             Clock.DeltaTime = GameClock.FixedStep;
-            foreach (var c in LiveControllers()) c.FixedUpdate();
+            foreach (var c in LiveControllers()) if (c.IsLive) c.FixedUpdate();
         }
         if (ticks == MaxFixedTicksPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, GameClock.FixedStep);
 
         Clock.Time += scaled;
         Clock.DeltaTime = scaled;
-        foreach (var c in LiveControllers()) c.Update();
+        foreach (var c in LiveControllers()) if (c.IsLive) c.Update();
         Scheduler.RunDueCalls();
         Scheduler.ResumeTasks();
         _controllers.RemoveAll(c => c.Owner.IsDestroyed);
@@ -150,18 +150,21 @@ public sealed class Game
     {
         foreach (var c in LiveControllers())
         {
-            if (c.Started) continue;
+            if (c.Started || !c.IsLive) continue;
             c.Started = true;
             c.Start();
         }
     }
 
+    private readonly List<Controller> _live = [];
+
+    /// <summary>A snapshot of the controllers to call, reused so the loop allocates nothing per frame.</summary>
     private List<Controller> LiveControllers()
     {
-        var list = new List<Controller>(_controllers.Count);
+        _live.Clear();
         foreach (var c in _controllers)
-            if (c.IsLive) list.Add(c);
-        return list;
+            if (c.IsLive) _live.Add(c);
+        return _live;
     }
 
     internal void OnControllerAdded(Controller c)
@@ -290,12 +293,15 @@ public sealed class Game
     }
 
     /// <summary>The active objects in draw order, each with its canvas rectangle, opacity and clip.</summary>
-    public List<DrawItem> BuildDrawList()
+    public List<DrawItem> BuildDrawList() => BuildDrawList(new List<DrawItem>(256));
+
+    /// <summary>Fills <paramref name="into"/> (cleared first), so a renderer can reuse one list every frame.</summary>
+    public List<DrawItem> BuildDrawList(List<DrawItem> into)
     {
-        var list = new List<DrawItem>(256);
-        Collect(_sceneRoot, Vector2.Zero, 1f, null, list);
-        Collect(PersistentRoot, Vector2.Zero, 1f, null, list);
-        return list;
+        into.Clear();
+        Collect(_sceneRoot, Vector2.Zero, 1f, null, into);
+        Collect(PersistentRoot, Vector2.Zero, 1f, null, into);
+        return into;
     }
 
     /// <summary>The scroll view (under the point) that the mouse wheel should move.</summary>
@@ -322,8 +328,9 @@ public sealed class Game
             childClip = clip is { } c ? c.Intersect(bounds) : bounds;
             childOffset = offset + new Vector2(0, sv.ScrollOffset);
         }
-        foreach (var child in obj.Children)
-            Collect(child, childOffset, alpha, childClip, list);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], childOffset, alpha, childClip, list);
     }
 }
 

@@ -121,7 +121,17 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         }
         howManySelected = selectedDiceNums.Count;
         ScoreCheck();
-        currentRoundScore.Text = (rowScore + roundScore).ToString();
+        ShowRoundScore(rowScore + roundScore);
+    }
+
+    private int _shownRoundScore = int.MinValue;
+
+    /// <summary>The watch writes the label every tick; a new string only when the number changes.</summary>
+    private void ShowRoundScore(int value)
+    {
+        if (value == _shownRoundScore && currentRoundScore.Text.Length > 0) return;
+        _shownRoundScore = value;
+        currentRoundScore.Text = value.ToString();
     }
 
     /// <summary>Scores the selection, sets the roll and collect flags and marks dice that score nothing.</summary>
@@ -134,14 +144,14 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         if (result.Accepted || !result.HasNonScoringDie) return;
         if (CurrentRow1() is { } row)
         {
-            var skinTag = "dice" + (Skins.selectedDice + 1) + " ";
+            int skin = Skins.selectedDice;
             foreach (var v in result.NonScoringValues)
             {
                 foreach (var cell in row)
                 {
                     if (cell.Children.Count > 0) continue;
                     var name = cell.Require<Image>().Sprite?.Name;
-                    if (name == "dice" + v || name == skinTag + v)
+                    if (name is not null && FaceNames.Shows(name, skin, v))
                     {
                         var marker = Game.Instantiate(qmPrefab, cell);
                         marker.LocalPosition = Vector3.Zero;

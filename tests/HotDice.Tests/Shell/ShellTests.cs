@@ -118,6 +118,21 @@ public class DiceSkinTests
     }
 }
 
+public class FaceNameTests
+{
+    [Theory]
+    [InlineData("dice3", 3, 3, true)]
+    [InlineData("dice4 3", 3, 3, true)]
+    [InlineData("dice2 3", 3, 3, false)]
+    [InlineData("dice4 3", 3, 4, false)]
+    [InlineData("dice12 5", 10, 5, false)]
+    [InlineData("dice11 5", 10, 5, true)]
+    [InlineData("dice 3", 3, 3, false)]
+    [InlineData("star", 0, 1, false)]
+    public void A_face_is_recognised_by_either_name_form(string name, int skin, int value, bool shows) =>
+        Assert.Equal(shows, HotDice.Table.FaceNames.Shows(name, skin, value));
+}
+
 public class DieTests
 {
     /// <summary>Remembers the ranges asked for, answering 0.</summary>

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using HotDice;
+using HotDice.Modes.Single;
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Scenes;
+
+// A small harness, never run as a test: how long the hot paths take and what they allocate.
+// Run: dotnet run -c Release --project bench/HotDice.Bench
+
+Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();
+
+var game = HotDiceApp.Create(new GameServices { Random = new SeededRandom(7) }, loadFirstScene: false);
+game.LoadSceneNow(SceneNames.Game);
+game.Step(1f / 60);
+var board = game.Require("dices").Require<DiceRoll>();
+game.Click(game.Require("rollbtn"));
+for (int i = 0; i < 90; i++) game.Step(1f / 60);
+foreach (var die in board.dices)
+    if (die.ActiveInHierarchy) { game.Click(die); break; }
+Measure("frame with a roll on the table (fixed ticks + update)", 200_000, () => game.Step(1f / 60)).Print();
+var list = new List<DrawItem>(512);
+Measure("draw list of the game scene", 200_000, () => game.BuildDrawList(list)).Print();
+Console.WriteLine($"  draw items: {list.Count}");
+
+var sw = Stopwatch.StartNew();
+for (int i = 0; i < 50; i++)
+{
+    var g = HotDiceApp.Create(new GameServices { Random = new SeededRandom(i) }, loadFirstScene: false);
+    g.LoadSceneNow(SceneNames.Game);
+    g.Step(1f / 60);
+}
+Console.WriteLine($"game scene load: {sw.Elapsed.TotalMilliseconds / 50:F2} ms each");
+
+static Result Measure(string name, int iterations, Action action)
+{
+    for (int i = 0; i < iterations / 10; i++) action();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < iterations; i++) action();
+    sw.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    return new Result(name, sw.Elapsed.TotalNanoseconds / iterations, (double)bytes / iterations);
+}
+
+internal sealed record Result(string Name, double NanosPerCall, double BytesPerCall)
+{
+    public void Print() => Console.WriteLine($"{Name}: {NanosPerCall:F0} ns, {BytesPerCall:F1} B allocated per call");
+}
+
+internal static partial class Program
+{
+    private static readonly int[] Sorted = [1, 2, 2, 3, 4, 5];
+}
