@@ -42,8 +42,7 @@ public static class TableLayout
         board.sfxbtnsprites = a.SfxIcons;
 
         // The table.
-        Ui.Panel(root, "rim", 30, 270, 1020, 640, Palette.Wood, 34);
-        Ui.Picture(root, "felt", 50, 290, 980, 600, a.Felt);
+        Ui.Picture(root, "felt", 30, 270, 1020, 640, a.Felt);
         for (int i = 0; i < 6; i++)
         {
             var p = DieTopLeft(i);
@@ -89,8 +88,10 @@ public static class TableLayout
         // Templates copied at run time, kept under a hidden node.
         var templates = root.AddChild("templates");
         templates.SetActive(false);
+        // A badge in the cell's top-right corner, so the face it marks stays readable.
         board.qmPrefab = templates.AddChild("qm");
-        board.qmPrefab.Size = new Vector2(CellSize, CellSize);
+        board.qmPrefab.Size = new Vector2(46, 46);
+        board.qmPrefab.LocalPosition = new Vector3(20, 20, 0);
         board.qmPrefab.Add(new Image { Sprite = a.QuestionMark });
         board.roundnumberprefab = templates.AddChild("roundnumber");
         board.roundnumberprefab.Size = new Vector2(260, LineHeight);

@@ -154,7 +154,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
                     if (name is not null && FaceNames.Shows(name, skin, v))
                     {
                         var marker = Game.Instantiate(qmPrefab, cell);
-                        marker.LocalPosition = Vector3.Zero;
+                        marker.LocalPosition = qmPrefab.LocalPosition;
                         marker.SetActive(true);
                     }
                 }
