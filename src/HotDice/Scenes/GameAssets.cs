@@ -33,7 +33,7 @@ public sealed class GameAssets
     public Sprite StarFilled { get; } = UiArt.StarFilled();
     public Sprite Felt { get; } = UiArt.Felt(1020, 640);
 
-    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Only scoring dice can be set aside to roll");
-    public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside a scoring die first");
-    public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "You need 300 points to collect");
+    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Dice marked ? score nothing: take them back to roll");
+    public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside at least one scoring die to roll");
+    public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "A round needs 300 points to collect");
 }
