@@ -266,3 +266,19 @@ public class IndependenceTests
         Assert.Equal(alone, together);
     }
 }
+
+public class RollScriptTests
+{
+    [Theory]
+    [InlineData("111111,1113", new[] { 6, 4 })]
+    [InlineData(" 5 , 66 ", new[] { 1, 2 })]
+    public void Throws_are_read_as_groups_of_digits(string text, int[] sizes) =>
+        Assert.Equal(sizes, HotDice.Table.RollScript.Parse(text).Select(t => t.Length));
+
+    [Theory]
+    [InlineData("1117")]
+    [InlineData("12a")]
+    [InlineData("1234561")]
+    public void Anything_but_one_to_six_dice_of_one_to_six_is_refused(string text) =>
+        Assert.Throws<FormatException>(() => HotDice.Table.RollScript.Parse(text));
+}

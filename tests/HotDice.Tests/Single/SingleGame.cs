@@ -30,12 +30,7 @@ public sealed class SingleGame
     public BoardState State { get { using (Game.Enter()) return DiceRoll.State; } }
 
     /// <summary>Scripts the next throw of <paramref name="faces"/>.Length dice to land on those faces, in table order.</summary>
-    public void Script(params int[] faces)
-    {
-        for (int step = 0; step < DieBase<DiceRoll>.FacesPerRoll - 1; step++)
-            foreach (var _ in faces) Random.Enqueue(0);
-        foreach (var f in faces) Random.Enqueue(f - 1);
-    }
+    public void Script(params int[] faces) => RollScript.Enqueue(Random, faces);
 
     /// <summary>Presses roll with the faces scripted and waits until every die has landed and the watch has run.</summary>
     public void Roll(params int[] faces)

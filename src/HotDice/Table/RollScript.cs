@@ -1,0 +1,29 @@
+using HotDice.Platform;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// Makes the next throws land on chosen faces, for tests and scripted demos. A throw of n dice draws
+/// n values per face shown, the dice taking turns in table order; the last round of draws decides.
+/// </summary>
+public static class RollScript
+{
+    public static void Enqueue(ScriptedRandom random, IReadOnlyList<int> faces)
+    {
+        foreach (var f in faces)
+            if (f is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(faces), $"A die shows 1 to 6, not {f}.");
+        for (int step = 0; step < DieBase<Modes.Single.DiceRoll>.FacesPerRoll - 1; step++)
+            foreach (var _ in faces) random.Enqueue(0);
+        // Entry v − 1 of the bias table shows v, whichever part of the table is drawn from.
+        foreach (var f in faces) random.Enqueue(f - 1);
+    }
+
+    /// <summary>Parses throws written as digits, e.g. "111111,1113": one group a throw.</summary>
+    public static int[][] Parse(string text) =>
+        text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(group => group.Select(c => c is >= '1' and <= '6'
+                ? c - '0'
+                : throw new FormatException($"'{group}' is not a throw: use the digits 1 to 6.")).ToArray())
+            .Select(t => t.Length is >= 1 and <= 6 ? t : throw new FormatException("A throw has 1 to 6 dice."))
+            .ToArray();
+}
