@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using HotDice.Desktop.Audio;
+using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Services;
+using HotDice.Platform;
+using Raylib_cs;
+
+namespace HotDice.Desktop;
+
+/// <summary>Runs the game in a native window: input, game step, drawing and audio, once a frame.</summary>
+public sealed class DesktopHost
+{
+    public const float MaxFrameDelta = 0.1f;
+    public const int TargetFps = 60;
+    public const float ScriptedFrameDelta = 1f / TargetFps;
+
+    private readonly HostOptions _options;
+    private readonly Func<string, string?> _env;
+    private readonly TextWriter _stderr;
+    private volatile bool _stopRequested;
+    private readonly StartupTimer _startup = new();
+
+    public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
+    {
+        _options = options;
+        _env = env;
+        _stderr = stderr;
+    }
+
+    /// <summary>Why no window can be opened before trying, or null. Only Linux can tell from its environment.</summary>
+    public static string? MissingDisplay(Func<string, string?> env) =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+            ? "Hot Dice needs a graphical display (no DISPLAY set)."
+            : null;
+
+    /// <summary>Builds the game on the host's services; tools may add scenes of their own.</summary>
+    public Func<GameServices, Game> CreateGame { get; init; } = services => HotDiceApp.Create(services);
+
+    public int Run()
+    {
+        if (MissingDisplay(_env) is { } why)
+        {
+            _stderr.WriteLine(why);
+            return 1;
+        }
+        X11Probe? x11 = null;
+        if (_env("DISPLAY") is { Length: > 0 } x && string.IsNullOrEmpty(_env("WAYLAND_DISPLAY")))
+        {
+            x11 = X11Probe.Connect(x);
+            if (x11 is null)
+            {
+                _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {x}).");
+                return 1;
+            }
+        }
+        bool debug = DesktopLog.DebugRequested(_env);
+        using var log = new DesktopLog(debug, _options.LogPath, _stderr);
+
+        Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        _startup.Mark("runtime");
+        Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
+        x11?.Dispose();
+        _startup.Mark("window");
+        if (!Raylib.IsWindowReady())
+        {
+            var display = _env("DISPLAY") is { Length: > 0 } d ? d : _env("WAYLAND_DISPLAY");
+            _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {display}).");
+            return 1;
+        }
+        try
+        {
+            return Loop(log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(DesktopLog log)
+    {
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
+        var pacer = new FramePacer(TargetFps);
+
+        AlsaQuiet.Install();
+        using IHostAudio audio = OpenAudio(log);
+        _startup.Mark("audio");
+        using var fonts = FontSet.FromFontconfig();
+        _startup.Mark("fontconfig");
+        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
+        using var renderer = new CanvasRenderer(fonts);
+        var changes = new FrameChangeDetector();
+        var items = new List<DrawItem>(256);
+
+        var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
+        int seed = _options.Seed ?? Environment.TickCount;
+        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
+        var services = new GameServices
+        {
+            Preferences = new FilePreferenceStore(prefsPath, log),
+            Audio = audio,
+            Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
+            Urls = new XdgUrlOpener(log),
+            Log = log,
+            Random = new SeededRandom(seed),
+            Settings = BuildSettingsFile.Load(BuildSettingsFile.DefaultPath, log),
+        };
+        var game = CreateGame(services);
+        _startup.Mark("game");
+        if (_options.Scene is { } scene)
+        {
+            if (!game.HasScene(scene))
+            {
+                _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
+                return 2;
+            }
+            game.LoadSceneNow(scene);
+        }
+
+        // Ctrl+C or a polite kill ends the game as closing the window does.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
+
+        int? lastFrame = _options.LastFrame;
+        for (int frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || _stopRequested) return 0;
+            float realDelta = pacer.BeginFrame();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            var box = Letterbox.For(width, height);
+
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                var p = box.ToCanvas(Raylib.GetMousePosition());
+                if (box.OnCanvas(p)) game.ClickAt(p);
+            }
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0)
+            {
+                // Wheel up shows what is above: the content moves down.
+                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
+            }
+            foreach (var click in _options.Clicks)
+                if (click.Frame == frame) game.ClickAt(click.CanvasPoint);
+
+            float dt = _options.Scripted ? ScriptedFrameDelta : Math.Clamp(realDelta, 0f, MaxFrameDelta);
+            game.Step(dt);
+
+            bool last = frame == lastFrame;
+            game.BuildDrawList(items);
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized) changes.Invalidate();
+            bool draw = !minimized && (changes.NeedsDraw(items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
+            if (draw)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(game, items, width, height);
+                if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot, log)) return 1;
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                // Nothing new to show: keep the picture on screen and only take in input.
+                Raylib.PollInputEvents();
+            }
+            audio.Update(dt);
+            pacer.EndFrame();
+
+            if (frame == 1)
+            {
+                _startup.Mark("first frame");
+                log.Log($"first frame drawn {_startup.TotalMs:F0} ms after start ({_startup})");
+            }
+            if (last) return 0;
+        }
+    }
+
+    private void StopGracefully(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private static IHostAudio OpenAudio(DesktopLog log)
+    {
+        if (RaylibAudioOutput.TryOpen(log) is { } output) return output;
+        log.Notice("Hot Dice found no audio device; the game runs silent.");
+        return new SilentAudioOutput();
+    }
+
+    /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
+    private bool SaveScreenshot(string path, DesktopLog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok;
+        try
+        {
+            ok = Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
+        else log.Log($"screenshot saved to {full}");
+        return ok;
+    }
+}
+
+/// <summary>Where start-up time goes, for the debug log: each phase from the end of the one before.</summary>
+internal sealed class StartupTimer
+{
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
+    private readonly List<(string Phase, double Ms)> _phases = [];
+    private double _last;
+
+    public double TotalMs => (DateTime.Now - _processStart).TotalMilliseconds;
+
+    public void Mark(string phase)
+    {
+        double now = TotalMs;
+        _phases.Add((phase, now - _last));
+        _last = now;
+    }
+
+    public override string ToString() => string.Join(", ", _phases.Select(p => $"{p.Phase} {p.Ms:F0} ms"));
+}
+
+/// <summary>Holds frames to a steady rate with the host's own clock, whether a frame was drawn or not.</summary>
+internal sealed class FramePacer(int fps)
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _period = 1.0 / fps;
+    private double _frameStart;
+    private double _lastStart = double.NaN;
+
+    public double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Starts a frame; returns the real time since the previous one began.</summary>
+    public float BeginFrame()
+    {
+        _frameStart = Now;
+        float delta = double.IsNaN(_lastStart) ? 0f : (float)(_frameStart - _lastStart);
+        _lastStart = _frameStart;
+        return delta;
+    }
+
+    /// <summary>Waits out the rest of the frame (vsync may already have).</summary>
+    public void EndFrame()
+    {
+        double left = _frameStart + _period - Now;
+        // Sleep through most of it; raylib's wait spins for a share of what it is given, so it gets only the end.
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        left = _frameStart + _period - Now;
+        if (left > 0.0002) Raylib.WaitTime(left);
+    }
+}

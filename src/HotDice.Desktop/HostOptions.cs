@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace HotDice.Desktop;
+
+/// <summary>A click injected at a canvas point just before a given frame (1 = the first).</summary>
+public readonly record struct ScriptedClick(Vector2 CanvasPoint, int Frame);
+
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>The command line of the desktop host.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultScreenshotFrames = 30;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? ScreenshotPath { get; init; }
+    public int? Frames { get; init; }
+    public int? QuitAfterFrames { get; init; }
+    public string? PrefsPath { get; init; }
+    public string? LogPath { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The frame after which the host exits by itself; null runs until the window closes.</summary>
+    public int? LastFrame => Frames ?? QuitAfterFrames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
+
+    /// <summary>Scripted runs step a fixed 1/60 s per frame, so they play the same on any machine.</summary>
+    public bool Scripted => ScreenshotPath is not null || LastFrame is not null || Clicks.Count > 0;
+
+    public const string Usage = """
+        Usage: HotDice.Desktop [options]
+          --size WxH            window size in pixels (default 540x960)
+          --prefs PATH          preferences file (default: $HOTDICE_PREFS, else $XDG_CONFIG_HOME/HotDice/preferences.json)
+          --seed N              seed of the dice, for a repeatable game
+          --log PATH            also append the debug log to a file
+          --scene NAME          start on another scene than the main menu
+          --screenshot PATH     save a PNG of the window after the last frame, then exit
+          --frames N            frames to run before the screenshot (default 30)
+          --quit-after-frames N exit after N frames
+          --click X,Y@FRAME     click at canvas point X,Y (1080x1920 canvas) before that frame; repeatable
+          --help                show this help
+        Environment: HOTDICE_DEBUG=1 prints the debug log to stderr; HOTDICE_PREFS sets the preferences file.
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var clicks = new List<ScriptedClick>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) throw new OptionsException($"option {name} needs a value");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--size":
+                    var (w, h) = ParseSize(Value());
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--prefs":
+                    o = o with { PrefsPath = NonEmpty(name, Value()) };
+                    break;
+                case "--log":
+                    o = o with { LogPath = NonEmpty(name, Value()) };
+                    break;
+                case "--scene":
+                    o = o with { Scene = NonEmpty(name, Value()) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = NonEmpty(name, Value()) };
+                    break;
+                case "--seed":
+                    o = o with { Seed = ParseInt(name, Value(), int.MinValue) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = ParseInt(name, Value(), 1) };
+                    break;
+                case "--quit-after-frames":
+                    o = o with { QuitAfterFrames = ParseInt(name, Value(), 1) };
+                    break;
+                case "--click":
+                    clicks.Add(ParseClick(Value()));
+                    break;
+                default:
+                    throw new OptionsException($"unknown option '{arg}'");
+            }
+        }
+        if (o.Frames is { } f && o.QuitAfterFrames is { } q && f != q)
+            throw new OptionsException("--frames and --quit-after-frames disagree; give one of them");
+        return o with { Clicks = clicks };
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"option {name} needs a non-empty value") : value;
+
+    private static int ParseInt(string name, string s, int min) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min
+            ? v
+            : throw new OptionsException($"option {name} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{s}'");
+
+    internal static (int W, int H) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"option --size wants WxH between 64 and 16384 pixels, like 540x960, not '{s}'");
+    }
+
+    internal static ScriptedClick ParseClick(string s)
+    {
+        var at = s.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length == 2 && xy.Length == 2
+            && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y)
+            && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
+            return new ScriptedClick(new Vector2(x, y), frame);
+        throw new OptionsException($"option --click wants X,Y@FRAME, like 540,810@30, not '{s}'");
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace HotDice.Desktop.Rendering;
+
+/// <summary>
+/// TrueType faces found through fontconfig, rasterised lazily at a few sizes: each text is drawn from the
+/// nearest atlas at or above its pixel size, so it is only ever scaled down a little and stays crisp.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    internal static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
+    private readonly string? _regularFile;
+    private readonly string? _boldFile;
+    private readonly int[] _codepoints = BuildCodepoints();
+    private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
+    private Font? _fallback;
+
+    public FontSet(string? regularFile, string? boldFile)
+    {
+        _regularFile = regularFile;
+        _boldFile = boldFile ?? regularFile;
+    }
+
+    public static FontSet FromFontconfig() =>
+        new(FindFontFile("DejaVu Sans") ?? KnownFile("DejaVuSans.ttf"), FindFontFile("DejaVu Sans:bold") ?? KnownFile("DejaVuSans-Bold.ttf"));
+
+    public bool HasTrueType => _regularFile is not null;
+    public string? RegularFile => _regularFile;
+    public string? BoldFile => _boldFile;
+
+    /// <summary>Extra spacing raylib's built-in bitmap font needs; TrueType faces carry their own.</summary>
+    public float SpacingFor(float pixelSize) => HasTrueType ? 0f : pixelSize / 10f;
+
+    public Font Get(bool bold, float pixelSize)
+    {
+        var file = bold ? _boldFile : _regularFile;
+        if (file is null) return Fallback();
+        int size = AtlasSizeFor(pixelSize);
+        if (_loaded.TryGetValue((bold, size), out var font)) return font;
+        font = Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _loaded[(bold, size)] = font;
+        return font;
+    }
+
+    internal static int AtlasSizeFor(float pixelSize)
+    {
+        foreach (var s in AtlasSizes)
+            if (s >= pixelSize) return s;
+        return AtlasSizes[^1];
+    }
+
+    private Font Fallback() => _fallback ??= Raylib.GetFontDefault();
+
+    /// <summary>The file fontconfig picks for a pattern; only TrueType/OpenType files raylib can read.</summary>
+    public static string? FindFontFile(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill(entireProcessTree: true);
+                return null;
+            }
+            var file = output.Result.Trim();
+            return IsUsable(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static string? KnownFile(string name)
+    {
+        var f = Path.Combine("/usr/share/fonts/truetype/dejavu", name);
+        return IsUsable(f) ? f : null;
+    }
+
+    private static bool IsUsable(string file) =>
+        file.Length > 0 && File.Exists(file)
+        && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded.Values)
+            if (_fallback is null || f.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(f);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,61 @@
+using HotDice.Desktop.Services;
+using HotDice.Desktop.Tests.Support;
+using HotDice.Platform;
+
+namespace HotDice.Desktop.Tests;
+
+public class BuildSettingsFileTests
+{
+    [Fact]
+    public void TheShippedFile_HoldsTheBuildsValues()
+    {
+        var err = new StringWriter();
+        var s = BuildSettingsFile.Load(BuildSettingsFile.DefaultPath, new DesktopLog(false, stderr: err));
+
+        Assert.Equal("1a2b3c4d5", s.AdAppKey);
+        Assert.StartsWith("market://search?q=pub:", s.DeveloperPageUrl);
+        Assert.Equal("itms-apps://itunes.apple.com/app/hot-dice/id0000000000", s.IosStorePageUrl);
+        Assert.Equal("market://details?id=com.hotdice.game", s.AndroidStorePageUrl);
+        Assert.All(new[] { s.DeveloperPageUrl, s.IosStorePageUrl, s.AndroidStorePageUrl }, u => Assert.True(XdgUrlOpener.IsAllowed(u), u));
+        Assert.Equal("", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{"adAppKey": "k", "developerPageUrl": "d", "iosStorePageUrl": "i", "androidStorePageUrl": "a"}""", "k", "d", "i", "a")]
+    [InlineData("""{"adAppKey": "only the key"}""", "only the key", "", "", "")]
+    [InlineData("""{"adAppKey": "k", "somethingNew": 5, "nested": {"x": 1}}""", "k", "", "", "")]
+    [InlineData("{}", "", "", "", "")]
+    public void AGoodFile_IsRead(string json, string key, string developer, string ios, string android)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.json"), json);
+        var err = new StringWriter();
+
+        var s = BuildSettingsFile.Load(dir.File("s.json"), new DesktopLog(false, stderr: err));
+
+        Assert.Equal(new BuildSettings { AdAppKey = key, DeveloperPageUrl = developer, IosStorePageUrl = ios, AndroidStorePageUrl = android }, s);
+        Assert.Equal("", err.ToString());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[\"adAppKey\"]")]
+    [InlineData("\"just a string\"")]
+    [InlineData("""{"adAppKey": 12345}""")]
+    [InlineData("""{"iosStorePageUrl": null}""")]
+    public void AMissingOrBrokenFile_GivesDefaultsAndOneLogLine(string? content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("hotdice.settings.json");
+        if (content is not null) File.WriteAllText(path, content);
+        var err = new StringWriter();
+
+        var s = BuildSettingsFile.Load(path, new DesktopLog(false, stderr: err));
+
+        Assert.Equal(new BuildSettings(), s);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("using defaults", line);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace HotDice.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoArguments_OpensTheDefaultWindowAndRunsUntilClosed()
+    {
+        var o = HostOptions.Parse([]);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.LastFrame);
+        Assert.False(o.Scripted);
+        Assert.Empty(o.Clicks);
+    }
+
+    [Theory]
+    [InlineData("--size 800x900", "size=800x900")]
+    [InlineData("--size=1080X1920", "size=1080x1920")]
+    [InlineData("--screenshot /tmp/a.png", "shot=/tmp/a.png last=30 scripted")]
+    [InlineData("--screenshot /tmp/a.png --frames 60", "shot=/tmp/a.png last=60 scripted")]
+    [InlineData("--quit-after-frames 5", "last=5 scripted")]
+    [InlineData("--frames 7 --quit-after-frames 7", "last=7 scripted")]
+    [InlineData("--prefs /p.json --seed -12 --log /l.txt --scene MainMenu", "prefs=/p.json seed=-12 log=/l.txt scene=MainMenu")]
+    [InlineData("--click 540,810@30", "click=540,810@30 scripted")]
+    [InlineData("--click=1.5,2.25@1 --click 0,0@99", "click=1.5,2.25@1 click=0,0@99 scripted")]
+    [InlineData("--help", "help")]
+    public void GoodOptions_AreRead(string args, string expected)
+    {
+        var o = HostOptions.Parse(args.Split(' '));
+        var parts = new List<string>();
+        if ((o.Width, o.Height) != (540, 960)) parts.Add($"size={o.Width}x{o.Height}");
+        if (o.ScreenshotPath is { } s) parts.Add($"shot={s}");
+        if (o.LastFrame is { } l) parts.Add($"last={l}");
+        if (o.PrefsPath is { } p) parts.Add($"prefs={p}");
+        if (o.Seed is { } seed) parts.Add($"seed={seed}");
+        if (o.LogPath is { } log) parts.Add($"log={log}");
+        if (o.Scene is { } scene) parts.Add($"scene={scene}");
+        parts.AddRange(o.Clicks.Select(c => FormattableString.Invariant($"click={c.CanvasPoint.X},{c.CanvasPoint.Y}@{c.Frame}")));
+        if (o.ShowHelp) parts.Add("help");
+        if (o.Scripted) parts.Add("scripted");
+        Assert.Equal(expected, string.Join(' ', parts));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("extra", "unknown option 'extra'")]
+    [InlineData("--size", "--size needs a value")]
+    [InlineData("--size 800", "--size wants WxH")]
+    [InlineData("--size 0x900", "--size wants WxH")]
+    [InlineData("--size -5x900", "--size wants WxH")]
+    [InlineData("--size 99999x900", "--size wants WxH")]
+    [InlineData("--frames 0", "--frames wants a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames wants a whole number")]
+    [InlineData("--quit-after-frames -1", "--quit-after-frames wants a whole number")]
+    [InlineData("--seed 1.5", "--seed wants a whole number")]
+    [InlineData("--click 540,810", "--click wants X,Y@FRAME")]
+    [InlineData("--click 540@3", "--click wants X,Y@FRAME")]
+    [InlineData("--click a,b@3", "--click wants X,Y@FRAME")]
+    [InlineData("--click 1,2@0", "--click wants X,Y@FRAME")]
+    [InlineData("--frames 5 --quit-after-frames 6", "disagree")]
+    [InlineData("--prefs=", "--prefs needs a non-empty value")]
+    public void BadOptions_SayWhatIsWrong(string args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(args.Split(' ')));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Clicks_KeepTheirCanvasPoint()
+    {
+        var o = HostOptions.Parse(["--click", "540,810@30"]);
+        Assert.Equal(new ScriptedClick(new Vector2(540, 810), 30), Assert.Single(o.Clicks));
+    }
+}

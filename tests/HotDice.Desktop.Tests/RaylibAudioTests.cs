@@ -1,0 +1,188 @@
+using System.Runtime.InteropServices;
+using HotDice.Desktop.Audio;
+using HotDice.Desktop.Tests.Support;
+using HotDice.Platform;
+
+namespace HotDice.Desktop.Tests;
+
+/// <summary>
+/// Opens raylib's audio device once for the class. Where the machine has no sound card, ALSA's null output
+/// stands in (a ~/.asoundrc made for this process), so the real playback code runs without a speaker.
+/// </summary>
+public sealed class AudioDeviceFixture : IDisposable
+{
+    private readonly TempDir? _home;
+
+    public AudioDeviceFixture()
+    {
+        if (!OperatingSystem.IsLinux()) { Why = "the null sound output used here is ALSA's, on Linux"; return; }
+        if (!NativeLibrary.TryLoad("libasound.so.2", out _)) { Why = "ALSA's library (libasound2) is not installed"; return; }
+        if (!File.Exists("/dev/snd/pcmC0D0p"))
+        {
+            _home = new TempDir();
+            File.WriteAllText(_home.File(".asoundrc"), "pcm.!default { type null }\n");
+            // ALSA reads HOME from the native environment, which Environment.SetEnvironmentVariable does not change.
+            SetEnv("HOME", _home.Path, 1);
+        }
+        AlsaQuiet.Install();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Output = RaylibAudioOutput.TryOpen();
+        if (Output is null) Why = "raylib found no audio device, not even ALSA's null output";
+    }
+
+    public RaylibAudioOutput? Output { get; }
+    public string? Why { get; }
+
+    public void Dispose()
+    {
+        Output?.Dispose();
+        if (_home is not null)
+        {
+            if (Environment.GetEnvironmentVariable("HOME") is { } home) SetEnv("HOME", home, 1);
+            _home.Dispose();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+}
+
+public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<AudioDeviceFixture>
+{
+    private RaylibAudioOutput Audio
+    {
+        get
+        {
+            if (device.Output is null) Assert.Skip($"No audio here: {device.Why}.");
+            return device.Output;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(3f, 32767)]
+    [InlineData(-3f, -32767)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    public void FloatSamples_BecomeClampedPcm16(float sample, short pcm) =>
+        Assert.Equal(pcm, RaylibAudioOutput.ToPcm16(sample));
+
+    private static AudioClip Tone(string name, float seconds) =>
+        new(name, 22050, [.. Enumerable.Range(0, (int)(seconds * 22050)).Select(i => 0.2f * MathF.Sin(i * 0.06f))]);
+
+    private static AudioSource Source(Game game, AudioClip? clip, bool loop = false, float volume = 1f) =>
+        game.SceneRoot.AddChild("speaker").Add(new AudioSource { Clip = clip, Loop = loop, Volume = volume });
+
+    // Loops only: ALSA's null output swallows a clip as fast as it is fed, so a clip that ends may already have.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(7f)]
+    [InlineData(float.NaN)]
+    public void ALoop_PlaysUntilStopped_RestartingWhenItEnds(float volume)
+    {
+        var audio = Audio;
+        var game = new Game();
+        var source = Source(game, Tone("loop", 0.05f), loop: true, volume: volume);
+
+        audio.Play(source);
+        for (int i = 0; i < 5; i++)
+        {
+            audio.Update(1f / 60);
+            Assert.True(audio.IsPlaying(source));
+        }
+
+        audio.Stop(source);
+        audio.Update(1f / 60);
+        Assert.False(audio.IsPlaying(source));
+    }
+
+    [Fact]
+    public void EachClip_IsUploadedOnce_AndEachSourceHasItsOwnVoice()
+    {
+        var audio = Audio;
+        var game = new Game();
+        var clip = Tone("shared", 1f);
+        int before = audio.LoadedClips, voices = audio.Voices;
+        var a = Source(game, clip, loop: true);
+        var b = Source(game, clip, loop: true, volume: 0.3f);
+
+        audio.Play(a);
+        audio.Play(b);
+        audio.Play(a);
+
+        Assert.Equal(before + 1, audio.LoadedClips);
+        Assert.Equal(voices + 2, audio.Voices);
+        Assert.True(audio.IsPlaying(a) && audio.IsPlaying(b));
+        audio.Stop(a);
+        Assert.False(audio.IsPlaying(a));
+        Assert.True(audio.IsPlaying(b));
+        audio.Stop(b);
+    }
+
+    [Fact]
+    public void ChangingTheClip_PlaysTheNewOne()
+    {
+        var audio = Audio;
+        var game = new Game();
+        var source = Source(game, Tone("first", 1f), loop: true);
+        audio.Play(source);
+        int voices = audio.Voices, clips = audio.LoadedClips;
+
+        source.Clip = Tone("second", 1f);
+        audio.Play(source);
+
+        Assert.Equal(voices, audio.Voices);
+        Assert.Equal(clips + 1, audio.LoadedClips);
+        Assert.True(audio.IsPlaying(source));
+        audio.Stop(source);
+    }
+
+    [Fact]
+    public void OneShots_Overlap_FromASmallPoolPerClip()
+    {
+        var audio = Audio;
+        var game = new Game();
+        var click = Tone("click", 1f);
+        var source = Source(game, clip: null);
+
+        for (int i = 0; i < RaylibAudioOutput.OneShotVoicesPerClip * 3; i++) audio.PlayOneShot(source, click, 0.5f);
+        audio.Update(1f / 60);
+
+        // How many voices it took depends on how fast the device plays them out; never more than the pool.
+        Assert.InRange(audio.OneShotVoices(click), 1, RaylibAudioOutput.OneShotVoicesPerClip);
+        Assert.InRange(audio.OneShotsSounding, 0, RaylibAudioOutput.OneShotVoicesPerClip);
+        Assert.False(audio.IsPlaying(source), "one-shots are not the source's own clip");
+    }
+
+    [Fact]
+    public void ASourceWhoseObjectIsDestroyed_FallsSilent()
+    {
+        var audio = Audio;
+        var game = new Game();
+        var source = Source(game, Tone("music", 3f), loop: true);
+        audio.Play(source);
+        int voices = audio.Voices;
+
+        game.Destroy(source.Owner);
+        audio.Update(1f / 60);
+
+        Assert.Equal(voices - 1, audio.Voices);
+        Assert.False(audio.IsPlaying(source));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ASourceWithNothingToPlay_StaysQuiet(int samples)
+    {
+        var audio = Audio;
+        var game = new Game();
+        var source = Source(game, samples == 0 ? new AudioClip("empty", 22050, []) : null);
+        audio.Play(source);
+        Assert.False(audio.IsPlaying(source));
+    }
+}

@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Tests.Support;
+
+namespace HotDice.Desktop.Tests;
+
+/// <summary>
+/// The real window under an X server (Xvfb in CI): the built host is started as a child process and its
+/// screenshots are read back pixel by pixel. Without a display these skip, saying why.
+/// </summary>
+public class WindowTests
+{
+    private static readonly string? Display = Environment.GetEnvironmentVariable("DISPLAY");
+
+    private static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Display)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+    }
+
+    private static void RequireWindow(ProcessResult r)
+    {
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display"))
+            Assert.Skip($"The host could not open a window on DISPLAY={Display}: {r.Stderr.Trim()}");
+    }
+
+    private static void AssertNoStackTrace(ProcessResult r)
+    {
+        Assert.DoesNotContain("   at ", r.Stderr);
+        Assert.DoesNotContain("Unhandled exception", r.Stderr);
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+    }
+
+    private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 110;
+    private static bool Red((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 0xcf) < 12 && Math.Abs(p.G - 0x3e) < 12 && Math.Abs(p.B - 0x2a) < 12;
+    private static bool Cream((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 210 && p.B > 190;
+    private static bool Bar((byte R, byte G, byte B, byte A) p) => p.R == 10 && p.G == 10 && p.B == 12;
+
+    /// <summary>A canvas rectangle's pixels in a window of that size.</summary>
+    private static (int X0, int Y0, int X1, int Y1) Px(int w, int h, float x, float y, float cw, float ch)
+    {
+        var r = Letterbox.For(w, h).ToWindow(new HotDice.Platform.CanvasRect(x, y, cw, ch));
+        return ((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.Right), (int)MathF.Floor(r.Bottom));
+    }
+
+    private static int Count(Png png, (int X0, int Y0, int X1, int Y1) r, Func<(byte, byte, byte, byte), bool> match) =>
+        png.Count(r.X0, r.Y0, r.X1, r.Y1, p => match(p));
+
+    private static int Area((int X0, int Y0, int X1, int Y1) r) => (r.X1 - r.X0) * (r.Y1 - r.Y0);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 900)]
+    [InlineData(1000, 700)]
+    [InlineData(600, 1100)]
+    public async Task TheMainMenu_IsDrawnLetterboxedAtAnySize(int w, int h)
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var shot = dir.File("menu.png");
+        var r = await DesktopProcess.RunAsync(["--size", $"{w}x{h}", "--screenshot", shot, "--frames", "20", "--prefs", dir.File("prefs.json")]);
+        RequireWindow(r);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        AssertNoStackTrace(r);
+
+        Assert.True(r.StderrLines.Length <= 1, $"at most the one line about sound: {r.Stderr}");
+        Assert.All(r.StderrLines, l => Assert.Equal("Hot Dice found no audio device; the game runs silent.", l));
+
+        var png = Png.Load(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        Assert.True(png.DistinctColors() > 20, $"only {png.DistinctColors()} colours: text and edges are smoothed, so there should be many");
+
+        var title = Px(w, h, 90, 230, 900, 160);
+        Assert.True(Count(png, title, Gold) > Area(title) / 20, "the gold title is drawn in its label");
+        Assert.Equal(0, Count(png, Px(w, h, 0, 0, 1080, 200), Gold));
+        Assert.Equal(0, Count(png, Px(w, h, 0, 960, 1080, 900), Gold));
+
+        var button = Px(w, h, 190, 740, 700, 140);
+        Assert.True(Count(png, button, Red) > Area(button) / 2, "the single player button is a red panel");
+        Assert.True(Count(png, button, Cream) > Area(button) / 50, "with its caption in cream");
+        Assert.True(Red(png[button.X0 + (button.X1 - button.X0) / 2, button.Y0 + 2]), "the button's top edge is red in the middle");
+        Assert.False(Red(png[button.X0, button.Y0]), "and its corners are rounded off");
+
+        var bg = png[(int)Px(w, h, 40, 1800, 1, 1).X0, (int)Px(w, h, 40, 1800, 1, 1).Y0];
+        Assert.Equal((0x0e, 0x3b, 0x26), ((int)bg.R, (int)bg.G, (int)bg.B));
+
+        var lb = Letterbox.For(w, h);
+        int barX = (int)MathF.Floor(lb.OffsetX) - 1, barY = (int)MathF.Floor(lb.OffsetY) - 1;
+        if (barX > 0)
+        {
+            Assert.Equal(barX * h, png.Count(0, 0, barX, h, p => Bar(p)));
+            Assert.Equal(barX * h, png.Count(w - barX, 0, w, h, p => Bar(p)));
+        }
+        if (barY > 0)
+        {
+            Assert.Equal(barY * w, png.Count(0, 0, w, barY, p => Bar(p)));
+            Assert.Equal(barY * w, png.Count(0, h - barY, w, h, p => Bar(p)));
+        }
+    }
+
+    [Theory]
+    [InlineData("540,810", true)]
+    [InlineData("200,750", true)]
+    [InlineData("540,100", false)]
+    [InlineData("150,810", false)]
+    [InlineData("540,900", false)]
+    public async Task AScriptedClick_ReachesTheButtonUnderIt(string point, bool pressed)
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var r = await DesktopProcess.RunAsync(
+            ["--click", $"{point}@30", "--screenshot", dir.File("click.png"), "--frames", "60", "--prefs", dir.File("prefs.json"), "--seed", "7"],
+            new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
+        RequireWindow(r);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal(pressed, r.StderrLines.Contains("single player pressed"));
+        Assert.Contains("seed 7 (replay with --seed 7)", r.Stderr);
+        Assert.True(File.Exists(dir.File("click.png")));
+    }
+
+    [Fact]
+    public async Task ARealMouseClick_AfterAResize_HitsTheButtonThroughTheLetterbox()
+    {
+        RequireDisplay();
+        if (!OnPath("xdotool")) Assert.Skip("xdotool is not installed; it moves the real pointer for this test.");
+        using var dir = new TempDir();
+        var shot = dir.File("resized.png");
+        using var host = DesktopProcess.Start(
+            ["--size", "540x960", "--screenshot", shot, "--frames", "300", "--prefs", dir.File("prefs.json")],
+            new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
+
+        var ready = await host.WaitForStderrLineAsync(l => l.StartsWith("first frame drawn", StringComparison.Ordinal));
+        if (ready is null)
+        {
+            var early = await host.WaitForExitAsync();
+            RequireWindow(early);
+            Assert.Fail($"the host never drew a frame: {early.Stderr}");
+        }
+        var window = (await Xdotool("search", "--all", "--onlyvisible", "--pid", host.Id.ToString(), "--name", "^Hot Dice$")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        await Xdotool("windowsize", window, "800", "900");
+        await Xdotool("windowraise", window);
+        // The button's centre, canvas (540, 810), in an 800x900 window: 146.875 + 540 * 0.46875 = 400, 810 * 0.46875 = 379.7.
+        await Xdotool("mousemove", "--window", window, "400", "380");
+        // Held for a tenth of a second, as a finger does: the host reads the button once a frame, so a press and
+        // release that both land inside one frame are not seen (xdotool's plain click is that fast).
+        await Xdotool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+        var pressed = await host.WaitForStderrLineAsync(l => l == "single player pressed");
+        var r = await host.WaitForExitAsync();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.NotNull(pressed);
+
+        var png = Png.Load(shot);
+        Assert.Equal((800, 900), (png.Width, png.Height));
+        Assert.Equal(140 * 900, png.Count(0, 0, 140, 900, p => Bar(p)));
+        Assert.Equal(140 * 900, png.Count(660, 0, 800, 900, p => Bar(p)));
+        Assert.True(png.Count(150, 0, 650, 900, p => !Bar(p)) > 490 * 890, "the canvas fills the middle of the resized window");
+    }
+
+    [Fact]
+    public async Task ATermSignal_EndsTheGameLikeClosingTheWindow()
+    {
+        RequireDisplay();
+        if (!OperatingSystem.IsLinux()) Assert.Skip("POSIX signals are a Linux matter here.");
+        using var dir = new TempDir();
+        using var host = DesktopProcess.Start(["--prefs", dir.File("prefs.json")], new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
+
+        var ready = await host.WaitForStderrLineAsync(l => l.StartsWith("first frame drawn", StringComparison.Ordinal));
+        if (ready is null) RequireWindow(await host.WaitForExitAsync());
+        Assert.NotNull(ready);
+        Assert.Equal(0, Kill(host.Id, 15));
+
+        var r = await host.WaitForExitAsync();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        AssertNoStackTrace(r);
+    }
+
+    [Theory]
+    [InlineData("--prefs")]
+    [InlineData("HOTDICE_PREFS")]
+    public async Task ABrokenPreferencesFile_IsSetAsideAndTheGameStillStarts(string how)
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, "{\"hiscore\": ");
+        string[] args = how == "--prefs" ? ["--quit-after-frames", "3", "--prefs", prefs] : ["--quit-after-frames", "3"];
+        var env = new Dictionary<string, string?> { ["HOTDICE_PREFS"] = how == "--prefs" ? null : prefs };
+
+        var r = await DesktopProcess.RunAsync(args, env);
+        RequireWindow(r);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(prefs + ".broken-1"));
+        Assert.Single(r.StderrLines, l => l.Contains("moved to " + prefs + ".broken-1"));
+        AssertNoStackTrace(r);
+    }
+
+    [Fact]
+    public async Task WithASoundDevice_TheGamesClipsAreLoadedIntoIt()
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var env = new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" };
+        if (!File.Exists("/dev/snd/pcmC0D0p"))
+        {
+            // No sound card: ALSA's null output plays the part, through a ~/.asoundrc of the child's own.
+            File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type null }\n");
+            env["HOME"] = dir.Path;
+        }
+        var r = await DesktopProcess.RunAsync(["--click", "540,810@5", "--quit-after-frames", "30", "--prefs", dir.File("prefs.json")], env);
+        RequireWindow(r);
+        if (r.Stderr.Contains("runs silent")) Assert.Skip("No audio device here, not even ALSA's null output (is libasound2 installed?).");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(r.StderrLines, l => l.StartsWith("audio: loaded clip '", StringComparison.Ordinal));
+        Assert.DoesNotContain(r.StderrLines, l => l.StartsWith("audio: could not", StringComparison.Ordinal));
+        AssertNoStackTrace(r);
+    }
+
+    public static TheoryData<string?, string?, string> NoDisplays => new()
+    {
+        { null, null, "Hot Dice needs a graphical display (no DISPLAY set)." },
+        { "", "", "Hot Dice needs a graphical display (no DISPLAY set)." },
+        { ":59321", null, "Hot Dice needs a graphical display (could not open a window on :59321)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoDisplays))]
+    public async Task WithoutADisplay_TheHostSaysSoInOneLineAndExitsOne(string? display, string? wayland, string message)
+    {
+        using var dir = new TempDir();
+        var r = await DesktopProcess.RunAsync(["--prefs", dir.File("prefs.json")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal([message], r.StderrLines);
+        Assert.Equal("", r.Stdout);
+        Assert.Empty(dir.Names());
+    }
+
+    [Theory]
+    [InlineData("--bogus", 2, "Hot Dice: unknown option '--bogus' (see --help).")]
+    [InlineData("--size 12", 2, "Hot Dice: option --size wants WxH between 64 and 16384 pixels, like 540x960, not '12' (see --help).")]
+    [InlineData("--scene NoSuchScene --quit-after-frames 1", 2, "Hot Dice has no scene named 'NoSuchScene'.")]
+    public async Task BadArguments_AreOneLineAndExitTwo(string args, int exit, string message)
+    {
+        if (args.Contains("--scene")) RequireDisplay();
+        using var dir = new TempDir();
+        var r = await DesktopProcess.RunAsync([.. args.Split(' '), "--prefs", dir.File("p.json")]);
+        RequireWindow(r);
+        Assert.Equal(exit, r.ExitCode);
+        Assert.Equal([message], r.StderrLines.Where(l => !l.Contains("runs silent")));
+    }
+
+    [Fact]
+    public async Task Help_ListsTheOptions()
+    {
+        var r = await DesktopProcess.RunAsync(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--size", "--prefs", "--seed", "--screenshot", "--frames", "--quit-after-frames", "--click", "--log", "--scene" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    private static async Task<string> Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await p.WaitForExitAsync(deadline.Token);
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {await error}");
+        return await output;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}

@@ -1,0 +1,63 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using HotDice.Desktop.Services;
+
+namespace HotDice.Desktop.Tests;
+
+public class XdgUrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/hot-dice")]
+    [InlineData("http://example.org/?q=a b&c=d")]
+    [InlineData("market://details?id=com.hotdice.game")]
+    [InlineData("market://search?q=pub:HotDice+Games")]
+    [InlineData("itms-apps://itunes.apple.com/app/hot-dice/id0000000000")]
+    [InlineData("HTTPS://EXAMPLE.ORG/")]
+    [InlineData("https://example.org/$(touch /tmp/x);`id`")]
+    public void AllowedLinks_GoToXdgOpenAsOneArgument(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        new XdgUrlOpener(start: started.Add).Open(url);
+
+        var psi = Assert.Single(started);
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal([url], psi.ArgumentList);
+        Assert.Equal("", psi.Arguments);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/")]
+    [InlineData("mailto:someone@example.org")]
+    [InlineData("ssh://example.org")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("example.org")]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("https://example.org/\nrm -rf ~")]
+    public void OtherLinks_AreRefusedWithALogLine(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var err = new StringWriter();
+        new XdgUrlOpener(new DesktopLog(false, stderr: err), started.Add).Open(url);
+
+        Assert.Empty(started);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("will not open", line);
+    }
+
+    [Fact]
+    public void AMissingXdgOpen_IsLoggedNotThrown()
+    {
+        var err = new StringWriter();
+        var opener = new XdgUrlOpener(new DesktopLog(false, stderr: err), _ => throw new Win32Exception(2, "No such file or directory"));
+
+        opener.Open("https://example.org/");
+
+        Assert.Contains("could not open https://example.org/", err.ToString());
+    }
+}
