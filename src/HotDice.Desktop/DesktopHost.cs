@@ -37,6 +37,14 @@ public sealed class DesktopHost
     /// <summary>Builds the game on the host's services; tools may add scenes of their own.</summary>
     public Func<GameServices, Game> CreateGame { get; init; } = services => HotDiceApp.Create(services);
 
+    private IRandomSource DiceSource(int seed)
+    {
+        if (_options.Faces.Count == 0) return new SeededRandom(seed);
+        var scripted = new ScriptedRandom(new SeededRandom(seed));
+        foreach (var faces in _options.Faces) HotDice.Table.RollScript.Enqueue(scripted, faces);
+        return scripted;
+    }
+
     public int Run()
     {
         if (MissingDisplay(_env) is { } why)
@@ -106,7 +114,7 @@ public sealed class DesktopHost
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
             Urls = new XdgUrlOpener(log),
             Log = log,
-            Random = new SeededRandom(seed),
+            Random = DiceSource(seed),
             Settings = BuildSettingsFile.Load(BuildSettingsFile.DefaultPath, log),
         };
         var game = CreateGame(services);

@@ -24,6 +24,8 @@ public sealed record HostOptions
     public string? LogPath { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Throws the dice land on first, e.g. "111111,1113", then the seeded dice take over.</summary>
+    public IReadOnlyList<int[]> Faces { get; init; } = [];
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool ShowHelp { get; init; }
 
@@ -38,6 +40,7 @@ public sealed record HostOptions
           --size WxH            window size in pixels (default 540x960)
           --prefs PATH          preferences file (default: $HOTDICE_PREFS, else $XDG_CONFIG_HOME/HotDice/preferences.json)
           --seed N              seed of the dice, for a repeatable game
+          --faces T1,T2,...     the first throws land on these faces (digits 1-6, one group a throw)
           --log PATH            also append the debug log to a file
           --scene NAME          start on another scene than the main menu
           --screenshot PATH     save a PNG of the window after the last frame, then exit
@@ -94,6 +97,10 @@ public sealed record HostOptions
                     break;
                 case "--quit-after-frames":
                     o = o with { QuitAfterFrames = ParseInt(name, Value(), 1) };
+                    break;
+                case "--faces":
+                    try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
+                    catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
                     break;
                 case "--click":
                     clicks.Add(ParseClick(Value()));

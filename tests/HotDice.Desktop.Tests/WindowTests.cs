@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Tests;
 /// The real window under an X server (Xvfb in CI): the built host is started as a child process and its
 /// screenshots are read back pixel by pixel. Without a display these skip, saying why.
 /// </summary>
-public class WindowTests
+public partial class WindowTests
 {
     private static readonly string? Display = Environment.GetEnvironmentVariable("DISPLAY");
 

@@ -132,7 +132,7 @@ public static class TableLayout
     {
         var panel = Modal(root, "gameOverPanel");
         board.gameOverPanel = panel;
-        Ui.Panel(panel, "box", 120, 460, 840, 900, Palette.Cream, 44);
+        Ui.Panel(panel, "box", 120, 460, 840, 760, Palette.Cream, 44);
         Ui.Label(panel, "title", 140, 500, 800, 110, "GAME OVER", 84, Palette.Red, bold: true);
         board.highscoremade = Ui.Label(panel, "highscoremade", 140, 625, 800, 70, "NEW HIGH SCORE!", 54, Palette.Amber, bold: true);
         board.scoreText = Ui.Label(panel, "scoreText", 140, 715, 800, 80, "YOUR SCORE - 0", 54, Palette.Ink, bold: true);

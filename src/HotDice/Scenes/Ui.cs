@@ -87,6 +87,8 @@ public static class Palette
     public static readonly Rgba Amber = Rgba.FromBytes(0xe8, 0xa1, 0x2c);
     public static readonly Rgba Ink = Rgba.FromBytes(0x22, 0x22, 0x22);
     public static readonly Rgba Dim = new(0, 0, 0, 0.6f);
+    /// <summary>Banked, on a light panel.</summary>
+    public static readonly Rgba BankedInk = Rgba.FromBytes(0x1f, 0x8a, 0x3c);
     public static readonly Rgba Banner = Rgba.FromBytes(0x26, 0x26, 0x30);
     /// <summary>Banked points.</summary>
     public static readonly Rgba Green = new(0, 1, 0, 1);
