@@ -244,6 +244,23 @@ public class SinglePlayerFlowTests
         Assert.Equal([1], g.State.selectedDiceNums);
     }
 
+    [Fact]
+    public void A_new_visit_to_the_board_starts_from_a_clean_table()
+    {
+        var g = new SingleGame();
+        g.Roll(1, 5, 2, 3, 4, 6);
+        g.SelectAll(1, 5);
+        g.Game.LoadScene(SceneNames.Game);
+        g.Game.Advance(0.1f);
+        Assert.Empty(g.State.selectedDiceNums);
+        Assert.Empty(g.State.selectedDices);
+        Assert.Empty(g.State.allDiceNums);
+        Assert.Equal(0, g.State.roundScore);
+        Assert.True(g.State.rollEnabled);
+        Assert.All(g.Board.dices, d => Assert.False(d.ActiveSelf));
+        Assert.Equal(-1, g.Board.currentRow);
+    }
+
     [Theory]
     [InlineData(2400, 50)]
     [InlineData(1920, 40)]

@@ -19,17 +19,9 @@ public sealed class DiceRoll : TableBoard<DiceRoll>
         ShowSoundButtons();
         if (AdManagerScript.Instance is { } ads && !ads.IsInterstitialReady()) ads.LoadInterstitial();
         showreviewbox = Game.Preferences.GetInt(PrefKeys.ShowReviewBox, PrefKeys.ShowReviewBoxDefault);
-        farkleCheck = false;
-        farkleChecked = false;
-        ClearArrayLists();
-        ClearEmpties();
-        rollEnabled = true;
-        collectEnabled = false;
-        howManySelected = 0;
-        roundScore = 0;
-        rowScore = 0;
+        // Whatever an earlier visit left in the class-wide selection state goes with the fresh round.
+        StartFreshRound();
         currentRound = 0;
-        currentRow = -1;
         score = 0;
     }
 
