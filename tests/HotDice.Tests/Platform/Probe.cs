@@ -21,6 +21,15 @@ public class Probe : Controller
     public void A() => Journal.Add($"{Tag}:A");
     public void B() => Journal.Add($"{Tag}:B");
     public void C() => Journal.Add($"{Tag}:C");
+    public void CancelsB() { Journal.Add($"{Tag}:cancelB"); CancelInvoke(nameof(B)); }
+    public void SchedulesA() { Journal.Add($"{Tag}:schedA"); Invoke(nameof(A), 0); }
+    public IEnumerator<Wait?> StartsAnother()
+    {
+        Journal.Add("outer:0");
+        StartTask(Steps("inner", 0.1f));
+        yield return Wait.ForSeconds(0.1f);
+        Journal.Add("outer:1");
+    }
 
     public IEnumerator<Wait?> Steps(string name, params float[] waits)
     {

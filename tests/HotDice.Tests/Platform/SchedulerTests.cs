@@ -63,6 +63,29 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_call_can_cancel_one_due_with_it_and_a_call_scheduled_while_running_waits_a_frame()
+    {
+        var (game, p) = Setup();
+        p.Invoke(nameof(Probe.CancelsB), 0.1f);
+        p.Invoke(nameof(Probe.B), 0.1f);
+        p.Invoke(nameof(Probe.SchedulesA), 0.1f);
+        game.Step(0.15f);
+        Assert.Equal(["p:cancelB", "p:schedA"], p.Journal);
+        game.Step(Harness.Frame);
+        Assert.Equal(["p:cancelB", "p:schedA", "p:A"], p.Journal);
+    }
+
+    [Fact]
+    public void A_task_started_from_a_task_runs_its_first_step_at_once_and_then_in_start_order()
+    {
+        var (game, p) = Setup();
+        p.StartTask(p.StartsAnother());
+        Assert.Equal(["outer:0", "inner:0"], p.Journal);
+        game.Advance(0.2f);
+        Assert.Equal(["outer:0", "inner:0", "outer:1", "inner:1"], p.Journal);
+    }
+
+    [Fact]
     public void Scheduling_an_unknown_method_fails_at_once()
     {
         var (_, p) = Setup();
