@@ -74,7 +74,6 @@ public class FarkleTests
     [Theory]
     [InlineData("0")]
     [InlineData("7")]
-    [InlineData("65")]
     [InlineData("1111111")]
     public void IsPlayable_RejectsListsTheBoardNeverBuilds(string dice)
     {

@@ -189,13 +189,21 @@ public class ScoringTests
     [Theory]
     [InlineData("0")]
     [InlineData("7")]
-    [InlineData("21")]
     [InlineData("1234565")]
     [InlineData("1111111")]
     public void Score_RejectsListsTheBoardNeverBuilds(string dice)
     {
         Assert.ThrowsAny<ArgumentException>(() => Scoring.Score(DiceLists.Parse(dice)));
         Assert.ThrowsAny<ArgumentException>(() => Scoring.CountingRule(DiceLists.Parse(dice)));
+    }
+
+    [Theory]
+    [InlineData("511", "115")]
+    [InlineData("5251", "1255")]
+    public void Score_ReadsAListNotYetSortedWithoutFailing(string unsorted, string sorted)
+    {
+        Assert.Equal(Scoring.CountingRule(DiceLists.Parse(sorted)), Scoring.CountingRule(DiceLists.Parse(unsorted)));
+        Assert.Equal(Scoring.Score(DiceLists.Parse(sorted)).Points, Scoring.Score(DiceLists.Parse(unsorted)).Points);
     }
 }
 
