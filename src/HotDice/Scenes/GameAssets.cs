@@ -33,7 +33,7 @@ public sealed class GameAssets
     public Sprite StarFilled { get; } = UiArt.StarFilled();
     public Sprite Felt { get; } = UiArt.Felt(1020, 640);
 
-    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Dice marked ? score nothing: take them back to roll");
+    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Take back the dice marked ? to roll");
     public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside at least one scoring die to roll");
     public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "A round needs 300 points to collect");
 }
