@@ -127,7 +127,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     private int _shownRoundScore = int.MinValue;
 
     /// <summary>The watch writes the label every tick; a new string only when the number changes.</summary>
-    private void ShowRoundScore(int value)
+    protected void ShowRoundScore(int value)
     {
         if (value == _shownRoundScore && currentRoundScore.Text.Length > 0) return;
         _shownRoundScore = value;

@@ -14,6 +14,7 @@ public class SinglePlayerFlowTests
         g.BankRound([1, 1, 1, 1, 1, 1], [1, 1, 1, 1, 1, 1]);
         Assert.Equal("8000", g.Label("totalScore"));
         g.BankRound([1, 1, 1, 5, 5, 5], [1, 1, 1, 5, 5, 5]);
+        Assert.Equal("0", g.Label("currentRoundScore"));
         g.BankRound([4, 4, 4, 5, 2, 3], [4, 4, 4, 5]);
         Assert.Equal(9950, g.Board.score);
         Assert.False(g.Board.gameOverPanel.ActiveSelf);

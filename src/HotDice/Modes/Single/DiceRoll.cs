@@ -123,6 +123,8 @@ public sealed class DiceRoll : TableBoard<DiceRoll>
         rowScore = 0;
         currentRow = -1;
         numberOfDicesToRoll = 6;
+        // The label would otherwise show the last round's points until the first throw lands.
+        ShowRoundScore(0);
     }
 
     public void UnFarkleBtnPressed()
