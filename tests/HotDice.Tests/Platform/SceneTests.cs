@@ -162,4 +162,35 @@ public class SceneTests
         Assert.Equal(["p:B", "p:A", "p:A"], journal);
         Assert.Equal("under", game.LastClicked!.Name);
     }
+
+    [Fact]
+    public void A_scroll_view_clips_its_content_and_scrolls_by_the_length_of_its_layout()
+    {
+        var game = new Game();
+        ScrollView? sv = null;
+        game.RegisterScene(new Harness.LambdaScene("s", (_, root) =>
+        {
+            var view = HotDice.Scenes.Ui.Node(root, "view", 100, 100, 400, 300);
+            sv = view.Add(new ScrollView());
+            var content = HotDice.Scenes.Ui.Node(view, "content", 100, 100, 400, 300);
+            sv.Content = content;
+            content.AddChild("spacer").Add(new LayoutElement { MinHeight = 700 });
+            HotDice.Scenes.Ui.Node(content, "last", 100, 740, 400, 40).Add(new Button());
+        }));
+        game.LoadSceneNow("s");
+        Assert.Equal(700, sv!.ContentHeight);
+        Assert.Null(game.HitTest(new(300, 760)));
+        Assert.Same(sv, game.ScrollViewAt(new(300, 200)));
+
+        sv.VerticalNormalizedPosition = 0;
+        Assert.Equal(400, sv.ScrollOffset);
+        var last = game.BuildDrawList().Single(i => i.Object.Name == "last");
+        Assert.Equal(340, last.Bounds.Y);
+        Assert.Equal("last", game.HitTest(new(300, 360))?.Name);
+
+        sv.ScrollBy(-100);
+        Assert.Equal(0.25f, sv.VerticalNormalizedPosition, 4);
+        sv.ScrollBy(-1000);
+        Assert.Equal(1f, sv.VerticalNormalizedPosition);
+    }
 }
