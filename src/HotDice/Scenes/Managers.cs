@@ -14,7 +14,8 @@ public static class Managers
         var assets = GameAssets.Instance;
         var sound = root.AddChild("SoundManager");
         var effects = sound.Add(new AudioSource());
-        sound.Add(new AudioSource { Clip = assets.Music, Loop = true, PlayOnAwake = true });
+        // Silent until the manager has read the music switch, so a player who turned music off hears nothing.
+        sound.Add(new AudioSource { Clip = assets.Music, Loop = true, PlayOnAwake = true, Volume = 0 });
         var manager = sound.Add(new SoundManagerScript());
         manager.sounds = assets.Effects;
         manager.audioSource = effects;
