@@ -48,7 +48,6 @@ public sealed class Game
     public ViewObject PersistentRoot { get; }
     public ViewObject SceneRoot => _sceneRoot;
     public string ActiveSceneName { get; private set; } = "";
-    public bool HasPendingScene => _pendingScene is not null;
 
     /// <summary>The view object that received the last click.</summary>
     public ViewObject? LastClicked { get; private set; }

@@ -13,7 +13,7 @@ public sealed class GameSceneLayout : ISceneLayout
     {
         Managers.Place(root);
         var board = root.AddChild("dices").Add(new DiceRoll());
-        TableLayout.Build<DiceRoll, Dice>(game, root, board);
+        TableLayout.Build<DiceRoll, Dice>(root, board);
 
         var panel = TableLayout.Modal(root, "roundpanel");
         board.roundpanel = panel;

@@ -23,11 +23,8 @@ public sealed class MainMenuLayout : ISceneLayout
 /// <summary>Opens the game modes until the full menu is in place.</summary>
 public sealed class MenuStub : Controller
 {
-    public int Clicks { get; private set; }
-
     public void SinglePlayer()
     {
-        Clicks++;
         Game.Log.Log("single player pressed");
         if (Game.HasScene(SceneNames.Game)) Game.LoadScene(SceneNames.Game);
     }

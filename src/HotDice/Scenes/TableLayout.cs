@@ -25,7 +25,7 @@ public static class TableLayout
     /// <summary>Die centres on the felt, table order: two rows of three.</summary>
     public static Vector2 DieTopLeft(int i) => new(145 + (i % 3) * 295, 357 + (i / 3) * 266);
 
-    public static void Build<TBoard, TDie>(Game game, ViewObject root, TBoard board)
+    public static void Build<TBoard, TDie>(ViewObject root, TBoard board)
         where TBoard : TableBoard<TBoard>
         where TDie : DieBase<TBoard>, new()
     {

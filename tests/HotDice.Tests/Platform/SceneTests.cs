@@ -26,8 +26,6 @@ public sealed class Keeper : Probe
 
 public class SceneTests
 {
-    private static readonly List<string> Journal = [];
-
     private static Game TwoScenes(List<string> journal)
     {
         var game = new Game();
@@ -36,7 +34,7 @@ public class SceneTests
             game.RegisterScene(new Harness.LambdaScene(name, (_, root) =>
             {
                 root.AddChild("keeper").Add(new Keeper { Journal = journal, Tag = $"keeper-{name}" });
-                var p = root.AddChild("probe").Add(new Probe { Journal = journal, Tag = name });
+                root.AddChild("probe").Add(new Probe { Journal = journal, Tag = name });
                 var panel = root.AddChild("panel");
                 panel.Add(new Probe { Journal = journal, Tag = $"panel-{name}" });
                 panel.SetActive(false);
@@ -149,14 +147,15 @@ public class SceneTests
             var p = root.AddChild("ctl").Add(new Probe { Journal = journal });
             HotDice.Scenes.Ui.Node(root, "under", 0, 0, 200, 200).Add(new Button()).Bind(p, nameof(Probe.A));
             HotDice.Scenes.Ui.Node(root, "over", 50, 50, 100, 100).Add(new Button()).Bind(p, nameof(Probe.B));
-            var panel = HotDice.Scenes.Ui.Panel(root, "panel", 0, 300, 400, 400, Rgba.Black, blocksInput: true);
-            HotDice.Scenes.Ui.Node(root, "beneath", 10, 310, 50, 50).SetParent(null);
+            HotDice.Scenes.Ui.Node(root, "beneath", 10, 310, 50, 50).Add(new Button()).Bind(p, nameof(Probe.C));
+            HotDice.Scenes.Ui.Panel(root, "panel", 0, 300, 400, 400, Rgba.Black, blocksInput: true);
         }));
         game.LoadSceneNow("s");
         journal.Clear();
         Assert.True(game.ClickAt(new(100, 100)));
         Assert.True(game.ClickAt(new(10, 10)));
         Assert.False(game.ClickAt(new(100, 400)));
+        Assert.False(game.ClickAt(new(30, 330)), "the button under the panel gets nothing");
         game.Require("over").Require<Button>().Interactable = false;
         Assert.True(game.ClickAt(new(100, 100)));
         Assert.Equal(["p:B", "p:A", "p:A"], journal);
