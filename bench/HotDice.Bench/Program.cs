@@ -4,6 +4,7 @@ using HotDice.Modes.Single;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Scenes;
+using HotDice.Shell;
 
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
 // Run: dotnet run -c Release --project bench/HotDice.Bench

@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Scenes;
+using HotDice.Shell;
 
 namespace HotDice;
 

@@ -16,7 +16,7 @@ public class FrameChangeDetectorTests
         public void Build(Game game, ViewObject root)
         {
             var panel = HotDice.Scenes.Ui.Panel(root, "panel", 100, 100, 400, 200, Rgba.White, 20);
-            panel.Owner.Add(new Animator());
+            panel.Owner.Add(new Animator { PressedLook = "rollclicked" });
             HotDice.Scenes.Ui.Label(root, "label", 100, 400, 400, 100, "hello", 40, Rgba.White);
             HotDice.Scenes.Ui.Node(root, "fx", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 0.5f });
         }

@@ -107,7 +107,7 @@ public sealed class CanvasRenderer : IDisposable
     {
         for (var node = obj; node is not null; node = node.Parent)
         {
-            if (node.Get<Animator>() is { } anim && anim.GetBool("rollclicked"))
+            if (node.Get<Animator>() is { } anim && anim.ShowsPressed)
                 return _bounds.TryGetValue(node, out var b) ? b : null;
         }
         return null;

@@ -42,7 +42,7 @@ public sealed class FrameChangeDetector
             _current.Add(new ItemKey(o, it.Bounds, it.Alpha, it.Clip,
                 img is not null, img?.Sprite, img?.Color ?? default, img?.CornerRadius ?? 0, img?.Outline ?? default,
                 label?.Text, label?.Color ?? default, label?.FontSize ?? 0, label?.Bold ?? false, label?.Align ?? TextAlign.Center,
-                o.Get<Animator>()?.GetBool("rollclicked") ?? false, confetti));
+                o.Get<Animator>()?.ShowsPressed ?? false, confetti));
         }
         bool changed = motion || _lastHadMotion
             || (width, height) != _lastSize

@@ -71,7 +71,12 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     public void SetBool(string name, bool value) => _bools[name] = value;
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    internal override Component CloneComponent() => new Animator();
+
+    /// <summary>The flag that draws the pressed look, as the layout names it; none draws nothing.</summary>
+    public string? PressedLook { get; init; }
+    public bool ShowsPressed => PressedLook is not null && GetBool(PressedLook);
+
+    internal override Component CloneComponent() => new Animator { PressedLook = PressedLook };
 }
 
 /// <summary>A burst of particles; the renderer draws it from the time since the last Play.</summary>

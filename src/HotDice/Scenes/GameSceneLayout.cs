@@ -1,5 +1,6 @@
 using HotDice.Modes.Single;
 using HotDice.Platform;
+using HotDice.Shell;
 using HotDice.Table;
 
 namespace HotDice.Scenes;

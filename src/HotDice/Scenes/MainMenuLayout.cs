@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell;
 
 namespace HotDice.Scenes;
 

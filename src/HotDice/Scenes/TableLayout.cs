@@ -38,6 +38,8 @@ public static class TableLayout
         board.totalScore = Ui.Label(root, "totalScore", 290, 162, 500, 84, "0", 68, Palette.Cream, bold: true);
         board.musicbtn = Ui.IconButton(root, "musicbtn", 800, 125, 110, 110, a.MusicIcons[0], board, nameof(TableBoard<TBoard>.MusicBtn), Palette.WoodDark);
         board.sfxbtn = Ui.IconButton(root, "sfxbtn", 930, 125, 110, 110, a.SfxIcons[0], board, nameof(TableBoard<TBoard>.SfxBtn), Palette.WoodDark);
+        board.musicIcon = Ui.IconOf(board.musicbtn);
+        board.sfxIcon = Ui.IconOf(board.sfxbtn);
         board.musicbtnsprites = a.MusicIcons;
         board.sfxbtnsprites = a.SfxIcons;
 
@@ -115,7 +117,7 @@ public static class TableLayout
 
         // Roll and collect, within thumb reach.
         var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
-        board.rollbtn = roll.Add(new Animator());
+        board.rollbtn = roll.Add(new Animator { PressedLook = TableBoard<TBoard>.RollClicked });
         Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
     }
 

@@ -91,7 +91,7 @@ public static class Palette
     public static readonly Rgba BankedInk = Rgba.FromBytes(0x1f, 0x8a, 0x3c);
     public static readonly Rgba Banner = Rgba.FromBytes(0x26, 0x26, 0x30);
     /// <summary>Banked points.</summary>
-    public static readonly Rgba Green = new(0, 1, 0, 1);
+    public static readonly Rgba Green = Table.RoundColors.Banked;
     /// <summary>A farkled round.</summary>
-    public static readonly Rgba FarkleRed = new(1, 0, 0, 1);
+    public static readonly Rgba FarkleRed = Table.RoundColors.Farkle;
 }

@@ -51,12 +51,21 @@ public sealed class AdManagerScript : Controller
 
     public void ShowAd() => Sdk.ShowRewardedVideo();
 
+    private IUnFarkleBoard? FindBoard()
+    {
+        if (Game.Find("dices") is not { } dices) return null;
+        foreach (var c in dices.GetAll<Controller>())
+            if (c is IUnFarkleBoard b) return b;
+        return null;
+    }
+
     private void _ShowAndroidToastMessage(string message) => Toast.Show(Game, message);
 
     /// <summary>The reward of a watched video: undo the farkle of the board in play.</summary>
     public void RewardedVideoOnAdRewardedEvent()
     {
-        if (Game.ActiveSceneName == Scenes.SceneNames.Game && Game.Find("dices")?.Get<Modes.Single.DiceRoll>() is { } board)
+        var scene = Game.ActiveSceneName;
+        if (scene is SceneNames.Game or SceneNames.AiGame && FindBoard() is { } board)
         {
             board.UnFarkle();
             _ShowAndroidToastMessage("UnFarkled!!");

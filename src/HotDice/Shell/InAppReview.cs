@@ -62,10 +62,10 @@ public sealed class InAppReview : Controller
         Game.Clock.TimeScale = 0;
         AdManagerScript.Instance?.ShowInterstitialAd();
         if (AdManagerScript.Instance is null) Game.Clock.TimeScale = 1;
-        Game.LoadScene(home ? Scenes.SceneNames.MainMenu : Game.ActiveSceneName);
+        Game.LoadScene(home ? SceneNames.MainMenu : Game.ActiveSceneName);
     }
 
-    public void NotSkip() => Game.LoadScene(homeOrNew ? Scenes.SceneNames.MainMenu : Game.ActiveSceneName);
+    public void NotSkip() => Game.LoadScene(homeOrNew ? SceneNames.MainMenu : Game.ActiveSceneName);
 
     private void _ShowAndroidToastMessage(string message) => Toast.Show(Game, message);
 }

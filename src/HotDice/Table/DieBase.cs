@@ -9,15 +9,11 @@ namespace HotDice.Table;
 /// </summary>
 public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBoard>
 {
-    public const float FaceSeconds = 0.03f;
-    public const int FacesPerRoll = 11;
-    public const int LuckyUntil = 500;
-
     public ViewObject dice = null!;
     public Sprite[] diceNumFaces = new Sprite[6];
     public int diceNum;
     public ViewObject dicerollscriptobject = null!;
-    public int[] biasDice = [0, 1, 2, 3, 4, 5, 0, 1, 2, 3, 4, 5, 0, 4];
+    public int[] biasDice = DieRoll.BiasTable.ToArray();
 
     /// <summary>True while the roll animation runs.</summary>
     public bool IsRolling { get; private set; }
@@ -47,12 +43,12 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         do
         {
             // Early in a round the draw favours 1s and 5s.
-            int n = TableBoard<TBoard>.roundScore < LuckyUntil ? biasDice.Length : 6;
+            int n = TableBoard<TBoard>.roundScore < DieRoll.LuckyUntil ? biasDice.Length : 6;
             f = biasDice[Game.Random.Range(0, n)];
             image.Sprite = diceNumFaces[f];
-            yield return Wait.ForSeconds(FaceSeconds);
+            yield return Wait.ForSeconds(DieRoll.FaceSeconds);
             i++;
-        } while (i <= FacesPerRoll - 1);
+        } while (i <= DieRoll.FacesPerRoll - 1);
         diceNum = f + 1;
         TableBoard<TBoard>.allDiceNums.Add(diceNum);
         Landed(diceNum);

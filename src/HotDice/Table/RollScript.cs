@@ -12,7 +12,7 @@ public static class RollScript
     {
         foreach (var f in faces)
             if (f is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(faces), $"A die shows 1 to 6, not {f}.");
-        for (int step = 0; step < DieBase<Modes.Single.DiceRoll>.FacesPerRoll - 1; step++)
+        for (int step = 0; step < DieRoll.FacesPerRoll - 1; step++)
             foreach (var _ in faces) random.Enqueue(0);
         // Entry v − 1 of the bias table shows v, whichever part of the table is drawn from.
         foreach (var f in faces) random.Enqueue(f - 1);

@@ -13,6 +13,8 @@ namespace HotDice.Table;
 public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TSelf>
 {
     public const float FadeSeconds = 0.25f;
+    /// <summary>The roll button's animator flag that shows it pressed until the throw.</summary>
+    public const string RollClicked = "rollclicked";
 
     private sealed class StateSlot { public readonly BoardState Value = new(); }
 
@@ -66,6 +68,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public ParticleEffect confetti = null!;
     public ViewObject reviewPanel = null!;
     public ViewObject musicbtn = null!, sfxbtn = null!;
+    /// <summary>The pictures on the sound buttons, which the switches change.</summary>
+    public Image musicIcon = null!, sfxIcon = null!;
     public Sprite[] musicbtnsprites = [], sfxbtnsprites = [];
     public int showreviewbox = 1;
 
@@ -259,7 +263,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         clickhere.SetActive(false);
         if (rollEnabled)
         {
-            rollbtn.SetBool("rollclicked", true);
+            rollbtn.SetBool(RollClicked, true);
             Invoke(nameof(ActualRollDice), 0.2f);
         }
         else
@@ -370,23 +374,21 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void MusicBtn()
     {
-        Ui(musicbtn).Sprite = musicbtnsprites[Sound.musicEnabled ? 1 : 0];
+        musicIcon.Sprite = musicbtnsprites[Sound.musicEnabled ? 1 : 0];
         Sound.MusicOnOff();
     }
 
     public void SfxBtn()
     {
-        Ui(sfxbtn).Sprite = sfxbtnsprites[Sound.sfxEnabled ? 1 : 0];
+        sfxIcon.Sprite = sfxbtnsprites[Sound.sfxEnabled ? 1 : 0];
         Sound.SoundEffectsOnOff();
     }
 
     protected void ShowSoundButtons()
     {
-        Ui(musicbtn).Sprite = musicbtnsprites[Sound.musicEnabled ? 0 : 1];
-        Ui(sfxbtn).Sprite = sfxbtnsprites[Sound.sfxEnabled ? 0 : 1];
+        musicIcon.Sprite = musicbtnsprites[Sound.musicEnabled ? 0 : 1];
+        sfxIcon.Sprite = sfxbtnsprites[Sound.sfxEnabled ? 0 : 1];
     }
-
-    private static Image Ui(ViewObject button) => Scenes.Ui.IconOf(button);
 
     public void CloseScoreHomeButton() => LeaveGameOver(home: true);
 
@@ -396,7 +398,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     {
         if (showreviewbox != 1)
         {
-            Game.LoadScene(home ? Scenes.SceneNames.MainMenu : OwnSceneName);
+            Game.LoadScene(home ? SceneNames.MainMenu : OwnSceneName);
             return;
         }
         InAppReview.homeOrNew = home;

@@ -98,7 +98,7 @@ public class DiceSkinTests
         var g = new SingleGame(prefs: prefs);
         Assert.Equal(faceOfOne, g.Board.diceNumFaces[0].Name);
         g.Roll(1, 5, 2, 3, 4, 6);
-        Assert.All(g.Board.dices, d => Assert.Same(g.Board.diceNumFaces[d.Require<HotDice.Table.Dice>().diceNum - 1], d.Require<Image>().Sprite));
+        Assert.All(g.Board.dices, d => Assert.Same(g.Board.diceNumFaces[d.Require<HotDice.Modes.Single.Dice>().diceNum - 1], d.Require<Image>().Sprite));
         g.Select(1);
         Assert.Equal(faceOfOne, g.RowFaces(1)[0]);
     }
@@ -167,7 +167,7 @@ public class DieTests
     {
         var g = new SingleGame();
         g.Roll(1, 2, 3, 4, 6, 6);
-        var die = g.Board.dices.First(d => d.Require<HotDice.Table.Dice>().diceNum == 1);
+        var die = g.Board.dices.First(d => d.Require<HotDice.Modes.Single.Dice>().diceNum == 1);
         g.Game.Click(die);
         int sounds = g.Audio.OneShots.Count;
         g.Game.Click(die);
@@ -254,7 +254,7 @@ public class IndependenceTests
                 game.Advance(1.2f);
                 using (game.Enter()) landed.AddRange(DiceRoll.allDiceNums);
                 if (board.roundpanel.ActiveSelf) { game.Click(game.Require("nextroundbtn")); game.Advance(0.5f); continue; }
-                var scoring = board.dices.FirstOrDefault(d => d.ActiveInHierarchy && d.Require<HotDice.Table.Dice>().diceNum is 1 or 5);
+                var scoring = board.dices.FirstOrDefault(d => d.ActiveInHierarchy && d.Require<HotDice.Modes.Single.Dice>().diceNum is 1 or 5);
                 if (scoring is not null) { game.Click(scoring); game.Advance(0.1f); }
             }
             return [.. landed];

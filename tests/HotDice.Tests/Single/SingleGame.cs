@@ -1,6 +1,7 @@
 using HotDice.Modes.Single;
 using HotDice.Platform;
 using HotDice.Scenes;
+using HotDice.Shell;
 using HotDice.Table;
 
 namespace HotDice.Tests.Single;

@@ -82,7 +82,7 @@ public class SinglePlayerFlowTests
         g.Game.Click("row1cell3");
         g.Game.Advance(0.05f);
         Assert.Equal(["dice1", "dice5", "empty", "empty", "empty", "empty"], g.RowFaces(1));
-        Assert.Equal(1, g.Board.dices.Count(d => d.Require<HotDice.Table.Dice>().diceNum == 5 && d.Require<Image>().Color.A == 1));
+        Assert.Equal(1, g.Board.dices.Count(d => d.Require<HotDice.Modes.Single.Dice>().diceNum == 5 && d.Require<Image>().Color.A == 1));
         Assert.False(g.Game.Require("row1cell3").Require<Button>().Interactable);
 
         g.Game.Click("row1cell1");

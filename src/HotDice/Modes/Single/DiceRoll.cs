@@ -1,13 +1,12 @@
 using HotDice.Platform;
 using HotDice.Rules;
-using HotDice.Scenes;
 using HotDice.Shell;
 using HotDice.Table;
 
 namespace HotDice.Modes.Single;
 
 /// <summary>The single-player board: rounds until the banked total reaches 10000, farkles, the un-farkle and the record.</summary>
-public sealed class DiceRoll : TableBoard<DiceRoll>
+public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 {
     protected override string OwnSceneName => SceneNames.Game;
 
@@ -27,7 +26,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>
 
     public override void ActualRollDice()
     {
-        rollbtn.SetBool("rollclicked", false);
+        rollbtn.SetBool(RollClicked, false);
         int thrown = numberOfDicesToRoll;
         numberOfDicesToRoll = thrown - howManySelected;
         if (thrown == howManySelected)
@@ -55,7 +54,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>
         var label = roundScores[currentRound];
         label.Text = (rowScore + roundScore).ToString();
         totalScore.Text = score.ToString();
-        label.Color = Palette.Green;
+        label.Color = RoundColors.Banked;
         RoundOverCollect();
     }
 
@@ -68,7 +67,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>
         roundScore = 0;
         var label = roundScores[currentRound];
         label.Text = "0";
-        label.Color = Palette.FarkleRed;
+        label.Color = RoundColors.Farkle;
         RoundOverFarkle();
     }
 

@@ -1,6 +1,6 @@
-using HotDice.Modes.Single;
+using HotDice.Table;
 
-namespace HotDice.Table;
+namespace HotDice.Modes.Single;
 
 /// <summary>A die of the single-player board.</summary>
 public sealed class Dice : DieBase<DiceRoll>;

@@ -1,5 +1,6 @@
-namespace HotDice.Scenes;
+namespace HotDice.Shell;
 
+/// <summary>The scenes by the names the game loads them.</summary>
 public static class SceneNames
 {
     public const string MainMenu = "MainMenu";
