@@ -11,6 +11,11 @@ namespace HotDice.Desktop;
 /// <summary>Runs the game in a native window: input, game step, drawing and audio, once a frame.</summary>
 public sealed class DesktopHost
 {
+    /// <summary>
+    /// The longest frame the game is told about: after a stall (a drag, a debugger) the game slows
+    /// down rather than jumping. It stays under the game's own cap of eight fixed ticks a frame
+    /// (Game.MaxFixedTicksPerFrame), so every frame let through here gets all its ticks.
+    /// </summary>
     public const float MaxFrameDelta = 0.1f;
     public const int TargetFps = 60;
     public const float ScriptedFrameDelta = 1f / TargetFps;

@@ -19,7 +19,11 @@ public sealed class Game
     private double _fixedAccumulator;
     private ViewObject _sceneRoot;
 
-    /// <summary>Caps the fixed ticks of one frame, so a stall is not followed by a spiral of catch-up.</summary>
+    /// <summary>
+    /// Caps the fixed ticks of one frame, so a stall is not followed by a spiral of catch-up. Eight ticks
+    /// are 0.16 s of game time, a little more than the host's largest frame step (0.1 s, five ticks), so
+    /// a frame the host lets through is never cut short; only a longer stall loses ticks.
+    /// </summary>
     public const int MaxFixedTicksPerFrame = 8;
 
     public Game(GameServices? services = null, IEnumerable<ISceneLayout>? scenes = null)
@@ -43,6 +47,7 @@ public sealed class Game
     public IPreferenceStore Preferences => Services.Preferences;
     public IAudioOutput Audio => Services.Audio;
     public IRandomSource Random => Services.Random;
+    public IRandomSource CosmeticRandom => Services.CosmeticRandom;
     public IDebugLog Log => Services.Log;
 
     public ViewObject PersistentRoot { get; }
@@ -104,6 +109,7 @@ public sealed class Game
         _scenes[name].Build(this, _sceneRoot);
         var built = _awaitingBuild;
         _awaitingBuild = null;
+        LayoutCheck.Verify(name, built);
         foreach (var c in built)
             if (!c.Owner.IsDestroyed && c.Owner.ActiveInHierarchy && !c.Awoken) WakeUp(c);
         // Sources set to play on their own start once the scene's duplicates have removed themselves.

@@ -8,16 +8,12 @@ public sealed class GameServices
     public IPlatformInfo Platform { get; init; } = new FixedPlatformInfo();
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
     public IDebugLog Log { get; init; } = new MemoryLog();
+    /// <summary>Decides what matters: where the dice land.</summary>
     public IRandomSource Random { get; init; } = new SeededRandom(1);
+    /// <summary>Decides only looks (the faces a die flickers through), so a new cosmetic draw never shifts a game.</summary>
+    public IRandomSource CosmeticRandom { get; init; } = new SeededRandom(2);
     public IAdSdk Ads { get; init; } = new HeadlessAdSdk();
     public BuildSettings Settings { get; init; } = new();
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
-}
-
-/// <summary>Builds the view tree and controllers of one scene.</summary>
-public interface ISceneLayout
-{
-    string Name { get; }
-    void Build(Game game, ViewObject root);
 }

@@ -23,7 +23,9 @@ public sealed class Button : Component
 
     internal void Invoke() => _handler?.Invoke();
 
-    internal override Component CloneComponent() => new Button { Interactable = Interactable };
+    /// <summary>A copy answers to the same handler, as a copied template's button must.</summary>
+    internal override Component CloneComponent() =>
+        new Button { Interactable = Interactable, Target = Target, HandlerName = HandlerName, _handler = _handler };
 }
 
 public sealed class Image : Component

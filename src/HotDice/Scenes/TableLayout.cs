@@ -95,30 +95,44 @@ public static class TableLayout
         board.qmPrefab.Size = new Vector2(46, 46);
         board.qmPrefab.LocalPosition = new Vector3(20, 20, 0);
         board.qmPrefab.Add(new Image { Sprite = a.QuestionMark });
-        board.roundnumberprefab = templates.AddChild("roundnumber");
-        board.roundnumberprefab.Size = new Vector2(260, LineHeight);
-        board.roundnumberprefab.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Align = TextAlign.Left });
-        board.rounscoreprefab = templates.AddChild("roundscore");
-        board.rounscoreprefab.Size = new Vector2(200, LineHeight);
-        board.rounscoreprefab.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Bold = true, Align = TextAlign.Right });
+        var numberTemplate = templates.AddChild("roundnumber");
+        numberTemplate.Size = new Vector2(260, LineHeight);
+        numberTemplate.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Align = TextAlign.Left });
+        var scoreTemplate = templates.AddChild("roundscore");
+        scoreTemplate.Size = new Vector2(200, LineHeight);
+        scoreTemplate.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Bold = true, Align = TextAlign.Right });
 
         // History: a scrolling column, one line a round.
         Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, "HISTORY", 36, Palette.Gold, bold: true);
-        var scroll = Ui.Node(root, "scroller", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight);
-        board.scroller = scroll.Add(new ScrollView());
-        var content = Ui.Node(scroll, "scoreparent", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight);
-        board.scroller.Content = content;
-        board.scoreparent = content;
-        var spacer = content.AddChild("add200object");
-        // Eleven lines and the margins: from the twelfth round on, each line lengthens the content by one line.
-        board.add200object = spacer.Add(new LayoutElement { MinHeight = 11 * LineHeight + 20 });
-        board.roundnumberspawner = Ui.Node(content, "roundnumberspawner", HistoryLeft + 20, HistoryTop + 10, 260, LineHeight);
-        board.roundscorespawner = Ui.Node(content, "roundscorespawner", HistoryLeft + 260, HistoryTop + 10, 200, LineHeight);
+        board.history = HistoryColumn(root, "", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight, numberTemplate, scoreTemplate);
 
         // Roll and collect, within thumb reach.
         var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
         board.rollbtn = roll.Add(new Animator { PressedLook = TableBoard<TBoard>.RollClicked });
         Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+    }
+
+    /// <summary>
+    /// A scrolling history column at a rectangle, its lines made from the two templates. Objects are
+    /// named with <paramref name="suffix"/> ("Ai", "2") so that two columns on one screen stay apart.
+    /// </summary>
+    public static HistoryColumn HistoryColumn(ViewObject root, string suffix, float left, float top, float width, float height,
+        ViewObject numberTemplate, ViewObject scoreTemplate)
+    {
+        var column = new HistoryColumn { roundnumberprefab = numberTemplate, rounscoreprefab = scoreTemplate };
+        var scroll = Ui.Node(root, "scroller" + suffix, left, top, width, height);
+        column.scroller = scroll.Add(new ScrollView());
+        var content = Ui.Node(scroll, "scoreparent" + suffix, left, top, width, height);
+        column.scroller.Content = content;
+        column.scoreparent = content;
+        var spacer = content.AddChild("add200object" + suffix);
+        // The lines in view and the margins: from the next line on, each line lengthens the content by one line.
+        column.add200object = spacer.Add(new LayoutElement { MinHeight = Table.HistoryColumn.LinesInView * LineHeight + 20 });
+        // The round number from the left margin, the points to the right one.
+        float numberWidth = numberTemplate.Size.X, scoreWidth = scoreTemplate.Size.X;
+        column.roundnumberspawner = Ui.Node(content, "roundnumberspawner" + suffix, left + 20, top + 10, numberWidth, LineHeight);
+        column.roundscorespawner = Ui.Node(content, "roundscorespawner" + suffix, left + width - 20 - scoreWidth, top + 10, scoreWidth, LineHeight);
+        return column;
     }
 
     /// <summary>A full-screen dimmer that fades as one and takes every click beneath it.</summary>

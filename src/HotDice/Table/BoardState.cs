@@ -16,4 +16,6 @@ public sealed class BoardState
     public bool collectEnabled;
     public int howManySelected;
     public int roundScore;
+    /// <summary>From an accepted roll press until its throw: the selection is frozen.</summary>
+    public bool throwPending;
 }

@@ -9,7 +9,7 @@ namespace HotDice.Table;
 /// </summary>
 public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBoard>
 {
-    public ViewObject dice = null!;
+    [FilledAtRunTime] public ViewObject dice = null!;
     public Sprite[] diceNumFaces = new Sprite[6];
     public int diceNum;
     public ViewObject dicerollscriptobject = null!;
@@ -42,9 +42,11 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         int i = 0;
         do
         {
-            // Early in a round the draw favours 1s and 5s.
+            // Early in a round the draw favours 1s and 5s. Only the face it lands on matters, so the
+            // flicker before it comes from the cosmetic source and never shifts the game's own draws.
             int n = TableBoard<TBoard>.roundScore < DieRoll.LuckyUntil ? biasDice.Length : 6;
-            f = biasDice[Game.Random.Range(0, n)];
+            var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
+            f = biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];
             yield return Wait.ForSeconds(DieRoll.FaceSeconds);
             i++;
@@ -60,7 +62,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
 
     public void DiceSelect()
     {
-        if (IsRolling) return;
+        if (IsRolling || TableBoard<TBoard>.throwPending) return;
         var selected = TableBoard<TBoard>.selectedDices;
         if (selected.ContainsKey(dice)) return;
         dicerollscriptobject.Require<TBoard>().EmptyAnimationReset();

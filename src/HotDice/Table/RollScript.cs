@@ -3,8 +3,9 @@ using HotDice.Platform;
 namespace HotDice.Table;
 
 /// <summary>
-/// Makes the next throws land on chosen faces, for tests and scripted demos. A throw of n dice draws
-/// n values per face shown, the dice taking turns in table order; the last round of draws decides.
+/// Makes the next throws land on chosen faces, for tests and scripted demos. Each die draws the face it
+/// lands on from the game's random source, in table order; the faces it flickers through come from
+/// the cosmetic source, so a script names only the faces that land.
 /// </summary>
 public static class RollScript
 {
@@ -12,8 +13,6 @@ public static class RollScript
     {
         foreach (var f in faces)
             if (f is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(faces), $"A die shows 1 to 6, not {f}.");
-        for (int step = 0; step < DieRoll.FacesPerRoll - 1; step++)
-            foreach (var _ in faces) random.Enqueue(0);
         // Entry v − 1 of the bias table shows v, whichever part of the table is drawn from.
         foreach (var f in faces) random.Enqueue(f - 1);
     }

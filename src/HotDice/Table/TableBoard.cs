@@ -1,4 +1,3 @@
-using System.Numerics;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
@@ -52,14 +51,11 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public TextLabel totalScore = null!;
 
     // History and panels.
-    public ViewObject scoreparent = null!;
-    public ViewObject roundnumberspawner = null!, roundscorespawner = null!;
-    public ViewObject roundnumberprefab = null!, rounscoreprefab = null!;
-    public List<TextLabel> roundNumbers = [];
-    public List<TextLabel> roundScores = [];
+    /// <summary>The history column of this board's first (or only) side.</summary>
+    public HistoryColumn history = new();
+    public List<TextLabel> roundNumbers => history.roundNumbers;
+    public List<TextLabel> roundScores => history.roundScores;
     public int currentRound;
-    public LayoutElement add200object = null!;
-    public ScrollView scroller = null!;
     public ViewObject roundpanel = null!;
     public TextLabel roundoverfarkle = null!, roundoverscore = null!;
     public ViewObject unFarkleBtn = null!;
@@ -75,6 +71,12 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     /// <summary>True from the moment the round-over panel is shown until one of its buttons acts.</summary>
     protected bool roundPanelOpen;
+
+    /// <summary>True while the round-over panel shows a farkle that a watched video may still undo.</summary>
+    protected bool farkleOnShow;
+
+    /// <summary>An accepted throw is on its way: the selection, the rows and the bank wait for it.</summary>
+    public static bool throwPending { get => State.throwPending; set => State.throwPending = value; }
 
     protected static SoundManagerScript Sound => SoundManagerScript.Instance ?? throw new InvalidOperationException("No sound manager in this game.");
     protected static DiceFaceManager Skins => DiceFaceManager.Instance ?? throw new InvalidOperationException("No dice-skin manager in this game.");
@@ -169,6 +171,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void emptyClicked()
     {
+        // The throw takes exactly the selection its press accepted.
+        if (throwPending) return;
         EmptyAnimationReset();
         var clicked = Game.LastClicked;
         if (clicked is null) return;
@@ -193,6 +197,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public void EmptyAnimationReset()
     {
         if (currentRow < 0 || CurrentRow1() is not { } row) return;
+        // A marker may already be gone with its scene or its cell; clearing the rest must go on regardless.
         try
         {
             foreach (var cell in row)
@@ -261,10 +266,15 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         }
         isRolling = true;
         clickhere.SetActive(false);
-        if (rollEnabled)
+        if (rollEnabled && !throwPending)
         {
             rollbtn.SetBool(RollClicked, true);
+            throwPending = true;
             Invoke(nameof(ActualRollDice), 0.2f);
+        }
+        else if (throwPending)
+        {
+            // A second press while the first throw is on its way changes nothing.
         }
         else
         {
@@ -281,14 +291,43 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     {
         popup.Sprite = picture;
         popup.Owner.SetActive(true);
+        // Each refusal keeps its picture for its full two seconds, whatever an earlier one had left.
+        CancelInvoke(nameof(HidePopUp));
         Invoke(nameof(HidePopUp), 2f);
     }
 
+    /// <summary>The throw, 0.2 s after an accepted press of the roll button.</summary>
     public abstract void ActualRollDice();
+
+    /// <summary>
+    /// The bookkeeping of a throw that every board shares: the selection's points join the round, hot dice
+    /// bring all six back with fresh rows, the table is cleared and the dice left are thrown into the next row.
+    /// </summary>
+    protected void ThrowDice(bool logRoundScore)
+    {
+        throwPending = false;
+        int thrown = numberOfDicesToRoll;
+        numberOfDicesToRoll = thrown - howManySelected;
+        if (thrown == howManySelected)
+        {
+            // Hot dice: every die was set aside, so all six come back and the rows start over.
+            numberOfDicesToRoll = 6;
+            currentRow = -1;
+            ClearEmpties();
+        }
+        ClearArrayLists();
+        roundScore += rowScore;
+        rowScore = 0;
+        if (logRoundScore) Game.Log.Log(roundScore.ToString());
+        ShowDiceToRoll(numberOfDicesToRoll);
+        currentRow++;
+        rollEnabled = false;
+    }
 
     /// <summary>Shows the first <paramref name="count"/> dice, each starting its roll.</summary>
     protected void ShowDiceToRoll(int count)
     {
+        // A die whose roll cannot start must not stop the others from rolling; the watch waits for them all.
         try
         {
             for (int i = 0; i < count; i++) dices[i].SetActive(true);
@@ -301,6 +340,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void CollectScore()
     {
+        // The throw already accepted decides the round; banking now would bank it twice.
+        if (throwPending) return;
         if (!collectEnabled)
         {
             ShowPopUp(collectdisabled);
@@ -320,26 +361,21 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public void SpawnScoreTexts()
     {
         Game.Log.Log("spawninh");
-        var number = Game.Instantiate(roundnumberprefab, roundnumberspawner);
-        var points = Game.Instantiate(rounscoreprefab, roundscorespawner);
-        number.SetParent(scoreparent);
-        points.SetParent(scoreparent);
-        number.Position = roundnumberspawner.Position;
-        points.Position = roundscorespawner.Position;
-        MoveAnchor(roundnumberspawner, -LineStep);
-        MoveAnchor(roundscorespawner, -LineStep);
-        var numberLabel = number.Require<TextLabel>();
-        numberLabel.Text = "ROUND " + (currentRound + 1);
-        roundScores.Add(points.Require<TextLabel>());
-        roundNumbers.Add(numberLabel);
-        // Lengthen the scrollable history by one line once it outgrows the view.
-        if (currentRound > 10) add200object.MinHeight += LineStep;
+        history.Spawn(Game, currentRound + 1, LineStep);
     }
 
-    protected static void MoveAnchor(ViewObject anchor, float dy)
+    /// <summary>Writes a banked round into a history line: its points, in green.</summary>
+    protected static void ShowBanked(TextLabel line, int points)
     {
-        var p = anchor.Position;
-        anchor.Position = new Vector3(p.X, p.Y + dy, 0);
+        line.Text = points.ToString();
+        line.Color = RoundColors.Banked;
+    }
+
+    /// <summary>Writes a farkled round into a history line: 0, in red.</summary>
+    protected static void ShowFarkled(TextLabel line)
+    {
+        line.Text = "0";
+        line.Color = RoundColors.Farkle;
     }
 
     public IEnumerator<Wait?> DoFade(AlphaGroup canvGroup, float start, float end) => Fade(canvGroup, start, end, gameOverPanel);
@@ -365,12 +401,89 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         StartTask(gameOverTask ? DoFade(group, group.Alpha, to) : DoFade2(group, group.Alpha, to));
     }
 
-    protected void ShowRoundPanel()
+    protected void ShowRoundPanel(bool farkle = false)
     {
         roundpanel.SetActive(true);
         roundPanelOpen = true;
+        farkleOnShow = farkle;
         FadePanel(roundpanel, 1, gameOverTask: false);
     }
+
+    // ---- Start, fresh rounds, un-farkle and game over -----------------------------------------
+
+    /// <summary>What every board does when its screen starts: skin, sound icons, ads, rating flag, a clean table.</summary>
+    protected void StartTable()
+    {
+        DiceFaceSetter();
+        ShowSoundButtons();
+        if (AdManagerScript.Instance is { } ads && !ads.IsInterstitialReady()) ads.LoadInterstitial();
+        showreviewbox = Game.Preferences.GetInt(PrefKeys.ShowReviewBox, PrefKeys.ShowReviewBoxDefault);
+        // Whatever an earlier visit left in the class-wide selection state goes with the fresh round.
+        StartFreshRound();
+        currentRound = 0;
+        score = 0;
+    }
+
+    /// <summary>An empty table and six dice to throw, the round's points at 0.</summary>
+    protected void StartFreshRound()
+    {
+        CancelInvoke(nameof(ActualRollDice));
+        throwPending = false;
+        ClearEmpties();
+        ClearArrayLists();
+        rollEnabled = true;
+        collectEnabled = false;
+        howManySelected = 0;
+        roundScore = 0;
+        rowScore = 0;
+        currentRow = -1;
+        numberOfDicesToRoll = 6;
+        // The label would otherwise show the last round's points until the first throw lands.
+        ShowRoundScore(0);
+    }
+
+    /// <summary>The round-over panel's un-farkle button: a rewarded video if one is ready, else a toast and a reload.</summary>
+    public void UnFarkleBtnPressed()
+    {
+        if (!roundPanelOpen || !farkleOnShow) return;
+        var ads = AdManagerScript.Instance!;
+        if (ads.rewardAdReady)
+        {
+            ads.ShowAd();
+            return;
+        }
+        ads.LoadRewardedAd();
+        Toast.Show(Game, "ADS NOT AVAILABLE RIGHT NOW!!");
+    }
+
+    /// <summary>
+    /// Takes a farkle back after a watched video: the panel goes, the farkle's history line goes, and the
+    /// round is played again from nothing. False (and nothing changes) when no farkle is on show, as for a
+    /// reward that arrives after the player moved on.
+    /// </summary>
+    protected bool UndoFarkle(HistoryColumn column)
+    {
+        if (!roundPanelOpen || !farkleOnShow) return false;
+        roundPanelOpen = false;
+        farkleOnShow = false;
+        unFarkleBtn.SetActive(false);
+        FadePanel(roundpanel, 0, gameOverTask: false);
+        column.RemoveLast(LineStep);
+        StartFreshRound();
+        return true;
+    }
+
+    /// <summary>At game over: an interstitial once the player has rated; before that, the rating prompt comes first.</summary>
+    protected void AskForInterstitialUnlessRatingDue()
+    {
+        if (showreviewbox == 1) return;
+        Game.Clock.TimeScale = 0;
+        if (AdManagerScript.Instance is { } ads) ads.ShowInterstitialAd();
+        else Game.Clock.TimeScale = 1;
+    }
+
+    /// <summary>The record rule on a stored key: only a strictly greater total is written. True when it was.</summary>
+    protected bool SaveRecord(string key, int total) => PrefKeys.SaveRecord(Game.Preferences, key, total);
 
     public void MusicBtn()
     {

@@ -149,7 +149,8 @@ public class DieTests
     public void The_roll_favours_ones_and_fives_while_the_round_is_below_500(int roundScore, int range)
     {
         var spy = new RangeSpy();
-        var game = HotDiceApp.Create(new GameServices { Random = spy }, loadFirstScene: false);
+        var flicker = new RangeSpy();
+        var game = HotDiceApp.Create(new GameServices { Random = spy, CosmeticRandom = flicker }, loadFirstScene: false);
         game.LoadSceneNow(SceneNames.Game);
         game.Step(Harness.Frame);
         using (game.Enter())
@@ -158,8 +159,10 @@ public class DieTests
             game.Require("dices").Require<DiceRoll>().ActualRollDice();
         }
         game.Advance(0.6f);
-        Assert.Equal(66, spy.Ranges.Count);
-        Assert.All(spy.Ranges, r => Assert.Equal(range, r));
+        // The face each die lands on is the game's draw; the ten it flickers through are cosmetic.
+        Assert.Equal(6, spy.Ranges.Count);
+        Assert.Equal(60, flicker.Ranges.Count);
+        Assert.All(spy.Ranges.Concat(flicker.Ranges), r => Assert.Equal(range, r));
     }
 
     [Fact]

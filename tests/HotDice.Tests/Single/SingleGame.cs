@@ -1,93 +1,12 @@
 using HotDice.Modes.Single;
 using HotDice.Platform;
-using HotDice.Scenes;
 using HotDice.Shell;
-using HotDice.Table;
 
 namespace HotDice.Tests.Single;
 
 /// <summary>A single-player game on a virtual clock whose dice land where the test says.</summary>
-public sealed class SingleGame
+public sealed class SingleGame(int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null, IAdSdk? ads = null)
+    : BoardGame<DiceRoll, Dice>(SceneNames.Game, screenHeight, prefs, ads)
 {
-    public SingleGame(int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null)
-    {
-        Prefs = prefs ?? new MemoryPreferenceStore();
-        Random = new ScriptedRandom();
-        Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, screenHeight);
-        Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Random = Random, Platform = Platform, Audio = Audio, Log = Log, Ads = Ads }, loadFirstScene: false);
-        Game.LoadSceneNow(SceneNames.Game);
-        Game.Step(Harness.Frame);
-    }
-
-    public Game Game { get; }
-    public MemoryPreferenceStore Prefs { get; }
-    public ScriptedRandom Random { get; }
-    public FixedPlatformInfo Platform { get; }
-    public RecordingAudioOutput Audio { get; } = new();
-    public MemoryLog Log { get; } = new();
-    public HeadlessAdSdk Ads { get; } = new();
-
-    public DiceRoll Board => Game.Require("dices").Require<DiceRoll>();
-    public BoardState State { get { using (Game.Enter()) return DiceRoll.State; } }
-
-    /// <summary>Scripts the next throw of <paramref name="faces"/>.Length dice to land on those faces, in table order.</summary>
-    public void Script(params int[] faces) => RollScript.Enqueue(Random, faces);
-
-    /// <summary>Presses roll with the faces scripted and waits until every die has landed and the watch has run.</summary>
-    public void Roll(params int[] faces)
-    {
-        Script(faces);
-        Press("rollbtn");
-        // The throw happens 0.2 s after the press; until then the table still holds the last one.
-        Game.Advance(0.25f);
-        Game.AdvanceUntil(() => State.allDiceNums.Count == faces.Length && Board.farkleChecked, what: "the dice to land");
-        Game.Advance(0.05f);
-        Assert.Equal(0, Random.Remaining);
-        // The roll button rests for a second after a press.
-        Game.Advance(1f);
-    }
-
-    public void Press(string name) => Game.Click(name);
-
-    /// <summary>Taps a die on the table that shows <paramref name="value"/> and is not yet set aside.</summary>
-    public void Select(int value)
-    {
-        var die = Board.dices.First(d => d.ActiveInHierarchy && d.Require<Dice>().diceNum == value && !State.selectedDices.ContainsKey(d));
-        Assert.True(Game.Click(die));
-        Game.Advance(0.05f);
-    }
-
-    public void SelectAll(params int[] values)
-    {
-        foreach (var v in values) Select(v);
-    }
-
-    public void Collect()
-    {
-        Press("collectbtn");
-        Game.Advance(0.5f);
-    }
-
-    public void NextRound()
-    {
-        Press("nextroundbtn");
-        Game.Advance(0.5f);
-    }
-
-    /// <summary>Plays a banked round: one throw of six, the given dice set aside, collected, panel left.</summary>
-    public void BankRound(int[] faces, int[] keep)
-    {
-        Roll(faces);
-        SelectAll(keep);
-        Collect();
-        NextRound();
-    }
-
-    public string Label(string name) => Game.Require(name).Require<TextLabel>().Text;
-
-    public string[] RowFaces(int row) =>
-        Enumerable.Range(1, 6).Select(c => Game.Require($"row{row}cell{c}").Require<Image>().Sprite!.Name).ToArray();
-
-    public string[] History() =>
-        Board.roundNumbers.Zip(Board.roundScores, (n, s) => $"{n.Text}={s.Text}").ToArray();
+    public new HeadlessAdSdk Ads => (HeadlessAdSdk)base.Ads;
 }

@@ -199,14 +199,14 @@ public class SinglePlayerFlowTests
         g.BankRound([1, 1, 1, 2, 3, 4], [1, 1, 1]);
         g.Roll(2, 3, 4, 6, 6, 2);
         Assert.Equal(2, g.History().Length);
-        var anchorY = g.Board.roundnumberspawner.Position.Y;
+        var anchorY = g.Board.history.roundnumberspawner.Position.Y;
 
         using (g.Game.Enter()) AdManagerScript.Instance!.RewardedVideoOnAdRewardedEvent();
         g.Game.Advance(0.5f);
         Assert.Equal(["UnFarkled!!"], ((ToastBoard)g.Game.Toasts).Messages);
         Assert.False(g.Board.roundpanel.ActiveSelf);
         Assert.Equal(["ROUND 1=1000"], g.History());
-        Assert.Equal(anchorY + 40, g.Board.roundnumberspawner.Position.Y);
+        Assert.Equal(anchorY + 40, g.Board.history.roundnumberspawner.Position.Y);
         Assert.Equal(6, g.Board.numberOfDicesToRoll);
         Assert.Equal(1000, g.Board.score);
 
@@ -269,12 +269,12 @@ public class SinglePlayerFlowTests
     public void Each_history_line_moves_the_anchors_down_in_proportion_to_the_screen(int screenHeight, float step)
     {
         var g = new SingleGame(screenHeight);
-        var number = g.Board.roundnumberspawner.Position;
-        var points = g.Board.roundscorespawner.Position;
+        var number = g.Board.history.roundnumberspawner.Position;
+        var points = g.Board.history.roundscorespawner.Position;
         g.BankRound([1, 1, 1, 2, 3, 4], [1, 1, 1]);
-        Assert.Equal(number.Y - step, g.Board.roundnumberspawner.Position.Y);
-        Assert.Equal(points.Y - step, g.Board.roundscorespawner.Position.Y);
-        Assert.Equal(number.X, g.Board.roundnumberspawner.Position.X);
+        Assert.Equal(number.Y - step, g.Board.history.roundnumberspawner.Position.Y);
+        Assert.Equal(points.Y - step, g.Board.history.roundscorespawner.Position.Y);
+        Assert.Equal(number.X, g.Board.history.roundnumberspawner.Position.X);
         Assert.Equal(number.Y, g.Board.roundNumbers[0].Owner.Position.Y);
     }
 
@@ -282,13 +282,13 @@ public class SinglePlayerFlowTests
     public void From_the_twelfth_round_each_line_lengthens_the_history()
     {
         var g = new SingleGame();
-        float start = g.Board.add200object.MinHeight;
+        float start = g.Board.history.add200object.MinHeight;
         for (int i = 0; i < 11; i++) g.BankRound([3, 3, 3, 2, 4, 6], [3, 3, 3]);
-        Assert.Equal(start, g.Board.add200object.MinHeight);
+        Assert.Equal(start, g.Board.history.add200object.MinHeight);
         g.BankRound([3, 3, 3, 2, 4, 6], [3, 3, 3]);
         g.BankRound([3, 3, 3, 2, 4, 6], [3, 3, 3]);
         g.BankRound([3, 3, 3, 2, 4, 6], [3, 3, 3]);
-        Assert.Equal(start + 3 * 40, g.Board.add200object.MinHeight);
+        Assert.Equal(start + 3 * 40, g.Board.history.add200object.MinHeight);
         // Scrolled to the bottom, the newest line is in view.
         var items = g.Game.BuildDrawList();
         var newest = items.Single(i => i.Object == g.Board.roundNumbers[^1].Owner);

@@ -12,37 +12,12 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
-    protected internal override void Start()
-    {
-        DiceFaceSetter();
-        ShowSoundButtons();
-        if (AdManagerScript.Instance is { } ads && !ads.IsInterstitialReady()) ads.LoadInterstitial();
-        showreviewbox = Game.Preferences.GetInt(PrefKeys.ShowReviewBox, PrefKeys.ShowReviewBoxDefault);
-        // Whatever an earlier visit left in the class-wide selection state goes with the fresh round.
-        StartFreshRound();
-        currentRound = 0;
-        score = 0;
-    }
+    protected internal override void Start() => StartTable();
 
     public override void ActualRollDice()
     {
         rollbtn.SetBool(RollClicked, false);
-        int thrown = numberOfDicesToRoll;
-        numberOfDicesToRoll = thrown - howManySelected;
-        if (thrown == howManySelected)
-        {
-            // Hot dice: every die was set aside, so all six come back and the rows start over.
-            numberOfDicesToRoll = 6;
-            currentRow = -1;
-            ClearEmpties();
-        }
-        ClearArrayLists();
-        roundScore += rowScore;
-        rowScore = 0;
-        Game.Log.Log(roundScore.ToString());
-        ShowDiceToRoll(numberOfDicesToRoll);
-        currentRow++;
-        rollEnabled = false;
+        ThrowDice(logRoundScore: true);
         Sound.DiceRollSound();
     }
 
@@ -51,10 +26,8 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         SpawnScoreTexts();
         Sound.PowerSound();
         score += roundScore + rowScore;
-        var label = roundScores[currentRound];
-        label.Text = (rowScore + roundScore).ToString();
+        ShowBanked(roundScores[currentRound], rowScore + roundScore);
         totalScore.Text = score.ToString();
-        label.Color = RoundColors.Banked;
         RoundOverCollect();
     }
 
@@ -65,9 +38,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         Sound.FarkleSound();
         Game.Log.Log("Farkle ho gya");
         roundScore = 0;
-        var label = roundScores[currentRound];
-        label.Text = "0";
-        label.Color = RoundColors.Farkle;
+        ShowFarkled(roundScores[currentRound]);
         RoundOverFarkle();
     }
 
@@ -76,7 +47,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         unFarkleBtn.SetActive(true);
         roundoverfarkle.Text = "FARKLE!!!";
         roundoverscore.Text = "Round Score - 0";
-        ShowRoundPanel();
+        ShowRoundPanel(farkle: true);
         ClearEmpties();
         rollEnabled = false;
         collectEnabled = false;
@@ -97,8 +68,9 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     {
         if (!roundPanelOpen) return;
         roundPanelOpen = false;
+        farkleOnShow = false;
         unFarkleBtn.SetActive(false);
-        scroller.VerticalNormalizedPosition = 0;
+        history.ScrollToNewest();
         FadePanel(roundpanel, 0, gameOverTask: false);
         currentRound++;
         Game.Log.Log("rounds" + currentRound);
@@ -111,48 +83,8 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         StartFreshRound();
     }
 
-    private void StartFreshRound()
-    {
-        ClearEmpties();
-        ClearArrayLists();
-        rollEnabled = true;
-        collectEnabled = false;
-        howManySelected = 0;
-        roundScore = 0;
-        rowScore = 0;
-        currentRow = -1;
-        numberOfDicesToRoll = 6;
-        // The label would otherwise show the last round's points until the first throw lands.
-        ShowRoundScore(0);
-    }
-
-    public void UnFarkleBtnPressed()
-    {
-        if (!roundPanelOpen) return;
-        var ads = AdManagerScript.Instance!;
-        if (ads.rewardAdReady)
-        {
-            ads.ShowAd();
-            return;
-        }
-        ads.LoadRewardedAd();
-        _ShowAndroidToastMessage("ADS NOT AVAILABLE RIGHT NOW!!");
-    }
-
     /// <summary>Undoes the farkle after a rewarded video: the round is replayed from nothing.</summary>
-    public void UnFarkle()
-    {
-        roundPanelOpen = false;
-        unFarkleBtn.SetActive(false);
-        FadePanel(roundpanel, 0, gameOverTask: false);
-        roundNumbers[currentRound].Owner.Destroy();
-        roundScores[currentRound].Owner.Destroy();
-        roundNumbers.RemoveAt(currentRound);
-        roundScores.RemoveAt(currentRound);
-        MoveAnchor(roundnumberspawner, LineStep);
-        MoveAnchor(roundscorespawner, LineStep);
-        StartFreshRound();
-    }
+    public void UnFarkle() => UndoFarkle(history);
 
     public void ShowGameOverBox()
     {
@@ -160,20 +92,14 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         SaveHighScore();
         Sound.ClickSound();
         gameOverPanel.SetActive(true);
-        if (showreviewbox != 1)
-        {
-            Game.Clock.TimeScale = 0;
-            AdManagerScript.Instance!.ShowInterstitialAd();
-        }
+        AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }
 
     public void SaveHighScore()
     {
-        if (PrefKeys.SaveRecord(Game.Preferences, PrefKeys.HighScore, score)) confetti.Play();
+        if (SaveRecord(PrefKeys.HighScore, score)) confetti.Play();
         else highscoremade.Text = "";
         scoreText.Text = "YOUR SCORE - " + score;
     }
-
-    private void _ShowAndroidToastMessage(string message) => Toast.Show(Game, message);
 }
