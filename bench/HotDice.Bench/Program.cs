@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HotDice;
 using HotDice.Modes.Single;
+using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Scenes;
@@ -10,6 +11,17 @@ using HotDice.Shell;
 // Run: dotnet run -c Release --project bench/HotDice.Bench
 
 Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();
+
+// The board's own lists are reused; what is left is the 63 candidate lists it keeps.
+List<List<int>> combinations = new(64);
+List<int> combinationScores = new(64);
+List<bool> combinationValid = new(64);
+Measure("computer's choice, six dice (evaluate + choose + dice to press)", 200_000, () =>
+{
+    AiChoice.GetAIDiceCombination(Sorted, combinations, combinationScores, combinationValid);
+    var k = AiChoice.ChooseCombination(combinationScores, combinationValid);
+    AiChoice.DiceToPress(Sorted, combinations[k]);
+}).Print();
 
 var game = HotDiceApp.Create(new GameServices { Random = new SeededRandom(7) }, loadFirstScene: false);
 game.LoadSceneNow(SceneNames.Game);
