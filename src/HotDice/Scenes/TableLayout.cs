@@ -25,25 +25,58 @@ public static class TableLayout
     /// <summary>Die centres on the felt, table order: two rows of three.</summary>
     public static Vector2 DieTopLeft(int i) => new(145 + (i % 3) * 295, 357 + (i / 3) * 266);
 
+    /// <summary>
+    /// The single player's table: every shared piece with one total and one history column. The other
+    /// boards compose the same pieces with their own header and columns.
+    /// </summary>
     public static void Build<TBoard, TDie>(ViewObject root, TBoard board)
         where TBoard : TableBoard<TBoard>
         where TDie : DieBase<TBoard>, new()
     {
-        var a = GameAssets.Instance;
+        Backdrop(root);
+        board.totalScore = Total(root, "", 290, 500, "YOUR SCORE");
+        SoundButtons(root, board);
+        Felt<TBoard, TDie>(root, board);
+        Rows(root, board);
+        var (numberTemplate, scoreTemplate) = Templates(root, board);
+        // History: a scrolling column, one line a round.
+        Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, "HISTORY", 36, Palette.Gold, bold: true);
+        board.history = HistoryColumn(root, "", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight, numberTemplate, scoreTemplate);
+        RollAndCollect(root, board);
+    }
+
+    /// <summary>The background and the banner band at the very top.</summary>
+    public static void Backdrop(ViewObject root)
+    {
         Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
         Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner);
+    }
 
-        // Header: the total in the middle, the sound switches on the right.
-        Ui.Label(root, "scorecaption", 290, 112, 500, 52, "YOUR SCORE", 40, Palette.Gold, bold: true);
-        board.totalScore = Ui.Label(root, "totalScore", 290, 162, 500, 84, "0", 68, Palette.Cream, bold: true);
+    /// <summary>A total in the header: a caption over its number, in a column from <paramref name="left"/>.</summary>
+    public static TextLabel Total(ViewObject root, string suffix, float left, float width, string caption, Rgba? captionColor = null)
+    {
+        Ui.Label(root, "scorecaption" + suffix, left, 112, width, 52, caption, 40, captionColor ?? Palette.Gold, bold: true);
+        return Ui.Label(root, "totalScore" + suffix, left, 162, width, 84, "0", 68, Palette.Cream, bold: true);
+    }
+
+    /// <summary>The music and effects switches at the right of the header.</summary>
+    public static void SoundButtons<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
+    {
+        var a = GameAssets.Instance;
         board.musicbtn = Ui.IconButton(root, "musicbtn", 800, 125, 110, 110, a.MusicIcons[0], board, nameof(TableBoard<TBoard>.MusicBtn), Palette.WoodDark);
         board.sfxbtn = Ui.IconButton(root, "sfxbtn", 930, 125, 110, 110, a.SfxIcons[0], board, nameof(TableBoard<TBoard>.SfxBtn), Palette.WoodDark);
         board.musicIcon = Ui.IconOf(board.musicbtn);
         board.sfxIcon = Ui.IconOf(board.sfxbtn);
         board.musicbtnsprites = a.MusicIcons;
         board.sfxbtnsprites = a.SfxIcons;
+    }
 
-        // The table.
+    /// <summary>The felt with its six dice, the hint and the refusal picture.</summary>
+    public static void Felt<TBoard, TDie>(ViewObject root, TBoard board)
+        where TBoard : TableBoard<TBoard>
+        where TDie : DieBase<TBoard>, new()
+    {
+        var a = GameAssets.Instance;
         Ui.Picture(root, "felt", 30, 270, 1020, 640, a.Felt);
         for (int i = 0; i < 6; i++)
         {
@@ -68,8 +101,12 @@ public static class TableLayout
         board.rolldisabled = a.RollDisabled;
         board.nodiceselected = a.NoDiceSelected;
         board.collectdisabled = a.CollectDisabled;
+    }
 
-        // The round's points and the six set-aside rows.
+    /// <summary>The round's points and the six set-aside rows at the left.</summary>
+    public static void Rows<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
+    {
+        var a = GameAssets.Instance;
         Ui.Label(root, "roundcaption", RowsLeft, 922, 300, 64, "ROUND SCORE", 40, Palette.Gold, bold: true, align: TextAlign.Left);
         board.currentRoundScore = Ui.Label(root, "currentRoundScore", 330, 918, 300, 70, "0", 56, Palette.Cream, bold: true, align: TextAlign.Left);
         board.emptySprite = a.EmptyCell;
@@ -86,8 +123,13 @@ public static class TableLayout
             }
         }
         (board.row1, board.row2, board.row3, board.row4, board.row5, board.row6) = (rows[0], rows[1], rows[2], rows[3], rows[4], rows[5]);
+    }
 
-        // Templates copied at run time, kept under a hidden node.
+    /// <summary>Templates copied at run time, under a hidden node: the marker and a history line's two labels.</summary>
+    public static (ViewObject Number, ViewObject Score) Templates<TBoard>(ViewObject root, TBoard board, float numberWidth = 260, float scoreWidth = 200)
+        where TBoard : TableBoard<TBoard>
+    {
+        var a = GameAssets.Instance;
         var templates = root.AddChild("templates");
         templates.SetActive(false);
         // A badge in the cell's top-right corner, so the face it marks stays readable.
@@ -96,20 +138,21 @@ public static class TableLayout
         board.qmPrefab.LocalPosition = new Vector3(20, 20, 0);
         board.qmPrefab.Add(new Image { Sprite = a.QuestionMark });
         var numberTemplate = templates.AddChild("roundnumber");
-        numberTemplate.Size = new Vector2(260, LineHeight);
+        numberTemplate.Size = new Vector2(numberWidth, LineHeight);
         numberTemplate.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Align = TextAlign.Left });
         var scoreTemplate = templates.AddChild("roundscore");
-        scoreTemplate.Size = new Vector2(200, LineHeight);
+        scoreTemplate.Size = new Vector2(scoreWidth, LineHeight);
         scoreTemplate.Add(new TextLabel { FontSize = 30, Color = Palette.Cream, Bold = true, Align = TextAlign.Right });
+        return (numberTemplate, scoreTemplate);
+    }
 
-        // History: a scrolling column, one line a round.
-        Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, "HISTORY", 36, Palette.Gold, bold: true);
-        board.history = HistoryColumn(root, "", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight, numberTemplate, scoreTemplate);
-
-        // Roll and collect, within thumb reach.
+    /// <summary>Roll and collect, within thumb reach.</summary>
+    public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
+    {
         var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
         board.rollbtn = roll.Add(new Animator { PressedLook = TableBoard<TBoard>.RollClicked });
-        Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+        var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+        return (roll, collect);
     }
 
     /// <summary>
@@ -133,6 +176,32 @@ public static class TableLayout
         column.roundnumberspawner = Ui.Node(content, "roundnumberspawner" + suffix, left + 20, top + 10, numberWidth, LineHeight);
         column.roundscorespawner = Ui.Node(content, "roundscorespawner" + suffix, left + width - 20 - scoreWidth, top + 10, scoreWidth, LineHeight);
         return column;
+    }
+
+    /// <summary>
+    /// The round-over panel: a title (a farkle's, or "BANKED!" for a bank), the round's points, the next-round
+    /// button bound to <paramref name="nextRound"/> and, below, an optional un-farkle button. Returns the box,
+    /// so a board can add its own buttons to it.
+    /// </summary>
+    public static ViewObject RoundPanel<TBoard>(ViewObject root, TBoard board, string nextRound, string? unFarkle)
+        where TBoard : TableBoard<TBoard>
+    {
+        var panel = Modal(root, "roundpanel");
+        board.roundpanel = panel;
+        var box = Ui.Panel(panel, "box", 140, 560, 800, 720, Palette.Cream, 44).Owner;
+        Ui.Label(panel, "caption", 160, 585, 760, 50, "ROUND OVER", 36, Palette.Ink.WithAlpha(0.6f), bold: true);
+        var banked = Ui.Label(panel, "banked", 160, 635, 760, 120, "BANKED!", 92, Palette.BankedInk, bold: true).Owner;
+        board.roundoverfarkle = Ui.Label(panel, "roundoverfarkle", 160, 635, 760, 120, "", 92, Palette.Red, bold: true);
+        board.roundoverscore = Ui.Label(panel, "roundoverscore", 160, 765, 760, 70, "", 50, Palette.Ink);
+        Ui.TextButton(panel, "nextroundbtn", 240, 880, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nextRound);
+        var unFarkleButton = unFarkle is null
+            ? panel.AddChild("unFarkleBtn")
+            : Ui.TextButton(panel, "unFarkleBtn", 240, 1050, 600, 130, Palette.Amber, "UN-FARKLE (watch video)", 40, board, unFarkle, Palette.Ink);
+        board.unFarkleBtn = unFarkleButton;
+        board.unFarkleBtn.SetActive(false);
+        var look = panel.Add(new RoundPanelLook { farkle = board.roundoverfarkle, banked = banked, unFarkle = board.unFarkleBtn, box = box });
+        (look.top, look.shortHeight, look.tallHeight) = (560, 520, 690);
+        return box;
     }
 
     /// <summary>A full-screen dimmer that fades as one and takes every click beneath it.</summary>
