@@ -1,0 +1,207 @@
+using System.Numerics;
+using HotDice.Platform;
+using HotDice.Shell;
+
+namespace HotDice.Monkey;
+
+/// <summary>How a run ended: clean after all its steps, or at the first step that broke an invariant.</summary>
+public sealed record MonkeyOutcome(int Seed, long Steps, string? Violation, long Clicks, long Frames, int SceneLoads, int GamesOver)
+{
+    public bool Clean => Violation is null;
+    public override string ToString() => Clean
+        ? $"seed {Seed}: {Steps} steps clean ({Clicks} taps, {Frames} frames, {SceneLoads} scene loads, {GamesOver} games over)"
+        : $"seed {Seed}: {Violation}";
+}
+
+/// <summary>
+/// A seeded random player. At each step it either taps something a player could tap in the active scene
+/// (through hit testing, so covered controls are out of reach, as for a finger) or lets a random span of
+/// game time pass, from one frame to a few seconds, so taps also land between a press and its effect.
+/// After every step it checks what must always hold and stops at the first violation.
+/// </summary>
+public sealed class MonkeyPlayer
+{
+    private readonly Random _monkey;
+    private readonly MemoryPreferenceStore _prefs = new();
+    private readonly Dictionary<(Controller, string), int> _lastTotals = [];
+    private readonly List<DrawItem> _items = new(256);
+    private long _clicks, _frames;
+    private int _sceneLoads, _gamesOver;
+    private string _scene = "";
+    private Controller? _boardOverShown;
+
+    /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
+    public static readonly List<Func<Game, BoardView, string?>> BoardChecks = [];
+
+    public MonkeyPlayer(int seed)
+    {
+        Seed = seed;
+        _monkey = new Random(seed);
+        Game = HotDiceApp.Create(new GameServices { Preferences = _prefs, Random = new SeededRandom(seed), CosmeticRandom = new SeededRandom(~seed) });
+    }
+
+    public int Seed { get; }
+    public Game Game { get; }
+
+    public MonkeyOutcome Run(long steps)
+    {
+        for (long step = 1; step <= steps; step++)
+        {
+            string action = "";
+            try
+            {
+                action = Act();
+                var violation = Check();
+                if (violation is not null) return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {violation}");
+            }
+            catch (Exception e)
+            {
+                return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+        return Outcome(steps, null);
+    }
+
+    private MonkeyOutcome Outcome(long steps, string? violation) => new(Seed, steps, violation, _clicks, _frames, _sceneLoads, _gamesOver);
+
+    private string Act()
+    {
+        if (_monkey.NextDouble() < 0.55)
+        {
+            _clicks++;
+            var point = PickPoint(out var what);
+            Game.ClickAt(point);
+            // A tap's effect shows on the next frame, as in the window.
+            Step(1);
+            return $"tap {what} at {point.X:0},{point.Y:0}";
+        }
+        double r = _monkey.NextDouble();
+        int frames = r < 0.4 ? 1 : r < 0.7 ? _monkey.Next(2, 16) : r < 0.9 ? _monkey.Next(16, 91) : _monkey.Next(91, 301);
+        Step(frames);
+        return $"wait {frames} frames";
+    }
+
+    private void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Game.Step(1f / 60f);
+            _frames++;
+            if (Game.ActiveSceneName != _scene)
+            {
+                _scene = Game.ActiveSceneName;
+                _sceneLoads++;
+            }
+        }
+    }
+
+    /// <summary>Mostly a point inside a control that takes taps now; sometimes anywhere at all.</summary>
+    private Vector2 PickPoint(out string what)
+    {
+        Game.BuildDrawList(_items);
+        if (_monkey.NextDouble() >= 0.05)
+        {
+            int count = 0;
+            foreach (var it in _items)
+                if (it.Object.Get<Button>() is { Interactable: true } && it.Bounds.Width > 0) count++;
+            if (count > 0)
+            {
+                int pick = _monkey.Next(count);
+                foreach (var it in _items)
+                {
+                    if (it.Object.Get<Button>() is not { Interactable: true } || it.Bounds.Width <= 0) continue;
+                    if (pick-- > 0) continue;
+                    what = it.Object.Name;
+                    return new Vector2(it.Bounds.X + (float)_monkey.NextDouble() * it.Bounds.Width,
+                                       it.Bounds.Y + (float)_monkey.NextDouble() * it.Bounds.Height);
+                }
+            }
+        }
+        what = "anywhere";
+        return new Vector2((float)_monkey.NextDouble() * Canvas.Width, (float)_monkey.NextDouble() * Canvas.Height);
+    }
+
+    // ---- What must always hold --------------------------------------------------------------
+
+    private string? Check()
+    {
+        if (!AdOrPromptShowing() && Game.Clock.TimeScale != 1) return $"time scale {Game.Clock.TimeScale} with no ad or prompt showing";
+        if (CheckPreferences() is { } p) return p;
+        if (BoardView.Of(Game) is not { } view) return null;
+        if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
+        {
+            _boardOverShown = view.Board;
+            _gamesOver++;
+        }
+        foreach (var (side, total, column) in view.Sides)
+        {
+            var key = (view.Board, side);
+            if (_lastTotals.TryGetValue(key, out var last) && total < last) return $"{side} total went down from {last} to {total}";
+            _lastTotals[key] = total;
+            if (total % 50 != 0) return $"{side} total {total} is not a multiple of 50";
+            int sum = 0;
+            foreach (var label in column.roundScores)
+            {
+                if (!int.TryParse(label.Text, out var v)) return $"{side} history line '{label.Text}' is not a number";
+                if (v % 50 != 0) return $"{side} history line {v} is not a multiple of 50";
+                sum += v;
+            }
+            if (sum != total) return $"{side} history adds up to {sum}, the total is {total}";
+            int lines = column.Count;
+            if (lines < view.CurrentRound || lines > view.CurrentRound + 1)
+                return $"{side} history has {lines} lines after {view.CurrentRound} rounds";
+        }
+        if (view.CurrentRow is < -1 or > 5) return $"the round is in row {view.CurrentRow + 1}, past the sixth";
+        if (Locked(view))
+        {
+            // The watch redraws the row on the fixed tick, which a single frame may not reach: give time its chance.
+            Step(3);
+            if (BoardView.Of(Game) is { } later && Locked(later))
+                return "the table is locked: no control acts and nothing is under way; " + Describe(later);
+        }
+        foreach (var check in BoardChecks)
+            if (check(Game, view) is { } v) return v;
+        return null;
+    }
+
+    private static string Describe(BoardView v) =>
+        $"row {v.CurrentRow + 1}, {v.NumberOfDicesToRoll} dice thrown, landed [{string.Join(",", v.State.allDiceNums)}], " +
+        $"set aside [{string.Join(",", v.State.selectedDiceNums)}] ({v.State.howManySelected} counted), round {v.State.roundScore}";
+
+    private static bool Locked(BoardView v)
+    {
+        if (v.PanelOpen || v.GameOver || !v.TableTakesInput || v.DiceRolling || v.State.throwPending) return false;
+        if (v.State.rollEnabled || v.State.collectEnabled) return false;
+        if (!v.FarkleChecked || !v.FarkleCheck) return false;
+        if (v.State.allDiceNums.Count < v.NumberOfDicesToRoll) return false;
+        return !v.DieToSetAside && !v.DieToTakeBack;
+    }
+
+    private bool AdOrPromptShowing()
+    {
+        // The rating prompt and the ad overlays freeze time while they are up.
+        return Game.Find("reviewPanel") is not null || Game.Find("adOverlay") is not null;
+    }
+
+    private static readonly Dictionary<string, Func<int, bool>> Allowed = new()
+    {
+        [PrefKeys.HighScore] = v => v >= 0 && v % 50 == 0,
+        [PrefKeys.HighScore2p] = v => v >= 0 && v % 50 == 0,
+        [PrefKeys.Wins] = v => v >= 0,
+        [PrefKeys.Losses] = v => v >= 0,
+        [PrefKeys.Bgm] = v => v is 0 or 1,
+        [PrefKeys.Sfx] = v => v is 0 or 1,
+        [PrefKeys.SelectedDice] = v => v >= 0 && v < 64,
+        [PrefKeys.ShowReviewBox] = v => v == PrefKeys.Rated,
+    };
+
+    private string? CheckPreferences()
+    {
+        foreach (var (key, value) in _prefs.Values)
+        {
+            if (!Allowed.TryGetValue(key, out var ok)) return $"preference '{key}' is not one the game keeps";
+            if (!ok(value)) return $"preference '{key}' holds {value}, which the game never writes";
+        }
+        return null;
+    }
+}
