@@ -167,7 +167,7 @@ public sealed class DesktopHost
             game.BuildDrawList(items);
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized) changes.Invalidate();
-            bool draw = !minimized && (changes.NeedsDraw(items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
+            bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
             if (draw)
             {
                 Raylib.BeginDrawing();

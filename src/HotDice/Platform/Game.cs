@@ -54,6 +54,14 @@ public sealed class Game
     public ViewObject SceneRoot => _sceneRoot;
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>
+    /// Grows whenever anything the screen shows changes (a widget, a position, a node shown or hidden,
+    /// a scene load), so a renderer can skip frames that would look the same without comparing them.
+    /// </summary>
+    public long ViewVersion { get; private set; }
+
+    internal void ViewChanged() => ViewVersion++;
+
     /// <summary>The view object that received the last click.</summary>
     public ViewObject? LastClicked { get; private set; }
 
@@ -103,6 +111,7 @@ public sealed class Game
         _pendingScene = null;
         DestroyTree(_sceneRoot);
         _sceneRoot = new ViewObject(this, name) { IsRoot = true };
+        ViewChanged();
         ActiveSceneName = name;
         LastClicked = null;
         _awaitingBuild = [];

@@ -23,9 +23,13 @@ public sealed class ViewObject
     public ViewObject? Parent { get; private set; }
     public IReadOnlyList<ViewObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
-    public Vector3 LocalPosition { get; set; }
-    public Vector2 Size { get; set; }
-    public Vector2 Scale { get; set; } = Vector2.One;
+    private Vector3 _localPosition;
+    private Vector2 _size;
+    private Vector2 _scale = Vector2.One;
+
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; Game.ViewChanged(); } } }
+    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Game.ViewChanged(); } } }
+    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Game.ViewChanged(); } } }
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -48,6 +52,7 @@ public sealed class ViewObject
         if (component.IsAttached) throw new InvalidOperationException($"{typeof(T).Name} is already attached.");
         component.Attach(this);
         _components.Add(component);
+        Game.ViewChanged();
         if (component is Controller c) Game.OnControllerAdded(c);
         return component;
     }
@@ -83,6 +88,7 @@ public sealed class ViewObject
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorldPosition) Position = world;
+        Game.ViewChanged();
         Game.OnActiveChanged(this, wasActive);
     }
 
@@ -91,6 +97,7 @@ public sealed class ViewObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Game.ViewChanged();
         Game.OnActiveChanged(this, wasActive);
     }
 
@@ -135,6 +142,7 @@ public sealed class ViewObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        Game.ViewChanged();
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -146,6 +154,7 @@ public sealed class ViewObject
         copy.Size = Size;
         copy.Scale = Scale;
         copy._activeSelf = _activeSelf;
+        Game.ViewChanged();
         foreach (var comp in _components)
             if (comp.CloneComponent() is { } cc) { cc.Attach(copy); copy._components.Add(cc); }
         foreach (var c in _children) c.CloneUnder(copy);

@@ -30,25 +30,34 @@ public sealed class Button : Component
 
 public sealed class Image : Component
 {
-    public Sprite? Sprite { get; set; }
-    public Rgba Color { get; set; } = Rgba.White;
+    private Sprite? _sprite;
+    public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
+    private Rgba _color = Rgba.White;
+    public Rgba Color { get => _color; set => Set(ref _color, value); }
     /// <summary>Corner radius, in canvas units, of a plain colour panel (no sprite).</summary>
-    public float CornerRadius { get; set; }
+    private float _cornerRadius;
+    public float CornerRadius { get => _cornerRadius; set => Set(ref _cornerRadius, value); }
     /// <summary>Takes clicks so nothing beneath it receives them (panels, dimmers).</summary>
     public bool BlocksInput { get; set; }
     /// <summary>An outline drawn around a plain colour panel, when its alpha is above 0.</summary>
-    public Rgba Outline { get; set; } = Rgba.Clear;
+    private Rgba _outline = Rgba.Clear;
+    public Rgba Outline { get => _outline; set => Set(ref _outline, value); }
 
     internal override Component CloneComponent() => new Image { Sprite = Sprite, Color = Color, CornerRadius = CornerRadius, BlocksInput = BlocksInput, Outline = Outline };
 }
 
 public sealed class TextLabel : Component
 {
-    public string Text { get; set; } = "";
-    public Rgba Color { get; set; } = Rgba.White;
-    public float FontSize { get; set; } = 40;
-    public bool Bold { get; set; }
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    private string _text = "";
+    public string Text { get => _text; set => Set(ref _text, value); }
+    private Rgba _color = Rgba.White;
+    public Rgba Color { get => _color; set => Set(ref _color, value); }
+    private float _fontSize = 40;
+    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
+    private bool _bold;
+    public bool Bold { get => _bold; set => Set(ref _bold, value); }
+    private TextAlign _align = TextAlign.Center;
+    public TextAlign Align { get => _align; set => Set(ref _align, value); }
 
     internal override Component CloneComponent() => new TextLabel { Text = Text, Color = Color, FontSize = FontSize, Bold = Bold, Align = Align };
 }
@@ -56,14 +65,16 @@ public sealed class TextLabel : Component
 /// <summary>Opacity applied to an object and everything under it.</summary>
 public sealed class AlphaGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+    public float Alpha { get => _alpha; set => Set(ref _alpha, value); }
     internal override Component CloneComponent() => new AlphaGroup { Alpha = Alpha };
 }
 
 /// <summary>A minimum height that lengthens a scroll view's content.</summary>
 public sealed class LayoutElement : Component
 {
-    public float MinHeight { get; set; }
+    private float _minHeight;
+    public float MinHeight { get => _minHeight; set => Set(ref _minHeight, value); }
     internal override Component CloneComponent() => new LayoutElement { MinHeight = MinHeight };
 }
 
@@ -71,7 +82,12 @@ public sealed class LayoutElement : Component
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        // Only the flag that draws the pressed look changes the screen.
+        if (name == PressedLook && GetBool(name) != value) Changed();
+        _bools[name] = value;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     /// <summary>The flag that draws the pressed look, as the layout names it; none draws nothing.</summary>
@@ -92,6 +108,7 @@ public sealed class ParticleEffect : Component
     {
         PlayCount++;
         StartedAt = Game.Clock.UnscaledTime;
+        Changed();
     }
 
     public bool IsPlaying => Game.Clock.UnscaledTime - StartedAt < Duration;
@@ -111,7 +128,7 @@ public sealed class ScrollView : Component
     public float VerticalNormalizedPosition
     {
         get => _position;
-        set => _position = Math.Clamp(value, 0f, 1f);
+        set => Set(ref _position, Math.Clamp(value, 0f, 1f));
     }
 
     public float ContentHeight
