@@ -32,7 +32,7 @@ public static class FarkleOdds
     private static readonly int[] Favoured = [3, 2, 2, 2, 3, 2];
     private static readonly int[] Fair = [1, 1, 1, 1, 1, 1];
 
-    private static readonly Lazy<Fraction[,]> Table = new(() =>
+    private static readonly Lazy<Fraction[,]> Chances = new(() =>
     {
         var t = new Fraction[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
@@ -47,7 +47,7 @@ public static class FarkleOdds
     public static Fraction Chance(int dice, bool favoured)
     {
         if (dice is < 1 or > Scoring.MaxDice) throw new ArgumentOutOfRangeException(nameof(dice), $"A throw has 1 to {Scoring.MaxDice} dice, not {dice}.");
-        return Table.Value[dice, favoured ? 1 : 0];
+        return Chances.Value[dice, favoured ? 1 : 0];
     }
 
     /// <summary>Walks every ordered outcome of n dice, weighting each by its faces.</summary>

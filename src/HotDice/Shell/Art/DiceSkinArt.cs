@@ -64,6 +64,16 @@ public static class DiceSkinArt
             Shine = 0.7f,
             Gloss = 0.25f,
         },
+        // For players who tell colours apart poorly: black on bright yellow, the pair every kind of colour
+        // vision separates best; no hue carries meaning.
+        new("High Contrast",
+            EdgeTop: Hex(0xffe14a), EdgeBottom: Hex(0xd9a800),
+            FaceTop: Hex(0xffe033), FaceBottom: Hex(0xf5cf00),
+            Outline: Hex(0x000000, 1f),
+            Pips: [Hex(0x000000)], PipLight: Hex(0x000000), PipLift: 0f)
+        {
+            Shine = 0f,
+        },
     ];
 
     /// <summary>Pip centres on a 3×3 grid, -1..1 each way, for values 1 to 6.</summary>
@@ -77,7 +87,7 @@ public static class DiceSkinArt
         [(-1, -1), (-1, 0), (-1, 1), (1, -1), (1, 0), (1, 1)],
     ];
 
-    /// <summary>Classic, Ruby, Midnight, Jade, Candy; each with six faces named for the rules.</summary>
+    /// <summary>Classic, Ruby, Midnight, Jade, Candy, High Contrast; each with six faces named for the rules.</summary>
     public static IReadOnlyList<DiceSkin> CreateSkins()
     {
         var skins = new DiceSkin[Looks.Length];
