@@ -32,6 +32,7 @@ public sealed class Game
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Toasts = Services.Toasts ?? new ToastBoard(Clock);
+        Keys = new KeyboardInput(this);
         PersistentRoot = new ViewObject(this, "[persistent]") { IsRoot = true };
         _sceneRoot = new ViewObject(this, "[no scene]") { IsRoot = true };
         foreach (var s in scenes ?? []) RegisterScene(s);
@@ -44,6 +45,7 @@ public sealed class Game
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public IToastPresenter Toasts { get; }
+    public KeyboardInput Keys { get; }
     public IPreferenceStore Preferences => Services.Preferences;
     public IAudioOutput Audio => Services.Audio;
     public IRandomSource Random => Services.Random;
@@ -114,6 +116,7 @@ public sealed class Game
         ViewChanged();
         ActiveSceneName = name;
         LastClicked = null;
+        Keys.Reset();
         _awaitingBuild = [];
         _scenes[name].Build(this, _sceneRoot);
         var built = _awaitingBuild;

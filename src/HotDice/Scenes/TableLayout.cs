@@ -65,6 +65,8 @@ public static class TableLayout
         var a = GameAssets.Instance;
         board.musicbtn = Ui.IconButton(root, "musicbtn", 800, 125, 110, 110, a.MusicIcons[0], board, nameof(TableBoard<TBoard>.MusicBtn), Palette.WoodDark);
         board.sfxbtn = Ui.IconButton(root, "sfxbtn", 930, 125, 110, 110, a.SfxIcons[0], board, nameof(TableBoard<TBoard>.SfxBtn), Palette.WoodDark);
+        board.musicbtn.Add(new KeyShortcut(Key.M));
+        board.sfxbtn.Add(new KeyShortcut(Key.S));
         board.musicIcon = Ui.IconOf(board.musicbtn);
         board.sfxIcon = Ui.IconOf(board.sfxbtn);
         board.musicbtnsprites = a.MusicIcons;
@@ -92,6 +94,7 @@ public static class TableLayout
             var script = die.Add(new TDie());
             script.dicerollscriptobject = boardObject;
             die.Add(new Button()).Bind(script, nameof(DieBase<TBoard>.DiceSelect));
+            die.Add(new KeyShortcut(Key.D1 + i));
             die.SetActive(false);
             board.dices[i] = die;
         }
@@ -119,6 +122,8 @@ public static class TableLayout
                 var cell = Ui.Node(root, $"row{r + 1}cell{c + 1}", RowsLeft + c * CellPitch, RowsTop + r * CellPitch, CellSize, CellSize);
                 cell.Add(new Image { Sprite = a.EmptyCell });
                 cell.Add(new Button { Interactable = false }).Bind(board, nameof(TableBoard<TBoard>.emptyClicked));
+                // Backspace takes back the last die of the row: only filled cells of the current row take taps.
+                cell.Add(new KeyShortcut(Key.Backspace, order: c));
                 rows[r][c] = cell;
             }
         }
@@ -151,7 +156,9 @@ public static class TableLayout
     {
         var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
         board.rollbtn = roll.Add(new Animator { PressedLook = TableBoard<TBoard>.RollClicked });
+        roll.Add(new KeyShortcut(Key.Space));
         var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+        collect.Add(new KeyShortcut(Key.Enter));
         return (roll, collect);
     }
 
@@ -193,7 +200,7 @@ public static class TableLayout
         var banked = Ui.Label(panel, "banked", 160, 635, 760, 120, "BANKED!", 92, Palette.BankedInk, bold: true).Owner;
         board.roundoverfarkle = Ui.Label(panel, "roundoverfarkle", 160, 635, 760, 120, "", 92, Palette.Red, bold: true);
         board.roundoverscore = Ui.Label(panel, "roundoverscore", 160, 765, 760, 70, "", 50, Palette.Ink);
-        Ui.TextButton(panel, "nextroundbtn", 240, 880, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nextRound);
+        Ui.TextButton(panel, "nextroundbtn", 240, 880, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nextRound).Add(new KeyShortcut(Key.N));
         var unFarkleButton = unFarkle is null
             ? panel.AddChild("unFarkleBtn")
             : Ui.TextButton(panel, "unFarkleBtn", 240, 1050, 600, 130, Palette.Amber, "UN-FARKLE (watch video)", 40, board, unFarkle, Palette.Ink);

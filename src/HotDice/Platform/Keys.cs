@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace HotDice.Platform;
+
+/// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right }
+
+/// <summary>
+/// A key that presses this object's button, exactly as a tap at its centre would: through the same
+/// handler and only when a tap there would reach it (shown, enabled, not under a panel). When several
+/// reachable objects share a key, the highest <see cref="Order"/> wins.
+/// </summary>
+public sealed class KeyShortcut(Key key, int order = 0) : Component
+{
+    public Key Key { get; } = key;
+    public int Order { get; } = order;
+    internal override Component CloneComponent() => new KeyShortcut(Key, Order);
+}
+
+/// <summary>Keyboard play: shortcuts, and arrow keys that move a visible focus between the buttons a tap could reach.</summary>
+public sealed class KeyboardInput(Game game)
+{
+    private readonly List<DrawItem> _items = new(256);
+
+    /// <summary>The button the arrow keys last moved to; Enter presses it. Null until an arrow is used.</summary>
+    public ViewObject? Focused { get; private set; }
+
+    internal void Reset() => Focused = null;
+
+    /// <summary>Answers one key press. True when it pressed something or moved the focus.</summary>
+    public bool Press(Key key)
+    {
+        if (key is Key.Up or Key.Down or Key.Left or Key.Right) return MoveFocus(key);
+        if (key == Key.Enter && Focused is { } f && Reachable(f)) return game.Click(f);
+        ViewObject? best = null;
+        int bestOrder = int.MinValue;
+        game.BuildDrawList(_items);
+        foreach (var it in _items)
+        {
+            if (it.Object.Get<KeyShortcut>() is not { } s || s.Key != key || s.Order <= bestOrder) continue;
+            if (!Reachable(it)) continue;
+            best = it.Object;
+            bestOrder = s.Order;
+        }
+        return best is not null && game.Click(best);
+    }
+
+    private bool Reachable(ViewObject obj)
+    {
+        game.BuildDrawList(_items);
+        foreach (var it in _items)
+            if (it.Object == obj) return Reachable(it);
+        return false;
+    }
+
+    private bool Reachable(DrawItem it) =>
+        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object;
+
+    private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    /// <summary>Moves to the nearest reachable button in the arrow's direction, or to the first one when none has focus.</summary>
+    private bool MoveFocus(Key arrow)
+    {
+        game.BuildDrawList(_items);
+        var candidates = _items.Where(Reachable).ToList();
+        if (candidates.Count == 0) return false;
+        var current = candidates.FirstOrDefault(c => c.Object == Focused);
+        if (current.Object is null)
+        {
+            // Reading order: top to bottom, then left to right.
+            Focused = candidates.OrderBy(c => c.Bounds.Y).ThenBy(c => c.Bounds.X).First().Object;
+            return true;
+        }
+        var from = Centre(current.Bounds);
+        var dir = arrow switch { Key.Up => -Vector2.UnitY, Key.Down => Vector2.UnitY, Key.Left => -Vector2.UnitX, _ => Vector2.UnitX };
+        DrawItem? next = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c.Object == current.Object) continue;
+            var d = Centre(c.Bounds) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            // Straight ahead beats off to the side.
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + 2 * across;
+            if (score < bestScore) (bestScore, next) = (score, c);
+        }
+        if (next is null) return false;
+        Focused = next.Value.Object;
+        return true;
+    }
+}
