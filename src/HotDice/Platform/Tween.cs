@@ -16,6 +16,7 @@ public enum LoopType
 /// </summary>
 public sealed class Tween
 {
+    private const float EndTolerance = 1e-5f;
     private readonly Action<float> _apply;
     private Action? _onComplete;
 
@@ -76,7 +77,8 @@ public sealed class Tween
         Elapsed += dt;
         bool endless = Loops < 0;
         float total = endless ? float.PositiveInfinity : Loops * Duration;
-        if (Duration <= 0f || Elapsed >= total)
+        // Frames of 1/60 s add up a hair short of the duration in floats; that hair should not cost a frame.
+        if (Duration <= 0f || Elapsed >= total - EndTolerance)
         {
             // The last loop of a ping-pong that turned back ends at the start value.
             bool backwards = LoopType == LoopType.PingPong && Loops % 2 == 0;
