@@ -32,5 +32,6 @@ public sealed class GameSceneLayout : ISceneLayout
 
         TableLayout.BuildGameOver(root, board);
         TableLayout.BuildReview(root, board);
+        PauseMenuLayout.Build(root);
     }
 }
