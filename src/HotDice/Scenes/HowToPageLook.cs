@@ -30,7 +30,16 @@ public sealed class HowToPageLook : Controller
         title.Text = page?.Title ?? "";
         pageNumber.Text = index >= 0 ? $"PAGE {index + 1} OF {pages.Count}" : "";
         footer.Text = page?.Footer ?? "";
+        float top = picture.Owner.Position.Y + picture.Owner.Size.Y / 2;
         for (int r = 0; r < rows.Length; r++)
-            rows[r].Text = page is not null && r < page.Rows.Count ? page.Rows[r].Text : "";
+        {
+            bool used = page is not null && r < page.Rows.Count;
+            rows[r].Text = used ? page!.Rows[r].Text : "";
+            if (!used) continue;
+            // Each sentence beside its picture: the rows spread over the column by their count.
+            var node = rows[r].Owner;
+            node.Size = node.Size with { Y = page!.RowPitch };
+            node.Position = node.Position with { Y = top - page.RowCentre(r) };
+        }
     }
 }

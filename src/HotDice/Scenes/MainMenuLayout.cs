@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Art;
 
 namespace HotDice.Scenes;
 
@@ -40,13 +41,13 @@ public sealed class MainMenuLayout : ISceneLayout
             Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], ButtonWidth, ButtonHeight, color, caption, 52, menu, handler);
         }
 
-        menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1650, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
-        menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1650, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
+        menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
+        menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1655, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
         menu.musicIcon = Ui.IconOf(menu.musicbtn);
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
         menu.sfxbtnsprites = a.SfxIcons;
-        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 680, 1650, 340, 120, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
+        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, 1620, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
 
         BuildRecords(root, menu);
         BuildStore(root, menu);
@@ -62,7 +63,7 @@ public sealed class MainMenuLayout : ISceneLayout
         TextLabel Row(string name, float top, string caption, string note, Rgba valueColor)
         {
             Ui.Label(panel, name + "caption", 160, top, 520, 70, caption, 44, Palette.Ink, bold: true, align: TextAlign.Left);
-            Ui.Label(panel, name + "note", 160, top + 66, 520, 46, note, 30, Palette.Ink.WithAlpha(0.7f), align: TextAlign.Left);
+            Ui.Label(panel, name + "note", 160, top + 66, 520, 46, note, 32, Palette.Ink.WithAlpha(0.75f), align: TextAlign.Left);
             return Ui.Label(panel, name, 660, top, 260, 112, "0", 72, valueColor, bold: true, align: TextAlign.Right);
         }
         menu.highScoreai = Row("highScoreai", 610, "BEST SCORE", "single player and vs computer", Palette.BankedInk);
@@ -88,8 +89,8 @@ public sealed class MainMenuLayout : ISceneLayout
             var faces = skins[i].Faces;
             int[] shown = [0, 4, 5];
             for (int k = 0; k < shown.Length; k++)
-                Ui.Picture(entry.Owner, "face" + (k + 1), 115 + k * 150, top + 35, 150, 150, faces[shown[k]]);
-            Ui.Label(entry.Owner, "name", 570, top, 200, StoreEntryHeight, skins[i].Title.ToUpperInvariant(), 44, Palette.Cream, bold: true, align: TextAlign.Left);
+                Ui.Picture(entry.Owner, "face" + (k + 1), 115 + k * 140, top + 45, 130, 130, faces[shown[k]]);
+            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, skins[i].Title.ToUpperInvariant(), 42, Palette.Cream, bold: true, align: TextAlign.Left);
             Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, "USE", 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
         }
         float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;

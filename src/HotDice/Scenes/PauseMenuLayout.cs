@@ -12,7 +12,7 @@ public static class PauseMenuLayout
 {
     public const float PictureLeft = 70, PictureTop = 330;
     public const float TextLeft = 500, TextWidth = 510;
-    public const float RowFont = 38, FooterFont = 38;
+    public const float RowFont = 40, FooterFont = 38;
     public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
 
     public static void Build(ViewObject root)
@@ -57,7 +57,7 @@ public static class PauseMenuLayout
         look.picture = pause.howToImage;
         look.rows = new TextLabel[HowToArt.MaxRows];
         for (int r = 0; r < HowToArt.MaxRows; r++)
-            look.rows[r] = Ui.Label(panel, "row" + (r + 1), TextLeft, PictureTop + r * HowToArt.RowPitch, TextWidth, HowToArt.RowPitch, "", RowFont,
+            look.rows[r] = Ui.Label(panel, "row" + (r + 1), TextLeft, PictureTop, TextWidth, HowToArt.MaxPitch, "", RowFont,
                 Palette.Cream, align: TextAlign.Left);
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 

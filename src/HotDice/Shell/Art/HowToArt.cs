@@ -7,7 +7,14 @@ namespace HotDice.Shell.Art;
 public sealed record HowToRow(string Text, Action<PixelCanvas, float> Paint);
 
 /// <summary>A how-to page: its title, up to six rows, a closing note and the picture of its rows.</summary>
-public sealed record HowToPage(string Title, IReadOnlyList<HowToRow> Rows, string Footer, Sprite Picture);
+public sealed record HowToPage(string Title, IReadOnlyList<HowToRow> Rows, string Footer, Sprite Picture)
+{
+    /// <summary>Rows share the picture's height evenly, up to a pitch that keeps them together.</summary>
+    public float RowPitch => MathF.Min(HowToArt.MaxPitch, (float)HowToArt.PictureHeight / Math.Max(1, Rows.Count));
+
+    /// <summary>The vertical centre of row <paramref name="i"/>, from the picture's top; the block sits in the middle.</summary>
+    public float RowCentre(int i) => (HowToArt.PictureHeight - Rows.Count * RowPitch) / 2f + (i + 0.5f) * RowPitch;
+}
 
 /// <summary>
 /// The how-to pages, drawn in code. The picture holds the row pictures one under the other at a fixed pitch;
@@ -16,11 +23,11 @@ public sealed record HowToPage(string Title, IReadOnlyList<HowToRow> Rows, strin
 public static class HowToArt
 {
     public const int PictureWidth = 400;
-    public const int RowPitch = 165;
     public const int MaxRows = 6;
-    public const int PictureHeight = RowPitch * MaxRows;
-    private const float Die = 60f;
-    private const float Gap = 8f;
+    public const int PictureHeight = 990;
+    public const float MaxPitch = 230;
+    private const float Die = 58f;
+    private const float Gap = 6f;
 
     private static readonly Rgba Cream = Rgba.FromBytes(0xf5, 0xef, 0xe0);
     private static readonly Rgba Ink = Rgba.FromBytes(0x22, 0x22, 0x22);
@@ -78,27 +85,33 @@ public static class HowToArt
     private static HowToPage Page(string name, string title, string footer, params HowToRow[] rows)
     {
         if (rows.Length > MaxRows) throw new ArgumentException($"A how-to page holds at most {MaxRows} rows.", nameof(rows));
+        HowToPage? page = null;
         var picture = new Sprite(name, PictureWidth, PictureHeight, () =>
         {
             var c = new PixelCanvas(PictureWidth, PictureHeight) { Matte = Cream with { A = 0 } };
-            for (int i = 0; i < rows.Length; i++) rows[i].Paint(c, i * RowPitch + RowPitch / 2f);
+            for (int i = 0; i < rows.Length; i++) rows[i].Paint(c, page!.RowCentre(i));
             return c.ToRgba8();
         });
-        return new HowToPage(title, rows, footer, picture);
+        page = new HowToPage(title, rows, footer, picture);
+        return page;
     }
 
     // Row painters: each draws around the vertical centre line it is given.
 
     private static Action<PixelCanvas, float> Dice(params int[] faces) => (c, cy) =>
     {
-        for (int i = 0; i < faces.Length; i++) PaintDie(c, X(i), cy - Die / 2, Die, faces[i]);
+        // A short strip is centred in the column, so it does not leave a gap before its words.
+        float dx = (PictureWidth - Strip(faces.Length)) / 2f;
+        for (int i = 0; i < faces.Length; i++) PaintDie(c, dx + X(i), cy - Die / 2, Die, faces[i]);
     };
+
+    private static float Strip(int dice) => dice * Die + (dice - 1) * Gap;
 
     private static Action<PixelCanvas, float> Chosen(int[] faces, bool[] chosen) => (c, cy) =>
     {
         for (int i = 0; i < faces.Length; i++)
         {
-            float x = X(i), y = cy - Die / 2;
+            float x = (PictureWidth - Strip(6)) / 2f + X(i), y = cy - Die / 2;
             if (chosen[i]) c.StrokeRoundedRect(x - 5, y - 5, Die + 10, Die + 10, 16, 5, Gold);
             PaintDie(c, x, y, Die, faces[i], dim: !chosen[i]);
         }
@@ -108,7 +121,7 @@ public static class HowToArt
     {
         for (int i = 0; i < 6; i++)
         {
-            float x = X(i), y = cy - Die / 2;
+            float x = (PictureWidth - Strip(6)) / 2f + X(i), y = cy - Die / 2;
             if (i < faces.Length) PaintDie(c, x, y, Die, faces[i]);
             else c.FillRoundedRect(x + 4, y + 4, Die - 8, Die - 8, 10, Slot);
         }
@@ -117,7 +130,7 @@ public static class HowToArt
     private static Action<PixelCanvas, float> Marked(int face) => (c, cy) =>
     {
         RowCells(1, face)(c, cy);
-        float x = X(1) + Die - 14, y = cy - Die / 2 + 14;
+        float x = (PictureWidth - Strip(6)) / 2f + X(1) + Die - 14, y = cy - Die / 2 + 14;
         c.FillCircle(x, y, 17, Amber);
         var hook = Arc(x, y - 4, 6f, 195, 395, 16).Append(new Vector2(x, y + 4)).ToArray();
         c.StrokePolyline(hook, 4.5f, Ink);
@@ -166,8 +179,9 @@ public static class HowToArt
     private static void Farkle(PixelCanvas c, float cy)
     {
         Dice(2, 3, 4, 6, 6, 2)(c, cy);
-        c.StrokeLine(X(0) - 6, cy - Die / 2 - 6, X(5) + Die + 6, cy + Die / 2 + 6, 10, Red);
-        c.StrokeLine(X(0) - 6, cy + Die / 2 + 6, X(5) + Die + 6, cy - Die / 2 - 6, 10, Red);
+        // The six dice fill the column, so the cross spans them from its edges.
+        c.StrokeLine(6, cy - Die / 2 - 4, PictureWidth - 6, cy + Die / 2 + 4, 10, Red);
+        c.StrokeLine(6, cy + Die / 2 + 4, PictureWidth - 6, cy - Die / 2 - 4, 10, Red);
     }
 
     private static void Trophy(PixelCanvas c, float cy)
@@ -247,10 +261,11 @@ public static class HowToArt
         c.StrokeLine(22, cy + 14, 46, cy - 14, 7, Cream);
         var two = Arc(66, cy - 8, 11, 200, 380, 12).Concat([new Vector2(56, cy + 18), new Vector2(80, cy + 18)]).ToArray();
         c.StrokePolyline(two, 6, Cream);
-        PaintDie(c, X(2), cy - Die / 2, Die, 5);
-        PaintDie(c, X(2) + 16, cy - Die / 2 + 12, Die, 5);
-        PaintArrow(c, X(4) + 10, cy, 24, Gold);
-        PaintDie(c, X(5) - 20, cy - Die / 2, Die, 1);
+        // One die's worth of points becomes two.
+        PaintDie(c, 120, cy - Die / 2, Die, 5);
+        PaintArrow(c, 220, cy, 24, Gold);
+        PaintDie(c, 270, cy - Die / 2, Die, 5);
+        PaintDie(c, 270 + Die + Gap, cy - Die / 2, Die, 5);
     }
 
     private static float X(int i) => i * (Die + Gap);
