@@ -4,7 +4,8 @@ namespace HotDice.Platform;
 
 /// <summary>
 /// The running tweens of one game, moved once a frame by the frame's game time, so the time scale holds
-/// or slows them. A tween made during a frame first moves on the next frame, and tweens move in the order
+/// or slows them. A tween made between frames or in a start callback moves on the coming frame; one made
+/// during a frame's updates first moves on the next frame. Tweens move in the order
 /// they were made: of two tweens writing the same value, the later one's write stands.
 /// </summary>
 public sealed class Tweens

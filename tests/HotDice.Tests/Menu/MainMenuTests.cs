@@ -288,8 +288,8 @@ public class MainMenuTests
         var g = new MenuGame();
         var menu = g.Menu;
         var button = menu.moreGamesbtn;
-        // Made when the menu started, on its first frame; it moves from the next one.
-        g.Game.Advance(1f);
+        // Made as the menu started, before its first frame, which already moved it.
+        g.Game.Advance(1f - F);
         Assert.Equal(0.5f, button.Scale.X, 3);
         g.Game.Advance(0.5f);
         Assert.Equal(0.75f, button.Scale.X, 3);
