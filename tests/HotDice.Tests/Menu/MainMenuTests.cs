@@ -114,7 +114,7 @@ public class MainMenuTests
         g.Press("singleplayer");
         g.Game.Step(F);
         Assert.Equal(SceneNames.Game, g.Game.ActiveSceneName);
-        Assert.Null(g.Singleton<MainMenuScript?>(() => MainMenuScript.Instance));
+        using (g.Game.Enter()) Assert.Null(MainMenuScript.Instance);
         // As a finished game would have written them.
         g.Prefs.SetInt(PrefKeys.HighScore, 4200);
         g.Prefs.SetInt(PrefKeys.Losses, 1);

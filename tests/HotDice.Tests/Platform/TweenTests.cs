@@ -80,6 +80,15 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_made_in_a_start_callback_moves_on_that_first_frame()
+    {
+        var (game, group, node) = Setup();
+        node.Add(new TweenMaker { Group = group, InStart = true });
+        game.Step(F);
+        Assert.Equal(F, group.Alpha, 5);
+    }
+
+    [Fact]
     public void Tweens_run_on_game_time_so_time_scale_zero_holds_them_and_a_half_halves_them()
     {
         var (game, group, _) = Setup();
@@ -256,6 +265,11 @@ public class TweenTests
     {
         public AlphaGroup Group = null!;
         public Tween? Made;
+        public bool InStart;
+        protected internal override void Start()
+        {
+            if (InStart) Made = Game.Tweens.Fade(Group, 1f, 1f);
+        }
         protected internal override void Update() => Made ??= Game.Tweens.Fade(Group, 1f, 1f);
     }
 }
