@@ -31,6 +31,7 @@ public sealed class Game
         Services = services ?? new GameServices();
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
+        Tweens = new Tweens(Clock);
         Toasts = Services.Toasts ?? new ToastBoard(Clock);
         Keys = new KeyboardInput(this);
         PersistentRoot = new ViewObject(this, "[persistent]") { IsRoot = true };
@@ -44,6 +45,7 @@ public sealed class Game
     public GameServices Services { get; }
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
+    public Tweens Tweens { get; }
     public IToastPresenter Toasts { get; }
     public KeyboardInput Keys { get; }
     public IPreferenceStore Preferences => Services.Preferences;
@@ -112,6 +114,7 @@ public sealed class Game
         if (name is null) return;
         _pendingScene = null;
         DestroyTree(_sceneRoot);
+        Tweens.ForgetEnded();
         _sceneRoot = new ViewObject(this, name) { IsRoot = true };
         ViewChanged();
         ActiveSceneName = name;
@@ -130,7 +133,7 @@ public sealed class Game
                 if (source.PlayOnAwake && node.ActiveInHierarchy && !source.IsPlaying) source.Play();
     }
 
-    /// <summary>One frame: scene load, starts, fixed ticks, frame step, delayed calls, timed tasks.</summary>
+    /// <summary>One frame: scene load, starts, fixed ticks, frame step, delayed calls, timed tasks, tweens.</summary>
     public void Step(float realDeltaSeconds)
     {
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
@@ -160,6 +163,7 @@ public sealed class Game
         foreach (var c in LiveControllers()) if (c.IsLive) c.Update();
         Scheduler.RunDueCalls();
         Scheduler.ResumeTasks();
+        Tweens.Advance();
         _controllers.RemoveAll(c => c.Owner.IsDestroyed);
     }
 

@@ -36,4 +36,7 @@ public sealed class GameAssets
     public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Take back the dice marked ? to roll");
     public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside at least one scoring die to roll");
     public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "A round needs 300 points to collect");
+
+    public Sprite MoreGames { get; } = MenuArt.MoreGamesButton();
+    public IReadOnlyList<HowToPage> HowToPages { get; } = HowToArt.CreatePages();
 }

@@ -17,5 +17,6 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.RoundPanel(root, board, nameof(DiceRoll.NextRound), nameof(DiceRoll.UnFarkleBtnPressed));
         TableLayout.BuildGameOver(root, board);
         TableLayout.BuildReview(root, board);
+        PauseMenuLayout.Build(root);
     }
 }

@@ -1,32 +1,99 @@
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Art;
 
 namespace HotDice.Scenes;
 
-/// <summary>The first screen: the title and the ways into the game.</summary>
+/// <summary>The first screen: the title, the three modes, records, dice skins, sound switches and more games.</summary>
 public sealed class MainMenuLayout : ISceneLayout
 {
+    public const float ButtonLeft = 190, ButtonWidth = 700, ButtonHeight = 140;
+    /// <summary>Tops of the five big buttons, one every 170 units.</summary>
+    public static readonly float[] ButtonTops = [740, 910, 1080, 1250, 1420];
+    public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
+
     public string Name => SceneNames.MainMenu;
 
     public void Build(Game game, ViewObject root)
     {
+        var a = GameAssets.Instance;
         Managers.Place(root);
         Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
-        var menu = root.AddChild("menu").Add(new MenuStub());
+        Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner);
+        var menu = root.AddChild("menu").Add(new MainMenuScript());
+
         Ui.Label(root, "title", 90, 230, 900, 160, "HOT DICE", 130, Palette.Gold, bold: true);
-        var faces = GameAssets.Instance.Skins[0].Faces;
+        var faces = a.Skins[0].Faces;
         Ui.Picture(root, "die5", 300, 430, 200, 200, faces[4]);
         Ui.Picture(root, "die1", 580, 430, 200, 200, faces[0]);
-        Ui.TextButton(root, "singleplayer", 190, 740, 700, 140, Palette.Red, "SINGLE PLAYER", 52, menu, nameof(MenuStub.SinglePlayer));
-    }
-}
 
-/// <summary>Opens the game modes until the full menu is in place.</summary>
-public sealed class MenuStub : Controller
-{
-    public void SinglePlayer()
+        (string Name, string Caption, Rgba Color, string Handler)[] buttons =
+        [
+            ("singleplayer", "SINGLE PLAYER", Palette.Red, nameof(MainMenuScript.SinglePlayer)),
+            ("versusai", "VS COMPUTER", Palette.Red, nameof(MainMenuScript.VersusAi)),
+            ("versushuman", "TWO PLAYERS", Palette.Red, nameof(MainMenuScript.VersusHuman)),
+            ("recordsbtn", "RECORDS", Palette.WoodDark, nameof(MainMenuScript.OpenRecordsPanel)),
+            ("storebtn", "DICE SKINS", Palette.WoodDark, nameof(MainMenuScript.OpenStorePanel)),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, color, handler) = buttons[i];
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], ButtonWidth, ButtonHeight, color, caption, 52, menu, handler);
+        }
+
+        menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
+        menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1655, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
+        menu.musicIcon = Ui.IconOf(menu.musicbtn);
+        menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
+        menu.musicbtnsprites = a.MusicIcons;
+        menu.sfxbtnsprites = a.SfxIcons;
+        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, 1620, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
+
+        BuildRecords(root, menu);
+        BuildStore(root, menu);
+    }
+
+    private static void BuildRecords(ViewObject root, MainMenuScript menu)
     {
-        Game.Log.Log("single player pressed");
-        if (Game.HasScene(SceneNames.Game)) Game.LoadScene(SceneNames.Game);
+        var panel = Panels.Modal(root, "recordsPanel");
+        menu.recordsPanel = panel;
+        Ui.Panel(panel, "box", 100, 420, 880, 1060, Palette.Cream, 44);
+        Ui.Label(panel, "title", 120, 460, 840, 110, "RECORDS", 84, Palette.Ink, bold: true);
+
+        TextLabel Row(string name, float top, string caption, string note, Rgba valueColor)
+        {
+            Ui.Label(panel, name + "caption", 160, top, 520, 70, caption, 44, Palette.Ink, bold: true, align: TextAlign.Left);
+            Ui.Label(panel, name + "note", 160, top + 66, 520, 46, note, 32, Palette.Ink.WithAlpha(0.75f), align: TextAlign.Left);
+            return Ui.Label(panel, name, 660, top, 260, 112, "0", 72, valueColor, bold: true, align: TextAlign.Right);
+        }
+        menu.highScoreai = Row("highScoreai", 610, "BEST SCORE", "single player and vs computer", Palette.BankedInk);
+        menu.highScore2p = Row("highScore2p", 765, "BEST, TWO PLAYERS", "either player's total", Palette.BankedInk);
+        menu.wins = Row("wins", 920, "WINS", "against the computer", Palette.Blue);
+        menu.losses = Row("losses", 1075, "LOSSES", "against the computer", Palette.Red);
+        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseRecordsPanel));
+    }
+
+    private static void BuildStore(ViewObject root, MainMenuScript menu)
+    {
+        var skins = GameAssets.Instance.Skins;
+        var panel = Panels.Modal(root, "storePanel");
+        menu.storePanel = panel;
+        float boxHeight = StoreEntryTop - 140 + skins.Count * StoreEntryPitch + 200;
+        Ui.Panel(panel, "box", 50, 140, 980, boxHeight, Palette.Cream, 44);
+        Ui.Label(panel, "title", 70, 165, 940, 100, "DICE SKINS", 76, Palette.Ink, bold: true);
+        for (int i = 0; i < skins.Count; i++)
+        {
+            float top = StoreEntryTop + i * StoreEntryPitch;
+            var entryImage = Ui.Panel(panel, "skin" + (i + 1), 90, top, 900, StoreEntryHeight, Palette.Felt, 30);
+            var entry = entryImage.Owner.Add(new SelectableDiceScript { diceNumber = i });
+            var faces = skins[i].Faces;
+            int[] shown = [0, 4, 5];
+            for (int k = 0; k < shown.Length; k++)
+                Ui.Picture(entry.Owner, "face" + (k + 1), 115 + k * 140, top + 45, 130, 130, faces[shown[k]]);
+            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, skins[i].Title.ToUpperInvariant(), 42, Palette.Cream, bold: true, align: TextAlign.Left);
+            Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, "USE", 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
+        }
+        float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
+        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseStorePanel));
     }
 }

@@ -1,0 +1,45 @@
+using HotDice.Platform;
+using HotDice.Shell.Art;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// Presentation of the how-to panel: the words of whichever page picture the pause menu shows, so the
+/// controller only ever turns pictures, as its pages are defined.
+/// </summary>
+public sealed class HowToPageLook : Controller
+{
+    public Image picture = null!;
+    public TextLabel title = null!;
+    public TextLabel pageNumber = null!;
+    public TextLabel footer = null!;
+    public TextLabel[] rows = [];
+    public IReadOnlyList<HowToPage> pages = [];
+    private Sprite? _shown;
+
+    protected internal override void OnEnable() => Update();
+
+    protected internal override void Update()
+    {
+        if (picture.Sprite == _shown) return;
+        _shown = picture.Sprite;
+        int index = -1;
+        for (int i = 0; i < pages.Count; i++)
+            if (pages[i].Picture == _shown) index = i;
+        var page = index >= 0 ? pages[index] : null;
+        title.Text = page?.Title ?? "";
+        pageNumber.Text = index >= 0 ? $"PAGE {index + 1} OF {pages.Count}" : "";
+        footer.Text = page?.Footer ?? "";
+        float top = picture.Owner.Position.Y + picture.Owner.Size.Y / 2;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            bool used = page is not null && r < page.Rows.Count;
+            rows[r].Text = used ? page!.Rows[r].Text : "";
+            if (!used) continue;
+            // Each sentence beside its picture: the rows spread over the column by their count.
+            var node = rows[r].Owner;
+            node.Size = node.Size with { Y = page!.RowPitch };
+            node.Position = node.Position with { Y = top - page.RowCentre(r) };
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using HotDice.Platform;
+using HotDice.Shell;
+using HotDice.Shell.Art;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// The pause button at the left of a game screen's header, the pause panel and the how-to pages. Built last,
+/// so both panels lie over everything else of the screen and take its taps while shown.
+/// </summary>
+public static class PauseMenuLayout
+{
+    public const float PictureLeft = 70, PictureTop = 330;
+    public const float TextLeft = 500, TextWidth = 510;
+    public const float RowFont = 40, FooterFont = 38;
+    public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
+
+    public static void Build(ViewObject root)
+    {
+        var a = GameAssets.Instance;
+        var pause = root.AddChild("pausemenu").Add(new PauseMenuScript
+        {
+            howToSprites = a.HowToPages.Select(p => p.Picture).ToArray(),
+            _androidGameId = "pause menu: " + root.Name,
+        });
+        Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark);
+
+        var panel = Panels.Modal(root, "pauseMenuPanel");
+        pause.pauseMenuPanel = panel;
+        Ui.Panel(panel, "box", 170, 480, 740, 940, Palette.Cream, 44);
+        Ui.Label(panel, "title", 190, 520, 700, 120, "PAUSED", 96, Palette.Ink, bold: true);
+        (string Name, string Caption, Rgba Color, string Handler)[] buttons =
+        [
+            ("resumebtn", "RESUME", Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
+            ("howtobtn", "HOW TO PLAY", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
+            ("howto2btn", "FARKLE & HOT DICE", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
+            ("homebtn", "HOME", Palette.Red, nameof(PauseMenuScript.HomeButton)),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, color, handler) = buttons[i];
+            Ui.TextButton(panel, name, 240, 690 + i * 170, 600, 130, color, caption, 48, pause, handler);
+        }
+
+        BuildHowTo(root, pause, a.HowToPages);
+    }
+
+    private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
+    {
+        var panel = Panels.Modal(root, "howToPanel");
+        pause.howToPanel = panel;
+        Ui.Panel(panel, "box", 40, 110, 1000, 1700, Palette.Felt, 44).Outline = Palette.Cream;
+        var look = panel.Add(new HowToPageLook { pages = pages });
+        look.title = Ui.Label(panel, "title", 60, 140, 960, 110, "", 76, Palette.Gold, bold: true);
+        look.pageNumber = Ui.Label(panel, "pagenumber", 60, 250, 960, 50, "", 32, Palette.Cream.WithAlpha(0.8f), bold: true);
+        pause.howToImage = Ui.Picture(panel, "howToImage", PictureLeft, PictureTop, HowToArt.PictureWidth, HowToArt.PictureHeight, pages[0].Picture);
+        look.picture = pause.howToImage;
+        look.rows = new TextLabel[HowToArt.MaxRows];
+        for (int r = 0; r < HowToArt.MaxRows; r++)
+            look.rows[r] = Ui.Label(panel, "row" + (r + 1), TextLeft, PictureTop, TextWidth, HowToArt.MaxPitch, "", RowFont,
+                Palette.Cream, align: TextAlign.Left);
+        look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
+
+        Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
+        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose));
+        Ui.TextButton(panel, "howtonext", 730, 1620, 280, 140, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using HotDice.Platform;
+
+namespace HotDice.Shell;
+
+/// <summary>
+/// The main menu: opens the three modes, switches music and effects, shows the records and the dice-skin
+/// store, and opens the developer page. It lives with its scene and reads the records each time it loads.
+/// </summary>
+public sealed class MainMenuScript : Controller
+{
+    public const float StoreTweenSeconds = 0.3f;
+    public const float PulseScale = 0.5f;
+    public const float PulseSeconds = 1f;
+
+    /// <summary>0 = music on, 1 = music off.</summary>
+    public Sprite[] musicbtnsprites = [];
+    /// <summary>0 = effects on, 1 = effects off.</summary>
+    public Sprite[] sfxbtnsprites = [];
+    public ViewObject sfxbtn = null!;
+    public ViewObject musicbtn = null!;
+    /// <summary>The images that show the two buttons' icons.</summary>
+    public Image sfxIcon = null!, musicIcon = null!;
+    public ViewObject recordsPanel = null!;
+    public TextLabel highScoreai = null!;
+    public TextLabel highScore2p = null!;
+    public TextLabel wins = null!;
+    public TextLabel losses = null!;
+    public ViewObject storePanel = null!;
+    public ViewObject moreGamesbtn = null!;
+
+    private Tween? _storeTween;
+
+    /// <summary>The live menu, or null once its scene is gone.</summary>
+    public static MainMenuScript? Instance =>
+        Singleton<MainMenuScript>.Instance is { } m && !m.Owner.IsDestroyed ? m : null;
+
+    /// <summary>The more-games button's endless pulse.</summary>
+    public Tween? Pulse { get; private set; }
+
+    private static SoundManagerScript? Sound => SoundManagerScript.Instance;
+
+    protected internal override void Awake() => Singleton<MainMenuScript>.Register(this, survivesSceneLoads: false);
+
+    protected internal override void Start()
+    {
+        var prefs = Game.Preferences;
+        // From the stored keys, not the sound manager, which may not have read them yet.
+        musicIcon.Sprite = musicbtnsprites[prefs.GetInt(PrefKeys.Bgm, PrefKeys.BgmDefault) == 1 ? 0 : 1];
+        sfxIcon.Sprite = sfxbtnsprites[prefs.GetInt(PrefKeys.Sfx, PrefKeys.SfxDefault) == 1 ? 0 : 1];
+
+        Pulse = Game.Tweens.ScaleTo(moreGamesbtn, new Vector2(PulseScale), PulseSeconds)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.PingPong);
+
+        highScore2p.Text = prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        highScoreai.Text = prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        wins.Text = prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        losses.Text = prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SinglePlayer()
+    {
+        Click();
+        Game.Log.Log("single player pressed");
+        Open(SceneNames.Game);
+    }
+
+    public void VersusAi()
+    {
+        Click();
+        Game.Log.Log("versus computer pressed");
+        Open(SceneNames.AiGame);
+    }
+
+    public void VersusHuman()
+    {
+        Click();
+        Game.Log.Log("two players pressed");
+        Open(SceneNames.TwoPlayerGame);
+    }
+
+    private void Open(string scene)
+    {
+        // A mode whose scene this build does not have yet leaves the menu as it is.
+        if (Game.HasScene(scene)) Game.LoadScene(scene);
+        else Game.Log.Log($"no scene '{scene}' in this build");
+    }
+
+    public void MusicBtn()
+    {
+        Click();
+        if (Sound is not { } sound) return;
+        musicIcon.Sprite = musicbtnsprites[sound.musicEnabled ? 1 : 0];
+        sound.MusicOnOff();
+    }
+
+    public void SfxBtn()
+    {
+        Click();
+        if (Sound is not { } sound) return;
+        sfxIcon.Sprite = sfxbtnsprites[sound.sfxEnabled ? 1 : 0];
+        sound.SoundEffectsOnOff();
+    }
+
+    public void OpenRecordsPanel()
+    {
+        Click();
+        recordsPanel.SetActive(true);
+        StartTask(DoFade(recordsPanel.Require<AlphaGroup>(), 0, 1));
+    }
+
+    public void CloseRecordsPanel()
+    {
+        Click();
+        StartTask(DoFade(recordsPanel.Require<AlphaGroup>(), 1, 0));
+    }
+
+    /// <summary>The records panel's 0.25 s fade; it hides the records panel when the alpha reaches 0.</summary>
+    public IEnumerator<Wait?> DoFade(AlphaGroup group, float start, float end) => PanelFade.Run(Game, group, start, end, recordsPanel);
+
+    public void OpenStorePanel()
+    {
+        Click();
+        storePanel.SetActive(true);
+        // A close still running would hide the panel the player has just opened again.
+        _storeTween?.Kill();
+        _storeTween = Game.Tweens.Fade(storePanel.Require<AlphaGroup>(), 1f, StoreTweenSeconds).SetEase(Ease.InCirc);
+    }
+
+    public void CloseStorePanel()
+    {
+        Click();
+        _storeTween?.Kill();
+        _storeTween = Game.Tweens.Fade(storePanel.Require<AlphaGroup>(), 0f, StoreTweenSeconds)
+            .SetEase(Ease.InCirc)
+            .OnComplete(() => storePanel.SetActive(false));
+    }
+
+    public void ShowMoreGames()
+    {
+        Click();
+        var url = Game.Services.Settings.DeveloperPageUrl;
+        // Nothing waits for or checks the result; a build without the setting opens nothing.
+        if (url.Length > 0) Game.Services.Urls.Open(url);
+        else Game.Log.Log("no developer page address in the build settings");
+    }
+
+    private static void Click() => Sound?.ClickSound();
+}
