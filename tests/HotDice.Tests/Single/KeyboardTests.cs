@@ -79,7 +79,9 @@ public class KeyboardTests
         g.Roll(1, 1, 1, 2, 3, 4);
         g.SelectAll(1, 1, 1);
         g.Collect();
-        // Under the round panel only its own button can take focus.
+        // Under the round panel only its own button and the pause button above it can take focus.
+        Assert.True(g.Game.Keys.Press(K.Down));
+        Assert.Equal("pausebtn", g.Game.Keys.Focused!.Name);
         Assert.True(g.Game.Keys.Press(K.Down));
         Assert.Equal("nextroundbtn", g.Game.Keys.Focused!.Name);
         Assert.False(g.Game.Keys.Press(K.Down));
