@@ -11,6 +11,8 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public IAdSdk Ads { get; init; } = new HeadlessAdSdk();
     public BuildSettings Settings { get; init; } = new();
+    /// <summary>The Java bridge on Android; null elsewhere.</summary>
+    public IJavaBridge? Java { get; init; }
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
 }
