@@ -9,12 +9,14 @@ namespace HotDice.Tests.Single;
 /// <summary>A single-player game on a virtual clock whose dice land where the test says.</summary>
 public sealed class SingleGame
 {
-    public SingleGame(int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null)
+    public SingleGame(int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null, IAdSdk? ads = null, RuntimePlatform platform = RuntimePlatform.Desktop,
+        BuildSettings? settings = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Random = new ScriptedRandom();
-        Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, screenHeight);
-        Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Random = Random, Platform = Platform, Audio = Audio, Log = Log, Ads = Ads }, loadFirstScene: false);
+        Platform = new FixedPlatformInfo(platform, screenHeight);
+        Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Random = Random, Platform = Platform, Audio = Audio, Log = Log, Ads = ads ?? Ads, Urls = Urls,
+            Settings = settings ?? new BuildSettings() }, loadFirstScene: false);
         Game.LoadSceneNow(SceneNames.Game);
         Game.Step(Harness.Frame);
     }
@@ -26,6 +28,7 @@ public sealed class SingleGame
     public RecordingAudioOutput Audio { get; } = new();
     public MemoryLog Log { get; } = new();
     public HeadlessAdSdk Ads { get; } = new();
+    public RecordingUrlOpener Urls { get; } = new();
 
     public DiceRoll Board => Game.Require("dices").Require<DiceRoll>();
     public BoardState State { get { using (Game.Enter()) return DiceRoll.State; } }
