@@ -83,7 +83,9 @@ public class AdManagerTests
         var g = NewGame(sdk);
         var manager = Manager(g.Game);
 
-        Task.Run(sdk.FireRewardedAvailable, TestContext.Current.CancellationToken).Wait(TestContext.Current.CancellationToken);
+        var sdkThread = new Thread(sdk.FireRewardedAvailable);
+        sdkThread.Start();
+        sdkThread.Join();
         Assert.False(manager.rewardAdReady);
         Assert.Equal(1, g.Game.MainThread.Pending);
 
