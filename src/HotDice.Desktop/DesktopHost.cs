@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
@@ -112,6 +113,8 @@ public sealed class DesktopHost
         var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
+        var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
+        var ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         var services = new GameServices
         {
             Preferences = new FilePreferenceStore(prefsPath, log),
@@ -120,9 +123,11 @@ public sealed class DesktopHost
             Urls = new XdgUrlOpener(log),
             Log = log,
             Random = DiceSource(seed),
-            Settings = BuildSettingsFile.Load(BuildSettingsFile.DefaultPath, log),
+            Settings = settings,
+            Ads = ads,
         };
         var game = CreateGame(services);
+        ads.Attach(game);
         _startup.Mark("game");
         if (_options.Scene is { } scene)
         {
@@ -139,6 +144,7 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
         int? lastFrame = _options.LastFrame;
+        bool paused = false;
         for (int frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || _stopRequested) return 0;
@@ -166,6 +172,7 @@ public sealed class DesktopHost
             bool last = frame == lastFrame;
             game.BuildDrawList(items);
             bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != paused) game.ApplicationPause(paused = minimized);
             if (minimized) changes.Invalidate();
             bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
             if (draw)

@@ -22,6 +22,8 @@ public sealed record HostOptions
     public int? QuitAfterFrames { get; init; }
     public string? PrefsPath { get; init; }
     public string? LogPath { get; init; }
+    /// <summary>Build settings to read instead of the file beside the executable.</summary>
+    public string? SettingsPath { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     /// <summary>Throws the dice land on first, e.g. "111111,1113", then the seeded dice take over.</summary>
@@ -42,6 +44,7 @@ public sealed record HostOptions
           --seed N              seed of the dice, for a repeatable game
           --faces T1,T2,...     the first throws land on these faces (digits 1-6, one group a throw)
           --log PATH            also append the debug log to a file
+          --settings PATH       build settings to read instead of hotdice.settings.json beside the program
           --scene NAME          start on another scene than the main menu
           --screenshot PATH     save a PNG of the window after the last frame, then exit
           --frames N            frames to run before the screenshot (default 30)
@@ -82,6 +85,9 @@ public sealed record HostOptions
                     break;
                 case "--log":
                     o = o with { LogPath = NonEmpty(name, Value()) };
+                    break;
+                case "--settings":
+                    o = o with { SettingsPath = NonEmpty(name, Value()) };
                     break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(name, Value()) };

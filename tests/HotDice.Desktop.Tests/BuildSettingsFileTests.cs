@@ -13,10 +13,12 @@ public class BuildSettingsFileTests
         var s = BuildSettingsFile.Load(BuildSettingsFile.DefaultPath, new DesktopLog(false, stderr: err));
 
         Assert.Equal("1a2b3c4d5", s.AdAppKey);
-        Assert.StartsWith("market://search?q=pub:", s.DeveloperPageUrl);
+        Assert.Equal("https://store.example/store/apps/dev?id=HotDice%20Games", s.MoreGamesUrl());
         Assert.Equal("itms-apps://itunes.apple.com/app/hot-dice/id0000000000", s.IosStorePageUrl);
         Assert.Equal("market://details?id=com.hotdice.game", s.AndroidStorePageUrl);
-        Assert.All(new[] { s.DeveloperPageUrl, s.IosStorePageUrl, s.AndroidStorePageUrl }, u => Assert.True(XdgUrlOpener.IsAllowed(u), u));
+        Assert.True(AdAppKey.IsValid(s.AdAppKey));
+        Assert.Equal((1.0, 1.0, 5.0), (s.AdFillRate, s.AdLatencySeconds, s.RewardedVideoSeconds));
+        Assert.All(new[] { s.MoreGamesUrl(), s.IosStorePageUrl, s.AndroidStorePageUrl }, u => Assert.True(XdgUrlOpener.IsAllowed(u), u));
         Assert.Equal("", err.ToString());
     }
 
@@ -38,7 +40,26 @@ public class BuildSettingsFileTests
     }
 
     [Theory]
+    [InlineData("""{"adFillRate": 0, "adLatencySeconds": 0.25, "rewardedVideoSeconds": 2}""", 0.0, 0.25, 2.0)]
+    [InlineData("""{"adFillRate": 1, "adLatencySeconds": 30, "rewardedVideoSeconds": 60}""", 1.0, 30.0, 60.0)]
+    [InlineData("""{"adFillRate": 0.5}""", 0.5, BuildSettings.DefaultAdLatencySeconds, BuildSettings.DefaultRewardedVideoSeconds)]
+    public void TheLocalAdNetworksNumbers_AreRead(string json, double fill, double latency, double video)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.json"), json);
+        var s = BuildSettingsFile.Load(dir.File("s.json"));
+        Assert.Equal((fill, latency, video), (s.AdFillRate, s.AdLatencySeconds, s.RewardedVideoSeconds));
+    }
+
+    [Theory]
     [InlineData(null)]
+    [InlineData("""{"adFillRate": 1.5}""")]
+    [InlineData("""{"adFillRate": -0.1}""")]
+    [InlineData("""{"adFillRate": "0.5"}""")]
+    [InlineData("""{"adLatencySeconds": -1}""")]
+    [InlineData("""{"adLatencySeconds": 31}""")]
+    [InlineData("""{"rewardedVideoSeconds": 0}""")]
+    [InlineData("""{"rewardedVideoSeconds": 1e400}""")]
     [InlineData("")]
     [InlineData("{")]
     [InlineData("[\"adAppKey\"]")]

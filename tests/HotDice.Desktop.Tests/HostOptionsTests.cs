@@ -25,6 +25,7 @@ public class HostOptionsTests
     [InlineData("--click 540,810@30", "click=540,810@30 scripted")]
     [InlineData("--click=1.5,2.25@1 --click 0,0@99", "click=1.5,2.25@1 click=0,0@99 scripted")]
     [InlineData("--help", "help")]
+    [InlineData("--settings /s.json", "settings=/s.json")]
     public void GoodOptions_AreRead(string args, string expected)
     {
         var o = HostOptions.Parse(args.Split(' '));
@@ -36,6 +37,7 @@ public class HostOptionsTests
         if (o.Seed is { } seed) parts.Add($"seed={seed}");
         if (o.LogPath is { } log) parts.Add($"log={log}");
         if (o.Scene is { } scene) parts.Add($"scene={scene}");
+        if (o.SettingsPath is { } settings) parts.Add($"settings={settings}");
         parts.AddRange(o.Clicks.Select(c => FormattableString.Invariant($"click={c.CanvasPoint.X},{c.CanvasPoint.Y}@{c.Frame}")));
         if (o.ShowHelp) parts.Add("help");
         if (o.Scripted) parts.Add("scripted");
@@ -60,6 +62,7 @@ public class HostOptionsTests
     [InlineData("--click 1,2@0", "--click wants X,Y@FRAME")]
     [InlineData("--frames 5 --quit-after-frames 6", "disagree")]
     [InlineData("--prefs=", "--prefs needs a non-empty value")]
+    [InlineData("--settings", "--settings needs a value")]
     public void BadOptions_SayWhatIsWrong(string args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(args.Split(' ')));

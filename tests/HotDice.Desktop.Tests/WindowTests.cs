@@ -258,7 +258,7 @@ public partial class WindowTests
     {
         var r = await DesktopProcess.RunAsync(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--size", "--prefs", "--seed", "--screenshot", "--frames", "--quit-after-frames", "--click", "--log", "--scene" })
+        foreach (var option in new[] { "--size", "--prefs", "--seed", "--screenshot", "--frames", "--quit-after-frames", "--click", "--log", "--scene", "--settings" })
             Assert.Contains(option, r.Stdout);
     }
 

@@ -8,7 +8,7 @@ public class XdgUrlOpenerTests
 {
     [Theory]
     [InlineData("https://example.org/hot-dice")]
-    [InlineData("http://example.org/?q=a b&c=d")]
+    [InlineData("https://example.org/?q=a b&c=d")]
     [InlineData("market://details?id=com.hotdice.game")]
     [InlineData("market://search?q=pub:HotDice+Games")]
     [InlineData("itms-apps://itunes.apple.com/app/hot-dice/id0000000000")]
@@ -30,6 +30,7 @@ public class XdgUrlOpenerTests
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.org/")]
+    [InlineData("http://example.org/")]
     [InlineData("mailto:someone@example.org")]
     [InlineData("ssh://example.org")]
     [InlineData("")]
@@ -48,6 +49,19 @@ public class XdgUrlOpenerTests
         Assert.Empty(started);
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("will not open", line);
+    }
+
+    [Fact]
+    public async Task AnOpenerThatFails_IsLoggedAndChangesNothing()
+    {
+        if (!File.Exists("/bin/false")) Assert.Skip("/bin/false is not here to stand in for a failing xdg-open.");
+        var err = new StringWriter();
+        var opener = new XdgUrlOpener(new DesktopLog(false, stderr: err), program: "/bin/false");
+
+        opener.Open("market://details?id=com.hotdice.game");
+        await opener.LastExit.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+
+        Assert.Contains("could not open market://details?id=com.hotdice.game: /bin/false exited with code 1", err.ToString());
     }
 
     [Fact]

@@ -11,14 +11,18 @@ public class BoardGame<TBoard, TDie>
     where TBoard : TableBoard<TBoard>
     where TDie : DieBase<TBoard>
 {
-    public BoardGame(string scene, int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null, IAdSdk? ads = null)
+    public BoardGame(string scene, int screenHeight = Canvas.Height, MemoryPreferenceStore? prefs = null, IAdSdk? ads = null,
+        RuntimePlatform platform = RuntimePlatform.Desktop, BuildSettings? settings = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Random = new ScriptedRandom();
-        Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, screenHeight);
+        Platform = new FixedPlatformInfo(platform, screenHeight);
         Ads = ads ?? new HeadlessAdSdk();
-        Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Random = Random, Platform = Platform, Audio = Audio, Log = Log, Ads = Ads },
-            loadFirstScene: false);
+        Game = HotDiceApp.Create(new GameServices
+        {
+            Preferences = Prefs, Random = Random, Platform = Platform, Audio = Audio, Log = Log, Ads = Ads, Urls = Urls,
+            Settings = settings ?? new BuildSettings(),
+        }, loadFirstScene: false);
         Game.LoadSceneNow(scene);
         Game.Step(Harness.Frame);
     }
@@ -30,6 +34,7 @@ public class BoardGame<TBoard, TDie>
     public RecordingAudioOutput Audio { get; } = new();
     public MemoryLog Log { get; } = new();
     public IAdSdk Ads { get; }
+    public RecordingUrlOpener Urls { get; } = new();
 
     public TBoard Board => Game.Require("dices").Require<TBoard>();
     public BoardState State { get { using (Game.Enter()) return TableBoard<TBoard>.State; } }

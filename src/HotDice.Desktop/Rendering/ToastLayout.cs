@@ -12,7 +12,8 @@ public static class ToastLayout
     public const float PadX = 36f;
     public const float PadY = 20f;
     public const float Gap = 16f;
-    public const float BottomMargin = 240f;
+    /// <summary>Keeps the toast clear of the roll and collect buttons, whose tops are at 1650.</summary>
+    public const float BottomMargin = 300f;
     public const float FadeSeconds = 0.3f;
     public const float Opacity = 0.85f;
 

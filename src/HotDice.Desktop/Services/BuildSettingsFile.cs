@@ -27,7 +27,18 @@ public static class BuildSettingsFile
         return new BuildSettings();
     }
 
-    /// <summary>Null unless the text is an object whose known keys hold strings; unknown keys are ignored.</summary>
+    /// <summary>The numeric settings with the range each must lie in.</summary>
+    public static readonly IReadOnlyDictionary<string, (double Min, double Max)> NumberRanges = new Dictionary<string, (double, double)>
+    {
+        ["adFillRate"] = (0, 1),
+        ["adLatencySeconds"] = (0, 30),
+        ["rewardedVideoSeconds"] = (1, 60),
+    };
+
+    /// <summary>
+    /// Null unless the text is an object whose known keys hold strings, or numbers in range for the numeric
+    /// ones; unknown keys are ignored.
+    /// </summary>
     internal static BuildSettings? Parse(string text)
     {
         try
@@ -37,13 +48,26 @@ public static class BuildSettingsFile
             var s = new BuildSettings();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Name is not ("adAppKey" or "developerPageUrl" or "iosStorePageUrl" or "androidStorePageUrl")) continue;
+                if (NumberRanges.TryGetValue(p.Name, out var range))
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var n)
+                        || !double.IsFinite(n) || n < range.Min || n > range.Max) return null;
+                    s = p.Name switch
+                    {
+                        "adFillRate" => s with { AdFillRate = n },
+                        "adLatencySeconds" => s with { AdLatencySeconds = n },
+                        _ => s with { RewardedVideoSeconds = n },
+                    };
+                    continue;
+                }
+                if (p.Name is not ("adAppKey" or "developerPageUrl" or "developerId" or "iosStorePageUrl" or "androidStorePageUrl")) continue;
                 if (p.Value.ValueKind != JsonValueKind.String) return null;
                 var v = p.Value.GetString()!;
                 s = p.Name switch
                 {
                     "adAppKey" => s with { AdAppKey = v },
                     "developerPageUrl" => s with { DeveloperPageUrl = v },
+                    "developerId" => s with { DeveloperId = v },
                     "iosStorePageUrl" => s with { IosStorePageUrl = v },
                     _ => s with { AndroidStorePageUrl = v },
                 };

@@ -3,20 +3,29 @@ using HotDice.Platform;
 
 namespace HotDice.Desktop.Services;
 
-/// <summary>Opens store and web pages with xdg-open; the URL is one argument, never seen by a shell.</summary>
+/// <summary>
+/// Opens store and web pages with xdg-open; the URL is one argument, never seen by a shell. Only the
+/// schemes of the build's store addresses are opened: secure web pages and the two app stores.
+/// </summary>
 public sealed class XdgUrlOpener : IUrlOpener
 {
     public static readonly IReadOnlySet<string> AllowedSchemes =
-        new HashSet<string>(["http", "https", "market", "itms-apps"], StringComparer.OrdinalIgnoreCase);
+        new HashSet<string>(["https", "market", "itms-apps"], StringComparer.OrdinalIgnoreCase);
 
     private readonly DesktopLog? _log;
     private readonly Action<ProcessStartInfo> _start;
+    private readonly string _program;
 
-    public XdgUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null)
+    /// <param name="program">The opener to run; tests put a stand-in here.</param>
+    public XdgUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null, string program = "xdg-open")
     {
         _log = log;
         _start = start ?? StartDetached;
+        _program = program;
     }
+
+    /// <summary>Ends when the last opener started has exited (and any failure was logged).</summary>
+    internal Task LastExit { get; private set; } = Task.CompletedTask;
 
     public static bool IsAllowed(string? url) =>
         !string.IsNullOrWhiteSpace(url)
@@ -28,10 +37,10 @@ public sealed class XdgUrlOpener : IUrlOpener
     {
         if (!IsAllowed(url))
         {
-            _log?.Notice($"Hot Dice will not open '{Printable(url)}': only http, https, market and itms-apps links are opened.");
+            _log?.Notice($"Hot Dice will not open '{Printable(url)}': only https, market and itms-apps links are opened.");
             return;
         }
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var psi = new ProcessStartInfo(_program) { UseShellExecute = false };
         psi.ArgumentList.Add(url);
         try
         {
@@ -44,9 +53,16 @@ public sealed class XdgUrlOpener : IUrlOpener
         }
     }
 
-    private static void StartDetached(ProcessStartInfo psi)
+    /// <summary>Starts the opener without waiting; a non-zero exit (no handler for the scheme) is logged when it comes.</summary>
+    private void StartDetached(ProcessStartInfo psi)
     {
-        using var p = Process.Start(psi);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} did not start");
+        var url = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : "";
+        LastExit = p.WaitForExitAsync().ContinueWith(_ =>
+        {
+            using (p)
+                if (p.ExitCode != 0) _log?.Notice($"Hot Dice could not open {url}: {psi.FileName} exited with code {p.ExitCode}");
+        }, TaskScheduler.Default);
     }
 
     private static string Printable(string? s) =>

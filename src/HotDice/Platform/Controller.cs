@@ -33,6 +33,8 @@ public abstract class Controller : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The app was sent to the background (true) or brought back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Runs the first step now; later steps after each wait. Stops when the object is hidden.</summary>
     public TimedTask StartTask(IEnumerator<Wait?> routine) => Game.Scheduler.StartTask(this, routine);

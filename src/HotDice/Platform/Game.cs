@@ -48,6 +48,8 @@ public sealed class Game
     public Tweens Tweens { get; }
     public IToastPresenter Toasts { get; }
     public KeyboardInput Keys { get; }
+    /// <summary>Work from other threads (ad SDK events), run by the frame step.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     public IPreferenceStore Preferences => Services.Preferences;
     public IAudioOutput Audio => Services.Audio;
     public IRandomSource Random => Services.Random;
@@ -133,13 +135,14 @@ public sealed class Game
                 if (source.PlayOnAwake && node.ActiveInHierarchy && !source.IsPlaying) source.Play();
     }
 
-    /// <summary>One frame: scene load, starts, fixed ticks, frame step, delayed calls, timed tasks, tweens.</summary>
+    /// <summary>One frame: scene load, starts, posted work, fixed ticks, frame step, delayed calls, timed tasks, tweens.</summary>
     public void Step(float realDeltaSeconds)
     {
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
         using var _ = Enter();
         ApplyPendingScene();
         RunStarts();
+        MainThread.RunPending();
 
         float scaled = realDeltaSeconds * Clock.TimeScale;
         Clock.Frame++;
@@ -233,6 +236,13 @@ public sealed class Game
         }
         foreach (var child in obj.Children.ToArray())
             if (child.ActiveSelf) Propagate(child, nowActive);
+    }
+
+    /// <summary>The app goes to the background (true) or comes back (false); every live controller hears it.</summary>
+    public void ApplicationPause(bool paused)
+    {
+        using var _ = Enter();
+        foreach (var c in LiveControllers().ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
     }
 
     public void DontDestroyOnLoad(ViewObject obj)

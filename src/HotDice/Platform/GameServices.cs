@@ -14,6 +14,8 @@ public sealed class GameServices
     public IRandomSource CosmeticRandom { get; init; } = new SeededRandom(2);
     public IAdSdk Ads { get; init; } = new HeadlessAdSdk();
     public BuildSettings Settings { get; init; } = new();
+    /// <summary>The Java bridge on Android; null elsewhere.</summary>
+    public IJavaBridge? Java { get; init; }
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
 }

@@ -140,7 +140,7 @@ public sealed class MainMenuScript : Controller
     public void ShowMoreGames()
     {
         Click();
-        var url = Game.Services.Settings.DeveloperPageUrl;
+        var url = Game.Services.Settings.MoreGamesUrl();
         // Nothing waits for or checks the result; a build without the setting opens nothing.
         if (url.Length > 0) Game.Services.Urls.Open(url);
         else Game.Log.Log("no developer page address in the build settings");

@@ -282,6 +282,14 @@ public class MainMenuTests
         Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData("https://example.test/store/apps/dev", "Hot Dice Games", "https://example.test/store/apps/dev?id=Hot%20Dice%20Games")]
+    [InlineData("https://example.test/store/apps/dev", "a&b=c/../x", "https://example.test/store/apps/dev?id=a%26b%3Dc%2F..%2Fx")]
+    [InlineData("https://example.test/store/apps/dev?hl=en", "dev", "https://example.test/store/apps/dev?hl=en&id=dev")]
+    [InlineData("https://example.test/store/apps/dev", "", "")]
+    public void The_more_games_address_carries_the_developer_id_escaped(string page, string id, string expected) =>
+        Assert.Equal(expected, new BuildSettings { DeveloperPageUrl = page, DeveloperId = id }.MoreGamesUrl());
+
     [Fact]
     public void The_more_games_button_pulses_to_half_size_and_back_each_second_until_the_menu_is_left()
     {

@@ -6,7 +6,7 @@ namespace HotDice.Tests.Menu;
 /// <summary>The app started on its main menu, on a virtual clock, with the preferences the test gives.</summary>
 public sealed class MenuGame
 {
-    public MenuGame(MemoryPreferenceStore? prefs = null, string developerPage = "https://example.test/store/apps/dev?id=hotdice",
+    public MenuGame(MemoryPreferenceStore? prefs = null, string developerPage = "https://example.test/store/apps/dev", string developerId = "hotdice",
         params ISceneLayout[] extraScenes)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -17,7 +17,7 @@ public sealed class MenuGame
             Urls = Urls,
             Log = Log,
             Random = Random,
-            Settings = new BuildSettings { DeveloperPageUrl = developerPage },
+            Settings = new BuildSettings { DeveloperPageUrl = developerPage, DeveloperId = developerId },
         }, loadFirstScene: false);
         foreach (var s in extraScenes) Game.RegisterScene(s);
         Game.LoadSceneNow(SceneNames.MainMenu);

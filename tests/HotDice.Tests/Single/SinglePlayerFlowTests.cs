@@ -201,7 +201,7 @@ public class SinglePlayerFlowTests
         Assert.Equal(2, g.History().Length);
         var anchorY = g.Board.history.roundnumberspawner.Position.Y;
 
-        using (g.Game.Enter()) AdManagerScript.Instance!.RewardedVideoOnAdRewardedEvent();
+        using (g.Game.Enter()) AdManagerScript.Instance!.RewardedVideoOnAdRewardedEvent(AdPlacement.Default, AdInfo.None);
         g.Game.Advance(0.5f);
         Assert.Equal(["UnFarkled!!"], ((ToastBoard)g.Game.Toasts).Messages);
         Assert.False(g.Board.roundpanel.ActiveSelf);

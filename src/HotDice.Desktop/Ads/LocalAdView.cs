@@ -1,0 +1,173 @@
+using System.Numerics;
+using HotDice.Platform;
+using HotDice.Scenes;
+
+namespace HotDice.Desktop.Ads;
+
+/// <summary>
+/// The local network's ads as view objects over every scene: the banner strip in the top band, the
+/// interstitial and the rewarded video across the whole canvas. The full-screen ones take every tap
+/// beneath them. It also runs the network's clock on real frame time.
+/// </summary>
+public sealed class LocalAdView : Controller
+{
+    public const float CloseSize = 120;
+    public const float BarLeft = 90, BarTop = 1010, BarWidth = 900, BarHeight = 30;
+
+    private readonly LocalAdNetwork _net;
+    private ViewObject _banner = null!;
+    private ViewObject _interstitial = null!;
+    private ViewObject _rewarded = null!;
+    private ViewObject _barFill = null!;
+    private ViewObject _tumbler = null!;
+    private Image _tumblerFace = null!;
+    private TextLabel _countdown = null!;
+    private TextLabel _hint = null!;
+    private TextLabel _skipCaption = null!;
+
+    public LocalAdView(LocalAdNetwork network) => _net = network;
+
+    public ViewObject Banner => _banner;
+    public ViewObject InterstitialOverlay => _interstitial;
+    public ViewObject RewardedOverlay => _rewarded;
+
+    protected override void Awake()
+    {
+        var faces = GameAssets.Instance.Skins[0].Faces;
+        BuildBanner(Owner, faces);
+        BuildInterstitial(Owner, faces);
+        BuildRewarded(Owner, faces);
+        Sync();
+    }
+
+    protected override void Update()
+    {
+        _net.Tick(Game.Clock.UnscaledDeltaTime);
+        Sync();
+    }
+
+    public void BannerClicked() => _net.ClickBanner();
+
+    public void InterstitialClicked() => _net.ClickInterstitial();
+
+    public void CloseInterstitial()
+    {
+        _net.CloseInterstitial();
+        Sync();
+    }
+
+    /// <summary>The house ad's own button: it is this game, so playing on is the way back to it.</summary>
+    public void PlayOn()
+    {
+        _net.ClickInterstitial();
+        _net.CloseInterstitial();
+        Sync();
+    }
+
+    public void RewardedClicked() => _net.ClickRewarded();
+
+    public void CloseRewarded()
+    {
+        _net.CloseRewarded();
+        Sync();
+    }
+
+    private void Sync()
+    {
+        _banner.SetActive(_net.BannerShown);
+        _interstitial.SetActive(_net.Interstitial == LocalAdNetwork.Slot.Showing);
+        bool video = _net.Rewarded == LocalAdNetwork.Slot.Showing;
+        _rewarded.SetActive(video);
+        if (!video) return;
+
+        double t = _net.VideoElapsed;
+        float share = (float)Math.Clamp(t / _net.VideoSeconds, 0, 1);
+        float w = Math.Max(BarHeight, share * BarWidth);
+        _barFill.Size = new Vector2(w, BarHeight);
+        _barFill.Position = new Vector3(BarLeft + w / 2, Canvas.Height - (BarTop + BarHeight / 2), 0);
+
+        // A die tumbling across the felt: a new face every eighth of a second, bouncing end to end.
+        var faces = GameAssets.Instance.Skins[0].Faces;
+        int step = (int)(t * 8);
+        _tumblerFace.Sprite = _net.VideoWatched ? faces[0] : faces[(step * 5 + 2) % 6];
+        float phase = (float)(t / 1.6 % 2);
+        float across = phase < 1 ? phase : 2 - phase;
+        float hop = MathF.Abs(MathF.Sin((float)t * 5f)) * 90f;
+        _tumbler.Position = new Vector3(140 + across * 800, Canvas.Height - (560 - hop), 0);
+
+        if (_net.VideoWatched)
+        {
+            _countdown.Text = "REWARD EARNED!";
+            _countdown.Color = Palette.Gold;
+            _hint.Text = "Close to play on with your farkle undone";
+            _skipCaption.Text = "CLOSE";
+        }
+        else
+        {
+            int left = (int)Math.Ceiling(_net.VideoSeconds - t - 1e-6);
+            _countdown.Text = "Reward in " + left + " s";
+            _countdown.Color = Palette.Cream;
+            _hint.Text = "Close now and the farkle stays";
+            _skipCaption.Text = "SKIP - NO REWARD";
+        }
+    }
+
+    private void BuildBanner(ViewObject root, Sprite[] faces)
+    {
+        _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, 100, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
+        _banner.Add(new Button()).Bind(this, nameof(BannerClicked));
+        Ui.Picture(_banner, "adBannerDie", 18, 12, 76, 76, faces[4]);
+        Ui.Label(_banner, "adBannerTitle", 116, 6, 560, 50, "HOT DICE", 42, Palette.Gold, bold: true, align: TextAlign.Left);
+        Ui.Label(_banner, "adBannerLine", 116, 54, 640, 40, "Push your luck - bank 10000 to win!", 28, Palette.Cream, align: TextAlign.Left);
+        Ui.Panel(_banner, "adBannerPill", 800, 20, 190, 60, Palette.Gold, 30);
+        Ui.Label(_banner, "adBannerPlay", 800, 20, 190, 60, "PLAY", 34, Palette.Ink, bold: true);
+        Ui.Label(_banner, "adBannerTag", 1000, 30, 70, 40, "AD", 28, Palette.Cream.WithAlpha(0.75f), bold: true);
+    }
+
+    private void BuildInterstitial(ViewObject root, Sprite[] faces)
+    {
+        _interstitial = Ui.Panel(root, "adInterstitial", 0, 0, Canvas.Width, Canvas.Height, Palette.Background, blocksInput: true).Owner;
+        var body = Ui.Node(_interstitial, "adInterstitialBody", 0, 0, Canvas.Width, Canvas.Height);
+        body.Add(new Button()).Bind(this, nameof(InterstitialClicked));
+        Ui.Panel(_interstitial, "adFrame", 24, 24, Canvas.Width - 48, Canvas.Height - 48, Rgba.Clear, 40).Outline = Palette.Gold;
+        Ui.Label(_interstitial, "adTag", 60, 60, 400, 50, "HOUSE AD", 30, Palette.Cream.WithAlpha(0.75f), bold: true, align: TextAlign.Left);
+        Ui.Label(_interstitial, "adTitle", 90, 250, 900, 170, "HOT DICE", 150, Palette.Gold, bold: true);
+        int[] show = [1, 1, 1, 5, 5];
+        for (int i = 0; i < show.Length; i++)
+            Ui.Picture(_interstitial, "adDie" + (i + 1), 75 + i * 190, 480, 170, 170, faces[show[i] - 1]);
+        Ui.Label(_interstitial, "adTagline", 60, 710, 960, 90, "Six dice. One hot streak.", 64, Palette.Cream, bold: true);
+        Ui.Panel(_interstitial, "adCard", 100, 850, 880, 420, Palette.Cream, 44);
+        Ui.Label(_interstitial, "adRules", 130, 870, 820, 380,
+            "Set aside 1s and 5s,\nthrow the rest again,\nbank before you farkle.\nFirst to 10000 wins!", 60, Palette.Ink, bold: true);
+        Ui.TextButton(_interstitial, "adPlayOn", 190, 1430, 700, 150, Palette.Red, "PLAY ON", 64, this, nameof(PlayOn));
+        Ui.Label(_interstitial, "adThanks", 60, 1660, 960, 60, "Thanks for playing Hot Dice!", 36, Palette.Cream.WithAlpha(0.8f));
+        CloseButton(_interstitial, "adInterstitialClose", nameof(CloseInterstitial));
+    }
+
+    private void BuildRewarded(ViewObject root, Sprite[] faces)
+    {
+        _rewarded = Ui.Panel(root, "adRewarded", 0, 0, Canvas.Width, Canvas.Height, Rgba.FromBytes(0x10, 0x10, 0x16), blocksInput: true).Owner;
+        var body = Ui.Node(_rewarded, "adRewardedBody", 0, 0, Canvas.Width, Canvas.Height);
+        body.Add(new Button()).Bind(this, nameof(RewardedClicked));
+        Ui.Label(_rewarded, "adVideoTag", 60, 60, 600, 50, "REWARDED VIDEO", 30, Palette.Cream.WithAlpha(0.75f), bold: true, align: TextAlign.Left);
+        Ui.Picture(_rewarded, "adVideoScreen", 30, 200, 1020, 640, GameAssets.Instance.Felt);
+        Ui.Label(_rewarded, "adVideoTitle", 60, 230, 960, 90, "HOT DICE", 80, Palette.Gold, bold: true);
+        _tumbler = Ui.Picture(_rewarded, "adVideoDie", 420, 430, 240, 240, faces[0]).Owner;
+        _tumblerFace = _tumbler.Require<Image>();
+        Ui.Label(_rewarded, "adVideoCaption", 60, 880, 960, 90, "Watch to the end to undo your farkle", 46, Palette.Cream, bold: true);
+        Ui.Panel(_rewarded, "adVideoBar", BarLeft, BarTop, BarWidth, BarHeight, Rgba.FromBytes(0x3a, 0x3a, 0x44), BarHeight / 2);
+        _barFill = Ui.Panel(_rewarded, "adVideoBarFill", BarLeft, BarTop, BarHeight, BarHeight, Palette.Gold, BarHeight / 2).Owner;
+        _countdown = Ui.Label(_rewarded, "adVideoCountdown", 90, 1070, 900, 90, "", 60, Palette.Cream, bold: true);
+        _hint = Ui.Label(_rewarded, "adVideoHint", 90, 1170, 900, 60, "", 36, Palette.Cream.WithAlpha(0.75f));
+        var skip = Ui.TextButton(_rewarded, "adVideoSkip", 240, 1290, 600, 140, Palette.WoodDark, "", 48, this, nameof(CloseRewarded));
+        _skipCaption = skip.FindChild("caption")!.Require<TextLabel>();
+        CloseButton(_rewarded, "adRewardedClose", nameof(CloseRewarded));
+    }
+
+    private void CloseButton(ViewObject parent, string name, string handler)
+    {
+        var close = Ui.TextButton(parent, name, Canvas.Width - CloseSize - 40, 40, CloseSize, CloseSize, Rgba.FromBytes(0, 0, 0, 200), "X", 64, this, handler);
+        close.Require<Image>().CornerRadius = CloseSize / 2;
+        close.Require<Image>().Outline = Palette.Cream;
+    }
+}

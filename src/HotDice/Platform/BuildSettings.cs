@@ -1,0 +1,32 @@
+namespace HotDice.Platform;
+
+/// <summary>Values the build supplies (settings file on the desktop), never hard-coded in the game.</summary>
+public sealed record BuildSettings
+{
+    public const double DefaultAdFillRate = 1.0;
+    public const double DefaultAdLatencySeconds = 1.0;
+    public const double DefaultRewardedVideoSeconds = 5.0;
+
+    public string AdAppKey { get; init; } = "";
+    /// <summary>The store's developer page without its query, e.g. "https://store.example/store/apps/dev".</summary>
+    public string DeveloperPageUrl { get; init; } = "";
+    /// <summary>The maker's developer id, the page's "id" query value.</summary>
+    public string DeveloperId { get; init; } = "";
+    public string IosStorePageUrl { get; init; } = "";
+    public string AndroidStorePageUrl { get; init; } = "";
+    /// <summary>Share of ad loads that find an ad, 0 to 1 (the desktop's local ad network).</summary>
+    public double AdFillRate { get; init; } = DefaultAdFillRate;
+    /// <summary>Seconds a load (and the SDK's start) takes before its answer.</summary>
+    public double AdLatencySeconds { get; init; } = DefaultAdLatencySeconds;
+    /// <summary>Length of a rewarded video.</summary>
+    public double RewardedVideoSeconds { get; init; } = DefaultRewardedVideoSeconds;
+
+    /// <summary>
+    /// The more-games address: the developer page with the id as its "id" query, escaped so that no id can
+    /// change the address's path or add to its query. Empty when either setting is missing.
+    /// </summary>
+    public string MoreGamesUrl() =>
+        DeveloperPageUrl.Length == 0 || DeveloperId.Length == 0
+            ? ""
+            : DeveloperPageUrl + (DeveloperPageUrl.Contains('?') ? "&" : "?") + "id=" + Uri.EscapeDataString(DeveloperId);
+}
