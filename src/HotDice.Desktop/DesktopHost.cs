@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using HotDice.Desktop.Audio;
+using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
 using HotDice.Platform;
@@ -91,6 +93,9 @@ public sealed class DesktopHost
     {
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var presses = new PointerPresses();
+        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
         // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
         var pacer = new FramePacer(TargetFps);
 
@@ -141,12 +146,15 @@ public sealed class DesktopHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var box = Letterbox.For(width, height);
 
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (everyPress)
             {
-                var p = box.ToCanvas(Raylib.GetMousePosition());
-                if (box.OnCanvas(p)) game.ClickAt(p);
+                while (presses.TryTake(out var at)) Tap(game, box, at, log);
             }
-            float wheel = Raylib.GetMouseWheelMove();
+            else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                Tap(game, box, Raylib.GetMousePosition(), log);
+            }
+            float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
             if (wheel != 0)
             {
                 // Wheel up shows what is above: the content moves down.
@@ -185,6 +193,15 @@ public sealed class DesktopHost
             }
             if (last) return 0;
         }
+    }
+
+    /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
+    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log)
+    {
+        var p = box.ToCanvas(windowPoint);
+        if (!box.OnCanvas(p)) return;
+        bool taken = game.ClickAt(p);
+        if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
     }
 
     private void StopGracefully(PosixSignalContext context)

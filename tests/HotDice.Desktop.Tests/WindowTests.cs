@@ -141,9 +141,7 @@ public partial class WindowTests
         await Xdotool("windowraise", window);
         // The button's centre, canvas (540, 810), in an 800x900 window: 146.875 + 540 * 0.46875 = 400, 810 * 0.46875 = 379.7.
         await Xdotool("mousemove", "--window", window, "400", "380");
-        // Held for a tenth of a second, as a finger does: the host reads the button once a frame, so a press and
-        // release that both land inside one frame are not seen (xdotool's plain click is that fast).
-        await Xdotool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        await Xdotool("click", "1");
 
         var pressed = await host.WaitForStderrLineAsync(l => l == "single player pressed");
         var r = await host.WaitForExitAsync();
