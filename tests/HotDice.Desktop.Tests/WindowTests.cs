@@ -195,6 +195,26 @@ public partial class WindowTests
     }
 
     [Fact]
+    public async Task AFifoInPlaceOfThePreferencesFile_DoesNotHoldUpTheStart()
+    {
+        RequireDisplay();
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made through Linux's libc here.");
+        using var dir = new TempDir();
+        var prefs = dir.File("prefs.json");
+        Assert.Equal(0, MkFifo(prefs, Convert.ToUInt32("644", 8)));
+
+        var r = await DesktopProcess.RunAsync(["--quit-after-frames", "3", "--prefs", prefs]);
+        RequireWindow(r);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Single(r.StderrLines, l => l.Contains("a FIFO") && l.Contains("moved to " + prefs + ".broken-1"));
+        AssertNoStackTrace(r);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
     public async Task WithASoundDevice_TheGamesClipsAreLoadedIntoIt()
     {
         RequireDisplay();
