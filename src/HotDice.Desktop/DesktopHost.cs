@@ -79,17 +79,39 @@ public sealed class DesktopHost
             _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {display}).");
             return 1;
         }
+        IHostAudio? audio = null;
+        int code;
         try
         {
-            return Loop(log);
+            code = Loop(log, a => audio = a);
         }
         finally
         {
+            var closing = Stopwatch.StartNew();
             Raylib.CloseWindow();
+            // The window is gone: nothing the player sees waits for the audio library to wind down.
+            bool closed = audio is null || CloseInBackground(audio, AudioCloseWait);
+            log.Log($"exit: window and audio closed in {closing.Elapsed.TotalMilliseconds:F0} ms{(closed ? "" : " (audio left to close with the process)")}");
         }
+        return code;
     }
 
-    private int Loop(DesktopLog log)
+    /// <summary>How long exit waits for the audio device to close before leaving it to the end of the process.</summary>
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(50);
+
+    internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
+    {
+        var done = new ManualResetEventSlim();
+        var closer = new Thread(() =>
+        {
+            audio.Dispose();
+            done.Set();
+        }) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        return done.Wait(wait);
+    }
+
+    private int Loop(DesktopLog log, Action<IHostAudio> opened)
     {
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -100,7 +122,9 @@ public sealed class DesktopHost
         var pacer = new FramePacer(TargetFps);
 
         AlsaQuiet.Install();
-        using IHostAudio audio = OpenAudio(log);
+        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
+        IHostAudio audio = OpenAudio(log);
+        opened(audio);
         _startup.Mark("audio");
         using var fonts = FontSet.FromFontconfig();
         _startup.Mark("fontconfig");
@@ -212,6 +236,12 @@ public sealed class DesktopHost
 
     private static IHostAudio OpenAudio(DesktopLog log)
     {
+        if (!AlsaProbe.MayHaveDevice(out var why))
+        {
+            log.Log($"audio: ALSA has no default playback device ({why}); the audio library is not started");
+            log.Notice("Hot Dice found no audio device; the game runs silent.");
+            return new SilentAudioOutput();
+        }
         if (RaylibAudioOutput.TryOpen(log) is { } output) return output;
         log.Notice("Hot Dice found no audio device; the game runs silent.");
         return new SilentAudioOutput();

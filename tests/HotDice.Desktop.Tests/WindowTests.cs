@@ -195,6 +195,26 @@ public partial class WindowTests
     }
 
     [Fact]
+    public async Task WithoutASoundDevice_TheAudioLibraryIsNotStarted_AndExitClosesTheWindowFirst()
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        // An ALSA configuration of the child's own whose default device does not exist.
+        File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type hw card 99 }\n");
+        var r = await DesktopProcess.RunAsync(["--quit-after-frames", "3", "--prefs", dir.File("prefs.json")],
+            new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1", ["HOME"] = dir.Path });
+        RequireWindow(r);
+        if (!r.Stderr.Contains("runs silent")) Assert.Skip("ALSA found a device even so; this machine's ALSA set-up overrides the home one.");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(r.StderrLines, l => l.StartsWith("audio: ALSA has no default playback device", StringComparison.Ordinal));
+        Assert.DoesNotContain("AUDIO:", r.Stderr);
+        var exit = Assert.Single(r.StderrLines, l => l.StartsWith("exit: window and audio closed in ", StringComparison.Ordinal));
+        Assert.DoesNotContain("left to close", exit);
+        AssertNoStackTrace(r);
+    }
+
+    [Fact]
     public async Task AFifoInPlaceOfThePreferencesFile_DoesNotHoldUpTheStart()
     {
         RequireDisplay();
