@@ -163,6 +163,20 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
         int? lastFrame = _options.LastFrame;
+        var stats = new FrameStats(warmUpFrames: 60);
+        try
+        {
+            return Frames(game, log, pacer, audio, renderer, changes, items, presses, everyPress, lastFrame, stats);
+        }
+        finally
+        {
+            log.Log(stats.ToString());
+        }
+    }
+
+    private int Frames(Game game, DesktopLog log, FramePacer pacer, IHostAudio audio, CanvasRenderer renderer,
+        FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress, int? lastFrame, FrameStats stats)
+    {
         for (int frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || _stopRequested) return 0;
@@ -184,8 +198,9 @@ public sealed class DesktopHost
                 // Wheel up shows what is above: the content moves down.
                 game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
             }
-            foreach (var click in _options.Clicks)
-                if (click.Frame == frame) game.ClickAt(click.CanvasPoint);
+            var clicks = _options.Clicks;
+            for (int i = 0; i < clicks.Count; i++)
+                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);
 
             float dt = _options.Scripted ? ScriptedFrameDelta : Math.Clamp(realDelta, 0f, MaxFrameDelta);
             game.Step(dt);
@@ -208,6 +223,7 @@ public sealed class DesktopHost
                 Raylib.PollInputEvents();
             }
             audio.Update(dt);
+            stats.EndFrame(draw);
             pacer.EndFrame();
 
             if (frame == 1)

@@ -32,8 +32,9 @@ public sealed class FrameChangeDetector
     {
         _current.Clear();
         bool motion = toastsShowing > 0;
-        foreach (var it in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             var o = it.Object;
             var img = o.Get<Image>();
             var label = o.Get<TextLabel>();
