@@ -8,7 +8,14 @@ using HotDice.Scenes;
 using HotDice.Shell;
 
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
-// Run: dotnet run -c Release --project bench/HotDice.Bench
+// Run: dotnet run -c Release --project bench/HotDice.Bench          (the game library)
+//      dotnet run -c Release --project bench/HotDice.Bench -- host  (the desktop program, needs DISPLAY)
+
+if (args is ["host", ..])
+{
+    HostBench.Run();
+    return;
+}
 
 Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
+using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
 using HotDice.Platform;
@@ -83,25 +85,52 @@ public sealed class DesktopHost
             _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {display}).");
             return 1;
         }
+        IHostAudio? audio = null;
+        int code;
         try
         {
-            return Loop(log);
+            code = Loop(log, a => audio = a);
         }
         finally
         {
+            var closing = Stopwatch.StartNew();
             Raylib.CloseWindow();
+            // The window is gone: nothing the player sees waits for the audio library to wind down.
+            bool closed = audio is null || CloseInBackground(audio, AudioCloseWait);
+            log.Log($"exit: window and audio closed in {closing.Elapsed.TotalMilliseconds:F0} ms{(closed ? "" : " (audio left to close with the process)")}");
         }
+        return code;
     }
 
-    private int Loop(DesktopLog log)
+    /// <summary>How long exit waits for the audio device to close before leaving it to the end of the process.</summary>
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(50);
+
+    internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
+    {
+        var done = new ManualResetEventSlim();
+        var closer = new Thread(() =>
+        {
+            audio.Dispose();
+            done.Set();
+        }) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        return done.Wait(wait);
+    }
+
+    private int Loop(DesktopLog log, Action<IHostAudio> opened)
     {
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var presses = new PointerPresses();
+        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
         // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
         var pacer = new FramePacer(TargetFps);
 
         AlsaQuiet.Install();
-        using IHostAudio audio = OpenAudio(log);
+        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
+        IHostAudio audio = OpenAudio(log);
+        opened(audio);
         _startup.Mark("audio");
         using var fonts = FontSet.FromFontconfig();
         _startup.Mark("fontconfig");
@@ -144,6 +173,20 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
         int? lastFrame = _options.LastFrame;
+        var stats = new FrameStats(warmUpFrames: 60);
+        try
+        {
+            return Frames(game, log, pacer, audio, renderer, changes, items, presses, everyPress, lastFrame, stats);
+        }
+        finally
+        {
+            log.Log(stats.ToString());
+        }
+    }
+
+    private int Frames(Game game, DesktopLog log, FramePacer pacer, IHostAudio audio, CanvasRenderer renderer,
+        FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress, int? lastFrame, FrameStats stats)
+    {
         bool paused = false;
         for (int frame = 1; ; frame++)
         {
@@ -152,19 +195,23 @@ public sealed class DesktopHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var box = Letterbox.For(width, height);
 
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (everyPress)
             {
-                var p = box.ToCanvas(Raylib.GetMousePosition());
-                if (box.OnCanvas(p)) game.ClickAt(p);
+                while (presses.TryTake(out var at)) Tap(game, box, at, log);
             }
-            float wheel = Raylib.GetMouseWheelMove();
+            else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                Tap(game, box, Raylib.GetMousePosition(), log);
+            }
+            float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
             if (wheel != 0)
             {
                 // Wheel up shows what is above: the content moves down.
                 game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
             }
-            foreach (var click in _options.Clicks)
-                if (click.Frame == frame) game.ClickAt(click.CanvasPoint);
+            var clicks = _options.Clicks;
+            for (int i = 0; i < clicks.Count; i++)
+                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);
 
             float dt = _options.Scripted ? ScriptedFrameDelta : Math.Clamp(realDelta, 0f, MaxFrameDelta);
             game.Step(dt);
@@ -188,6 +235,7 @@ public sealed class DesktopHost
                 Raylib.PollInputEvents();
             }
             audio.Update(dt);
+            stats.EndFrame(draw);
             pacer.EndFrame();
 
             if (frame == 1)
@@ -199,6 +247,15 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
+    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log)
+    {
+        var p = box.ToCanvas(windowPoint);
+        if (!box.OnCanvas(p)) return;
+        bool taken = game.ClickAt(p);
+        if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
+    }
+
     private void StopGracefully(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -207,6 +264,12 @@ public sealed class DesktopHost
 
     private static IHostAudio OpenAudio(DesktopLog log)
     {
+        if (!AlsaProbe.MayHaveDevice(out var why))
+        {
+            log.Log($"audio: ALSA has no default playback device ({why}); the audio library is not started");
+            log.Notice("Hot Dice found no audio device; the game runs silent.");
+            return new SilentAudioOutput();
+        }
         if (RaylibAudioOutput.TryOpen(log) is { } output) return output;
         log.Notice("Hot Dice found no audio device; the game runs silent.");
         return new SilentAudioOutput();

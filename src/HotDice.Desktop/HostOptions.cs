@@ -30,6 +30,13 @@ public sealed record HostOptions
     public IReadOnlyList<int[]> Faces { get; init; } = [];
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool ShowHelp { get; init; }
+    /// <summary>
+    /// Not for players: write preferences under keys of this prefix in a loop, with no window, then exit. Tests
+    /// kill it mid-write and start two at once on one file.
+    /// </summary>
+    public string? PrefWriter { get; init; }
+    /// <summary>How many rounds the preference writer makes; null goes on until it is killed.</summary>
+    public int? PrefWrites { get; init; }
 
     /// <summary>The frame after which the host exits by itself; null runs until the window closes.</summary>
     public int? LastFrame => Frames ?? QuitAfterFrames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
@@ -107,6 +114,12 @@ public sealed record HostOptions
                 case "--faces":
                     try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
                     catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
+                    break;
+                case "--pref-writer":
+                    o = o with { PrefWriter = NonEmpty(name, Value()) };
+                    break;
+                case "--pref-writes":
+                    o = o with { PrefWrites = ParseInt(name, Value(), 1) };
                     break;
                 case "--click":
                     clicks.Add(ParseClick(Value()));

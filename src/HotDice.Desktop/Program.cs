@@ -17,6 +17,8 @@ try
         Console.WriteLine(HostOptions.Usage);
         return 0;
     }
+    if (options.PrefWriter is { } prefix)
+        return HotDice.Desktop.Services.PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, Console.Error);
     return new DesktopHost(options, Environment.GetEnvironmentVariable, Console.Error).Run();
 }
 catch (Exception e)

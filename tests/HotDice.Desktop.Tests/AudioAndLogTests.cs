@@ -103,3 +103,37 @@ public class DesktopLogTests
         Assert.Equal(["a", "b"], File.ReadAllLines(path));
     }
 }
+
+public class AudioCloseTests
+{
+    private sealed class Closer(ManualResetEventSlim? release) : IDisposable
+    {
+        public readonly ManualResetEventSlim Disposed = new();
+
+        public void Dispose()
+        {
+            release?.Wait();
+            Disposed.Set();
+        }
+    }
+
+    [Fact]
+    public void AnAudioDeviceThatClosesAtOnce_IsClosedBeforeExit()
+    {
+        var audio = new Closer(null);
+        Assert.True(DesktopHost.CloseInBackground(audio, TimeSpan.FromSeconds(30)));
+        Assert.True(audio.Disposed.IsSet);
+    }
+
+    [Fact]
+    public void AnAudioDeviceThatHangs_DoesNotHoldUpExit()
+    {
+        using var release = new ManualResetEventSlim();
+        var audio = new Closer(release);
+        Assert.False(DesktopHost.CloseInBackground(audio, TimeSpan.Zero));
+        Assert.False(audio.Disposed.IsSet);
+        // The closing goes on, on its own thread.
+        release.Set();
+        Assert.True(audio.Disposed.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
+    }
+}

@@ -48,7 +48,7 @@ public class FilePreferenceStoreTests
         Assert.True(second.HasKey(key));
         Assert.Equal(value, second.GetInt(key, defaultValue: value == 0 ? 1 : 0));
         Assert.Equal(42, second.GetInt("other"));
-        Assert.Equal(["preferences.json"], dir.Names());
+        Assert.Equal(["preferences.json", "preferences.json.lock"], dir.Names());
     }
 
     [Theory]
@@ -98,6 +98,21 @@ public class FilePreferenceStoreTests
     [InlineData("{\"hiscore\": 1} {\"more\": 2}")]
     [InlineData("{\"hiscore\": 1, /* note */ \"x\": 2}")]
     [InlineData("\u0000\u0001\u0002garbage\uFFFD")]
+    [InlineData("\uFEFF")]
+    [InlineData("42")]
+    [InlineData("\"hiscore\"")]
+    [InlineData("{\"hiscore\": {\"nested\": 1}}")]
+    [InlineData("{\"hiscore\": [1]}")]
+    [InlineData("{\"hiscore\": null}")]
+    [InlineData("{\"hiscore\": 1.0}")]
+    [InlineData("{\"hiscore\": 1e3}")]
+    [InlineData("{\"hiscore\": 2147483648}")]
+    [InlineData("{\"hiscore\": -2147483649}")]
+    [InlineData("{\"hiscore\": 123456789012345678901234567890}")]
+    [InlineData("{\"hiscore\": 0x10}")]
+    [InlineData("{\"hiscore\": +1}")]
+    [InlineData("{\"hiscore\": 1,}")]
+    [InlineData("{hiscore: 1}")]
     public void AnUnreadableFile_IsSetAsideAndDefaultsAreUsed(string content)
     {
         using var dir = new TempDir();
@@ -110,8 +125,8 @@ public class FilePreferenceStoreTests
         Assert.False(store.HasKey("hiscore"));
         Assert.Equal(-5, store.GetInt("hiscore", -5));
         Assert.Equal(dir.File("preferences.json.broken-1"), store.SetAsidePath);
-        Assert.Equal(["preferences.json.broken-1"], dir.Names());
-        Assert.Equal(content, File.ReadAllText(dir.File("preferences.json.broken-1")));
+        Assert.Equal(["preferences.json.broken-1", "preferences.json.lock"], dir.Names());
+        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(dir.File("preferences.json.broken-1")));
         var notice = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("broken-1", notice);
 
@@ -196,22 +211,23 @@ public class FilePreferenceStoreTests
                 store.SetInt("hiscore", 2000);
                 Assert.Equal(2000, store.GetInt("hiscore"));
                 Assert.Contains("could not save", err.ToString());
-                Assert.Equal(["preferences.json"], dir.Names());
+                Assert.Equal(["preferences.json", "preferences.json.lock"], dir.Names());
             }
 
             Assert.Equal(before, File.ReadAllBytes(path));
             var restarted = new FilePreferenceStore(path);
             Assert.Equal(old.OrderBy(p => p.Key), restarted.Values.OrderBy(p => p.Key));
-            Assert.Equal(["preferences.json"], dir.Names());
             Assert.Null(restarted.SetAsidePath);
 
             restarted.SetInt("hiscore", 2000);
             Assert.Equal(newBytes, File.ReadAllBytes(path));
+            // A killed write's temp file goes at the next write.
+            Assert.Equal(["preferences.json", "preferences.json.lock"], dir.Names());
         }
     }
 
     [Fact]
-    public void ALeftoverTempFileFromAKilledWrite_IsIgnoredAndRemoved()
+    public void ALeftoverTempFileFromAKilledWrite_IsIgnoredAndRemovedAtTheNextWrite()
     {
         using var dir = new TempDir();
         var path = dir.File("preferences.json");
@@ -220,9 +236,12 @@ public class FilePreferenceStoreTests
         File.WriteAllText(dir.File("other.json.1.2.tmp"), "not ours");
 
         var store = new FilePreferenceStore(path);
-
         Assert.Equal(77, store.GetInt("hiscore"));
-        Assert.Equal(["other.json.1.2.tmp", "preferences.json"], dir.Names());
+
+        // Removed at the next write, under the lock: before that it may be another window's write in progress.
+        store.SetInt("sfx", 0);
+        Assert.Equal(["other.json.1.2.tmp", "preferences.json", "preferences.json.lock"], dir.Names());
+        Assert.Equal(77, new FilePreferenceStore(path).GetInt("hiscore"));
     }
 
     [Fact]

@@ -141,9 +141,7 @@ public partial class WindowTests
         await Xdotool("windowraise", window);
         // The button's centre, canvas (540, 810), in an 800x900 window: 146.875 + 540 * 0.46875 = 400, 810 * 0.46875 = 379.7.
         await Xdotool("mousemove", "--window", window, "400", "380");
-        // Held for a tenth of a second, as a finger does: the host reads the button once a frame, so a press and
-        // release that both land inside one frame are not seen (xdotool's plain click is that fast).
-        await Xdotool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        await Xdotool("click", "1");
 
         var pressed = await host.WaitForStderrLineAsync(l => l == "single player pressed");
         var r = await host.WaitForExitAsync();
@@ -195,6 +193,46 @@ public partial class WindowTests
         Assert.Single(r.StderrLines, l => l.Contains("moved to " + prefs + ".broken-1"));
         AssertNoStackTrace(r);
     }
+
+    [Fact]
+    public async Task WithoutASoundDevice_TheAudioLibraryIsNotStarted_AndExitClosesTheWindowFirst()
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        // An ALSA configuration of the child's own whose default device does not exist.
+        File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type hw card 99 }\n");
+        var r = await DesktopProcess.RunAsync(["--quit-after-frames", "3", "--prefs", dir.File("prefs.json")],
+            new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1", ["HOME"] = dir.Path });
+        RequireWindow(r);
+        if (!r.Stderr.Contains("runs silent")) Assert.Skip("ALSA found a device even so; this machine's ALSA set-up overrides the home one.");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(r.StderrLines, l => l.StartsWith("audio: ALSA has no default playback device", StringComparison.Ordinal));
+        Assert.DoesNotContain("AUDIO:", r.Stderr);
+        var exit = Assert.Single(r.StderrLines, l => l.StartsWith("exit: window and audio closed in ", StringComparison.Ordinal));
+        Assert.DoesNotContain("left to close", exit);
+        AssertNoStackTrace(r);
+    }
+
+    [Fact]
+    public async Task AFifoInPlaceOfThePreferencesFile_DoesNotHoldUpTheStart()
+    {
+        RequireDisplay();
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made through Linux's libc here.");
+        using var dir = new TempDir();
+        var prefs = dir.File("prefs.json");
+        Assert.Equal(0, MkFifo(prefs, Convert.ToUInt32("644", 8)));
+
+        var r = await DesktopProcess.RunAsync(["--quit-after-frames", "3", "--prefs", prefs]);
+        RequireWindow(r);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Single(r.StderrLines, l => l.Contains("a FIFO") && l.Contains("moved to " + prefs + ".broken-1"));
+        AssertNoStackTrace(r);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Fact]
     public async Task WithASoundDevice_TheGamesClipsAreLoadedIntoIt()

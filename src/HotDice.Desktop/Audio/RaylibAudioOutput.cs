@@ -26,6 +26,8 @@ public sealed class RaylibAudioOutput : IHostAudio
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly Dictionary<AudioClip, List<Sound>> _pools = [];
     private readonly List<OneShot> _oneShots = [];
+    /// <summary>Reused each frame to walk the voices while changing the table.</summary>
+    private readonly List<KeyValuePair<AudioSource, Voice>> _walk = [];
 
     private readonly HotDice.Platform.IDebugLog? _log;
 
@@ -98,7 +100,9 @@ public sealed class RaylibAudioOutput : IHostAudio
 
     public void Update(float deltaSeconds)
     {
-        foreach (var (source, voice) in _voices.ToArray())
+        _walk.Clear();
+        foreach (var pair in _voices) _walk.Add(pair);
+        foreach (var (source, voice) in _walk)
         {
             if (source.IsAttached && source.Owner.IsDestroyed)
             {
@@ -114,7 +118,7 @@ public sealed class RaylibAudioOutput : IHostAudio
             else voice.Wanted = false;
         }
         _oneShots.RemoveAll(o => !Raylib.IsSoundPlaying(o.Sound));
-        foreach (var o in _oneShots) Raylib.SetSoundVolume(o.Sound, Volume(o.Scale * o.Source.Volume));
+        for (int i = 0; i < _oneShots.Count; i++) Raylib.SetSoundVolume(_oneShots[i].Sound, Volume(_oneShots[i].Scale * _oneShots[i].Source.Volume));
     }
 
     private static bool Same(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;

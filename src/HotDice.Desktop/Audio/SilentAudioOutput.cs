@@ -9,6 +9,8 @@ namespace HotDice.Desktop.Audio;
 public sealed class SilentAudioOutput : IHostAudio
 {
     private readonly Dictionary<AudioSource, float> _remaining = [];
+    /// <summary>Reused each frame to walk the sources while changing the table.</summary>
+    private readonly List<AudioSource> _sources = [];
 
     public void Play(AudioSource source)
     {
@@ -24,7 +26,9 @@ public sealed class SilentAudioOutput : IHostAudio
 
     public void Update(float deltaSeconds)
     {
-        foreach (var source in _remaining.Keys.ToArray())
+        _sources.Clear();
+        foreach (var source in _remaining.Keys) _sources.Add(source);
+        foreach (var source in _sources)
         {
             var left = _remaining[source] - Math.Max(0, deltaSeconds);
             if (left <= 0 || (source.IsAttached && source.Owner.IsDestroyed)) _remaining.Remove(source);

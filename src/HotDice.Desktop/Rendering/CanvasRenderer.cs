@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text;
 using HotDice.Platform;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -33,8 +35,9 @@ public sealed class CanvasRenderer : IDisposable
         _bounds.Clear();
         CanvasRect scissor = canvas;
         Scissor(lb, scissor);
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             _bounds[item.Object] = item.Bounds;
             if (item.Alpha <= 0.001f) continue;
             var clip = item.Clip is { } c ? c.Intersect(canvas) : canvas;
@@ -51,7 +54,7 @@ public sealed class CanvasRenderer : IDisposable
             Raylib.EndScissorMode();
             Scissor(lb, canvas);
         }
-        if (game.Toasts is ToastBoard board) DrawToasts(board, lb);
+        if (game.Toasts is ToastBoard board) DrawToasts(game, board, lb);
         Raylib.EndScissorMode();
     }
 
@@ -145,16 +148,21 @@ public sealed class CanvasRenderer : IDisposable
     private void DrawText(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win)
     {
         if (px < 1f || win.Width <= 0) return;
-        var lines = text.ReplaceLineEndings("\n").Split('\n');
         var font = _fonts.Get(bold, px);
         float spacing = _fonts.SpacingFor(px);
         float widest = 0;
-        foreach (var l in lines) widest = Math.Max(widest, Raylib.MeasureTextEx(font, l, px, spacing).X);
+        int lines = 0;
+        // Lines are walked as spans and measured from a stack buffer: a drawn frame allocates nothing for its text.
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            widest = Math.Max(widest, Measure(font, line, px, spacing));
+            lines++;
+        }
         float lineGap = 1.15f;
-        float Block(float size) => size * (1 + lineGap * (lines.Length - 1));
+        float Block(float size) => size * (1 + lineGap * (lines - 1));
         float fit = 1f;
         if (widest > win.Width) fit = win.Width / widest;
-        if (lines.Length > 1 && Block(px * fit) > win.Height) fit = Math.Min(fit, win.Height / Block(px));
+        if (lines > 1 && Block(px * fit) > win.Height) fit = Math.Min(fit, win.Height / Block(px));
         if (fit < 1f)
         {
             px *= fit;
@@ -162,17 +170,53 @@ public sealed class CanvasRenderer : IDisposable
             spacing = _fonts.SpacingFor(px);
         }
         float y = win.Y + (win.Height - Block(px)) / 2f;
-        foreach (var line in lines)
+        foreach (var line in text.AsSpan().EnumerateLines())
         {
-            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            float w = Measure(font, line, px, spacing);
             float x = align switch
             {
                 TextAlign.Left => win.X,
                 TextAlign.Right => win.Right - w,
                 _ => win.X + (win.Width - w) / 2f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             y += px * lineGap;
+        }
+    }
+
+    private const int StackTextBytes = 512;
+
+    private static unsafe float Measure(Font font, ReadOnlySpan<char> line, float px, float spacing)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        byte[]? rented = max > StackTextBytes ? ArrayPool<byte>.Shared.Rent(max) : null;
+        Span<byte> buffer = rented ?? stackalloc byte[StackTextBytes];
+        int n = Encoding.UTF8.GetBytes(line, buffer);
+        buffer[n] = 0;
+        try
+        {
+            fixed (byte* p = buffer) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static unsafe void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float px, float spacing, Color color)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        byte[]? rented = max > StackTextBytes ? ArrayPool<byte>.Shared.Rent(max) : null;
+        Span<byte> buffer = rented ?? stackalloc byte[StackTextBytes];
+        int n = Encoding.UTF8.GetBytes(line, buffer);
+        buffer[n] = 0;
+        try
+        {
+            fixed (byte* p = buffer) Raylib.DrawTextEx(font, (sbyte*)p, at, px, spacing, color);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
@@ -198,21 +242,29 @@ public sealed class CanvasRenderer : IDisposable
     {
         if (game.Toasts is not ToastBoard board) return 0;
         int n = 0;
-        foreach (var (_, age) in board.Visible())
-            if (ToastLayout.AlphaAt(age) > 0.001f) n++;
+        double now = game.Clock.UnscaledTime;
+        var shown = board.Shown;
+        // Read from the board's list by index: its Visible() iterator would allocate every frame.
+        for (int i = 0; i < shown.Count; i++)
+            if (ToastLayout.AlphaAt((float)(now - shown[i].ShownAt)) > 0.001f) n++;
         return n;
     }
 
-    private void DrawToasts(ToastBoard board, Letterbox lb)
+    private void DrawToasts(Game game, ToastBoard board, Letterbox lb)
     {
         _toasts.Clear();
-        _toasts.AddRange(board.Visible());
-        var visible = _toasts;
-        if (visible.Count == 0) return;
+        double now = game.Clock.UnscaledTime;
+        var shown = board.Shown;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var age = (float)(now - shown[i].ShownAt);
+            if (age < ToastBoard.ShowSeconds) _toasts.Add((shown[i].Message, age));
+        }
+        if (_toasts.Count == 0) return;
         float px = ToastLayout.FontSize * lb.Scale;
         var font = _fonts.Get(false, px);
         float spacing = _fonts.SpacingFor(px);
-        var boxes = ToastLayout.Layout(visible, m => lb.Scale <= 0 ? 0 : Raylib.MeasureTextEx(font, m, px, spacing).X / lb.Scale);
+        var boxes = ToastLayout.Layout(_toasts, m => lb.Scale <= 0 ? 0 : Measure(font, m, px, spacing) / lb.Scale);
         foreach (var t in boxes)
         {
             if (t.Alpha <= 0.001f) continue;
@@ -269,8 +321,10 @@ public sealed class CanvasRenderer : IDisposable
         if (radius < 0.75f)
         {
             // Square corners: the four corner boxes are solid.
-            foreach (var (x, y) in new[] { (r.X, r.Y), (r.Right - d, r.Y), (r.X, r.Bottom - d), (r.Right - d, r.Bottom - d) })
-                Raylib.DrawRectangleRec(new Rectangle(x, y, d, d), color);
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, d, d), color);
+            Raylib.DrawRectangleRec(new Rectangle(r.Right - d, r.Y, d, d), color);
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Bottom - d, d, d), color);
+            Raylib.DrawRectangleRec(new Rectangle(r.Right - d, r.Bottom - d, d, d), color);
             return;
         }
         var ring = RingFor(d, thick);

@@ -5,27 +5,50 @@ using HotDice.Platform;
 namespace HotDice.Desktop.Services;
 
 /// <summary>
-/// Int preferences kept in a small JSON object on disk. Every set rewrites the file atomically (temp file,
-/// flushed to disk, then renamed over), so a crash or kill leaves either the old file or the new one.
+/// Int preferences kept in a small JSON object on disk, shared by every window of the game that uses the file.
+/// Reads come from memory. A write changes only the keys this store set, on top of what is on disk at that
+/// moment: under a lock (a sidecar file, so two writers never interleave) it reads the file, lays its keys over
+/// it and replaces the file atomically (temp file flushed to disk, then renamed over), so a crash or a kill
+/// leaves either the old file or the new one, and another window's keys survive.
+/// Anything at the path that is not a readable regular file of whole numbers is moved aside as .broken-N;
+/// what cannot be moved is left alone and never written over, and the game runs on defaults.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string TempSuffix = ".tmp";
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly DesktopLog? _log;
+    public const string LockSuffix = ".lock";
+    /// <summary>A preference file is a few hundred bytes; anything far bigger is not one (and is not read whole).</summary>
+    public const int MaxFileBytes = 1 << 20;
+    /// <summary>How long a write waits for another window's write; past that it goes ahead, which beats losing it.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    public FilePreferenceStore(string path, DesktopLog? log = null)
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>Keys set here that are not yet on disk (a write failed): the next write carries them too.</summary>
+    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    private readonly DesktopLog? _log;
+    private readonly PreferenceDisk _disk;
+    private bool _tempsSwept;
+    private bool _toldBlocked;
+
+    public FilePreferenceStore(string path, DesktopLog? log = null) : this(path, log, PreferenceDisk.Real) { }
+
+    internal FilePreferenceStore(string path, DesktopLog? log, PreferenceDisk disk)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
-        RemoveLeftoverTemps();
+        _disk = disk;
         Load();
     }
 
     public string Path { get; }
 
+    private string LockPath => Path + LockSuffix;
+
     /// <summary>Where the last unreadable file was moved, if one was.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True while something unreadable that cannot be moved sits at the path: nothing is written over it.</summary>
+    public bool Blocked { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
@@ -40,18 +63,38 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
+        _pending[key] = value;
         Save();
     }
 
-    /// <summary>Writes the store as it stands. A disk error is logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the keys set here (and not yet written) over what the file holds now. A disk error is logged;
+    /// the values stay in memory and go with the next write.
+    /// </summary>
     public void Save()
     {
         var temp = $"{Path}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var bytes = Serialize(_values);
+            var dir = System.IO.Path.GetDirectoryName(Path)!;
+            Directory.CreateDirectory(dir);
+            using var held = FileLock.Take(LockPath, LockWait, _log);
+            if (!_tempsSwept)
+            {
+                // Only under the lock: another window's temp file may be a write in progress.
+                RemoveLeftoverTemps();
+                _tempsSwept = true;
+            }
+            var disk = Read();
+            if (disk.Values is null && disk.Problem is not null && !SetAside(disk.Problem))
+            {
+                Blocked = true;
+                return;
+            }
+            Blocked = false;
+            var merged = disk.Values ?? new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (k, v) in _pending) merged[k] = v;
+            var bytes = Serialize(merged);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var target = WrapTempStream?.Invoke(file) ?? file;
@@ -60,6 +103,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
+            _disk.SyncDirectory(dir);
+            _pending.Clear();
+            // What other windows wrote is seen from now on too.
+            foreach (var (k, v) in merged) _values[k] = v;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,46 +154,99 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Load()
+    /// <summary>What the path holds now: its values, nothing at all (both null), or why it cannot be read.</summary>
+    private readonly record struct DiskState(Dictionary<string, int>? Values, string? Problem);
+
+    private DiskState Read()
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(Path)) return;
-            bytes = File.ReadAllBytes(Path);
+            using var stream = _disk.OpenRead(Path);
+            bytes = ReadAtMost(stream, MaxFileBytes + 1);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            _log?.Notice($"Hot Dice could not read preferences at {Path} ({e.Message}); starting from defaults.");
-            return;
+            return default;
         }
-        if (Parse(bytes) is { } values)
+        catch (UnauthorizedAccessException e)
         {
-            foreach (var (k, v) in values) _values[k] = v;
-            return;
+            return new DiskState(null, $"it may not be read: {e.Message}");
         }
-        SetAside();
+        catch (IOException e)
+        {
+            return new DiskState(null, e.Message);
+        }
+        if (bytes.Length > MaxFileBytes) return new DiskState(null, $"it is larger than {MaxFileBytes} bytes");
+        return Parse(bytes) is { } values ? new DiskState(values, null) : new DiskState(null, "it is not a JSON object of whole numbers");
     }
 
-    private void SetAside()
+    private static byte[] ReadAtMost(Stream stream, int limit)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        while (buffer.Length < limit)
+        {
+            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
+            if (n <= 0) break;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        var disk = Read();
+        if (disk.Problem is not null)
+        {
+            try
+            {
+                // Under the lock, and looked at again: another window may have just put a good file there.
+                using var held = Directory.Exists(System.IO.Path.GetDirectoryName(Path)) ? FileLock.Take(LockPath, LockWait, _log) : null;
+                disk = Read();
+                if (disk.Problem is not null) Blocked = !SetAside(disk.Problem);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Blocked = true;
+                Tell($"Hot Dice preferences at {Path} could not be read ({disk.Problem}) nor moved aside ({e.Message}); starting from defaults and leaving the file as it is.");
+            }
+        }
+        if (disk.Values is { } values)
+            foreach (var (k, v) in values) _values[k] = v;
+    }
+
+    /// <summary>Moves what is at the path to the first free .broken-N; false when it cannot be moved.</summary>
+    private bool SetAside(string problem)
     {
         for (int n = 1; n < 1000; n++)
         {
             var aside = $"{Path}.broken-{n}";
-            if (File.Exists(aside)) continue;
+            if (_disk.Exists(aside)) continue;
             try
             {
-                File.Move(Path, aside);
+                _disk.MoveAside(Path, aside);
                 SetAsidePath = aside;
-                _log?.Notice($"Hot Dice preferences at {Path} could not be read; moved to {aside}, starting from defaults.");
+                _toldBlocked = false;
+                _log?.Notice($"Hot Dice preferences at {Path} could not be read ({problem}); moved to {aside}, starting from defaults.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log?.Notice($"Hot Dice preferences at {Path} could not be read nor moved aside ({e.Message}); starting from defaults.");
+                Tell($"Hot Dice preferences at {Path} could not be read ({problem}) nor moved aside ({e.Message}); starting from defaults and leaving the file as it is.");
+                return false;
             }
-            return;
         }
-        _log?.Notice($"Hot Dice preferences at {Path} could not be read; starting from defaults.");
+        Tell($"Hot Dice preferences at {Path} could not be read ({problem}) and 999 files are set aside already; starting from defaults and leaving the file as it is.");
+        return false;
+    }
+
+    /// <summary>The notice about a file that stays in the way, once, not at every write.</summary>
+    private void Tell(string notice)
+    {
+        if (_toldBlocked) return;
+        _toldBlocked = true;
+        _log?.Notice(notice);
     }
 
     /// <summary>A write that was killed half-way leaves its temp file; the real file was never touched.</summary>

@@ -103,6 +103,27 @@ public sealed class DesktopProcess : IDisposable
         return seen.Task.IsCompletedSuccessfully ? seen.Task.Result : _stderr.FirstOrDefault(match);
     }
 
+    /// <summary>
+    /// Waits until <paramref name="count"/> stderr lines match or <paramref name="within"/> runs out (a deadline
+    /// for the child, not a pause); returns how many matched by then.
+    /// </summary>
+    public async Task<int> WaitForStderrCountAsync(Func<string, bool> match, int count, TimeSpan within)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        deadline.CancelAfter(within);
+        int seen = 0;
+        var reached = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_watches)
+        {
+            foreach (var line in _stderr)
+                if (match(line)) seen++;
+            if (seen >= count) return seen;
+            _watches.Add((line => match(line) && Interlocked.Increment(ref seen) >= count, reached));
+        }
+        await Task.WhenAny(reached.Task, _process.WaitForExitAsync(deadline.Token).ContinueWith(_ => { }, TaskScheduler.Default));
+        return Volatile.Read(ref seen);
+    }
+
     public async Task<ProcessResult> WaitForExitAsync()
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);

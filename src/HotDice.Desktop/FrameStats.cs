@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace HotDice.Desktop;
+
+/// <summary>
+/// What the loop costs, for the debug log at exit: bytes the frame thread allocates a frame and the share of
+/// one core the process uses, both counted after a warm-up (textures, fonts and first-time paths are made then).
+/// </summary>
+internal sealed class FrameStats(int warmUpFrames)
+{
+    private long _allocStart;
+    private TimeSpan _cpuStart;
+    private double _wallStart;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private long _lastAlloc;
+    private long _maxFrame;
+    private int _frames;
+    private int _drawn;
+    private int _seen;
+
+    public void EndFrame(bool drawn)
+    {
+        _seen++;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_seen == warmUpFrames)
+        {
+            _allocStart = now;
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _wallStart = _wall.Elapsed.TotalSeconds;
+        }
+        else if (_seen > warmUpFrames)
+        {
+            _frames++;
+            if (drawn) _drawn++;
+            _maxFrame = Math.Max(_maxFrame, now - _lastAlloc);
+        }
+        _lastAlloc = now;
+    }
+
+    public override string ToString()
+    {
+        if (_frames == 0) return $"frames: {_seen} (too few to measure after {warmUpFrames} of warm-up)";
+        double bytes = (double)(_lastAlloc - _allocStart) / _frames;
+        double wall = _wall.Elapsed.TotalSeconds - _wallStart;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalSeconds;
+        return $"frames: {_frames} after warm-up, {_drawn} drawn; {bytes:F1} B allocated a frame (most in one: {_maxFrame} B); " +
+            $"CPU {100 * cpu / Math.Max(wall, 1e-9):F1}% of one core over {wall:F1} s";
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace HotDice.Desktop.Input;
+
+/// <summary>
+/// Puts the host's own mouse-button and scroll callbacks in front of raylib's, inside raylib's copy of its
+/// window layer. raylib only keeps the button state at the moment it samples it each frame, so a press and
+/// release that arrive together (a quick tap) leave no trace; these callbacks see every event as it is
+/// taken in, note it, then hand it on to raylib's own so its state stays as before.
+/// </summary>
+internal static unsafe class GlfwInputHook
+{
+    private const int LeftButton = 0;
+    private const int Press = 1;
+
+    private static PointerPresses? s_sink;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previousButton;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_previousScroll;
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>
+    /// Hooks the open window; false (with the reason) where the window layer's functions cannot be found, as
+    /// on a build of raylib without its symbol table. Call after the window is open, on the thread that owns it.
+    /// </summary>
+    public static bool TryInstall(PointerPresses sink, out string why)
+    {
+        why = "";
+        if (Installed)
+        {
+            s_sink = sink;
+            return true;
+        }
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "the window layer is only looked up on Linux";
+            return false;
+        }
+        var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0)
+        {
+            why = "no window handle";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.InitWindow), out var initWindow)
+            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.GetMousePosition), out var getMouse))
+        {
+            why = "raylib's exports cannot be found";
+            return false;
+        }
+        var path = MappedFileAt(initWindow);
+        if (path is null)
+        {
+            why = "raylib's file cannot be found among the process's mappings";
+            return false;
+        }
+        var symbols = ElfSymbols.Find(path, nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition),
+            "glfwSetMouseButtonCallback", "glfwSetScrollCallback");
+        if (!symbols.TryGetValue(nameof(Raylib.InitWindow), out var initValue)
+            || !symbols.TryGetValue(nameof(Raylib.GetMousePosition), out var mouseValue)
+            || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setButtonValue)
+            || !symbols.TryGetValue("glfwSetScrollCallback", out var setScrollValue))
+        {
+            why = $"{path} has no symbol table naming the window layer's callbacks";
+            return false;
+        }
+        nint load = initWindow - (nint)initValue;
+        // Two exports must agree on where the file is loaded, or the table is not of the file in memory.
+        if (load + (nint)mouseValue != getMouse)
+        {
+            why = $"{path}'s symbol table does not match the library in memory";
+            return false;
+        }
+        var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(load + (nint)setButtonValue);
+        var setScroll = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>,
+            delegate* unmanaged[Cdecl]<nint, double, double, void>>)(load + (nint)setScrollValue);
+        s_sink = sink;
+        s_previousButton = setButton(window, &OnButton);
+        s_previousScroll = setScroll(window, &OnScroll);
+        Installed = true;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (s_previousButton != null) s_previousButton(window, button, action, mods);
+        // Events come in order, so the pointer raylib has now is where this press happened.
+        if (button == LeftButton && action == Press) s_sink?.Press(Raylib.GetMousePosition());
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        if (s_previousScroll != null) s_previousScroll(window, x, y);
+        s_sink?.Wheel((float)y);
+    }
+
+    /// <summary>The file mapped at an address of this process, from /proc/self/maps.</summary>
+    internal static string? MappedFileAt(nint address)
+    {
+        ulong at = (ulong)address;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                // start-end perms offset dev inode path
+                int dash = line.IndexOf('-');
+                int space = line.IndexOf(' ');
+                if (dash <= 0 || space <= dash) continue;
+                if (!ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
+                    || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end))
+                    continue;
+                if (at < start || at >= end) continue;
+                int slash = line.IndexOf('/');
+                return slash < 0 ? null : line[slash..];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+}
