@@ -209,6 +209,9 @@ public sealed class DesktopHost
                 // Wheel up shows what is above: the content moves down.
                 game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
             }
+            // Every key pressed since the last frame, in order; raylib queues them.
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+                if (KeyMap.From((KeyboardKey)k) is { } key) game.Keys.Press(key);
             var clicks = _options.Clicks;
             for (int i = 0; i < clicks.Count; i++)
                 if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);

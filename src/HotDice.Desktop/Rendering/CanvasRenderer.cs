@@ -54,8 +54,20 @@ public sealed class CanvasRenderer : IDisposable
             Raylib.EndScissorMode();
             Scissor(lb, canvas);
         }
+        DrawFocus(game, lb);
         if (game.Toasts is ToastBoard board) DrawToasts(game, board, lb);
         Raylib.EndScissorMode();
+    }
+
+    private static readonly Color FocusColor = new(0xf2, 0xc2, 0x3a, 0xff);
+
+    /// <summary>A gold ring around the button the arrow keys moved to, so keyboard players see where Enter goes.</summary>
+    private void DrawFocus(Game game, Letterbox lb)
+    {
+        if (game.Keys.Focused is not { } focused || !_bounds.TryGetValue(focused, out var b)) return;
+        const float gap = 8;
+        var ring = lb.ToWindow(new CanvasRect(b.X - gap, b.Y - gap, b.Width + 2 * gap, b.Height + 2 * gap));
+        StrokeRounded(ring, 32 * lb.Scale, Math.Max(2f, 7f * lb.Scale), FocusColor);
     }
 
     private static void Scissor(Letterbox lb, CanvasRect clip)

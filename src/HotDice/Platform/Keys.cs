@@ -23,9 +23,20 @@ public sealed class KeyboardInput(Game game)
     private readonly List<DrawItem> _items = new(256);
 
     /// <summary>The button the arrow keys last moved to; Enter presses it. Null until an arrow is used.</summary>
-    public ViewObject? Focused { get; private set; }
+    public ViewObject? Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (_focused == value) return;
+            _focused = value;
+            game.ViewChanged();
+        }
+    }
 
-    internal void Reset() => Focused = null;
+    private ViewObject? _focused;
+
+    internal void Reset() => _focused = null;
 
     /// <summary>Answers one key press. True when it pressed something or moved the focus.</summary>
     public bool Press(Key key)

@@ -43,6 +43,8 @@ public sealed class MainMenuLayout : ISceneLayout
 
         menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
         menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1655, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
+        menu.musicbtn.Add(new KeyShortcut(Key.M));
+        menu.sfxbtn.Add(new KeyShortcut(Key.S));
         menu.musicIcon = Ui.IconOf(menu.musicbtn);
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
@@ -70,7 +72,8 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.highScore2p = Row("highScore2p", 765, "BEST, TWO PLAYERS", "either player's total", Palette.BankedInk);
         menu.wins = Row("wins", 920, "WINS", "against the computer", Palette.Blue);
         menu.losses = Row("losses", 1075, "LOSSES", "against the computer", Palette.Red);
-        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseRecordsPanel));
+        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
+            .Add(new KeyShortcut(Key.Escape));
     }
 
     private static void BuildStore(ViewObject root, MainMenuScript menu)
@@ -94,6 +97,7 @@ public sealed class MainMenuLayout : ISceneLayout
             Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, "USE", 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
         }
         float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
-        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseStorePanel));
+        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseStorePanel))
+            .Add(new KeyShortcut(Key.Escape));
     }
 }

@@ -23,7 +23,9 @@ public static class PauseMenuLayout
             howToSprites = a.HowToPages.Select(p => p.Picture).ToArray(),
             _androidGameId = "pause menu: " + root.Name,
         });
-        Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark);
+        // Esc opens the pause panel and, on the panel, resumes; on a how-to page it closes the page.
+        Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark)
+            .Add(new KeyShortcut(Key.Escape));
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
@@ -39,7 +41,8 @@ public static class PauseMenuLayout
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, handler) = buttons[i];
-            Ui.TextButton(panel, name, 240, 690 + i * 170, 600, 130, color, caption, 48, pause, handler);
+            var button = Ui.TextButton(panel, name, 240, 690 + i * 170, 600, 130, color, caption, 48, pause, handler);
+            if (name == "resumebtn") button.Add(new KeyShortcut(Key.Escape));
         }
 
         BuildHowTo(root, pause, a.HowToPages);
@@ -62,7 +65,8 @@ public static class PauseMenuLayout
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
         Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
-        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose));
+        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
+            .Add(new KeyShortcut(Key.Escape));
         Ui.TextButton(panel, "howtonext", 730, 1620, 280, 140, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
     }
 }

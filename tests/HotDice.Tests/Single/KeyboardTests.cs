@@ -89,4 +89,19 @@ public class KeyboardTests
         g.Game.Advance(0.5f);
         Assert.False(g.Board.roundpanel.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_opens_the_pause_panel_and_closes_it_again_and_the_table_keys_wait_meanwhile()
+    {
+        var g = new SingleGame();
+        var panel = g.Game.SceneRoot.SelfAndDescendants().Select(o => o.Get<HotDice.Shell.PauseMenuScript>()).First(p => p is not null)!.pauseMenuPanel;
+        Key(g, K.Escape);
+        g.Game.Advance(0.3f);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(g.Game.Keys.Press(K.Space), "the roll key is covered by the pause panel");
+        Key(g, K.Escape);
+        g.Game.Advance(0.3f);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(g.Game.Keys.Press(K.Space));
+    }
 }
