@@ -37,10 +37,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         var (roll, collect) = TableLayout.RollAndCollect(root, board);
         (board.roll, board.collect) = (roll, collect);
 
-        // Over the table, under the header and the panels: the computer's turn is watched, not touched.
-        board.protectivePanel = Ui.Panel(root, "protectivePanel", 0, 262, Canvas.Width, Canvas.Height - 262,
-            new Rgba(0, 0, 0, 0.38f), blocksInput: true).Owner;
-        board.protectivePanel.SetActive(false);
+        board.protectivePanel = ProtectivePanel(root);
         var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, "YOUR TURN", 52, Palette.Gold, bold: true);
         root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
 
@@ -54,6 +51,23 @@ public sealed class AiGameSceneLayout : ISceneLayout
         });
         GameOver(root, board);
         TableLayout.BuildReview(root, board);
+    }
+
+    /// <summary>
+    /// Over the table, under the header and the panels: the computer's turn is watched, not touched. It dims
+    /// and takes the taps on the felt, the rows and the buttons; the history beside the rows stays bright to read.
+    /// </summary>
+    private static ViewObject ProtectivePanel(ViewObject root)
+    {
+        var dim = new Rgba(0, 0, 0, 0.38f);
+        var panel = root.AddChild("protectivePanel");
+        const float top = 262, historyTop = 975, buttonsTop = 1625;
+        Ui.Panel(panel, "overtable", 0, top, Canvas.Width, historyTop - top, dim, blocksInput: true);
+        Ui.Panel(panel, "overrows", 0, historyTop, HistoryLeft, buttonsTop - historyTop, dim, blocksInput: true);
+        Ui.Panel(panel, "beside", HistoryLeft + HistoryWidth, historyTop, Canvas.Width - HistoryLeft - HistoryWidth, buttonsTop - historyTop, dim, blocksInput: true);
+        Ui.Panel(panel, "overbuttons", 0, buttonsTop, Canvas.Width, Canvas.Height - buttonsTop, dim, blocksInput: true);
+        panel.SetActive(false);
+        return panel;
     }
 
     private static Image TurnMark(ViewObject root, string name, float left)

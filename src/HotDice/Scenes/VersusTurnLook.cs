@@ -12,9 +12,11 @@ public sealed class VersusTurnLook : Controller
 
     protected internal override void Update()
     {
+        // Once a side is past the target nobody plays on: the next press shows the result.
+        bool over = board.MatchOver;
         bool aiPlays = board.aiTurn;
-        banner.Text = !aiPlays ? "YOUR TURN" : board.protectivePanel.ActiveSelf ? "AI IS PLAYING..." : "AI PLAYS NEXT";
-        youMark.Owner.SetActive(!aiPlays);
-        aiMark.Owner.SetActive(aiPlays);
+        banner.Text = over ? "MATCH DECIDED" : !aiPlays ? "YOUR TURN" : board.protectivePanel.ActiveSelf ? "AI IS PLAYING..." : "AI PLAYS NEXT";
+        youMark.Owner.SetActive(!over && !aiPlays);
+        aiMark.Owner.SetActive(!over && aiPlays);
     }
 }

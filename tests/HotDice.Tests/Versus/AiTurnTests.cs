@@ -20,10 +20,14 @@ public class AiTurnTests
     public void The_computer_rolls_presses_its_chosen_dice_a_second_later_and_banks_a_second_after_that()
     {
         var g = HumanHasBanked();
+        g.Game.Step(Harness.Frame);
+        Assert.Equal("AI'S TURN", NextRoundCaption(g));
         g.ScriptThrows("515312");
         g.PressNextRound();
         Assert.True(g.Board.protectivePanel.ActiveSelf);
         Assert.Contains("AI TURN", g.Log.Lines);
+        g.Game.Step(Harness.Frame);
+        Assert.Equal("AI IS PLAYING...", g.Label("turnbanner"));
         Assert.True(g.Board.rollbtn.GetBool("rollclicked"));
 
         g.Game.Advance(0.15f);
@@ -59,6 +63,8 @@ public class AiTurnTests
         Assert.False(g.Board.unFarkleBtn.ActiveSelf);
         Assert.True(g.Board.humanTurn);
         Assert.Equal(1, g.Board.currentRound);
+        Assert.Equal(Palette.BankedInk, g.Board.roundoverfarkle.Color);
+        Assert.Equal("YOUR TURN", NextRoundCaption(g));
 
         // The cover stays until the human takes the table back.
         Assert.True(g.Board.protectivePanel.ActiveSelf);
@@ -69,6 +75,8 @@ public class AiTurnTests
     }
 
     private static int[] VsAiScriptValues(VersusGame g) => [.. g.State.allDiceNumsUnsorted];
+
+    private static string NextRoundCaption(VersusGame g) => g.Game.Require("nextroundbtn").RequireChild("caption").Require<TextLabel>().Text;
 
     [Theory]
     // Two dice left with 300: bank.
@@ -107,6 +115,7 @@ public class AiTurnTests
         var g = HumanHasBanked();
         g.AiTurn("223466");
         Assert.Equal("AI FARKLE!!!", g.Label("roundoverfarkle"));
+        Assert.Equal(Palette.Red, g.Board.roundoverfarkle.Color);
         Assert.Equal("Round Score - 0", g.Label("roundoverscore"));
         Assert.False(g.Board.unFarkleBtn.ActiveSelf);
         Assert.Equal(["ROUND 1=0"], g.HistoryAi());
@@ -159,6 +168,7 @@ public class AiTurnTests
         Assert.True(g.Board.humanTurn);
         Assert.False(g.Board.protectivePanel.ActiveSelf);
         Assert.True(g.ButtonOn("rollbtn"));
+        Assert.Equal("YOUR TURN", g.Label("turnbanner"));
         Assert.True(g.Tap("rollbtn"));
     }
 

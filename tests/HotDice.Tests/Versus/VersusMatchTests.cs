@@ -33,6 +33,8 @@ public class VersusMatchTests
             Assert.False(g.Board.gameOverPanel.ActiveSelf, "the end waits for the next-round press");
         }
         int aiTurns = g.Log.Lines.Count(l => l == "AI TURN");
+        Assert.Equal("MATCH DECIDED", g.Label("turnbanner"));
+        Assert.Equal("SEE RESULT", g.Game.Require("nextroundbtn").RequireChild("caption").Require<TextLabel>().Text);
         g.NextRound();
 
         Assert.True(g.Board.gameOverPanel.ActiveInHierarchy);
