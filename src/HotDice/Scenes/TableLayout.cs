@@ -186,6 +186,27 @@ public static class TableLayout
     }
 
     /// <summary>
+    /// A second history column inside the scroll view of <paramref name="first"/>: its lines sit on the rows
+    /// of the first's and scroll with them, so two sides read as one table. Its number labels are placed
+    /// from <paramref name="numberLeft"/>, its points from <paramref name="scoreLeft"/>. Its spacer stays
+    /// out of the content's length, which the first column sets: it must never have fewer lines.
+    /// </summary>
+    public static HistoryColumn HistoryColumnBeside(HistoryColumn first, string suffix, float numberLeft, float scoreLeft,
+        ViewObject numberTemplate, ViewObject scoreTemplate)
+    {
+        var column = new HistoryColumn { roundnumberprefab = numberTemplate, rounscoreprefab = scoreTemplate, scroller = first.scroller };
+        // A child of the content without a layout element of its own: the scroll view counts only direct ones.
+        column.scoreparent = first.scoreparent.AddChild("scoreparent" + suffix);
+        column.add200object = column.scoreparent.AddChild("add200object" + suffix)
+            .Add(new LayoutElement { MinHeight = first.add200object.MinHeight });
+        var numberAnchor = first.roundnumberspawner;
+        float top = Canvas.Height - numberAnchor.Position.Y - LineHeight / 2;
+        column.roundnumberspawner = Ui.Node(column.scoreparent, "roundnumberspawner" + suffix, numberLeft, top, numberTemplate.Size.X, LineHeight);
+        column.roundscorespawner = Ui.Node(column.scoreparent, "roundscorespawner" + suffix, scoreLeft, top, scoreTemplate.Size.X, LineHeight);
+        return column;
+    }
+
+    /// <summary>
     /// The round-over panel: a title (a farkle's, or "BANKED!" for a bank), the round's points, the next-round
     /// button bound to <paramref name="nextRound"/> and, below, an optional un-farkle button. Returns the box,
     /// so a board can add its own buttons to it.

@@ -358,7 +358,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>One history line is 50 units on a screen 2400 pixels high, in proportion on others.</summary>
     protected float LineStep => Game.Services.Platform.ScreenHeight * 50 / 2400;
 
-    public void SpawnScoreTexts()
+    /// <summary>Adds the round's line to the (first side's) history; the caller writes its points.</summary>
+    public virtual void SpawnScoreTexts()
     {
         Game.Log.Log("spawninh");
         history.Spawn(Game, currentRound + 1, LineStep);
@@ -507,8 +508,13 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void CloseScorePlayAgainButton() => LeaveGameOver(home: false);
 
+    private bool _gameOverLeft;
+
     private void LeaveGameOver(bool home)
     {
+        // A second press during the fade would fade again and reopen the rating prompt.
+        if (_gameOverLeft) return;
+        _gameOverLeft = true;
         if (showreviewbox != 1)
         {
             Game.LoadScene(home ? SceneNames.MainMenu : OwnSceneName);

@@ -1,0 +1,116 @@
+using HotDice.Modes.Versus;
+using HotDice.Platform;
+using HotDice.Shell;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// The match against the computer: both totals in the header with the side on turn marked, the shared
+/// table, the history as one table with a column a side, and a cover over the table while the computer plays.
+/// </summary>
+public sealed class AiGameSceneLayout : ISceneLayout
+{
+    // The history table: round numbers, then the human's points, then the computer's.
+    private const float HistoryLeft = 540, HistoryWidth = 510;
+    private const float NumberWidth = 200, ScoreWidth = 130;
+    private const float YouScoreLeft = 760, AiScoreLeft = 900;
+
+    public string Name => SceneNames.AiGame;
+
+    public void Build(Game game, ViewObject root)
+    {
+        Managers.Place(root);
+        var board = root.AddChild("dices").Add(new VsAiScript());
+        TableLayout.Backdrop(root);
+
+        // Header: a total a side; the box behind the side on turn lights up. The left end is left for pause.
+        var youMark = TurnMark(root, "youmark", 168);
+        var aiMark = TurnMark(root, "aimark", 484);
+        board.totalScore = TableLayout.Total(root, "", 176, 300, "YOU");
+        board.totalScoreAI = TableLayout.Total(root, "Ai", 492, 300, "AI");
+        TableLayout.SoundButtons(root, board);
+
+        TableLayout.Felt<VsAiScript, AiDice>(root, board);
+        TableLayout.Rows(root, board);
+        var (numberTemplate, scoreTemplate) = TableLayout.Templates(root, board, NumberWidth, ScoreWidth);
+        History(root, board, numberTemplate, scoreTemplate);
+        var (roll, collect) = TableLayout.RollAndCollect(root, board);
+        (board.roll, board.collect) = (roll, collect);
+
+        board.protectivePanel = ProtectivePanel(root);
+        var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, "YOUR TURN", 52, Palette.Gold, bold: true);
+        root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
+
+        TableLayout.RoundPanel(root, board, nameof(VsAiScript.NextRound), nameof(VsAiScript.UnFarkleBtnPressed));
+        var panel = board.roundpanel;
+        panel.Add(new VersusRoundPanelLook
+        {
+            board = board,
+            caption = panel.RequireChild("caption").Require<TextLabel>(),
+            nextRound = panel.RequireChild("nextroundbtn/caption").Require<TextLabel>(),
+        });
+        GameOver(root, board);
+        TableLayout.BuildReview(root, board);
+    }
+
+    /// <summary>
+    /// Over the table, under the header and the panels: the computer's turn is watched, not touched. It dims
+    /// and takes the taps on the felt, the rows and the buttons; the history beside the rows stays bright to read.
+    /// </summary>
+    private static ViewObject ProtectivePanel(ViewObject root)
+    {
+        var dim = new Rgba(0, 0, 0, 0.38f);
+        var panel = root.AddChild("protectivePanel");
+        const float top = 262, historyTop = 975, buttonsTop = 1625;
+        Ui.Panel(panel, "overtable", 0, top, Canvas.Width, historyTop - top, dim, blocksInput: true);
+        Ui.Panel(panel, "overrows", 0, historyTop, HistoryLeft, buttonsTop - historyTop, dim, blocksInput: true);
+        Ui.Panel(panel, "beside", HistoryLeft + HistoryWidth, historyTop, Canvas.Width - HistoryLeft - HistoryWidth, buttonsTop - historyTop, dim, blocksInput: true);
+        Ui.Panel(panel, "overbuttons", 0, buttonsTop, Canvas.Width, Canvas.Height - buttonsTop, dim, blocksInput: true);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Image TurnMark(ViewObject root, string name, float left)
+    {
+        var mark = Ui.Panel(root, name, left, 106, 316, 150, Palette.FeltDark, 26);
+        mark.Outline = Palette.Gold;
+        return mark;
+    }
+
+    /// <summary>One table: "ROUND n", the human's points, the computer's points, a row a round, scrolling as one.</summary>
+    private static void History(ViewObject root, VsAiScript board, ViewObject numberTemplate, ViewObject scoreTemplate)
+    {
+        float top = TableLayout.HistoryTop;
+        Ui.Label(root, "roundcaption2", HistoryLeft + 20, 990, NumberWidth, 52, "ROUND", 36, Palette.Gold, bold: true, align: TextAlign.Left);
+        Ui.Label(root, "youcaption", YouScoreLeft, 990, ScoreWidth, 52, "YOU", 36, Palette.Gold, bold: true, align: TextAlign.Right);
+        Ui.Label(root, "aicaption", AiScoreLeft, 990, ScoreWidth, 52, "AI", 36, Palette.Gold, bold: true, align: TextAlign.Right);
+        Ui.Panel(root, "historydivider", YouScoreLeft + ScoreWidth + 5, top, 3, TableLayout.HistoryHeight, Palette.Gold.WithAlpha(0.35f));
+
+        board.history = TableLayout.HistoryColumn(root, "", HistoryLeft, top, HistoryWidth, TableLayout.HistoryHeight, numberTemplate, scoreTemplate);
+        var youPoints = board.history.roundscorespawner;
+        youPoints.Position = youPoints.Position with { X = YouScoreLeft + ScoreWidth / 2 };
+
+        // Both lines of a round carry the same number, so the row shows it once: the computer's number
+        // labels are made from a template drawn clear.
+        var templates = numberTemplate.Parent!;
+        var hiddenNumber = templates.AddChild("roundnumberAi");
+        hiddenNumber.Size = numberTemplate.Size;
+        hiddenNumber.Add(new TextLabel { FontSize = 30, Color = Rgba.Clear, Align = TextAlign.Left });
+        board.historyAi = TableLayout.HistoryColumnBeside(board.history, "Ai", HistoryLeft + 20, AiScoreLeft, hiddenNumber, scoreTemplate);
+    }
+
+    private static void GameOver(ViewObject root, VsAiScript board)
+    {
+        var panel = TableLayout.Modal(root, "gameOverPanel");
+        board.gameOverPanel = panel;
+        Ui.Panel(panel, "box", 120, 420, 840, 840, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 450, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 560, 800, 100, "", 76, Palette.Ink, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 665, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
+        board.playerScore = Ui.Label(panel, "playerScore", 140, 740, 800, 60, "PLAYER SCORE - 0", 46, Palette.Ink);
+        board.aiScore = Ui.Label(panel, "aiScore", 140, 805, 800, 60, "AI SCORE - 0", 46, Palette.Ink);
+        Ui.TextButton(panel, "homebtn", 200, 900, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(VsAiScript.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1060, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(VsAiScript.CloseScorePlayAgainButton));
+        board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
+    }
+}
