@@ -31,7 +31,16 @@ public sealed class MonkeyPlayer
     private Controller? _boardOverShown;
 
     /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
-    public static readonly List<Func<Game, BoardView, string?>> BoardChecks = [];
+    public static readonly List<Func<Game, BoardView, string?>> BoardChecks =
+    [
+        (_, v) => v.Board is Modes.Versus.VsAiScript b && b.humanTurn == b.aiTurn
+            ? $"versus turn flags human={b.humanTurn} ai={b.aiTurn}: exactly one side must be on turn" : null,
+    ];
+
+    static MonkeyPlayer()
+    {
+        BoardView.ExtraSides[typeof(Modes.Versus.VsAiScript)] = c => c is Modes.Versus.VsAiScript b ? [("ai", b.scoreAI, b.historyAi)] : [];
+    }
 
     public MonkeyPlayer(int seed)
     {

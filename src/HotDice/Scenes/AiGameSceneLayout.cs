@@ -51,6 +51,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         });
         GameOver(root, board);
         TableLayout.BuildReview(root, board);
+        PauseMenuLayout.Build(root);
     }
 
     /// <summary>

@@ -257,7 +257,7 @@ public class MainMenuTests
     [InlineData("versushuman")]
     public void A_mode_button_whose_scene_is_missing_leaves_the_menu_as_it_is(string button)
     {
-        var g = new MenuGame();
+        var g = new MenuGame(onlyScenes: [new HotDice.Scenes.MainMenuLayout()]);
         g.Press(button);
         g.Game.Advance(0.1f);
         Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);

@@ -7,10 +7,10 @@ namespace HotDice.Tests.Menu;
 public sealed class MenuGame
 {
     public MenuGame(MemoryPreferenceStore? prefs = null, string developerPage = "https://example.test/store/apps/dev", string developerId = "hotdice",
-        params ISceneLayout[] extraScenes)
+        ISceneLayout[]? onlyScenes = null, params ISceneLayout[] extraScenes)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Game = HotDiceApp.Create(new GameServices
+        var services = new GameServices
         {
             Preferences = Prefs,
             Audio = Audio,
@@ -18,7 +18,9 @@ public sealed class MenuGame
             Log = Log,
             Random = Random,
             Settings = new BuildSettings { DeveloperPageUrl = developerPage, DeveloperId = developerId },
-        }, loadFirstScene: false);
+        };
+        // A build without some scenes, to show what a menu button does when its scene is missing.
+        Game = onlyScenes is null ? HotDiceApp.Create(services, loadFirstScene: false) : new Game(services, onlyScenes);
         foreach (var s in extraScenes) Game.RegisterScene(s);
         Game.LoadSceneNow(SceneNames.MainMenu);
         Game.Step(Harness.Frame);

@@ -89,7 +89,7 @@ public class VersusMatchTests
         Assert.Equal(["ROUND 1=1000", "ROUND 2=0"], g.History());
         Assert.True(g.Board.aiTurn, "the turn passes with the farkle");
 
-        using (g.Game.Enter()) AdManagerScript.Instance!.RewardedVideoOnAdRewardedEvent();
+        using (g.Game.Enter()) AdManagerScript.Instance!.RewardedVideoOnAdRewardedEvent(AdPlacement.Default, AdInfo.None);
         g.Game.Advance(3f);
         Assert.Equal(["UnFarkled!!"], ((ToastBoard)g.Game.Toasts).Messages);
         Assert.True(g.Board.humanTurn);
