@@ -4,5 +4,5 @@ namespace HotDice.Scenes;
 
 public static class SceneCatalog
 {
-    public static IEnumerable<ISceneLayout> All() => [new MainMenuLayout(), new GameSceneLayout()];
+    public static IEnumerable<ISceneLayout> All() => [new MainMenuLayout(), new GameSceneLayout(), new TwoPlayerGameSceneLayout()];
 }
