@@ -21,7 +21,7 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
     // Header plates, one per player, between the pause button's place and the sound switches.
     public const float P1Left = 170, P2Left = 490, PlateWidth = 300;
     // Two history columns side by side right of the rows.
-    public const float P1HistoryLeft = 530, P2HistoryLeft = 785, HistoryColumnWidth = 255;
+    public const float P1HistoryLeft = 524, P2HistoryLeft = 782, HistoryColumnWidth = 258;
 
     public void Build(Game game, ViewObject root)
     {
@@ -41,6 +41,10 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         look.turnLabel = Ui.Label(root, "turnlabel", 640, 918, 400, 70, "P1'S TURN", 52, P1Color, bold: true, align: TextAlign.Right);
 
         var (numberTemplate, scoreTemplate) = TableLayout.Templates(root, board, numberWidth: 140, scoreWidth: 100);
+        // Half a column each: a little smaller than the single column's lines, so "ROUND 12" and a doubled
+        // five-digit turn still stand apart.
+        numberTemplate.Require<TextLabel>().FontSize = 28;
+        scoreTemplate.Require<TextLabel>().FontSize = 28;
         look.p1History = Ui.Label(root, "historycaption", P1HistoryLeft, 995, HistoryColumnWidth, 50, "P1", 36, P1Color, bold: true);
         look.p2History = Ui.Label(root, "historycaptionp2", P2HistoryLeft, 995, HistoryColumnWidth, 50, "P2", 36, P2Color, bold: true);
         Ui.Panel(root, "historydivider", P2HistoryLeft - 1, 1005, 2, TableLayout.HistoryTop - 1005 + TableLayout.HistoryHeight, Palette.Cream.WithAlpha(0.2f));

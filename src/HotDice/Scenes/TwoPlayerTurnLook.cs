@@ -5,7 +5,8 @@ namespace HotDice.Scenes;
 
 /// <summary>
 /// Shows whose turn it is at a glance: the player's total sits on a lit plate, the other's is dimmed,
-/// and the turn line and the player's history caption take the player's colour.
+/// and the turn line and the player's history caption take the player's colour. At game over the lit
+/// plate is the winner's.
 /// </summary>
 public sealed class TwoPlayerTurnLook : Controller
 {
@@ -17,15 +18,17 @@ public sealed class TwoPlayerTurnLook : Controller
     public TextLabel turnLabel = null!;
     public Rgba p1Color, p2Color, idleColor;
 
-    private bool? _shownP1;
+    private (bool P1, bool Over)? _shown;
 
-    protected internal override void OnEnable() => _shownP1 = null;
+    protected internal override void OnEnable() => _shown = null;
 
     protected internal override void Update()
     {
-        bool p1 = board.humanTurn;
-        if (_shownP1 == p1) return;
-        _shownP1 = p1;
+        // At game over the turn has already passed to the other player; the plate then marks the winner.
+        bool over = board.gameOverPanel.ActiveSelf;
+        bool p1 = over ? board.score > board.scoreAI : board.humanTurn;
+        if (_shown == (p1, over)) return;
+        _shown = (p1, over);
         p1Plate.SetActive(p1);
         p2Plate.SetActive(!p1);
         p1Caption.Color = p1 ? p1Color : idleColor;
@@ -34,7 +37,7 @@ public sealed class TwoPlayerTurnLook : Controller
         p2Total.Color = p1 ? idleColor : Palette.Cream;
         p1History.Color = p1 ? p1Color : idleColor;
         p2History.Color = p1 ? idleColor : p2Color;
-        turnLabel.Text = p1 ? "P1'S TURN" : "P2'S TURN";
+        turnLabel.Text = over ? (p1 ? "P1 WON!!!!" : "P2 WON!!!!") : p1 ? "P1'S TURN" : "P2'S TURN";
         turnLabel.Color = p1 ? p1Color : p2Color;
     }
 }

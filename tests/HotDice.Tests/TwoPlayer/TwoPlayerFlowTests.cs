@@ -128,6 +128,9 @@ public class TwoPlayerFlowTests
         g.Game.Advance(1f);
         Assert.True(g.Shown("gameOverPanel"));
         Assert.False(g.Shown("roundpanel"));
+        // The turn has passed to the other player, but the header marks the winner.
+        Assert.True(g.Shown(p1Finishes ? "p1plate" : "p2plate"));
+        Assert.Equal(p1Finishes ? "P1 WON!!!!" : "P2 WON!!!!", g.Label("turnlabel"));
         Assert.All(g.Board.dices, d => Assert.False(d.ActiveSelf && d.Require<TwoPlayerDice>().IsRolling));
         // Never rated: the rating prompt comes first, no interstitial.
         Assert.Equal(1f, g.Game.Clock.TimeScale);
