@@ -35,11 +35,15 @@ public sealed class MonkeyPlayer
     [
         (_, v) => v.Board is Modes.Versus.VsAiScript b && b.humanTurn == b.aiTurn
             ? $"versus turn flags human={b.humanTurn} ai={b.aiTurn}: exactly one side must be on turn" : null,
+        (_, v) => v.Board is Modes.TwoPlayer.TwoPlayerGameScript b && b.humanTurn == b.aiTurn
+            ? $"two-player turn flags p1={b.humanTurn} p2={b.aiTurn}: exactly one player must be on turn" : null,
     ];
 
     static MonkeyPlayer()
     {
         BoardView.ExtraSides[typeof(Modes.Versus.VsAiScript)] = c => c is Modes.Versus.VsAiScript b ? [("ai", b.scoreAI, b.historyAi)] : [];
+        BoardView.ExtraSides[typeof(Modes.TwoPlayer.TwoPlayerGameScript)] =
+            c => c is Modes.TwoPlayer.TwoPlayerGameScript b ? [("p2", b.scoreAI, b.historyp2)] : [];
     }
 
     public MonkeyPlayer(int seed)
@@ -51,6 +55,8 @@ public sealed class MonkeyPlayer
 
     public int Seed { get; }
     public Game Game { get; }
+    /// <summary>How often each scene was entered.</summary>
+    public Dictionary<string, int> Visits { get; } = [];
 
     public MonkeyOutcome Run(long steps)
     {
@@ -100,6 +106,7 @@ public sealed class MonkeyPlayer
             {
                 _scene = Game.ActiveSceneName;
                 _sceneLoads++;
+                Visits[_scene] = Visits.GetValueOrDefault(_scene) + 1;
             }
         }
     }
@@ -110,16 +117,16 @@ public sealed class MonkeyPlayer
         Game.BuildDrawList(_items);
         if (_monkey.NextDouble() >= 0.05)
         {
-            int count = 0;
+            double total = 0;
             foreach (var it in _items)
-                if (it.Object.Get<Button>() is { Interactable: true } && it.Bounds.Width > 0) count++;
-            if (count > 0)
+                if (it.Object.Get<Button>() is { Interactable: true } && it.Bounds.Width > 0) total += Weight(it.Object);
+            if (total > 0)
             {
-                int pick = _monkey.Next(count);
+                double pick = _monkey.NextDouble() * total;
                 foreach (var it in _items)
                 {
                     if (it.Object.Get<Button>() is not { Interactable: true } || it.Bounds.Width <= 0) continue;
-                    if (pick-- > 0) continue;
+                    if ((pick -= Weight(it.Object)) > 0) continue;
                     what = it.Object.Name;
                     return new Vector2(it.Bounds.X + (float)_monkey.NextDouble() * it.Bounds.Width,
                                        it.Bounds.Y + (float)_monkey.NextDouble() * it.Bounds.Height);
@@ -129,6 +136,14 @@ public sealed class MonkeyPlayer
         what = "anywhere";
         return new Vector2((float)_monkey.NextDouble() * Canvas.Width, (float)_monkey.NextDouble() * Canvas.Height);
     }
+
+    /// <summary>Ways out of a game are tapped less often and roll and collect more, so games get played to their end too.</summary>
+    private static double Weight(ViewObject o) => o.Name switch
+    {
+        "pausebtn" or "homebtn" or "moreGamesbtn" => 0.1,
+        "rollbtn" or "collectbtn" or "nextroundbtn" => 4,
+        _ => 1,
+    };
 
     // ---- What must always hold --------------------------------------------------------------
 

@@ -2,7 +2,9 @@ using HotDice.Platform;
 
 namespace HotDice.Scenes;
 
+/// <summary>Every scene of the game.</summary>
 public static class SceneCatalog
 {
-    public static IEnumerable<ISceneLayout> All() => [new MainMenuLayout(), new GameSceneLayout(), new AiGameSceneLayout()];
+    public static IEnumerable<ISceneLayout> All() =>
+        [new MainMenuLayout(), new GameSceneLayout(), new AiGameSceneLayout(), new TwoPlayerGameSceneLayout()];
 }

@@ -18,4 +18,6 @@ public sealed class BoardState
     public int roundScore;
     /// <summary>From an accepted roll press until its throw: the selection is frozen.</summary>
     public bool throwPending;
+    /// <summary>A panel, or a result about to show one, holds the table: no die, row, roll or collect acts.</summary>
+    public bool tableHeld;
 }

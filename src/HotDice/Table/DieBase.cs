@@ -62,7 +62,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
 
     public void DiceSelect()
     {
-        if (IsRolling || TableBoard<TBoard>.throwPending) return;
+        if (IsRolling || TableBoard<TBoard>.throwPending || TableBoard<TBoard>.tableHeld) return;
         var selected = TableBoard<TBoard>.selectedDices;
         if (selected.ContainsKey(dice)) return;
         dicerollscriptobject.Require<TBoard>().EmptyAnimationReset();

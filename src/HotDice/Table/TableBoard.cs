@@ -78,6 +78,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>An accepted throw is on its way: the selection, the rows and the bank wait for it.</summary>
     public static bool throwPending { get => State.throwPending; set => State.throwPending = value; }
 
+    /// <summary>While set, every control of the table ignores presses; a fresh round lets go.</summary>
+    public static bool tableHeld { get => State.tableHeld; set => State.tableHeld = value; }
+
     protected static SoundManagerScript Sound => SoundManagerScript.Instance ?? throw new InvalidOperationException("No sound manager in this game.");
     protected static DiceFaceManager Skins => DiceFaceManager.Instance ?? throw new InvalidOperationException("No dice-skin manager in this game.");
 
@@ -172,7 +175,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public void emptyClicked()
     {
         // The throw takes exactly the selection its press accepted.
-        if (throwPending) return;
+        if (throwPending || tableHeld) return;
         EmptyAnimationReset();
         var clicked = Game.LastClicked;
         if (clicked is null) return;
@@ -259,6 +262,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void RollDice()
     {
+        if (tableHeld) return;
         if (isRolling)
         {
             CancelInvoke(nameof(RollDice));
@@ -341,7 +345,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public void CollectScore()
     {
         // The throw already accepted decides the round; banking now would bank it twice.
-        if (throwPending) return;
+        if (throwPending || tableHeld) return;
         if (!collectEnabled)
         {
             ShowPopUp(collectdisabled);
@@ -430,6 +434,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     {
         CancelInvoke(nameof(ActualRollDice));
         throwPending = false;
+        tableHeld = false;
         ClearEmpties();
         ClearArrayLists();
         rollEnabled = true;
