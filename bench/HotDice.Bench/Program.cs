@@ -10,6 +10,8 @@ using HotDice.Shell;
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
 // Run: dotnet run -c Release --project bench/HotDice.Bench
 
+if (args.Length > 0 && args[0].StartsWith("expert")) { Environment.ExitCode = ExpertBench.Run(args); return; }
+
 Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();
 
 // The board's own lists are reused; what is left is the 63 candidate lists it keeps.
