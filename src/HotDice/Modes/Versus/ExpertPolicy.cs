@@ -18,6 +18,12 @@ public static class ExpertPolicy
     public static void Prepare() => _ = ExpertTableStore.Current;
 
     /// <summary>
+    /// Solves the turn for these totals now (about a fifth of a millisecond), so that every decision of the
+    /// turn is a lookup; the board may call it as the computer's turn begins. Decide does it itself otherwise.
+    /// </summary>
+    public static void BeginTurn(int ownTotal, int otherTotal) => _ = TurnFor(ownTotal, otherTotal);
+
+    /// <summary>
     /// The decision for a throw. <paramref name="roundPoints"/> are the round's points before this throw (the
     /// board's roundScore); <paramref name="sortedRoll"/> the values just thrown, ascending (an unsorted list
     /// is sorted first). Totals are the banked scores of the expert and of its opponent.
@@ -104,7 +110,7 @@ public static class ExpertPolicy
             var top = table.TopOf(own);
             if (_bank.Length < top) _bank = new double[table.TargetUnits + ExpertRolls.BankUnits];
             var farkle = table.Outcomes(own, other, _bank);
-            Solved.Solve(top, _bank, farkle, out _);
+            Solved.Solve(top, _bank, farkle, out _, withSlope: false);
             Table = table;
             Own = own;
             Other = other;

@@ -45,6 +45,8 @@ internal static class ExpertRolls
         public required int[] Start { get; init; }
         public required int[] OptionUnits { get; init; }
         public required int[] OptionNext { get; init; }
+        /// <summary>Where keep j lands in a (units, dice) table of rows of 7, relative to the current row.</summary>
+        public required int[] OptionOffset { get; init; }
     }
 
     private static readonly int[] FavouredWeights = [3, 2, 2, 2, 3, 2];
@@ -202,6 +204,7 @@ internal static class ExpertRolls
             Start = start,
             OptionUnits = [.. units],
             OptionNext = [.. next],
+            OptionOffset = [.. units.Zip(next, (u, d) => u * (MaxDice + 1) + d)],
         };
     }
 }

@@ -26,9 +26,10 @@ internal sealed class ExpertTurn
     /// <summary>
     /// Solves the turn. <paramref name="bank"/>[r] is the chance to win after banking r units (read from
     /// r = 6 up to <paramref name="top"/> − 1); a farkle is worth <paramref name="farkle"/>. Returns the value of
-    /// the turn's first throw of six dice and, in <paramref name="slope"/>, how fast it moves with the farkle value.
+    /// the turn's first throw of six dice and, in <paramref name="slope"/>, how fast it moves with the farkle value
+    /// (0 unless <paramref name="withSlope"/>).
     /// </summary>
-    public double Solve(int top, ReadOnlySpan<double> bank, double farkle, out double slope)
+    public double Solve(int top, ReadOnlySpan<double> bank, double farkle, out double slope, bool withSlope = true)
     {
         Top = top;
         var size = (top + ExpertRolls.MaxKeepUnits + 1) * Slots;
@@ -43,9 +44,11 @@ internal sealed class ExpertTurn
         _slope.AsSpan(top * Slots, size - top * Slots).Clear();
 
         var profiles = ExpertRolls.ProfilesBySize;
+        var w = _w;
         for (var r = top - 1; r >= 0; r--)
         {
             var favoured = r < ExpertRolls.FavouredBelowUnits;
+            var row = r * Slots;
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
                 var p = profiles[n];
@@ -54,35 +57,50 @@ internal sealed class ExpertTurn
                 var q = farkleChance * farkle;
                 var dq = farkleChance;
                 var start = p.Start;
-                var units = p.OptionUnits;
-                var next = p.OptionNext;
-                for (var i = 0; i < chances.Length; i++)
+                var offset = p.OptionOffset;
+                if (withSlope)
                 {
-                    var best = -1.0;
-                    var bestSlope = 0.0;
-                    for (var j = start[i]; j < start[i + 1]; j++)
+                    for (var i = 0; i < chances.Length; i++)
                     {
-                        var at = (r + units[j]) * Slots + next[j];
-                        var w = _w[at];
-                        if (w > best)
+                        var best = -1.0;
+                        var bestSlope = 0.0;
+                        for (var j = start[i]; j < start[i + 1]; j++)
                         {
-                            best = w;
-                            bestSlope = _slope[at];
+                            var at = row + offset[j];
+                            if (w[at] > best)
+                            {
+                                best = w[at];
+                                bestSlope = _slope[at];
+                            }
                         }
+                        q += chances[i] * best;
+                        dq += chances[i] * bestSlope;
                     }
-                    q += chances[i] * best;
-                    dq += chances[i] * bestSlope;
                 }
-                var k = r * Slots + n;
+                else
+                {
+                    // Play time needs only the values, not how they move with the farkle value.
+                    for (var i = 0; i < chances.Length; i++)
+                    {
+                        var best = -1.0;
+                        for (var j = start[i]; j < start[i + 1]; j++)
+                        {
+                            var v = w[row + offset[j]];
+                            best = v > best ? v : best;
+                        }
+                        q += chances[i] * best;
+                    }
+                }
+                var k = row + n;
                 _q[k] = q;
                 if (r >= ExpertRolls.BankUnits && bank[r] >= q)
                 {
-                    _w[k] = bank[r];
+                    w[k] = bank[r];
                     _slope[k] = 0;
                 }
                 else
                 {
-                    _w[k] = q;
+                    w[k] = q;
                     _slope[k] = dq;
                 }
             }
