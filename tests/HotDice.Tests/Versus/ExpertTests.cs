@@ -20,9 +20,10 @@ public class ExpertTests
     // Six dice to throw with a modest round: always on.
     [InlineData(0, 0, 0, "123456", "123456", false)]
     [InlineData(5000, 5000, 300, "222555", "222555", false)]
-    // One 1 rather than 1 and 5, to throw five dice instead of four.
+    // One scoring die rather than two, to throw five dice instead of four.
+    [InlineData(0, 0, 0, "122456", "1", false)]
     [InlineData(0, 0, 0, "112346", "1", false)]
-    [InlineData(0, 0, 0, "123446", "1", false)]
+    [InlineData(0, 0, 0, "224556", "5", false)]
     // The opponent sits at 9950 and will very likely win: banking a small lead is no use.
     [InlineData(0, 9950, 1900, "12", "1", false)]
     [InlineData(0, 0, 1900, "12", "1", true)]
