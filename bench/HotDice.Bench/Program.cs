@@ -17,6 +17,8 @@ if (args is ["host", ..])
     return;
 }
 
+if (args.Length > 0 && args[0].StartsWith("expert")) { Environment.ExitCode = ExpertBench.Run(args); return; }
+
 Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();
 
 // The board's own lists are reused; what is left is the 63 candidate lists it keeps.
