@@ -17,6 +17,7 @@ if (args is ["host", ..])
     return;
 }
 
+if (args is ["expert-board", ..]) { Environment.ExitCode = ExpertBoardBench.Run(args); return; }
 if (args.Length > 0 && args[0].StartsWith("expert")) { Environment.ExitCode = ExpertBench.Run(args); return; }
 
 Measure("Scoring.Score, six dice", 2_000_000, () => Scoring.Score(Sorted)).Print();

@@ -217,6 +217,8 @@ public sealed class MonkeyPlayer
         [PrefKeys.Sfx] = v => v is 0 or 1,
         [PrefKeys.SelectedDice] = v => v >= 0 && v < 64,
         [PrefKeys.ShowReviewBox] = v => v == PrefKeys.Rated,
+        [PrefKeys.AiOpponent] = v => v is PrefKeys.AiOpponentClassic or PrefKeys.AiOpponentExpert,
+        [PrefKeys.OddsMeter] = v => v is 0 or 1,
     };
 
     private string? CheckPreferences()

@@ -8,6 +8,7 @@ namespace HotDice.Scenes;
 public sealed class MainMenuLayout : ISceneLayout
 {
     public const float ButtonLeft = 190, ButtonWidth = 700, ButtonHeight = 140;
+    public const float OpponentWidth = 200;
     /// <summary>Tops of the five big buttons, one every 170 units.</summary>
     public static readonly float[] ButtonTops = [740, 910, 1080, 1250, 1420];
     public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
@@ -38,8 +39,13 @@ public sealed class MainMenuLayout : ISceneLayout
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, handler) = buttons[i];
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], ButtonWidth, ButtonHeight, color, caption, 52, menu, handler);
+            // The versus button shares its row with the switch that picks the computer it plays.
+            float width = name == "versusai" ? ButtonWidth - OpponentWidth - 20 : ButtonWidth;
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, menu, handler);
         }
+        var opponent = Ui.TextButton(root, "opponentbtn", ButtonLeft + ButtonWidth - OpponentWidth, ButtonTops[1], OpponentWidth, ButtonHeight,
+            Palette.Amber, "CLASSIC", 36, menu, nameof(MainMenuScript.ToggleOpponent), Palette.Ink);
+        menu.opponentCaption = opponent.RequireChild("caption").Require<TextLabel>();
 
         menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
         menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1655, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);

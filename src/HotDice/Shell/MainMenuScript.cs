@@ -28,6 +28,8 @@ public sealed class MainMenuScript : Controller
     public TextLabel losses = null!;
     public ViewObject storePanel = null!;
     public ViewObject moreGamesbtn = null!;
+    /// <summary>Names the computer the versus button plays against; its button switches it.</summary>
+    public TextLabel opponentCaption = null!;
 
     private Tween? _storeTween;
 
@@ -57,7 +59,20 @@ public sealed class MainMenuScript : Controller
         highScoreai.Text = prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wins.Text = prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         losses.Text = prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowOpponent();
     }
+
+    /// <summary>Switches the versus computer between the classic one and the expert, remembered for next time.</summary>
+    public void ToggleOpponent()
+    {
+        Click();
+        bool expert = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
+        Game.Preferences.SetInt(PrefKeys.AiOpponent, expert ? PrefKeys.AiOpponentClassic : PrefKeys.AiOpponentExpert);
+        ShowOpponent();
+    }
+
+    private void ShowOpponent() =>
+        opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? "EXPERT" : "CLASSIC";
 
     public void SinglePlayer()
     {

@@ -11,6 +11,10 @@ public static class PrefKeys
     public const string Sfx = "sfx";
     public const string SelectedDice = "selecteddice";
     public const string ShowReviewBox = "showreviewbox";
+    /// <summary>The computer of the versus match: 0 the classic one, 1 the expert.</summary>
+    public const string AiOpponent = "aiopponent";
+    /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
+    public const string OddsMeter = "oddsmeter";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
@@ -20,6 +24,10 @@ public static class PrefKeys
     public const int SfxDefault = 1;
     public const int SelectedDiceDefault = 0;
     public const int ShowReviewBoxDefault = 1;
+    public const int AiOpponentClassic = 0;
+    public const int AiOpponentExpert = 1;
+    public const int AiOpponentDefault = AiOpponentClassic;
+    public const int OddsMeterDefault = 1;
     /// <summary>What a star press writes: the player has rated.</summary>
     public const int Rated = 10;
 

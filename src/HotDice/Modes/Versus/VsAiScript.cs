@@ -37,6 +37,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     // The computer's roll waits for the roll button's rest that the human's last roll left running.
     private bool _aiRollWaiting;
 
+    /// <summary>The computer plays the expert's policy instead of the classic thresholds (a menu choice).</summary>
+    public bool expertOpponent;
+
     protected override string OwnSceneName => SceneNames.AiGame;
 
     /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
@@ -54,6 +57,8 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         aiTurn = false;
         scoreAI = 0;
         _aiRollWaiting = false;
+        expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
+        if (expertOpponent) ExpertPolicy.Prepare();
         UnprotectScreen();
     }
 
@@ -268,6 +273,11 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     public void AiDiceSelector()
     {
         if (!aiTurn || allPossibleCombinationsScores.Count == 0) return;
+        if (expertOpponent)
+        {
+            ExpertDiceSelector();
+            return;
+        }
         int top = AiChoice.TopScore(allPossibleCombinationsScores);
         Game.Log.Log("here" + top);
         int chosen = AiChoice.ChooseCombination(allPossibleCombinationsScores, allPossibleCombinationsValid);
@@ -294,6 +304,25 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
                 Invoke(nameof(AiTurnManager), AiStepSeconds);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The expert's step: it keeps the dice and banks or rolls on for the best chance to win the match, from
+    /// both totals, the round and the dice left; it presses the dice and the buttons as the classic one does.
+    /// </summary>
+    private void ExpertDiceSelector()
+    {
+        if (allDiceNumsUnsorted.Count != numberOfDicesToRoll || !farkleCheck) return;
+        var decision = ExpertPolicy.Decide(scoreAI, score, roundScore, allDiceNums);
+        if (decision.IsFarkle) return;
+        Game.Log.Log("expert keeps [" + string.Join(", ", decision.Keep) + "]" + (decision.Bank ? " and banks" : ""));
+        int press = AiChoice.DiceToPress(allDiceNumsUnsorted, decision.Keep);
+        for (int i = 0; i < allDiceNumsUnsorted.Count; i++)
+            if ((press & (1 << i)) != 0) Game.Click(dices[i]);
+        selectedDiceNums.Sort();
+        rowScore = 0;
+        ScoreCheck();
+        Invoke(decision.Bank ? nameof(CollectScore) : nameof(AiTurnManager), AiStepSeconds);
     }
 
     // ---- The end of the match ------------------------------------------------------------------

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using HotDice;
+using HotDice.Modes.Versus;
+using HotDice.Platform;
+using HotDice.Shell;
+
+/// <summary>
+/// Expert against Classic on the real versus board, headless: the board plays its computer side as the
+/// menu set it, and a bot plays the human's side with the other policy through the same taps a player
+/// makes. Each policy plays the starting (human) side in half of the matches.
+/// Run: dotnet run -c Release --project bench/HotDice.Bench -- expert-board 20000 [seed]
+/// </summary>
+internal static class ExpertBoardBench
+{
+    private const float Frame = 1f / 30f;
+
+    public static int Run(string[] args)
+    {
+        int matches = args.Length > 1 ? int.Parse(args[1]) : 20_000;
+        int seed = args.Length > 2 ? int.Parse(args[2]) : 1;
+        var watch = Stopwatch.StartNew();
+        int expertWins = 0, stuck = 0;
+        Parallel.For(0, matches, () => (Wins: 0, Stuck: 0), (i, _, acc) =>
+        {
+            bool expertStarts = i % 2 == 0;
+            var winner = PlayMatch(seed * 1_000_003 + i, expertStarts);
+            if (winner is null) return (acc.Wins, acc.Stuck + 1);
+            bool expertWon = winner == (expertStarts ? Side.Human : Side.Computer);
+            return (acc.Wins + (expertWon ? 1 : 0), acc.Stuck);
+        }, acc => { Interlocked.Add(ref expertWins, acc.Wins); Interlocked.Add(ref stuck, acc.Stuck); });
+        watch.Stop();
+        int played = matches - stuck;
+        double p = (double)expertWins / played;
+        double half = 1.96 * Math.Sqrt(p * (1 - p) / played);
+        Console.WriteLine($"Expert against Classic on the real board: {played} matches (seed {seed}), Expert won {expertWins} = {p:P2} " +
+                          $"(95% interval {p - half:P2} to {p + half:P2}); {stuck} stuck; {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} threads");
+        return stuck == 0 ? 0 : 1;
+    }
+
+    private enum Side { Human, Computer }
+
+    /// <summary>Plays one match to its game-over panel; null when it does not end (a fault to look into).</summary>
+    private static Side? PlayMatch(int seed, bool expertIsHuman)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ShowReviewBox, PrefKeys.Rated);
+        prefs.SetInt(PrefKeys.AiOpponent, expertIsHuman ? PrefKeys.AiOpponentClassic : PrefKeys.AiOpponentExpert);
+        var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), CosmeticRandom = new SeededRandom(~seed) },
+            loadFirstScene: false);
+        game.LoadSceneNow(SceneNames.AiGame);
+        game.Step(Frame);
+        var board = game.Require("dices").Require<VsAiScript>();
+        var bot = new HumanBot(game, board, expertIsHuman);
+        for (int frame = 0; frame < 200_000; frame++)
+        {
+            if (board.gameOverPanel.ActiveSelf) return board.score > board.scoreAI ? Side.Human : Side.Computer;
+            bot.Act();
+            game.Step(Frame);
+        }
+        return null;
+    }
+
+    /// <summary>Plays the human's side with a policy, tapping as a player does once the table is still.</summary>
+    private sealed class HumanBot(Game game, VsAiScript board, bool expert)
+    {
+        private readonly List<List<int>> _combos = [];
+        private readonly List<int> _scores = [];
+        private readonly List<bool> _valid = [];
+        private int _decidedAtRow = int.MinValue;
+        private bool _bank;
+        private int _panelsPressed;
+        private ViewObject? _lastPanel;
+
+        public void Act()
+        {
+            using var _ = game.Enter();
+            var state = VsAiScript.State;
+            if (board.roundpanel.ActiveSelf)
+            {
+                // Each panel once, when it has faded in.
+                if (board.roundpanel.Require<AlphaGroup>().Alpha >= 1 && _lastPanel is null)
+                {
+                    _lastPanel = board.roundpanel;
+                    _panelsPressed++;
+                    game.Click(game.Require("nextroundbtn"));
+                }
+                return;
+            }
+            _lastPanel = null;
+            if (!board.humanTurn || VsAiScript.throwPending) return;
+            if (board.dices.Any(d => d.ActiveInHierarchy && d.Require<AiDice>().IsRolling)) return;
+            if (board.currentRow < 0 || state.allDiceNums.Count == 0)
+            {
+                if (!board.isRolling) game.Click(game.Require("rollbtn"));
+                return;
+            }
+            if (!board.farkleChecked || !board.farkleCheck || state.allDiceNums.Count < board.numberOfDicesToRoll) return;
+            if (_decidedAtRow != RowKey())
+            {
+                Decide(state.allDiceNums);
+                _decidedAtRow = RowKey();
+                return;
+            }
+            if (_bank) game.Click(game.Require("collectbtn"));
+            else if (!board.isRolling) game.Click(game.Require("rollbtn"));
+        }
+
+        // A throw is told apart by its row and the round's points before it.
+        private int RowKey() => board.currentRow * 100_000 + VsAiScript.roundScore + board.currentRound * 10_000_000;
+
+        private void Decide(List<int> sortedRoll)
+        {
+            IReadOnlyList<int> keep;
+            if (expert)
+            {
+                var d = ExpertPolicy.Decide(board.score, board.scoreAI, VsAiScript.roundScore, sortedRoll);
+                keep = d.Keep;
+                _bank = d.Bank;
+            }
+            else
+            {
+                AiChoice.GetAIDiceCombination(sortedRoll, _combos, _scores, _valid);
+                int k = AiChoice.ChooseCombination(_scores, _valid);
+                keep = _combos[k];
+                int left = board.numberOfDicesToRoll - keep.Count;
+                int points = VsAiScript.roundScore + AiChoice.ScoreCandidate(keep).Score;
+                _bank = AiPolicy.ShouldBank(left, points);
+            }
+            var wanted = keep.ToList();
+            foreach (var die in board.dices)
+            {
+                if (!die.ActiveInHierarchy) continue;
+                int v = die.Require<AiDice>().diceNum;
+                if (wanted.Remove(v)) game.Click(die);
+            }
+        }
+    }
+}
