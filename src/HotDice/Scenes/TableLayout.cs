@@ -159,6 +159,10 @@ public static class TableLayout
         roll.Add(new KeyShortcut(Key.Space));
         var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
         collect.Add(new KeyShortcut(Key.Enter));
+        // The farkle odds of the next throw, just above the roll button.
+        var odds = Ui.Label(root, "oddsmeter", 40, 1575, 480, 60, "", 32, Palette.Cream, bold: true);
+        odds.Owner.SetActive(false);
+        root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
         return (roll, collect);
     }
 

@@ -1,0 +1,54 @@
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// Beside the roll button while a roll is allowed: the exact chance that the next throw is a farkle, for the
+/// dice it would throw and the faces they will favour (1s and 5s while the round, this selection included,
+/// is below 500). A pause-menu switch hides it.
+/// </summary>
+public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBoard>
+{
+    public TBoard board = null!;
+    public TextLabel label = null!;
+    public Button roll = null!;
+
+    // Twelve possible figures, written once so the meter allocates nothing while it follows the table.
+    private static readonly string[,] Texts = MakeTexts();
+
+    protected internal override void Update()
+    {
+        bool show = Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1 && RollAllowed();
+        label.Owner.SetActive(show);
+        if (!show) return;
+        var (dice, favoured) = NextThrow(board);
+        label.Text = Texts[dice, favoured ? 1 : 0];
+    }
+
+    private bool RollAllowed() =>
+        TableBoard<TBoard>.rollEnabled && !TableBoard<TBoard>.throwPending && roll.Interactable && !board.roundpanel.ActiveSelf && !board.gameOverPanel.ActiveSelf;
+
+    /// <summary>How many dice the next throw has and whether they favour 1s and 5s, as the table stands.</summary>
+    public static (int Dice, bool Favoured) NextThrow(TBoard board)
+    {
+        int dice = board.numberOfDicesToRoll - TableBoard<TBoard>.howManySelected;
+        // Every die set aside: hot dice, all six come back.
+        if (dice <= 0) dice = Scoring.MaxDice;
+        bool favoured = TableBoard<TBoard>.roundScore + board.rowScore < DieRoll.LuckyUntil;
+        return (dice, favoured);
+    }
+
+    private static string[,] MakeTexts()
+    {
+        var t = new string[Scoring.MaxDice + 1, 2];
+        for (int n = 1; n <= Scoring.MaxDice; n++)
+            for (int f = 0; f < 2; f++)
+            {
+                var chance = FarkleOdds.Chance(n, f == 1);
+                t[n, f] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FARKLE RISK {chance} = {chance.Value * 100:0.#}%");
+            }
+        return t;
+    }
+}
