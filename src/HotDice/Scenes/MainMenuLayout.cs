@@ -44,7 +44,7 @@ public sealed class MainMenuLayout : ISceneLayout
             Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, menu, handler);
         }
         var opponent = Ui.TextButton(root, "opponentbtn", ButtonLeft + ButtonWidth - OpponentWidth, ButtonTops[1], OpponentWidth, ButtonHeight,
-            Palette.Amber, "CLASSIC", 36, menu, nameof(MainMenuScript.ToggleOpponent), Palette.Ink);
+            Palette.Blue, "CLASSIC", 36, menu, nameof(MainMenuScript.ToggleOpponent));
         menu.opponentCaption = opponent.RequireChild("caption").Require<TextLabel>();
 
         menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
