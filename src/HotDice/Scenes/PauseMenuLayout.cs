@@ -64,6 +64,12 @@ public static class PauseMenuLayout
                 Palette.Cream, align: TextAlign.Left);
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
+        // The keyboard, on every page: each key does what a tap on its control does.
+        Ui.Label(panel, "keys1", 60, 1540, 960, 36, "KEYS: Space roll · Enter collect · 1–6 set aside · Backspace take back", 28,
+            Palette.Gold, bold: true);
+        Ui.Label(panel, "keys2", 60, 1576, 960, 36, "N next round · Esc pause · M music · S effects · arrows and Enter on menus", 28,
+            Palette.Gold, bold: true);
+
         Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
         Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
