@@ -211,7 +211,11 @@ public sealed class DesktopHost
             }
             // Every key pressed since the last frame, in order; raylib queues them.
             for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-                if (KeyMap.From((KeyboardKey)k) is { } key) game.Keys.Press(key);
+            {
+                if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
+                bool taken = game.Keys.Press(key);
+                if (log.Echo) log.Log($"key {key} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
+            }
             var clicks = _options.Clicks;
             for (int i = 0; i < clicks.Count; i++)
                 if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);

@@ -80,7 +80,8 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         var caption = Ui.Label(panel, "caption", 160, 562, 760, 50, "ROUND OVER", 36, Palette.Ink.WithAlpha(0.6f), bold: true);
         board.roundoverfarkle = Ui.Label(panel, "roundoverfarkle", 160, 612, 760, 110, "", 88, Palette.Ink, bold: true);
         board.roundoverscore = Ui.Label(panel, "roundoverscore", 160, 726, 760, 70, "", 50, Palette.Ink);
-        Ui.TextButton(panel, "nextroundbtn", 240, 830, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nameof(TwoPlayerGameScript.FinalizeScore));
+        Ui.TextButton(panel, "nextroundbtn", 240, 830, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nameof(TwoPlayerGameScript.FinalizeScore))
+            .Add(new KeyShortcut(Key.N));
         board.unFarklebtn = Ui.TextButton(panel, "unFarklebtn", 240, 990, 600, 130, Palette.Amber, "UN-FARKLE", 48, board,
             nameof(TwoPlayerGameScript.UnFarkleKarde), Palette.Ink);
         board.plusSixbtn = Ui.TextButton(panel, "plusSixbtn", 240, 990, 290, 130, Palette.Amber, "EXTRA SIX", 40, board,
