@@ -406,6 +406,25 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         StartTask(gameOverTask ? DoFade(group, group.Alpha, to) : DoFade2(group, group.Alpha, to));
     }
 
+    /// <summary>
+    /// Takes the round-over panel for one button press: false when the panel is not open or a press already
+    /// took it (a second press during its fade-out must not act for the next round).
+    /// </summary>
+    protected bool TakeRoundPanel()
+    {
+        if (!roundPanelOpen) return false;
+        roundPanelOpen = false;
+        farkleOnShow = false;
+        return true;
+    }
+
+    /// <summary>Closes the round-over panel: its un-farkle button goes and the panel fades out.</summary>
+    protected void FadeOutRoundPanel()
+    {
+        unFarkleBtn.SetActive(false);
+        FadePanel(roundpanel, 0, gameOverTask: false);
+    }
+
     protected void ShowRoundPanel(bool farkle = false)
     {
         roundpanel.SetActive(true);
@@ -469,11 +488,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// </summary>
     protected bool UndoFarkle(HistoryColumn column)
     {
-        if (!roundPanelOpen || !farkleOnShow) return false;
-        roundPanelOpen = false;
-        farkleOnShow = false;
-        unFarkleBtn.SetActive(false);
-        FadePanel(roundpanel, 0, gameOverTask: false);
+        if (!farkleOnShow || !TakeRoundPanel()) return false;
+        FadeOutRoundPanel();
         column.RemoveLast(LineStep);
         StartFreshRound();
         return true;

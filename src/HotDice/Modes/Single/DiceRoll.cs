@@ -66,12 +66,9 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 
     public void NextRound()
     {
-        if (!roundPanelOpen) return;
-        roundPanelOpen = false;
-        farkleOnShow = false;
-        unFarkleBtn.SetActive(false);
+        if (!TakeRoundPanel()) return;
         history.ScrollToNewest();
-        FadePanel(roundpanel, 0, gameOverTask: false);
+        FadeOutRoundPanel();
         currentRound++;
         Game.Log.Log("rounds" + currentRound);
         if (score >= Scoring.WinningScore)

@@ -119,7 +119,7 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>The next-round button: settles the turn of the player who has it.</summary>
     public void FinalizeScore()
     {
-        if (!TakePanel()) return;
+        if (!TakeRoundPanel()) return;
         Game.Log.Log("farkle situation" + (farkleCheck ? "True" : "False") + "kikyeyea" + (farkleChecked ? "True" : "False"));
         if (farkleCheck)
         {
@@ -224,7 +224,7 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Un-farkle: throws the farkled dice again in the same row; the turn keeps the points it had banked.</summary>
     public void UnFarkleKarde()
     {
-        if (!farkleOnShow || !OwnsUnfarkle || !TakePanel()) return;
+        if (!farkleOnShow || !OwnsUnfarkle || !TakeRoundPanel()) return;
         Sound.PowerSound();
         if (humanTurn) p1Unfarkle = false; else p2Unfarkle = false;
         FadePanel(roundpanel, 0, gameOverTask: false);
@@ -237,7 +237,7 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Extra six: banks the collected points in the turn and throws six fresh dice; the turn goes on.</summary>
     public void ExtraSixDede()
     {
-        if (farkleOnShow || !OwnsAddRoll || !TakePanel()) return;
+        if (farkleOnShow || !OwnsAddRoll || !TakeRoundPanel()) return;
         Sound.PowerSound();
         if (humanTurn) p1AddRoll = false; else p2AddRoll = false;
         FadePanel(roundpanel, 0, gameOverTask: false);
@@ -251,7 +251,7 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Double: ends the turn and counts twice its points.</summary>
     public void TwoXKarde()
     {
-        if (farkleOnShow || !OwnsX2 || !TakePanel()) return;
+        if (farkleOnShow || !OwnsX2 || !TakeRoundPanel()) return;
         Sound.PowerSound();
         if (humanTurn) p1X2 = false; else p2X2 = false;
         SettleTurn(2 * (rowScore + roundScore));
@@ -262,14 +262,6 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// A panel button acts once: the first press takes the panel, and presses during its fade-out (which
     /// would act for whoever has the turn by then) find it gone.
     /// </summary>
-    private bool TakePanel()
-    {
-        if (!roundPanelOpen) return false;
-        roundPanelOpen = false;
-        farkleOnShow = false;
-        return true;
-    }
-
     /// <summary>The roll press a power-up makes; a recent press's rest must not swallow it, as the panel is gone.</summary>
     private void RollForPowerUp()
     {

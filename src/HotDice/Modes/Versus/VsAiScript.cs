@@ -183,12 +183,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The next-round button: the match ends here if a side is past the target, else the other side plays.</summary>
     public void NextRound()
     {
-        if (!roundPanelOpen) return;
-        roundPanelOpen = false;
-        farkleOnShow = false;
-        unFarkleBtn.SetActive(false);
+        if (!TakeRoundPanel()) return;
         Game.Log.Log("round = " + currentRound);
-        FadePanel(roundpanel, 0, gameOverTask: false);
+        FadeOutRoundPanel();
         if (MatchOver)
         {
             Game.Log.Log("gameover");
