@@ -357,9 +357,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void CollectScore()
     {
-        // The throw already accepted decides the round, also while its dice are still in the air:
-        // banking then would bank it twice, or bank before a farkle shows.
-        if (throwPending || tableHeld || ThrowInTheAir) return;
+        // The throw already accepted decides the round, also while its dice are in the air or not yet
+        // checked for a farkle: banking then would bank it twice, or bank before its farkle shows.
+        if (throwPending || tableHeld || ThrowUndecided) return;
         if (!collectEnabled)
         {
             ShowPopUp(collectdisabled);
@@ -368,8 +368,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         BankRound();
     }
 
-    /// <summary>A throw of this round whose dice have not all landed yet.</summary>
-    private bool ThrowInTheAir => currentRow >= 0 && !farkleChecked && allDiceNums.Count < numberOfDicesToRoll;
+    /// <summary>A throw of this round that the watch has not yet checked for a farkle (its dice may still roll).</summary>
+    private bool ThrowUndecided => currentRow >= 0 && !farkleChecked;
 
     /// <summary>What the collect button does once the round may be banked.</summary>
     protected abstract void BankRound();

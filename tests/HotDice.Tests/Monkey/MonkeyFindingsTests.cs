@@ -11,16 +11,19 @@ namespace HotDice.Tests.Monkey;
 public class MonkeyFindingsTests
 {
     [Theory]
-    [InlineData(SceneNames.Game)]
-    [InlineData(SceneNames.AiGame)]
-    [InlineData(SceneNames.TwoPlayerGame)]
-    public void Collect_pressed_while_the_thrown_dice_still_roll_is_refused_and_the_throw_decides_the_round(string scene)
+    [InlineData(SceneNames.Game, false)]
+    [InlineData(SceneNames.AiGame, false)]
+    [InlineData(SceneNames.TwoPlayerGame, false)]
+    [InlineData(SceneNames.Game, true)]
+    [InlineData(SceneNames.AiGame, true)]
+    [InlineData(SceneNames.TwoPlayerGame, true)]
+    public void Collect_pressed_before_the_throw_is_checked_is_refused_and_the_throw_decides_the_round(string scene, bool landed)
     {
         switch (scene)
         {
-            case SceneNames.Game: CollectDuringTheRoll(new BoardGame<DiceRoll, Dice>(scene)); break;
-            case SceneNames.AiGame: CollectDuringTheRoll(new BoardGame<VsAiScript, AiDice>(scene)); break;
-            default: CollectDuringTheRoll(new BoardGame<TwoPlayerGameScript, TwoPlayerDice>(scene)); break;
+            case SceneNames.Game: CollectBeforeTheCheck(new BoardGame<DiceRoll, Dice>(scene), landed); break;
+            case SceneNames.AiGame: CollectBeforeTheCheck(new BoardGame<VsAiScript, AiDice>(scene), landed); break;
+            default: CollectBeforeTheCheck(new BoardGame<TwoPlayerGameScript, TwoPlayerDice>(scene), landed); break;
         }
     }
 
@@ -57,7 +60,8 @@ public class MonkeyFindingsTests
         Assert.Empty(g.State.selectedDiceNums);
     }
 
-    private static void CollectDuringTheRoll<TBoard, TDie>(BoardGame<TBoard, TDie> g)
+    /// <param name="landed">Pressed in the frame the last die landed, before the watch's tick; else while the dice roll.</param>
+    private static void CollectBeforeTheCheck<TBoard, TDie>(BoardGame<TBoard, TDie> g, bool landed)
         where TBoard : TableBoard<TBoard>
         where TDie : DieBase<TBoard>
     {
@@ -66,14 +70,14 @@ public class MonkeyFindingsTests
         g.SelectAll(1, 1, 1);
         Assert.True(g.State.collectEnabled);
 
-        // The other three are thrown onto a farkle, and collect is pressed while they tumble.
+        // The other three are thrown onto a farkle, and collect is pressed before the watch has seen it.
         g.Script(2, 3, 4);
         g.Press("rollbtn");
         g.Game.Advance(0.25f);
         Assert.Contains(g.Board.dices, d => d.ActiveInHierarchy && d.Require<TDie>().IsRolling);
+        if (landed) g.Game.AdvanceUntil(() => g.State.allDiceNums.Count == 3 && !g.Board.farkleChecked, what: "the dice landed, unchecked");
         g.Press("collectbtn");
-        g.Game.Advance(0.1f);
-        Assert.False(g.Board.roundpanel.ActiveSelf, "no round-over panel for a bank while the throw is in the air");
+        Assert.False(g.Board.roundpanel.ActiveSelf, "no round-over panel for a bank before the throw is checked");
         g.Game.Advance(3f);
 
         // The throw farkled: nothing was banked, and the panel says farkle.
