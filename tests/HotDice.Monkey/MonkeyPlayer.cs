@@ -14,6 +14,38 @@ public sealed record MonkeyOutcome(int Seed, long Steps, string? Violation, long
 }
 
 /// <summary>
+/// The monkey's dice: seeded, and while <see cref="Loaded"/> each die shows a 1 half the time, so that
+/// high throws come and games reach their end often enough for the game-over and rating screens.
+/// </summary>
+public sealed class MonkeyDice(int seed) : IRandomSource
+{
+    private readonly Random _random = new(seed);
+    public bool Loaded { get; set; }
+    // Entry 0 of the dice's bias table shows a 1, whichever part of the table is drawn from.
+    public int Range(int minInclusive, int maxExclusive) =>
+        Loaded && minInclusive == 0 && _random.NextDouble() < 0.5 ? 0 : _random.Next(minInclusive, maxExclusive);
+}
+
+/// <summary>Keeps only the last lines of the debug log: enough to explain a violation, never a long run's millions.</summary>
+public sealed class RecentLog : IDebugLog
+{
+    private readonly string[] _lines = new string[12];
+    private long _count;
+    public void Log(string line) => _lines[_count++ % _lines.Length] = line;
+    public IEnumerable<string> Lines()
+    {
+        for (long i = Math.Max(0, _count - _lines.Length); i < _count; i++) yield return _lines[i % _lines.Length];
+    }
+}
+
+/// <summary>Counts the toasts shown, by message.</summary>
+public sealed class CountingToasts : IToastPresenter
+{
+    public Dictionary<string, long> Shown { get; } = [];
+    public void Show(string message) => Shown[message] = Shown.GetValueOrDefault(message) + 1;
+}
+
+/// <summary>
 /// A seeded random player. At each step it either taps something a player could tap in the active scene
 /// (through hit testing, so covered controls are out of reach, as for a finger) or lets a random span of
 /// game time pass, from one frame to a few seconds, so taps also land between a press and its effect.
@@ -21,13 +53,29 @@ public sealed record MonkeyOutcome(int Seed, long Steps, string? Violation, long
 /// </summary>
 public sealed class MonkeyPlayer
 {
+    /// <summary>
+    /// Frames the time scale may stay off 1 with no ad or prompt up: an SDK's closed or failed event comes
+    /// a little after its overlay goes or its show is asked, and the ad manager handles it on the next frame.
+    /// One second of frames.
+    /// </summary>
+    public const int TimeScaleBoundFrames = 60;
+
     private readonly Random _monkey;
     private readonly MemoryPreferenceStore _prefs = new();
+    private readonly MonkeyDice _dice;
+    private readonly RecentLog _log = new();
+    private readonly CountingToasts _toasts = new();
+    private int _framesFrozenBare;
+    private string? _frameViolation;
+    private (string Name, ViewObject Panel, bool Was)[] _panels = [];
+    private PauseMenuScript? _pause;
+    private int _howToShown = -1;
+    private readonly bool _alwaysLoaded;
     private readonly Dictionary<(Controller, string), int> _lastTotals = [];
     private readonly List<DrawItem> _items = new(256);
     private long _clicks, _frames;
     private int _sceneLoads, _gamesOver;
-    private string _scene = "";
+    private ViewObject? _sceneRoot;
     private Controller? _boardOverShown;
 
     /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
@@ -46,17 +94,34 @@ public sealed class MonkeyPlayer
             c => c is Modes.TwoPlayer.TwoPlayerGameScript b ? [("p2", b.scoreAI, b.historyp2)] : [];
     }
 
-    public MonkeyPlayer(int seed)
+    /// <param name="brokenAdSdk">An SDK that never says an ad closed: for the test that the monkey notices.</param>
+    /// <param name="loadedDice">Every game with loaded dice, not about a third of them: games end sooner.</param>
+    public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false)
     {
+        _alwaysLoaded = loadedDice;
         Seed = seed;
         _monkey = new Random(seed);
-        Game = HotDiceApp.Create(new GameServices { Preferences = _prefs, Random = new SeededRandom(seed), CosmeticRandom = new SeededRandom(~seed) });
+        _dice = new MonkeyDice(seed);
+        Ads = new MonkeyAdSdk(new Random(seed * 7919 + 1)) { DropClosedEvents = brokenAdSdk };
+        Game = HotDiceApp.Create(new GameServices
+        {
+            Preferences = _prefs, Random = _dice, CosmeticRandom = new SeededRandom(~seed), Ads = Ads, Log = _log, Toasts = _toasts,
+        }, loadFirstScene: false);
+        Ads.Attach(Game);
+        Game.LoadSceneNow(HotDiceApp.FirstScene);
     }
 
     public int Seed { get; }
     public Game Game { get; }
+    public MonkeyAdSdk Ads { get; }
     /// <summary>How often each scene was entered.</summary>
     public Dictionary<string, int> Visits { get; } = [];
+    /// <summary>How often each panel, page and computer's turn came up, and which controls took taps.</summary>
+    public Dictionary<string, long> Seen { get; } = [];
+    public Dictionary<string, long> Taps { get; } = [];
+    public IReadOnlyDictionary<string, long> Toasts => _toasts.Shown;
+
+    private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
 
     public MonkeyOutcome Run(long steps)
     {
@@ -67,15 +132,17 @@ public sealed class MonkeyPlayer
             {
                 action = Act();
                 var violation = Check();
-                if (violation is not null) return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {violation}");
+                if (violation is not null) return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {violation}{RecentLines()}");
             }
             catch (Exception e)
             {
-                return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}{RecentLines()}");
             }
         }
         return Outcome(steps, null);
     }
+
+    private string RecentLines() => "\n  last log lines: " + string.Join(" | ", _log.Lines());
 
     private MonkeyOutcome Outcome(long steps, string? violation) => new(Seed, steps, violation, _clicks, _frames, _sceneLoads, _gamesOver);
 
@@ -85,7 +152,7 @@ public sealed class MonkeyPlayer
         {
             _clicks++;
             var point = PickPoint(out var what);
-            Game.ClickAt(point);
+            if (Game.ClickAt(point) && Game.LastClicked is { } hit) Taps[hit.Name] = Taps.GetValueOrDefault(hit.Name) + 1;
             // A tap's effect shows on the next frame, as in the window.
             Step(1);
             return $"tap {what} at {point.X:0},{point.Y:0}";
@@ -102,13 +169,63 @@ public sealed class MonkeyPlayer
         {
             Game.Step(1f / 60f);
             _frames++;
-            if (Game.ActiveSceneName != _scene)
+            // A new root is a new scene, also when a game is played again on the same one.
+            if (Game.SceneRoot != _sceneRoot)
             {
-                _scene = Game.ActiveSceneName;
+                _sceneRoot = Game.SceneRoot;
                 _sceneLoads++;
-                Visits[_scene] = Visits.GetValueOrDefault(_scene) + 1;
+                Visits[Game.ActiveSceneName] = Visits.GetValueOrDefault(Game.ActiveSceneName) + 1;
+                SceneEntered();
             }
+            AfterFrame();
         }
+    }
+
+    private static readonly string[] PanelNames =
+        ["recordsPanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
+
+    /// <summary>A new scene: its panels to watch, and whether this game is played with loaded dice.</summary>
+    private void SceneEntered()
+    {
+        var root = Game.SceneRoot;
+        _panels = [.. PanelNames.Select(n => (n, root.FindDescendant(n, activeOnly: false))).Where(p => p.Item2 is not null)
+            .Select(p => (p.n, p.Item2!, false))];
+        _pause = root.FindDescendant("pausemenu", activeOnly: false)?.Get<PauseMenuScript>();
+        _howToShown = -1;
+        _dice.Loaded = _monkey.NextDouble() < 0.35 || _alwaysLoaded;
+    }
+
+    /// <summary>After every frame: what came up, and the time scale's bound once nothing covers the game.</summary>
+    private void AfterFrame()
+    {
+        for (int i = 0; i < _panels.Length; i++)
+        {
+            var (name, panel, was) = _panels[i];
+            bool up = panel.ActiveInHierarchy;
+            if (up == was) continue;
+            _panels[i].Was = up;
+            if (!up) continue;
+            if (name == "roundpanel") See(RoundPanelKind(panel));
+            else if (name == "protectivePanel") See("computer's turn");
+            else See(name);
+        }
+        if (_pause is { } pause && pause.howToPanel.ActiveInHierarchy && pause.currentHow != _howToShown)
+        {
+            _howToShown = pause.currentHow;
+            See($"how-to page {pause.currentHow + 1}");
+        }
+        bool covered = Ads.Showing || _panels.Any(p => p.Name == "reviewPanel" && p.Was);
+        // Frames the game has stood frozen with nothing over it: since the cover went, or since the time
+        // scale left 1 for an ad that is still to answer.
+        _framesFrozenBare = covered || Game.Clock.TimeScale == 1 ? 0 : _framesFrozenBare + 1;
+        if (_frameViolation is null && _framesFrozenBare > TimeScaleBoundFrames)
+            _frameViolation = $"time scale {Game.Clock.TimeScale} for {_framesFrozenBare} frames with no ad or prompt up";
+    }
+
+    private static string RoundPanelKind(ViewObject panel)
+    {
+        var title = panel.FindDescendant("roundoverfarkle", activeOnly: false)?.Get<TextLabel>()?.Text ?? "";
+        return title.Contains("farkle", StringComparison.OrdinalIgnoreCase) ? "round over after a farkle" : "round over after a bank";
     }
 
     /// <summary>Mostly a point inside a control that takes taps now; sometimes anywhere at all.</summary>
@@ -137,11 +254,17 @@ public sealed class MonkeyPlayer
         return new Vector2((float)_monkey.NextDouble() * Canvas.Width, (float)_monkey.NextDouble() * Canvas.Height);
     }
 
-    /// <summary>Ways out of a game are tapped less often and roll and collect more, so games get played to their end too.</summary>
+    /// <summary>
+    /// Ways out of a game are tapped less often and roll and collect more, so games get played to their end
+    /// too; the stars less than "not now", so the rating prompt comes back after many games; an ad's close
+    /// more than its body, so ads end.
+    /// </summary>
     private static double Weight(ViewObject o) => o.Name switch
     {
         "pausebtn" or "homebtn" or "moreGamesbtn" => 0.1,
+        "star1" or "star2" or "star3" or "star4" or "star5" => 0.05,
         "rollbtn" or "collectbtn" or "nextroundbtn" => 4,
+        "adInterstitialClose" or "adRewardedClose" => 4,
         _ => 1,
     };
 
@@ -149,7 +272,7 @@ public sealed class MonkeyPlayer
 
     private string? Check()
     {
-        if (!AdOrPromptShowing() && Game.Clock.TimeScale != 1) return $"time scale {Game.Clock.TimeScale} with no ad or prompt showing";
+        if (_frameViolation is { } frame) return frame;
         if (CheckPreferences() is { } p) return p;
         if (BoardView.Of(Game) is not { } view) return null;
         if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
@@ -199,12 +322,6 @@ public sealed class MonkeyPlayer
         if (!v.FarkleChecked || !v.FarkleCheck) return false;
         if (v.State.allDiceNums.Count < v.NumberOfDicesToRoll) return false;
         return !v.DieToSetAside && !v.DieToTakeBack;
-    }
-
-    private bool AdOrPromptShowing()
-    {
-        // The rating prompt and the ad overlays freeze time while they are up.
-        return Game.Find("reviewPanel") is not null || Game.Find("adOverlay") is not null;
     }
 
     private static readonly Dictionary<string, Func<int, bool>> Allowed = new()

@@ -9,12 +9,11 @@ int seeds = args.Length > 2 ? int.Parse(args[2]) : Environment.ProcessorCount;
 var perSeed = Math.Max(1, steps / seeds);
 var watch = Stopwatch.StartNew();
 var outcomes = new MonkeyOutcome[seeds];
-var visits = new Dictionary<string, int>[seeds];
+var monkeys = new MonkeyPlayer[seeds];
 Parallel.For(0, seeds, i =>
 {
-    var monkey = new MonkeyPlayer(firstSeed + i);
+    var monkey = monkeys[i] = new MonkeyPlayer(firstSeed + i);
     outcomes[i] = monkey.Run(perSeed);
-    visits[i] = monkey.Visits;
 });
 watch.Stop();
 
@@ -22,8 +21,18 @@ long total = outcomes.Sum(o => o.Steps);
 foreach (var o in outcomes) Console.WriteLine(o);
 Console.WriteLine($"{total} steps over {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s: {total / watch.Elapsed.TotalSeconds:0} steps/s, " +
                   $"{outcomes.Sum(o => o.Frames)} frames, {outcomes.Sum(o => o.GamesOver)} games over");
-var scenes = visits.SelectMany(v => v).GroupBy(p => p.Key).Select(g => $"{g.Key} {g.Sum(p => p.Value)}");
-Console.WriteLine("scenes entered: " + string.Join(", ", scenes));
+
+static string Sum(IEnumerable<IReadOnlyDictionary<string, long>> all, Func<string, bool>? only = null) =>
+    string.Join(", ", all.SelectMany(d => d).Where(p => only?.Invoke(p.Key) ?? true).GroupBy(p => p.Key)
+        .OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key} {g.Sum(p => p.Value)}"));
+
+Console.WriteLine("scenes entered: " + Sum(monkeys.Select(m => m.Visits.ToDictionary(p => p.Key, p => (long)p.Value))));
+Console.WriteLine("panels and turns: " + Sum(monkeys.Select(m => m.Seen)));
+string[] controls = ["unFarkleBtn", "unFarklebtn", "plusSixbtn", "x2btn", "star1", "star2", "star3", "star4", "star5", "skipbtn",
+    "howtonext", "howtoprevious", "use", "moreGamesbtn", "adInterstitialClose", "adRewardedClose", "adOverlay"];
+Console.WriteLine("taps on: " + Sum(monkeys.Select(m => m.Taps), controls.Contains));
+Console.WriteLine("ads: " + Sum(monkeys.Select(m => m.Ads.Counts)));
+Console.WriteLine("toasts: " + Sum(monkeys.Select(m => m.Toasts)));
 var failed = outcomes.Where(o => !o.Clean).ToArray();
 Console.WriteLine(failed.Length == 0 ? "clean" : $"{failed.Length} seed(s) broke an invariant; replay with: {steps} <seed> 1");
 return failed.Length == 0 ? 0 : 1;

@@ -82,12 +82,17 @@ public sealed class MainMenuLayout : ISceneLayout
             .Add(new KeyShortcut(Key.Escape));
     }
 
+    /// <summary>A name of two words takes two lines, so it keeps the size of the others beside the faces.</summary>
+    private static string SkinName(string title) => title.ToUpperInvariant().Replace(' ', '\n');
+
     private static void BuildStore(ViewObject root, MainMenuScript menu)
     {
         var skins = GameAssets.Instance.Skins;
         var panel = Panels.Modal(root, "storePanel");
         menu.storePanel = panel;
-        float boxHeight = StoreEntryTop - 140 + skins.Count * StoreEntryPitch + 200;
+        // The box ends a margin below the close button, inside the canvas.
+        float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
+        float boxHeight = closeTop + 130 + 30 - 140;
         Ui.Panel(panel, "box", 50, 140, 980, boxHeight, Palette.Cream, 44);
         Ui.Label(panel, "title", 70, 165, 940, 100, "DICE SKINS", 76, Palette.Ink, bold: true);
         for (int i = 0; i < skins.Count; i++)
@@ -99,10 +104,9 @@ public sealed class MainMenuLayout : ISceneLayout
             int[] shown = [0, 4, 5];
             for (int k = 0; k < shown.Length; k++)
                 Ui.Picture(entry.Owner, "face" + (k + 1), 115 + k * 140, top + 45, 130, 130, faces[shown[k]]);
-            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, skins[i].Title.ToUpperInvariant(), 42, Palette.Cream, bold: true, align: TextAlign.Left);
+            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, SkinName(skins[i].Title), 42, Palette.Cream, bold: true, align: TextAlign.Left);
             Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, "USE", 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
         }
-        float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
         Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseStorePanel))
             .Add(new KeyShortcut(Key.Escape));
     }

@@ -72,5 +72,6 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         TableBoard<TBoard>.howManySelected++;
         var img = dice.Require<Image>();
         img.Color = img.Color.WithAlpha(0);
+        dicerollscriptobject.Require<TBoard>().Rescore();
     }
 }

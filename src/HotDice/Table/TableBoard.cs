@@ -195,6 +195,19 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             break;
         }
         selectedDiceNums.RemoveAt(p - 1);
+        Rescore();
+    }
+
+    /// <summary>
+    /// Scores the selection at once, as the watch does on its next tick, so that a roll or collect pressed
+    /// in the same frame as a die set aside or taken back acts on the selection as it now stands.
+    /// </summary>
+    public void Rescore()
+    {
+        if (!farkleChecked || !farkleCheck) return;
+        selectedDiceNums.Sort();
+        rowScore = 0;
+        if (CurrentRow1() is { } row) RowUpdate(row);
     }
 
     public void EmptyAnimationReset()
@@ -344,8 +357,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public void CollectScore()
     {
-        // The throw already accepted decides the round; banking now would bank it twice.
-        if (throwPending || tableHeld) return;
+        // The throw already accepted decides the round, also while its dice are in the air or not yet
+        // checked for a farkle: banking then would bank it twice, or bank before its farkle shows.
+        if (throwPending || tableHeld || ThrowUndecided) return;
         if (!collectEnabled)
         {
             ShowPopUp(collectdisabled);
@@ -353,6 +367,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         }
         BankRound();
     }
+
+    /// <summary>A throw of this round that the watch has not yet checked for a farkle (its dice may still roll).</summary>
+    private bool ThrowUndecided => currentRow >= 0 && !farkleChecked;
 
     /// <summary>What the collect button does once the round may be banked.</summary>
     protected abstract void BankRound();
