@@ -9,6 +9,7 @@ namespace HotDice.Desktop.Tests;
 /// The real window under an X server (Xvfb in CI): the built host is started as a child process and its
 /// screenshots are read back pixel by pixel. Without a display these skip, saying why.
 /// </summary>
+[Collection(RealPointer.Name)]
 public partial class WindowTests
 {
     private static readonly string? Display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -318,4 +319,14 @@ public partial class WindowTests
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+}
+
+/// <summary>
+/// Tests that drive the real pointer and keyboard run alone: on a display without a window manager every
+/// window opens at the same place, so another test's window opening on top would take their clicks.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealPointer
+{
+    public const string Name = "the real pointer and keyboard";
 }
