@@ -30,20 +30,23 @@ public sealed partial class CanvasRenderer
             ChartSegment(origin, new Vector2(origin.X, corner.Y), ChartAxisWidth, axis, lb);
             ChartSegment(origin, new Vector2(corner.X, origin.Y), ChartAxisWidth, axis, lb);
         }
-        foreach (var series in chart.Series)
+        for (int k = 0; k < chart.Series.Count; k++)
         {
+            var series = chart.Series[k];
+            // Earlier lines are drawn wider, so where two lines run together both colours still show.
+            float width = chart.Thickness * (1 + 0.6f * (chart.Series.Count - 1 - k));
             var color = ToColor(series.Color, alpha, shade);
             if (color.A == 0 || series.Values.Count == 0) continue;
             var last = chart.Map(bounds, 0, series.Values[0]);
             for (int i = 1; i < series.Values.Count; i++)
             {
                 var next = chart.Map(bounds, i, series.Values[i]);
-                ChartSegment(last, next, chart.Thickness, color, lb);
+                ChartSegment(last, next, width, color, lb);
                 last = next;
             }
             // Dots at the rounds hide the joints between segments and show where each round ended.
             for (int i = 0; i < series.Values.Count; i++)
-                ChartDot(chart.Map(bounds, i, series.Values[i]), chart.Thickness * 0.95f, color, lb);
+                ChartDot(chart.Map(bounds, i, series.Values[i]), width * 0.95f, color, lb);
         }
     }
 

@@ -46,7 +46,7 @@ public static class MatchRecordLayout
         float plotW = ChartWidth - PlotLeft - PlotRight, plotH = ChartHeight - PlotTop - PlotBottom;
         var chart = Ui.Node(box, "chart", plotX, plotY, plotW, plotH).Add(new LineChart
         {
-            Thickness = 8, AxisColor = Palette.Cream.WithAlpha(0.55f), GuideColor = Palette.Gold.WithAlpha(0.5f),
+            Thickness = 7, AxisColor = Palette.Cream.WithAlpha(0.55f), GuideColor = Palette.Gold.WithAlpha(0.5f),
         });
         float inset = chart.Thickness;
         var goal = Ui.Label(box, "chartgoal", ChartLeft + 6, plotY, PlotLeft - 18, 36, "10000", 28, Palette.Gold, bold: true, align: TextAlign.Right);
@@ -72,7 +72,8 @@ public static class MatchRecordLayout
         var a = GameAssets.Instance;
         var panel = Panels.Modal(root, "diceStatsPanel");
         int n = sides.Count;
-        var stats = panel.Add(new DiceStatsPanel
+        // The controller sits outside the panel: one on the panel would start only when the panel first shows.
+        var stats = root.AddChild("dicestats").Add(new DiceStatsPanel
         {
             statsPanel = panel, tally = board.diceTally, sides = n,
             faces = new Image[6], figures = new TextLabel[6 * n], seenBars = new ViewObject[6 * n], expectedMarks = new ViewObject[6 * n],
