@@ -82,7 +82,7 @@ public static class MatchRecordLayout
         board.diceTally.EnsureSides(n);
         Ui.Panel(panel, "box", 40, StatsTop, 1000, StatsHeight, Palette.Felt, 44).Outline = Palette.Cream;
         Ui.Label(panel, "title", 60, 200, 960, 100, "DICE STATS", 76, Palette.Gold, bold: true);
-        Ui.Label(panel, "subtitle", 60, 300, 960, 50, "How often each face came up this match", 34, Palette.Cream);
+        Ui.Label(panel, "subtitle", 60, 300, 960, 50, "Bars: faces seen this match. White marks: the count expected.", 32, Palette.Cream);
 
         float regionWidth = (RegionsRight - RegionsLeft - (n - 1) * RegionGap) / n;
         stats.barLength = regionWidth - 10;
