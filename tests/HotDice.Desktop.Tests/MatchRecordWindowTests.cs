@@ -47,6 +47,29 @@ public partial class WindowTests
     }
 
     [Fact]
+    public async Task SinglePlayer_AfterALongGameTheChartStillDrawsEveryRound()
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        // Ten rounds of three 1s: 1000 a round, the tenth reaches 10000.
+        var clicks = new List<string>();
+        for (int r = 0; r < 10; r++)
+        {
+            int b = 10 + r * 130;
+            clicks.AddRange([$"{RollAt}@{b}", .. DieCentres.Take(3).Select((d, i) => $"{d}@{b + 50 + 3 * i}"), $"{CollectAt}@{b + 75}", $"{NextRoundAt}@{b + 100}"]);
+        }
+        var png = await ShotAsync(dir, "GameScene", string.Join(",", Enumerable.Repeat("111234", 10)), 1340, [.. clicks]);
+        int W = png.Width, H = png.Height;
+        // x from 277 to 893 over 10 rounds, value 0 at y 1052 to 10800 at y 786: the line climbs 1000 a round.
+        for (int r = 0; r < 10; r++)
+        {
+            float x = 277 + (r + 0.5f) * 61.6f, y = 1052 - (r + 0.5f) * 1000 / 10800f * 266;
+            var at = Px(W, H, x - 8, y - 12, 16, 24);
+            Assert.True(Count(png, at, Gold) > 0, $"round {r + 1}'s stretch of the line is drawn");
+        }
+    }
+
+    [Fact]
     public async Task SinglePlayer_TheDiceStatsPanelShowsTheFacesSeenAgainstTheExpectation()
     {
         RequireDisplay();

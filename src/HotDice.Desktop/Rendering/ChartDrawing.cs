@@ -13,6 +13,9 @@ public sealed partial class CanvasRenderer
 
     private void DrawChart(LineChart chart, float alpha, float shade, CanvasRect bounds, Letterbox lb)
     {
+        // A fresh batch: in some runs after a long game the chart's quads, appended to the running batch,
+        // never showed (software GL under Xvfb); drawing them from a new batch did. One draw call a chart.
+        Rlgl.DrawRenderBatchActive();
         var origin = chart.Map(bounds, 0, 0);
         var corner = chart.Map(bounds, chart.XMax, chart.YMax);
         var guide = ToColor(chart.GuideColor, alpha, shade);
