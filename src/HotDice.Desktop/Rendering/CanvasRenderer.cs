@@ -8,7 +8,7 @@ using RlImage = Raylib_cs.Image;
 namespace HotDice.Desktop.Rendering;
 
 /// <summary>Draws a game's draw list, its confetti and toasts into the window, letterboxed.</summary>
-public sealed class CanvasRenderer : IDisposable
+public sealed partial class CanvasRenderer : IDisposable
 {
     public static readonly Color BarColor = new(10, 10, 12, 255);
     private const float PressedScale = 0.95f;
@@ -107,6 +107,7 @@ public sealed class CanvasRenderer : IDisposable
                 DrawPanel(img, alpha, shade, win, lb.Scale);
             }
         }
+        if (obj.Get<LineChart>() is { } chart) DrawChart(chart, alpha, shade, bounds, lb);
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
             var color = ToColor(label.Color, alpha, shade);
@@ -442,8 +443,9 @@ public sealed class CanvasRenderer : IDisposable
         _textures.Clear();
         if (_disc is { } disc) Raylib.UnloadTexture(disc);
         if (_square is { } square) Raylib.UnloadTexture(square);
+        if (_stroke is { } stroke) Raylib.UnloadTexture(stroke);
         foreach (var ring in _rings.Values) Raylib.UnloadTexture(ring);
         _rings.Clear();
-        _disc = _square = null;
+        _disc = _square = _stroke = null;
     }
 }

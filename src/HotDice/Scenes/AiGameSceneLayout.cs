@@ -52,7 +52,11 @@ public sealed class AiGameSceneLayout : ISceneLayout
         GameOver(root, board);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
+        MatchRecordLayout.DiceStats(root, board, Sides);
     }
+
+    /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>
+    private static readonly RecordSide[] Sides = [new("YOU", Palette.Gold), new("AI", MatchRecordLayout.SecondSide)];
 
     /// <summary>
     /// Over the table, under the header and the panels: the computer's turn is watched, not touched. It dims
@@ -104,14 +108,16 @@ public sealed class AiGameSceneLayout : ISceneLayout
     {
         var panel = TableLayout.Modal(root, "gameOverPanel");
         board.gameOverPanel = panel;
-        Ui.Panel(panel, "box", 120, 420, 840, 840, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 450, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 560, 800, 100, "", 76, Palette.Ink, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 665, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
-        board.playerScore = Ui.Label(panel, "playerScore", 140, 740, 800, 60, "PLAYER SCORE - 0", 46, Palette.Ink);
-        board.aiScore = Ui.Label(panel, "aiScore", 140, 805, 800, 60, "AI SCORE - 0", 46, Palette.Ink);
-        Ui.TextButton(panel, "homebtn", 200, 900, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(VsAiScript.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1060, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(VsAiScript.CloseScorePlayAgainButton));
+        // Tall enough for the chart of the match between the totals and the buttons.
+        Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, Palette.Ink, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
+        board.playerScore = Ui.Label(panel, "playerScore", 140, 615, 800, 60, "PLAYER SCORE - 0", 46, Palette.Ink);
+        board.aiScore = Ui.Label(panel, "aiScore", 140, 680, 800, 60, "AI SCORE - 0", 46, Palette.Ink);
+        MatchRecordLayout.Chart(panel, board, 770, Sides);
+        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(VsAiScript.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(VsAiScript.CloseScorePlayAgainButton));
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
     }
 }

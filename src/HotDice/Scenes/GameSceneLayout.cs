@@ -18,5 +18,6 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.BuildGameOver(root, board);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
+        MatchRecordLayout.DiceStats(root, board, [new RecordSide("YOU", Palette.Gold)]);
     }
 }

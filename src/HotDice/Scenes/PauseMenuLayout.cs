@@ -14,6 +14,8 @@ public static class PauseMenuLayout
     public const float TextLeft = 500, TextWidth = 510;
     public const float RowFont = 40, FooterFont = 38;
     public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
+    // The panel's buttons: a column from ButtonTop, one every ButtonPitch; the box ends BoxMargin under the last.
+    public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90;
 
     public static void Build(ViewObject root)
     {
@@ -29,7 +31,7 @@ public static class PauseMenuLayout
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
-        Ui.Panel(panel, "box", 170, 480, 740, 940, Palette.Cream, 44);
+        Ui.Panel(panel, "box", 170, BoxTop, 740, 940, Palette.Cream, 44);
         Ui.Label(panel, "title", 190, 520, 700, 120, "PAUSED", 96, Palette.Ink, bold: true);
         (string Name, string Caption, Rgba Color, string Handler)[] buttons =
         [
@@ -41,11 +43,28 @@ public static class PauseMenuLayout
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, handler) = buttons[i];
-            var button = Ui.TextButton(panel, name, 240, 690 + i * 170, 600, 130, color, caption, 48, pause, handler);
+            var button = Ui.TextButton(panel, name, 240, ButtonTop + i * ButtonPitch, 600, ButtonHeight, color, caption, 48, pause, handler);
             if (name == "resumebtn") button.Add(new KeyShortcut(Key.Escape));
         }
 
         BuildHowTo(root, pause, a.HowToPages);
+    }
+
+    /// <summary>
+    /// Adds a button under the pause panel's others, bound to <paramref name="target"/>'s handler, and lengthens
+    /// the box to hold it. The buttons already there keep their places.
+    /// </summary>
+    public static ViewObject AddButton(ViewObject root, string name, string caption, Rgba color, Controller target, string handler)
+    {
+        var panel = root.RequireChild("pauseMenuPanel");
+        int index = panel.Children.Count(c => c.Get<Button>() is not null);
+        float top = ButtonTop + index * ButtonPitch;
+        var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
+        var box = panel.RequireChild("box");
+        float height = top + ButtonHeight + BoxMargin - BoxTop;
+        box.Size = box.Size with { Y = height };
+        box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
+        return button;
     }
 
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)

@@ -249,12 +249,14 @@ public static class TableLayout
     {
         var panel = Modal(root, "gameOverPanel");
         board.gameOverPanel = panel;
-        Ui.Panel(panel, "box", 120, 460, 840, 760, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 500, 800, 110, "GAME OVER", 84, Palette.Red, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 625, 800, 70, "NEW HIGH SCORE!", 54, Palette.Amber, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 715, 800, 80, "YOUR SCORE - 0", 54, Palette.Ink, bold: true);
-        Ui.TextButton(panel, "homebtn", 200, 870, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1030, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
+        // Taller than the round panel: the chart of the match sits between the result and the buttons.
+        Ui.Panel(panel, "box", 120, 380, 840, 1090, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 410, 800, 110, "GAME OVER", 84, Palette.Red, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 530, 800, 70, "NEW HIGH SCORE!", 54, Palette.Amber, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 610, 800, 80, "YOUR SCORE - 0", 54, Palette.Ink, bold: true);
+        MatchRecordLayout.Chart(panel, board, 715, [new RecordSide("YOU", Palette.Gold)]);
+        Ui.TextButton(panel, "homebtn", 200, 1145, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1300, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
     }
 

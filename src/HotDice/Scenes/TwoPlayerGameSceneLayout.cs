@@ -58,7 +58,11 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         GameOver(root, board);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
+        MatchRecordLayout.DiceStats(root, board, RecordSides);
     }
+
+    /// <summary>The two players as the chart and the dice statistics name and colour them, as in the header.</summary>
+    private static readonly RecordSide[] RecordSides = [new("P1", P1Color), new("P2", P2Color)];
 
     private static ViewObject Plate(ViewObject root, string name, float left, Rgba color)
     {
@@ -106,14 +110,16 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
     {
         var panel = TableLayout.Modal(root, "gameOverPanel");
         board.gameOverPanel = panel;
-        Ui.Panel(panel, "box", 120, 420, 840, 820, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 450, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 560, 800, 100, "", 76, Palette.BankedInk, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 665, 800, 60, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
-        board.player1Score = Ui.Label(panel, "player1Score", 140, 745, 800, 60, "", 44, Palette.Ink, bold: true);
-        board.player2Score = Ui.Label(panel, "player2Score", 140, 810, 800, 60, "", 44, Palette.Ink, bold: true);
-        Ui.TextButton(panel, "homebtn", 200, 910, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TwoPlayerGameScript.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1070, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TwoPlayerGameScript.CloseScorePlayAgainButton));
+        // Tall enough for the chart of the match between the totals and the buttons.
+        Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, Palette.BankedInk, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 60, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
+        board.player1Score = Ui.Label(panel, "player1Score", 140, 615, 800, 60, "", 44, Palette.Ink, bold: true);
+        board.player2Score = Ui.Label(panel, "player2Score", 140, 680, 800, 60, "", 44, Palette.Ink, bold: true);
+        MatchRecordLayout.Chart(panel, board, 770, RecordSides);
+        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TwoPlayerGameScript.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TwoPlayerGameScript.CloseScorePlayAgainButton));
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
     }
 }

@@ -39,12 +39,13 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         IsRolling = true;
         var image = Owner.Require<Image>();
         int f;
+        int n;
         int i = 0;
         do
         {
             // Early in a round the draw favours 1s and 5s. Only the face it lands on matters, so the
             // flicker before it comes from the cosmetic source and never shifts the game's own draws.
-            int n = TableBoard<TBoard>.roundScore < DieRoll.LuckyUntil ? biasDice.Length : 6;
+            n = TableBoard<TBoard>.roundScore < DieRoll.LuckyUntil ? biasDice.Length : 6;
             var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
             f = biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];
@@ -53,6 +54,8 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         } while (i <= DieRoll.FacesPerRoll - 1);
         diceNum = f + 1;
         TableBoard<TBoard>.allDiceNums.Add(diceNum);
+        // The statistics weigh this face by the odds of the draw it came from.
+        dicerollscriptobject.Require<TBoard>().DieLanded(diceNum, biasDice, n);
         Landed(diceNum);
         IsRolling = false;
     }

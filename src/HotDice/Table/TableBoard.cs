@@ -387,17 +387,19 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     }
 
     /// <summary>Writes a banked round into a history line: its points, in green.</summary>
-    protected static void ShowBanked(TextLabel line, int points)
+    protected void ShowBanked(TextLabel line, int points)
     {
         line.Text = points.ToString();
         line.Color = RoundColors.Banked;
+        RecordLine(line);
     }
 
     /// <summary>Writes a farkled round into a history line: 0, in red.</summary>
-    protected static void ShowFarkled(TextLabel line)
+    protected void ShowFarkled(TextLabel line)
     {
         line.Text = "0";
         line.Color = RoundColors.Farkle;
+        RecordLine(line);
     }
 
     public IEnumerator<Wait?> DoFade(AlphaGroup canvGroup, float start, float end) => Fade(canvGroup, start, end, gameOverPanel);
@@ -508,6 +510,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         if (!farkleOnShow || !TakeRoundPanel()) return false;
         FadeOutRoundPanel();
         column.RemoveLast(LineStep);
+        ForgetTakenBack(column);
         StartFreshRound();
         return true;
     }
@@ -566,4 +569,51 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     }
 
     public abstract void FarkleHoGya();
+
+    // ---- The match record: the game-over chart and the dice statistics ----------------------
+
+    /// <summary>Each side's total after each of its rounds in this visit, written with its history lines.</summary>
+    public readonly ScoreTrail trail = new();
+
+    /// <summary>Every die that landed in this visit, counted for the side on turn.</summary>
+    public readonly DiceTally diceTally = new();
+
+    /// <summary>How many sides play at this board, each with a history column and a total.</summary>
+    public virtual int SideCount => 1;
+
+    /// <summary>The history column of a side (0 is the first or only one).</summary>
+    protected virtual HistoryColumn SideColumn(int side) => history;
+
+    /// <summary>The total of a side.</summary>
+    protected virtual int SideTotal(int side) => score;
+
+    /// <summary>The side whose throw the dice on the table are.</summary>
+    public virtual int SideOnTurn => 0;
+
+    /// <summary>A history line was written: the total of its side after that round goes into the trail.</summary>
+    private void RecordLine(TextLabel line)
+    {
+        trail.EnsureSides(SideCount);
+        for (int side = 0; side < SideCount; side++)
+        {
+            int index = SideColumn(side).roundScores.IndexOf(line);
+            if (index < 0) continue;
+            trail.Set(side, index, SideTotal(side));
+            return;
+        }
+    }
+
+    /// <summary>A history line was taken back: so is its round in the trail.</summary>
+    private void ForgetTakenBack(HistoryColumn column)
+    {
+        for (int side = 0; side < SideCount; side++)
+            if (SideColumn(side) == column) trail.TrimTo(side, column.Count);
+    }
+
+    /// <summary>A die of this board landed, drawn from the first <paramref name="drawnFrom"/> entries of <paramref name="table"/>.</summary>
+    public void DieLanded(int face, ReadOnlySpan<int> table, int drawnFrom)
+    {
+        diceTally.EnsureSides(SideCount);
+        diceTally.Land(SideOnTurn, face, table, drawnFrom);
+    }
 }

@@ -270,4 +270,11 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
         isRolling = false;
         RollDice();
     }
+
+    // ---- The match record: a side each, the first side's turn while humanTurn is set --------------
+
+    public override int SideCount => 2;
+    protected override HistoryColumn SideColumn(int side) => side == 0 ? history : historyp2;
+    protected override int SideTotal(int side) => side == 0 ? score : scoreAI;
+    public override int SideOnTurn => humanTurn ? 0 : 1;
 }

@@ -353,4 +353,11 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     {
         if (!SaveRecord(PrefKeys.HighScore, score)) highscoremade.Text = "";
     }
+
+    // ---- The match record: a side each, the first side's turn while humanTurn is set --------------
+
+    public override int SideCount => 2;
+    protected override HistoryColumn SideColumn(int side) => side == 0 ? history : historyAi;
+    protected override int SideTotal(int side) => side == 0 ? score : scoreAI;
+    public override int SideOnTurn => humanTurn ? 0 : 1;
 }
