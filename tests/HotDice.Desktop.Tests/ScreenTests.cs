@@ -19,7 +19,7 @@ public class ScreenTests
 
     // Canvas points of the controls tapped.
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", UnFarkle = "540,1115", VideoClose = "980,100";
-    private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,935";
+    private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,1210";
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
     private static (float X, float Y, float W, float H) DieRect(int i) => (145 + (i % 3) * 295, 357 + (i / 3) * 266, 200, 200);
 
@@ -140,10 +140,10 @@ public class ScreenTests
         ]),
         ["game-over"] = new(["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)], 380,
         [
-            new("the game-over box", 120, 480, 840, 20, Cream, 0.9),
-            new("GAME OVER in red", 140, 500, 800, 110, Red, 0.05),
-            new("the home button", 200, 870, 680, 130, Wood, 0.5),
-            new("the play-again button", 200, 1030, 680, 130, Red, 0.5),
+            new("the game-over box", 120, 400, 840, 20, Cream, 0.9),
+            new("GAME OVER in red", 140, 410, 800, 110, Red, 0.05),
+            new("the home button", 200, 1145, 680, 130, Wood, 0.5),
+            new("the play-again button", 200, 1300, 680, 130, Red, 0.5),
         ]),
         ["rating-prompt"] = new(["--scene", "GameScene", "--faces", "111111,111111", .. Clicks([.. ToGameOver, $"{GameOverHome}@400"])], 450,
         [
@@ -151,7 +151,7 @@ public class ScreenTests
             new("its title", 120, 600, 840, 90, Ink, 0.05),
             new("the not-now button", 290, 1050, 500, 130, Wood, 0.5),
             .. Enumerable.Range(0, 5).Select(i => new Probe($"star {i + 1}", 155 + i * 160, 800, 130, 130, p => !Cream(p), 0.2)),
-            new("the game-over box gone from above the prompt", 200, 480, 680, 40, Cream, 0, 0.02),
+            new("the game-over box gone from above the prompt", 200, 400, 680, 40, Cream, 0, 0.02),
         ]),
         ["pause"] = new(["--scene", "GameScene", .. Clicks($"{Pause}@10")], 50,
         [
