@@ -46,6 +46,10 @@ public static class PauseMenuLayout
             var button = Ui.TextButton(panel, name, 240, ButtonTop + i * ButtonPitch, 600, ButtonHeight, color, caption, 48, pause, handler);
             if (name == "resumebtn") button.Add(new KeyShortcut(Key.Escape));
         }
+        // Kept outside the hidden panel, so the switch reads its setting when the screen starts.
+        var odds = root.AddChild("oddsswitch").Add(new OddsMeterSwitch());
+        var oddsButton = AddButton(root, "oddsbtn", OddsMeterSwitch.OnCaption, Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
+        odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
         BuildHowTo(root, pause, a.HowToPages);
     }

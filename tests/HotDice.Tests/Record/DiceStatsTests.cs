@@ -154,7 +154,7 @@ public class DiceStatsTests
         using (game.Enter()) panel.SetActive(true);
         var drawn = game.BuildDrawList();
         CanvasRect Of(string name) => drawn.Single(i => i.Object == panel.FindDescendant(name)).Bounds;
-        string[] buttons = ["resumebtn", "howtobtn", "howto2btn", "homebtn", "dicestatsbtn"];
+        string[] buttons = ["resumebtn", "howtobtn", "howto2btn", "homebtn", "oddsbtn", "dicestatsbtn"];
         for (int i = 0; i < buttons.Length; i++)
             Assert.Equal(new CanvasRect(240, PauseMenuLayout.ButtonTop + i * PauseMenuLayout.ButtonPitch, 600, PauseMenuLayout.ButtonHeight), Of(buttons[i]));
         var box = Of("box");

@@ -62,3 +62,29 @@ public class OddsMeterTests
         Assert.Null(Meter(g));
     }
 }
+
+public class OddsMeterSwitchTests
+{
+    [Fact]
+    public void The_pause_menu_switch_hides_the_meter_and_remembers_it()
+    {
+        var g = new SingleGame();
+        var meter = g.Game.SceneRoot.FindDescendant("oddsmeter", activeOnly: false)!;
+        g.Press("pausebtn");
+        g.Game.Advance(0.3f);
+        Assert.Equal(OddsMeterSwitch.OnCaption, g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
+        g.Press("oddsbtn");
+        g.Game.Advance(0.1f);
+        Assert.Equal(OddsMeterSwitch.OffCaption, g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.OddsMeter, 1));
+        g.Press("resumebtn");
+        g.Game.Advance(0.5f);
+        Assert.False(meter.ActiveSelf);
+        g.Press("pausebtn");
+        g.Game.Advance(0.3f);
+        g.Press("oddsbtn");
+        g.Press("resumebtn");
+        g.Game.Advance(0.5f);
+        Assert.True(meter.ActiveSelf);
+    }
+}
