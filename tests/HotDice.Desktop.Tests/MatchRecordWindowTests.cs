@@ -74,7 +74,7 @@ public partial class WindowTests
     {
         RequireDisplay();
         using var dir = new TempDir();
-        string[] clicks = [$"{RollAt}@10", $"{PauseAt}@70", "540,1435@100"];
+        string[] clicks = [$"{RollAt}@10", $"{PauseAt}@70", "540,1605@100"];
         var png = await ShotAsync(dir, "GameScene", "111111", 140, clicks);
         int W = png.Width, H = png.Height;
 
