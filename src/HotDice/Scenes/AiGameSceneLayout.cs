@@ -106,18 +106,8 @@ public sealed class AiGameSceneLayout : ISceneLayout
 
     private static void GameOver(ViewObject root, VsAiScript board)
     {
-        var panel = TableLayout.Modal(root, "gameOverPanel");
-        board.gameOverPanel = panel;
-        // Tall enough for the chart of the match between the totals and the buttons.
-        Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, Palette.Ink, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
-        board.playerScore = Ui.Label(panel, "playerScore", 140, 615, 800, 60, "PLAYER SCORE - 0", 46, Palette.Ink);
-        board.aiScore = Ui.Label(panel, "aiScore", 140, 680, 800, 60, "AI SCORE - 0", 46, Palette.Ink);
-        MatchRecordLayout.Chart(panel, board, 770, Sides);
-        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(VsAiScript.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(VsAiScript.CloseScorePlayAgainButton));
-        board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
+        (board.playerScore, board.aiScore) = TableLayout.TwoSideGameOver(root, board, "playerScore", "aiScore", Palette.Ink, Sides);
+        board.playerScore.Text = "PLAYER SCORE - 0";
+        board.aiScore.Text = "AI SCORE - 0";
     }
 }

@@ -260,6 +260,29 @@ public static class TableLayout
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
     }
 
+    /// <summary>
+    /// The game-over panel of a match of two sides: the result, the record line, one line per side, the chart
+    /// of the match, home and play again. Returns the two sides' lines for the board to fill.
+    /// </summary>
+    public static (TextLabel First, TextLabel Second) TwoSideGameOver<TBoard>(ViewObject root, TBoard board, string firstName, string secondName,
+        Rgba resultColor, IReadOnlyList<RecordSide> sides) where TBoard : TableBoard<TBoard>
+    {
+        var panel = Modal(root, "gameOverPanel");
+        board.gameOverPanel = panel;
+        // Tall enough for the chart of the match between the totals and the buttons.
+        Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
+        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, resultColor, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
+        var first = Ui.Label(panel, firstName, 140, 615, 800, 60, "", 44, Palette.Ink, bold: true);
+        var second = Ui.Label(panel, secondName, 140, 680, 800, 60, "", 44, Palette.Ink, bold: true);
+        MatchRecordLayout.Chart(panel, board, 770, sides);
+        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
+        board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
+        return (first, second);
+    }
+
     public static void BuildReview<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
         var a = GameAssets.Instance;

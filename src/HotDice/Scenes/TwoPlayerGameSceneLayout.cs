@@ -108,18 +108,6 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
     /// <summary>The game-over panel: who won, the record line, both totals, home and play again.</summary>
     private static void GameOver(ViewObject root, TwoPlayerGameScript board)
     {
-        var panel = TableLayout.Modal(root, "gameOverPanel");
-        board.gameOverPanel = panel;
-        // Tall enough for the chart of the match between the totals and the buttons.
-        Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, Palette.BankedInk, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 60, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
-        board.player1Score = Ui.Label(panel, "player1Score", 140, 615, 800, 60, "", 44, Palette.Ink, bold: true);
-        board.player2Score = Ui.Label(panel, "player2Score", 140, 680, 800, 60, "", 44, Palette.Ink, bold: true);
-        MatchRecordLayout.Chart(panel, board, 770, RecordSides);
-        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TwoPlayerGameScript.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TwoPlayerGameScript.CloseScorePlayAgainButton));
-        board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
+        (board.player1Score, board.player2Score) = TableLayout.TwoSideGameOver(root, board, "player1Score", "player2Score", Palette.BankedInk, RecordSides);
     }
 }
