@@ -99,7 +99,7 @@ public sealed class MainMenuLayout : ISceneLayout
         {
             float top = StoreEntryTop + i * StoreEntryPitch;
             var entryImage = Ui.Panel(panel, "skin" + (i + 1), 90, top, 900, StoreEntryHeight, Palette.Felt, 30);
-            var entry = entryImage.Owner.Add(new SelectableDiceScript { diceNumber = i });
+            var entry = entryImage.Owner.Add(new SelectableDiceScript { diceNumber = i, frame = entryImage, inUseOutline = Palette.Gold });
             var faces = skins[i].Faces;
             int[] shown = [0, 4, 5];
             for (int k = 0; k < shown.Length; k++)

@@ -7,6 +7,15 @@ public sealed class SelectableDiceScript : Controller
 {
     public int diceNumber;
     public ViewObject? usebtn;
+    /// <summary>The entry's panel, outlined while its skin is the one in use.</summary>
+    public Image frame = null!;
+    public Rgba inUseOutline = Rgba.White;
+
+    protected internal override void Update()
+    {
+        bool inUse = DiceFaceManager.Instance is { } faces && faces.selectedDice == diceNumber;
+        frame.Outline = inUse ? inUseOutline : Rgba.Clear;
+    }
 
     protected internal override void Start()
     {

@@ -211,6 +211,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_store_outlines_the_skin_in_use_and_only_that_one()
+    {
+        var g = new MenuGame();
+        g.Press("storebtn");
+        g.Game.Advance(0.3f);
+        Rgba Outline(int entry) => g.Game.Require("skin" + entry).Require<Image>().Outline;
+        Assert.NotEqual(Rgba.Clear, Outline(1));
+        Assert.Equal(Rgba.Clear, Outline(3));
+        g.Game.Click(g.Game.Require("skin3").RequireChild("use"));
+        g.Game.Advance(0.05f);
+        Assert.Equal(Rgba.Clear, Outline(1));
+        Assert.NotEqual(Rgba.Clear, Outline(3));
+    }
+
+    [Fact]
     public void Choosing_the_skin_in_use_writes_it_again_and_the_store_reopens_with_every_use_button()
     {
         var g = new MenuGame();
