@@ -10,10 +10,16 @@ using HotDice.Shell;
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
 // Run: dotnet run -c Release --project bench/HotDice.Bench          (the game library)
 //      dotnet run -c Release --project bench/HotDice.Bench -- host  (the desktop program, needs DISPLAY)
+//      dotnet run -c Release --project bench/HotDice.Bench -- games (whole headless games by the computer's policy)
 
 if (args is ["host", ..])
 {
     HostBench.Run();
+    return;
+}
+if (args is ["games", ..])
+{
+    GamesBench.Run(seconds: 5, threads: 8);
     return;
 }
 
