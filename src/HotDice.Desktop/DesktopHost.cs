@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using HotDice.Desktop.Ads;
@@ -7,6 +8,7 @@ using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
 using HotDice.Platform;
+using HotDice.Scenes;
 using Raylib_cs;
 
 namespace HotDice.Desktop;
@@ -28,6 +30,8 @@ public sealed class DesktopHost
     private readonly TextWriter _stderr;
     private volatile bool _stopRequested;
     private readonly StartupTimer _startup = new();
+    private Task<(string? Regular, string? Bold)>? _fontFiles;
+    private volatile IdleWaiter? _waiter;
 
     public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
     {
@@ -70,6 +74,10 @@ public sealed class DesktopHost
                 return 1;
             }
         }
+        // Painting and synthesizing the assets and asking fontconfig for the faces take as long as opening
+        // the window; they run beside it, and the game waits for them only if they are not done by then.
+        _ = Task.Run(() => GameAssets.Instance);
+        _fontFiles = Task.Run(FontSet.FindFiles);
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
 
@@ -132,7 +140,8 @@ public sealed class DesktopHost
         IHostAudio audio = OpenAudio(log);
         opened(audio);
         _startup.Mark("audio");
-        using var fonts = FontSet.FromFontconfig();
+        var (regular, bold) = _fontFiles?.Result ?? FontSet.FindFiles();
+        using var fonts = new FontSet(regular, bold);
         _startup.Mark("fontconfig");
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
         using var renderer = new CanvasRenderer(fonts);
@@ -172,11 +181,16 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
-        int? lastFrame = _options.LastFrame;
         var stats = new FrameStats(warmUpFrames: 60);
+        using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
+        if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
+        var loop = new FrameLoop(this, game, log, pacer, audio, renderer, changes, items, presses, everyPress, stats, ads, waiter)
+        {
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+        };
         try
         {
-            return Frames(game, log, pacer, audio, renderer, changes, items, presses, everyPress, lastFrame, stats);
+            return Frames(loop);
         }
         finally
         {
@@ -184,78 +198,142 @@ public sealed class DesktopHost
         }
     }
 
-    private int Frames(Game game, DesktopLog log, FramePacer pacer, IHostAudio audio, CanvasRenderer renderer,
-        FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress, int? lastFrame, FrameStats stats)
+    /// <summary>
+    /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
+    /// stack while it runs, and that one compile is a frame of 20-30 ms. The work of a frame is a method of
+    /// its own, which the runtime tiers up in the background like any other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Frames(FrameLoop loop)
     {
-        bool paused = false;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || _stopRequested) return 0;
+            int code = loop.Run(frame);
+            if (code >= 0) return code;
+        }
+    }
+
+    /// <summary>Everything one frame touches, so the frame's work is one call.</summary>
+    private sealed class FrameLoop(DesktopHost host, Game game, DesktopLog log, FramePacer pacer, IHostAudio audio,
+        CanvasRenderer renderer, FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress,
+        FrameStats stats, LocalAdNetwork ads, IdleWaiter? waiter)
+    {
+        /// <summary>
+        /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
+        /// telling the loop is at most this late.
+        /// </summary>
+        public const double MaxIdleSeconds = 0.25;
+
+        /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
+        public const int QuietFramesBeforeSleep = 3;
+
+        private readonly HostOptions _options = host._options;
+        private readonly List<DrawItem> _hits = new(256);
+        private bool _paused;
+        private int _quiet;
+        private long _lastVersion = -1;
+        private double _slept;
+
+        public AutoPlayer? AutoPlayer { get; init; }
+
+        /// <summary>One frame; the exit code when the game is over, else -1.</summary>
+        public int Run(int frame)
+        {
+            if (Raylib.WindowShouldClose() || host._stopRequested) return 0;
             float realDelta = pacer.BeginFrame();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var box = Letterbox.For(width, height);
 
             if (everyPress)
             {
-                while (presses.TryTake(out var at)) Tap(game, box, at, log);
+                while (presses.TryTake(out var at)) Tap(game, box, at, log, _hits);
+                if (presses.TakeExposed()) changes.Invalidate();
             }
             else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
-                Tap(game, box, Raylib.GetMousePosition(), log);
+                Tap(game, box, Raylib.GetMousePosition(), log, _hits);
             }
             float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
             if (wheel != 0)
             {
                 // Wheel up shows what is above: the content moves down.
-                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
+                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
             }
             // Every key pressed since the last frame, in order; raylib queues them.
             for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
                 if (KeyMap.From((KeyboardKey)k) is { } key) game.Keys.Press(key);
             var clicks = _options.Clicks;
             for (int i = 0; i < clicks.Count; i++)
-                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);
+                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint, _hits);
+            if (AutoPlayer is { } auto)
+            {
+                if (auto.AtGameOver) auto.Restart(game);
+                else auto.Act(game);
+            }
 
-            float dt = _options.Scripted ? ScriptedFrameDelta : Math.Clamp(realDelta, 0f, MaxFrameDelta);
+            // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
+            float dt = _options.Scripted ? ScriptedFrameDelta
+                : Math.Clamp(realDelta, 0f, MaxFrameDelta + (float)_slept);
             game.Step(dt);
 
-            bool last = frame == lastFrame;
+            bool last = frame == _options.LastFrame;
             game.BuildDrawList(items);
             bool minimized = Raylib.IsWindowMinimized();
-            if (minimized != paused) game.ApplicationPause(paused = minimized);
+            if (minimized != _paused) game.ApplicationPause(_paused = minimized);
             if (minimized) changes.Invalidate();
             bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
             if (draw)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(game, items, width, height);
-                if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot, log)) return 1;
+                if (last && _options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot, log)) return 1;
                 Raylib.EndDrawing();
             }
-            else
-            {
-                // Nothing new to show: keep the picture on screen and only take in input.
-                Raylib.PollInputEvents();
-            }
             audio.Update(dt);
-            stats.EndFrame(draw);
-            pacer.EndFrame();
+            double work = pacer.WorkSeconds;
+
+            _slept = 0;
+            if (draw || game.ViewVersion != _lastVersion || changes.Moving) _quiet = 0;
+            else _quiet++;
+            _lastVersion = game.ViewVersion;
+            if (!draw)
+            {
+                double idle = _options.Scripted || AutoPlayer is not null || _quiet < QuietFramesBeforeSleep ? 0 : IdleSeconds();
+                if (idle > pacer.Period && waiter is not null)
+                {
+                    // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
+                    waiter.Wait(idle);
+                    _slept = idle;
+                }
+                else
+                {
+                    // Nothing new to show: keep the picture on screen and only take in input.
+                    Raylib.PollInputEvents();
+                }
+            }
+            stats.EndFrame(draw, work * 1000);
+            if (_slept == 0) pacer.EndFrame();
 
             if (frame == 1)
             {
-                _startup.Mark("first frame");
-                log.Log($"first frame drawn {_startup.TotalMs:F0} ms after start ({_startup})");
+                host._startup.Mark("first frame");
+                log.Log($"first frame drawn {host._startup.TotalMs:F0} ms after start ({host._startup})");
             }
-            if (last) return 0;
+            return last ? 0 : -1;
         }
+
+        /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
+        private double IdleSeconds() =>
+            Math.Min(Math.Min(MaxIdleSeconds, game.SecondsUntilNextWork()),
+                Math.Min(ads.SecondsUntilNextEvent(), audio.SecondsUntilAttention()));
     }
 
     /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
-    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log)
+    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log, List<DrawItem> scratch)
     {
         var p = box.ToCanvas(windowPoint);
         if (!box.OnCanvas(p)) return;
-        bool taken = game.ClickAt(p);
+        bool taken = game.ClickAt(p, scratch);
         if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
     }
 
@@ -263,6 +341,8 @@ public sealed class DesktopHost
     {
         context.Cancel = true;
         _stopRequested = true;
+        // A loop asleep in an idle frame hears the request at once, not at its deadline.
+        _waiter?.WakeNow();
     }
 
     private static IHostAudio OpenAudio(DesktopLog log)
@@ -279,7 +359,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    private bool SaveScreenshot(string path, DesktopLog log)
+    internal bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -329,6 +409,10 @@ internal sealed class FramePacer(int fps)
     private double _lastStart = double.NaN;
 
     public double Now => _clock.Elapsed.TotalSeconds;
+    public double Period => _period;
+
+    /// <summary>Seconds since this frame began: its work so far.</summary>
+    public double WorkSeconds => Now - _frameStart;
 
     /// <summary>Starts a frame; returns the real time since the previous one began.</summary>
     public float BeginFrame()

@@ -41,6 +41,8 @@ public sealed class CanvasRenderer : IDisposable
             _bounds[item.Object] = item.Bounds;
             if (item.Alpha <= 0.001f) continue;
             var clip = item.Clip is { } c ? c.Intersect(canvas) : canvas;
+            // Scrolled out of its view: nothing of it would show, so a long history costs nothing to draw.
+            if (item.Clip is not null && !Overlaps(item.Bounds, clip)) continue;
             if (clip != scissor)
             {
                 Raylib.EndScissorMode();
@@ -58,6 +60,9 @@ public sealed class CanvasRenderer : IDisposable
         if (game.Toasts is ToastBoard board) DrawToasts(game, board, lb);
         Raylib.EndScissorMode();
     }
+
+    private static bool Overlaps(CanvasRect a, CanvasRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static readonly Color FocusColor = new(0xf2, 0xc2, 0x3a, 0xff);
 
