@@ -30,7 +30,6 @@ public sealed class DesktopHost
     private readonly TextWriter _stderr;
     private volatile bool _stopRequested;
     private readonly StartupTimer _startup = new();
-    private Task<(string? Regular, string? Bold)>? _fontFiles;
     private volatile IdleWaiter? _waiter;
 
     public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
@@ -74,14 +73,13 @@ public sealed class DesktopHost
                 return 1;
             }
         }
-        // Painting and synthesizing the assets and asking fontconfig for the faces take as long as opening
-        // the window; they run beside it, and the game waits for them only if they are not done by then.
-        _ = Task.Run(() => GameAssets.Instance);
-        _fontFiles = Task.Run(FontSet.FindFiles);
+        // The sound device, the game, its pictures and sounds and the font look-up take as long as opening
+        // the window; they are made beside it, and the loop waits for them only if they are not done by then.
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
-
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        _prepared = Task.Run(() => Prepare(log));
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
@@ -89,6 +87,7 @@ public sealed class DesktopHost
         _startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
             var display = _env("DISPLAY") is { Length: > 0 } d ? d : _env("WAYLAND_DISPLAY");
             _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {display}).");
             return 1;
@@ -125,29 +124,22 @@ public sealed class DesktopHost
         return done.Wait(wait);
     }
 
-    private int Loop(DesktopLog log, Action<IHostAudio> opened)
+    /// <summary>What start-up makes off the main thread while the window opens.</summary>
+    private sealed record Prepared(IHostAudio Audio, Game Game, LocalAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
+        Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);
+
+    private Task<Prepared>? _prepared;
+
+    /// <summary>
+    /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
+    /// smaller sizes: none of it needs the window, so it is made beside the window's opening. Only the upload
+    /// of the pictures waits for the window.
+    /// </summary>
+    private Prepared Prepare(DesktopLog log)
     {
-        Raylib.SetWindowMinSize(135, 240);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        var presses = new PointerPresses();
-        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
-        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
-        // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
-        var pacer = new FramePacer(TargetFps);
-
+        var fontFiles = Task.Run(FontSet.FindFiles);
         AlsaQuiet.Install();
-        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
         IHostAudio audio = OpenAudio(log);
-        opened(audio);
-        _startup.Mark("audio");
-        var (regular, bold) = _fontFiles?.Result ?? FontSet.FindFiles();
-        using var fonts = new FontSet(regular, bold);
-        _startup.Mark("fontconfig");
-        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
-        using var renderer = new CanvasRenderer(fonts);
-        var changes = new FrameChangeDetector();
-        var items = new List<DrawItem>(256);
-
         var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
@@ -166,16 +158,50 @@ public sealed class DesktopHost
         };
         var game = CreateGame(services);
         ads.Attach(game);
-        _startup.Mark("game");
+        string? sceneError = null;
         if (_options.Scene is { } scene)
         {
-            if (!game.HasScene(scene))
-            {
-                _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
-                return 2;
-            }
-            game.LoadSceneNow(scene);
+            if (game.HasScene(scene)) game.LoadSceneNow(scene);
+            else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
+        var pictures = new Dictionary<Sprite, PreparedPicture>();
+        if (sceneError is null)
+        {
+            // The first frame's step would start the scene's controllers; what they show then is what is drawn.
+            foreach (var item in game.BuildDrawList())
+                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
+                    pictures[sprite] = PreparedPicture.Of(sprite);
+        }
+        return new Prepared(audio, game, ads, fontFiles.Result, pictures, sceneError);
+    }
+
+    private int Loop(DesktopLog log, Action<IHostAudio> opened)
+    {
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var presses = new PointerPresses();
+        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
+        // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
+        var pacer = new FramePacer(TargetFps);
+
+        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
+        var prepared = _prepared!.GetAwaiter().GetResult();
+        opened(prepared.Audio);
+        if (prepared.SceneError is { } error)
+        {
+            _stderr.WriteLine(error);
+            return 2;
+        }
+        var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
+        _startup.Mark("prepared");
+        var (regular, bold) = prepared.FontFiles;
+        using var fonts = new FontSet(regular, bold);
+        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
+        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
+        renderer.Adopt(prepared.Pictures);
+        var changes = new FrameChangeDetector();
+        var items = new List<DrawItem>(256);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
