@@ -24,6 +24,10 @@ if (args is ["bare", ..])
     BareLoop.Run(args);
     return;
 }
+if (args is ["wavsteps", var wav, ..])
+{
+    Environment.Exit(WavSteps.Run(wav, WavSteps.ParseThreshold(args.Length > 2 ? args[2] : null)));
+}
 if (args is ["history", ..])
 {
     HistoryBench.Run();

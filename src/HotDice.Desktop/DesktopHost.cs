@@ -101,6 +101,8 @@ public sealed class DesktopHost
         finally
         {
             var closing = Stopwatch.StartNew();
+            // The sound fades while the window closes; the process never ends before the fade is heard out.
+            audio?.BeginFadeOut();
             Raylib.CloseWindow();
             // The window is gone: nothing the player sees waits for the audio library to wind down.
             bool closed = audio is null || CloseInBackground(audio, AudioCloseWait);
@@ -109,8 +111,11 @@ public sealed class DesktopHost
         return code;
     }
 
-    /// <summary>How long exit waits for the audio device to close before leaving it to the end of the process.</summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
+    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// </summary>
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
