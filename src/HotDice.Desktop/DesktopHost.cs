@@ -81,6 +81,7 @@ public sealed class DesktopHost
         _prepared = Task.Run(() => Prepare(log));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
@@ -109,6 +110,23 @@ public sealed class DesktopHost
             log.Log($"exit: window and audio closed in {closing.Elapsed.TotalMilliseconds:F0} ms{(closed ? "" : " (audio left to close with the process)")}");
         }
         return code;
+    }
+
+    /// <summary>
+    /// Threads Mesa's software renderer draws with, unless the player set it. It starts one a core, and for a
+    /// window this size most of their time goes to handing tiles to each other: four draw a frame about as
+    /// fast for a third less CPU. GPU drivers ignore the variable.
+    /// </summary>
+    public const int SoftwareRendererThreadCount = 4;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private static void SoftwareRendererThreads(Func<string, string?> env)
+    {
+        // The runtime keeps its own copy of the environment; the driver reads the process's, so libc sets it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(env("LP_NUM_THREADS")))
+            SetEnv("LP_NUM_THREADS", SoftwareRendererThreadCount.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
     }
 
     /// <summary>
