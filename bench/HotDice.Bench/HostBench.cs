@@ -13,7 +13,7 @@ internal static partial class HostBench
 {
     private const int StartRuns = 7;
     private const int ExitRuns = 10;
-    private const double WarmSeconds = 3;
+    private const double WarmSeconds = 5;
     private const double MeasureSeconds = 10;
 
     [DllImport("libc", EntryPoint = "kill")]

@@ -367,6 +367,9 @@ public sealed class DesktopHost
             {
                 host._startup.Mark("first frame");
                 log.Log($"first frame drawn {host._startup.TotalMs:F0} ms after start ({host._startup})");
+                // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
+                // system once, while the first picture is already up.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
             return last ? 0 : -1;
         }
