@@ -15,6 +15,7 @@ public sealed class AutoPlayer
     private readonly List<List<int>> _combinations = new(64);
     private readonly List<int> _scores = new(64);
     private readonly List<bool> _valid = new(64);
+    private readonly List<List<int>> _spares = new(64);
     private readonly List<int> _faces = new(6);
     private bool _pressed;
 
@@ -81,7 +82,7 @@ public sealed class AutoPlayer
 
     private void Press(Game game, DiceRoll board, List<int> sorted)
     {
-        AiChoice.GetAIDiceCombination(sorted, _combinations, _scores, _valid);
+        AiChoice.RefillAIDiceCombination(sorted, _combinations, _scores, _valid, _spares);
         int chosen = AiChoice.ChooseCombination(_scores, _valid);
         if (chosen == AiChoice.None) return;
         // The faces in table order, as the computer's own board keeps them: die i shows _faces[i].
