@@ -9,11 +9,33 @@ using HotDice.Shell;
 
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
 // Run: dotnet run -c Release --project bench/HotDice.Bench          (the game library)
-//      dotnet run -c Release --project bench/HotDice.Bench -- host  (the desktop program, needs DISPLAY)
+//      dotnet run -c Release --project bench/HotDice.Bench -- host  (the desktop program beside a bare loop, needs DISPLAY)
+//      dotnet run -c Release --project bench/HotDice.Bench -- host long 600  (the longest frame in ten minutes of play)
+//      dotnet run -c Release --project bench/HotDice.Bench -- history (a drawn frame's cost at 10 and 1000 history lines)
+//      dotnet run -c Release --project bench/HotDice.Bench -- games (whole headless games by the computer's policy)
 
 if (args is ["host", ..])
 {
-    HostBench.Run();
+    HostBench.Run(args);
+    return;
+}
+if (args is ["bare", ..])
+{
+    BareLoop.Run(args);
+    return;
+}
+if (args is ["wavsteps", var wav, ..])
+{
+    Environment.Exit(WavSteps.Run(wav, WavSteps.ParseThreshold(args.Length > 2 ? args[2] : null)));
+}
+if (args is ["history", ..])
+{
+    HistoryBench.Run();
+    return;
+}
+if (args is ["games", ..])
+{
+    GamesBench.Run(seconds: 5, threads: 8);
     return;
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using HotDice.Desktop.Ads;
@@ -7,6 +8,7 @@ using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
 using HotDice.Platform;
+using HotDice.Scenes;
 using Raylib_cs;
 
 namespace HotDice.Desktop;
@@ -28,6 +30,7 @@ public sealed class DesktopHost
     private readonly TextWriter _stderr;
     private volatile bool _stopRequested;
     private readonly StartupTimer _startup = new();
+    private volatile IdleWaiter? _waiter;
 
     public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
     {
@@ -70,17 +73,22 @@ public sealed class DesktopHost
                 return 1;
             }
         }
+        // The sound device, the game, its pictures and sounds and the font look-up take as long as opening
+        // the window; they are made beside it, and the loop waits for them only if they are not done by then.
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
-
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        _prepared = Task.Run(() => Prepare(log));
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
             var display = _env("DISPLAY") is { Length: > 0 } d ? d : _env("WAYLAND_DISPLAY");
             _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {display}).");
             return 1;
@@ -94,6 +102,8 @@ public sealed class DesktopHost
         finally
         {
             var closing = Stopwatch.StartNew();
+            // The sound fades while the window closes; the process never ends before the fade is heard out.
+            audio?.BeginFadeOut();
             Raylib.CloseWindow();
             // The window is gone: nothing the player sees waits for the audio library to wind down.
             bool closed = audio is null || CloseInBackground(audio, AudioCloseWait);
@@ -102,8 +112,28 @@ public sealed class DesktopHost
         return code;
     }
 
-    /// <summary>How long exit waits for the audio device to close before leaving it to the end of the process.</summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// Threads Mesa's software renderer draws with, unless the player set it. It starts one a core, and for a
+    /// window this size most of their time goes to handing tiles to each other: four draw a frame about as
+    /// fast for a third less CPU. GPU drivers ignore the variable.
+    /// </summary>
+    public const int SoftwareRendererThreadCount = 4;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private static void SoftwareRendererThreads(Func<string, string?> env)
+    {
+        // The runtime keeps its own copy of the environment; the driver reads the process's, so libc sets it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(env("LP_NUM_THREADS")))
+            SetEnv("LP_NUM_THREADS", SoftwareRendererThreadCount.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    /// <summary>
+    /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
+    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// </summary>
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
@@ -117,28 +147,22 @@ public sealed class DesktopHost
         return done.Wait(wait);
     }
 
-    private int Loop(DesktopLog log, Action<IHostAudio> opened)
+    /// <summary>What start-up makes off the main thread while the window opens.</summary>
+    private sealed record Prepared(IHostAudio Audio, Game Game, LocalAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
+        Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);
+
+    private Task<Prepared>? _prepared;
+
+    /// <summary>
+    /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
+    /// smaller sizes: none of it needs the window, so it is made beside the window's opening. Only the upload
+    /// of the pictures waits for the window.
+    /// </summary>
+    private Prepared Prepare(DesktopLog log)
     {
-        Raylib.SetWindowMinSize(135, 240);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        var presses = new PointerPresses();
-        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
-        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
-        // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
-        var pacer = new FramePacer(TargetFps);
-
+        var fontFiles = Task.Run(FontSet.FindFiles);
         AlsaQuiet.Install();
-        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
         IHostAudio audio = OpenAudio(log);
-        opened(audio);
-        _startup.Mark("audio");
-        using var fonts = FontSet.FromFontconfig();
-        _startup.Mark("fontconfig");
-        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
-        using var renderer = new CanvasRenderer(fonts);
-        var changes = new FrameChangeDetector();
-        var items = new List<DrawItem>(256);
-
         var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
@@ -157,26 +181,65 @@ public sealed class DesktopHost
         };
         var game = CreateGame(services);
         ads.Attach(game);
-        _startup.Mark("game");
+        string? sceneError = null;
         if (_options.Scene is { } scene)
         {
-            if (!game.HasScene(scene))
-            {
-                _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
-                return 2;
-            }
-            game.LoadSceneNow(scene);
+            if (game.HasScene(scene)) game.LoadSceneNow(scene);
+            else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
+        var pictures = new Dictionary<Sprite, PreparedPicture>();
+        if (sceneError is null)
+        {
+            // The first frame's step would start the scene's controllers; what they show then is what is drawn.
+            foreach (var item in game.BuildDrawList())
+                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
+                    pictures[sprite] = PreparedPicture.Of(sprite);
+        }
+        return new Prepared(audio, game, ads, fontFiles.Result, pictures, sceneError);
+    }
+
+    private int Loop(DesktopLog log, Action<IHostAudio> opened)
+    {
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var presses = new PointerPresses();
+        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
+        // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
+        var pacer = new FramePacer(TargetFps);
+
+        // Closed by Run once the window is gone, so exit never waits on it with the window still up.
+        var prepared = _prepared!.GetAwaiter().GetResult();
+        opened(prepared.Audio);
+        if (prepared.SceneError is { } error)
+        {
+            _stderr.WriteLine(error);
+            return 2;
+        }
+        var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
+        _startup.Mark("prepared");
+        var (regular, bold) = prepared.FontFiles;
+        using var fonts = new FontSet(regular, bold);
+        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
+        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
+        renderer.Adopt(prepared.Pictures);
+        var changes = new FrameChangeDetector();
+        var items = new List<DrawItem>(256);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
-        int? lastFrame = _options.LastFrame;
         var stats = new FrameStats(warmUpFrames: 60);
+        using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
+        if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
+        var loop = new FrameLoop(this, game, log, pacer, audio, renderer, changes, items, presses, everyPress, stats, ads, waiter)
+        {
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+        };
         try
         {
-            return Frames(game, log, pacer, audio, renderer, changes, items, presses, everyPress, lastFrame, stats);
+            return Frames(loop);
         }
         finally
         {
@@ -184,30 +247,66 @@ public sealed class DesktopHost
         }
     }
 
-    private int Frames(Game game, DesktopLog log, FramePacer pacer, IHostAudio audio, CanvasRenderer renderer,
-        FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress, int? lastFrame, FrameStats stats)
+    /// <summary>
+    /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
+    /// stack while it runs, and that one compile is a frame of 20-30 ms. The work of a frame is a method of
+    /// its own, which the runtime tiers up in the background like any other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Frames(FrameLoop loop)
     {
-        bool paused = false;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || _stopRequested) return 0;
+            int code = loop.Run(frame);
+            if (code >= 0) return code;
+        }
+    }
+
+    /// <summary>Everything one frame touches, so the frame's work is one call.</summary>
+    private sealed class FrameLoop(DesktopHost host, Game game, DesktopLog log, FramePacer pacer, IHostAudio audio,
+        CanvasRenderer renderer, FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress,
+        FrameStats stats, LocalAdNetwork ads, IdleWaiter? waiter)
+    {
+        /// <summary>
+        /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
+        /// telling the loop is at most this late.
+        /// </summary>
+        public const double MaxIdleSeconds = 0.25;
+
+        /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
+        public const int QuietFramesBeforeSleep = 3;
+
+        private readonly HostOptions _options = host._options;
+        private readonly List<DrawItem> _hits = new(256);
+        private bool _paused;
+        private int _quiet;
+        private long _lastVersion = -1;
+        private double _slept;
+
+        public AutoPlayer? AutoPlayer { get; init; }
+
+        /// <summary>One frame; the exit code when the game is over, else -1.</summary>
+        public int Run(int frame)
+        {
+            if (Raylib.WindowShouldClose() || host._stopRequested) return 0;
             float realDelta = pacer.BeginFrame();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var box = Letterbox.For(width, height);
 
             if (everyPress)
             {
-                while (presses.TryTake(out var at)) Tap(game, box, at, log);
+                while (presses.TryTake(out var at)) Tap(game, box, at, log, _hits);
+                if (presses.TakeExposed()) changes.Invalidate();
             }
             else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
-                Tap(game, box, Raylib.GetMousePosition(), log);
+                Tap(game, box, Raylib.GetMousePosition(), log, _hits);
             }
             float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
             if (wheel != 0)
             {
                 // Wheel up shows what is above: the content moves down.
-                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()))?.ScrollBy(-wheel * 60f);
+                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
             }
             // Every key pressed since the last frame, in order; raylib queues them.
             for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -218,48 +317,79 @@ public sealed class DesktopHost
             }
             var clicks = _options.Clicks;
             for (int i = 0; i < clicks.Count; i++)
-                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint);
+                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint, _hits);
+            if (AutoPlayer is { } auto)
+            {
+                if (auto.AtGameOver) auto.Restart(game);
+                else auto.Act(game);
+            }
 
-            float dt = _options.Scripted ? ScriptedFrameDelta : Math.Clamp(realDelta, 0f, MaxFrameDelta);
+            // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
+            float dt = _options.Scripted ? ScriptedFrameDelta
+                : Math.Clamp(realDelta, 0f, MaxFrameDelta + (float)_slept);
             game.Step(dt);
 
-            bool last = frame == lastFrame;
+            bool last = frame == _options.LastFrame;
             game.BuildDrawList(items);
             bool minimized = Raylib.IsWindowMinimized();
-            if (minimized != paused) game.ApplicationPause(paused = minimized);
+            if (minimized != _paused) game.ApplicationPause(_paused = minimized);
             if (minimized) changes.Invalidate();
             bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
             if (draw)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(game, items, width, height);
-                if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot, log)) return 1;
+                if (last && _options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot, log)) return 1;
                 Raylib.EndDrawing();
             }
-            else
-            {
-                // Nothing new to show: keep the picture on screen and only take in input.
-                Raylib.PollInputEvents();
-            }
             audio.Update(dt);
-            stats.EndFrame(draw);
-            pacer.EndFrame();
+            double work = pacer.WorkSeconds;
+
+            _slept = 0;
+            if (draw || game.ViewVersion != _lastVersion || changes.Moving) _quiet = 0;
+            else _quiet++;
+            _lastVersion = game.ViewVersion;
+            if (!draw)
+            {
+                double idle = _options.Scripted || AutoPlayer is not null || _quiet < QuietFramesBeforeSleep ? 0 : IdleSeconds();
+                if (idle > pacer.Period && waiter is not null)
+                {
+                    // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
+                    waiter.Wait(idle);
+                    _slept = idle;
+                }
+                else
+                {
+                    // Nothing new to show: keep the picture on screen and only take in input.
+                    Raylib.PollInputEvents();
+                }
+            }
+            stats.EndFrame(draw, work * 1000);
+            if (_slept == 0) pacer.EndFrame();
 
             if (frame == 1)
             {
-                _startup.Mark("first frame");
-                log.Log($"first frame drawn {_startup.TotalMs:F0} ms after start ({_startup})");
+                host._startup.Mark("first frame");
+                log.Log($"first frame drawn {host._startup.TotalMs:F0} ms after start ({host._startup})");
+                // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
+                // system once, while the first picture is already up.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
-            if (last) return 0;
+            return last ? 0 : -1;
         }
+
+        /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
+        private double IdleSeconds() =>
+            Math.Min(Math.Min(MaxIdleSeconds, game.SecondsUntilNextWork()),
+                Math.Min(ads.SecondsUntilNextEvent(), audio.SecondsUntilAttention()));
     }
 
     /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
-    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log)
+    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log, List<DrawItem> scratch)
     {
         var p = box.ToCanvas(windowPoint);
         if (!box.OnCanvas(p)) return;
-        bool taken = game.ClickAt(p);
+        bool taken = game.ClickAt(p, scratch);
         if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
     }
 
@@ -267,6 +397,8 @@ public sealed class DesktopHost
     {
         context.Cancel = true;
         _stopRequested = true;
+        // A loop asleep in an idle frame hears the request at once, not at its deadline.
+        _waiter?.WakeNow();
     }
 
     private static IHostAudio OpenAudio(DesktopLog log)
@@ -283,7 +415,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    private bool SaveScreenshot(string path, DesktopLog log)
+    internal bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -333,6 +465,10 @@ internal sealed class FramePacer(int fps)
     private double _lastStart = double.NaN;
 
     public double Now => _clock.Elapsed.TotalSeconds;
+    public double Period => _period;
+
+    /// <summary>Seconds since this frame began: its work so far.</summary>
+    public double WorkSeconds => Now - _frameStart;
 
     /// <summary>Starts a frame; returns the real time since the previous one began.</summary>
     public float BeginFrame()

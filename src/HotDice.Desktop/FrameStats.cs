@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace HotDice.Desktop;
 
 /// <summary>
-/// What the loop costs, for the debug log at exit: bytes the frame thread allocates a frame and the share of
-/// one core the process uses, both counted after a warm-up (textures, fonts and first-time paths are made then).
+/// What the loop costs, for the debug log at exit: bytes the frame thread allocates a frame, the share of
+/// one core the process uses and the longest frame's work (input to the end of drawing, not the wait for
+/// the next frame), all counted after a warm-up (textures, fonts and first-time paths are made then).
 /// </summary>
 internal sealed class FrameStats(int warmUpFrames)
 {
@@ -17,8 +18,13 @@ internal sealed class FrameStats(int warmUpFrames)
     private int _frames;
     private int _drawn;
     private int _seen;
+    private double _worstMs;
+    private int _over20;
 
-    public void EndFrame(bool drawn)
+    /// <summary>Frames whose work took longer than this count as stalls.</summary>
+    public const double StallMs = 20;
+
+    public void EndFrame(bool drawn, double workMs = 0)
     {
         _seen++;
         long now = GC.GetAllocatedBytesForCurrentThread();
@@ -33,6 +39,8 @@ internal sealed class FrameStats(int warmUpFrames)
             _frames++;
             if (drawn) _drawn++;
             _maxFrame = Math.Max(_maxFrame, now - _lastAlloc);
+            _worstMs = Math.Max(_worstMs, workMs);
+            if (workMs > StallMs) _over20++;
         }
         _lastAlloc = now;
     }
@@ -44,6 +52,7 @@ internal sealed class FrameStats(int warmUpFrames)
         double wall = _wall.Elapsed.TotalSeconds - _wallStart;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalSeconds;
         return $"frames: {_frames} after warm-up, {_drawn} drawn; {bytes:F1} B allocated a frame (most in one: {_maxFrame} B); " +
-            $"CPU {100 * cpu / Math.Max(wall, 1e-9):F1}% of one core over {wall:F1} s";
+            $"CPU {100 * cpu / Math.Max(wall, 1e-9):F1}% of one core over {wall:F1} s; " +
+            $"longest frame {_worstMs:F1} ms, {_over20} over {StallMs:F0} ms";
     }
 }

@@ -30,6 +30,8 @@ public sealed record HostOptions
     public IReadOnlyList<int[]> Faces { get; init; } = [];
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool ShowHelp { get; init; }
+    /// <summary>Not for players: the computer's policy plays the single-player board, game after game (long benchmark runs).</summary>
+    public bool AutoPlay { get; init; }
     /// <summary>
     /// Not for players: write preferences under keys of this prefix in a loop, with no window, then exit. Tests
     /// kill it mid-write and start two at once on one file.
@@ -114,6 +116,9 @@ public sealed record HostOptions
                 case "--faces":
                     try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
                     catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
+                    break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };

@@ -223,6 +223,18 @@ public sealed class LocalAdNetwork : AdSdkBase
     }
 
     /// <summary>Advances the network's clock: answers that fall due, and the video on show. Nothing moves while paused.</summary>
+    /// <summary>
+    /// Real seconds until the network next needs a tick: its next timer, or 0 while a video plays (its bar and
+    /// countdown move); infinity when nothing is pending or the network is paused (its time stands still).
+    /// </summary>
+    public double SecondsUntilNextEvent()
+    {
+        if (Rewarded == Slot.Showing && !VideoWatched) return 0;
+        double next = double.PositiveInfinity;
+        foreach (var t in _timers) next = Math.Min(next, t.Due - Now);
+        return _paused ? double.PositiveInfinity : Math.Max(0, next);
+    }
+
     public void Tick(double realSeconds)
     {
         if (_paused || !double.IsFinite(realSeconds) || realSeconds <= 0) return;

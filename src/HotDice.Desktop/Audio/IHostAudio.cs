@@ -6,4 +6,10 @@ namespace HotDice.Desktop.Audio;
 public interface IHostAudio : IAudioOutput, IDisposable
 {
     void Update(float deltaSeconds);
+
+    /// <summary>Real seconds until Update must run again (a volume on its way, a loop to restart); infinity when never.</summary>
+    double SecondsUntilAttention() => double.PositiveInfinity;
+
+    /// <summary>Starts silencing what sounds, without waiting, so the close that follows cuts nothing audible.</summary>
+    void BeginFadeOut() { }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HotDice.Platform;
 using Raylib_cs;
@@ -7,20 +8,38 @@ namespace HotDice.Desktop.Audio;
 /// <summary>
 /// Plays the game's synthesized clips through raylib. Each clip is uploaded once; every source gets its own
 /// alias of it (so its volume is its own), and one-shots come from a small pool of aliases per clip so they
-/// can overlap.
+/// can overlap. Nothing that sounds is changed at once, which would be heard as a click: a volume moves to its
+/// new value over <see cref="RampSeconds"/>, a loop wraps inside the mixer without a gap, and at close
+/// everything fades out first.
 /// </summary>
-public sealed class RaylibAudioOutput : IHostAudio
+public sealed unsafe class RaylibAudioOutput : IHostAudio
 {
     public const int OneShotVoicesPerClip = 6;
+
+    /// <summary>How long a sounding volume takes to reach a new value: short to hear, long enough to leave no step.</summary>
+    public const float RampSeconds = 0.35f;
+
+    /// <summary>How long everything fades before the device closes.</summary>
+    public static readonly TimeSpan CloseFade = TimeSpan.FromMilliseconds(25);
 
     private sealed class Voice(AudioClip clip, Sound sound)
     {
         public AudioClip Clip { get; } = clip;
         public Sound Sound { get; } = sound;
         public bool Wanted { get; set; }
+        /// <summary>The volume raylib has now; Update moves it towards the source's.</summary>
+        public float Applied { get; set; }
+        /// <summary>The mixer wraps it; no restart from Update.</summary>
+        public bool LoopsInMixer { get; set; }
     }
 
-    private sealed record OneShot(Sound Sound, AudioSource Source, float Scale);
+    private sealed class OneShot(Sound sound, AudioSource source, float scale, float applied)
+    {
+        public Sound Sound { get; } = sound;
+        public AudioSource Source { get; } = source;
+        public float Scale { get; } = scale;
+        public float Applied { get; set; } = applied;
+    }
 
     private readonly Dictionary<AudioClip, Sound> _clips = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
@@ -60,8 +79,15 @@ public sealed class RaylibAudioOutput : IHostAudio
             voice = new Voice(clip, Raylib.LoadSoundAlias(baseSound));
             _voices[source] = voice;
         }
-        Raylib.SetSoundVolume(voice.Sound, Volume(source.Volume));
+        bool sounding = Raylib.IsSoundPlaying(voice.Sound);
+        _log?.Log($"audio: play '{clip.Name}' on '{source.Owner.Name}'{(sounding ? " (from the start again)" : "")}");
+        if (sounding) FadeOut(voice.Sound, voice.Applied);
         Raylib.StopSound(voice.Sound);
+        voice.LoopsInMixer = MixerLoop.TrySet(voice.Sound, source.Loop) && source.Loop;
+        if (source.Loop) _log?.Log(voice.LoopsInMixer ? "audio: the loop wraps in the mixer" : "audio: the loop is restarted each time it ends");
+        // A clip starts from silence, so it may start at its full volume.
+        voice.Applied = Volume(source.Volume);
+        Raylib.SetSoundVolume(voice.Sound, voice.Applied);
         Raylib.PlaySound(voice.Sound);
         voice.Wanted = true;
     }
@@ -70,7 +96,22 @@ public sealed class RaylibAudioOutput : IHostAudio
     {
         if (!_voices.TryGetValue(source, out var voice)) return;
         voice.Wanted = false;
+        if (Raylib.IsSoundPlaying(voice.Sound)) FadeOut(voice.Sound, voice.Applied);
         Raylib.StopSound(voice.Sound);
+    }
+
+    /// <summary>
+    /// Brings a sounding voice down to silence before it is cut: a few volume steps a couple of milliseconds
+    /// apart, each one small, so the cut that follows is from near silence.
+    /// </summary>
+    private static void FadeOut(Sound sound, float from)
+    {
+        const int steps = 4;
+        for (int i = steps - 1; i >= 0 && from > 0.01f; i--)
+        {
+            Raylib.SetSoundVolume(sound, from * i / steps);
+            Thread.Sleep(2);
+        }
     }
 
     public bool IsPlaying(AudioSource source) =>
@@ -88,14 +129,51 @@ public sealed class RaylibAudioOutput : IHostAudio
             free = Raylib.LoadSoundAlias(baseSound);
             pool.Add(free.Value);
         }
-        // All voices busy: the one that started first gives way.
-        free ??= _oneShots.FirstOrDefault(o => pool.Exists(p => Same(p, o.Sound)))?.Sound ?? pool[0];
+        // All voices busy: the one that started first gives way, faded rather than cut.
+        if (free is null)
+        {
+            var oldest = OldestOf(pool);
+            free = oldest?.Sound ?? pool[0];
+            if (oldest is not null && Raylib.IsSoundPlaying(oldest.Sound)) FadeOut(oldest.Sound, oldest.Applied);
+        }
         var sound = free.Value;
-        _oneShots.RemoveAll(o => Same(o.Sound, sound));
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (Same(_oneShots[i].Sound, sound)) _oneShots.RemoveAt(i);
+        float volume = Volume(volumeScale * source.Volume);
         Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Volume(volumeScale * source.Volume));
+        Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
-        _oneShots.Add(new OneShot(sound, source, volumeScale));
+        _oneShots.Add(new OneShot(sound, source, volumeScale, volume));
+    }
+
+    private OneShot? OldestOf(List<Sound> pool)
+    {
+        foreach (var o in _oneShots)
+            foreach (var p in pool)
+                if (Same(p, o.Sound)) return o;
+        return null;
+    }
+
+    /// <summary>Moves an applied volume towards its target by at most one ramp step for this frame.</summary>
+    private static float Toward(float applied, float target, float deltaSeconds)
+    {
+        float step = Math.Max(0f, deltaSeconds) / RampSeconds;
+        return applied < target ? Math.Min(target, applied + step) : Math.Max(target, applied - step);
+    }
+
+    public double SecondsUntilAttention()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var (source, voice) in _voices)
+        {
+            if (!voice.Wanted) continue;
+            if (voice.Applied != Volume(source.Volume)) return 0;
+            // A loop the mixer cannot wrap is restarted by Update, which must run when it ends.
+            if (source.Loop && !voice.LoopsInMixer) return 0;
+        }
+        foreach (var o in _oneShots)
+            if (o.Applied != Volume(o.Scale * o.Source.Volume)) return 0;
+        return next;
     }
 
     public void Update(float deltaSeconds)
@@ -112,13 +190,29 @@ public sealed class RaylibAudioOutput : IHostAudio
                 continue;
             }
             if (!voice.Wanted) continue;
-            Raylib.SetSoundVolume(voice.Sound, Volume(source.Volume));
+            float target = Volume(source.Volume);
+            if (voice.Applied != target)
+            {
+                voice.Applied = Toward(voice.Applied, target, deltaSeconds);
+                Raylib.SetSoundVolume(voice.Sound, voice.Applied);
+            }
             if (Raylib.IsSoundPlaying(voice.Sound)) continue;
             if (source.Loop) Raylib.PlaySound(voice.Sound);
             else voice.Wanted = false;
         }
-        _oneShots.RemoveAll(o => !Raylib.IsSoundPlaying(o.Sound));
-        for (int i = 0; i < _oneShots.Count; i++) Raylib.SetSoundVolume(_oneShots[i].Sound, Volume(_oneShots[i].Scale * _oneShots[i].Source.Volume));
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var o = _oneShots[i];
+            if (!Raylib.IsSoundPlaying(o.Sound))
+            {
+                _oneShots.RemoveAt(i);
+                continue;
+            }
+            float target = Volume(o.Scale * o.Source.Volume);
+            if (o.Applied == target) continue;
+            o.Applied = Toward(o.Applied, target, deltaSeconds);
+            Raylib.SetSoundVolume(o.Sound, o.Applied);
+        }
     }
 
     private static bool Same(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
@@ -167,8 +261,33 @@ public sealed class RaylibAudioOutput : IHostAudio
     internal static short ToPcm16(float sample) =>
         float.IsFinite(sample) ? (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue) : (short)0;
 
+    private System.Diagnostics.Stopwatch? _fading;
+
+    /// <summary>
+    /// Starts fading everything that sounds, sample by sample on the mixed output, so closing the device cuts
+    /// nothing audible; it returns at once. Managed code runs on the audio thread only for these few milliseconds.
+    /// </summary>
+    public void BeginFadeOut()
+    {
+        if (_fading is not null) return;
+        bool any = _oneShots.Count > 0;
+        foreach (var v in _voices.Values) any |= v.Wanted && Raylib.IsSoundPlaying(v.Sound);
+        if (!any) return;
+        _fading = System.Diagnostics.Stopwatch.StartNew();
+        MasterFade.Start(CloseFade);
+        Raylib.AttachAudioMixedProcessor(&MasterFade.Process);
+    }
+
     public void Dispose()
     {
+        BeginFadeOut();
+        if (_fading is { } fading)
+        {
+            // A device that is not running yet plays nothing to cut, and exit must not wait on it.
+            bool silent = MasterFade.WaitSilent(CloseFade * 3);
+            Raylib.DetachAudioMixedProcessor(&MasterFade.Process);
+            _log?.Log($"audio: {(silent ? "faded out" : "still fading")} after {fading.Elapsed.TotalMilliseconds:F0} ms");
+        }
         foreach (var v in _voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
         foreach (var pool in _pools.Values)
             foreach (var s in pool) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
@@ -178,5 +297,94 @@ public sealed class RaylibAudioOutput : IHostAudio
         _oneShots.Clear();
         _clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>A gain on raylib's mixed output that falls to silence over a set time, one step a sample.</summary>
+internal static unsafe class MasterFade
+{
+    /// <summary>raylib mixes in 32-bit float at two channels; the rate is the device's, 48 kHz or below.</summary>
+    private const int Channels = 2;
+    private const int AssumedRate = 48000;
+    private static float s_gain = 1f;
+    private static float s_step;
+    private static readonly ManualResetEventSlim s_silent = new();
+
+    public static void Start(TimeSpan fade)
+    {
+        s_gain = 1f;
+        s_step = 1f / (float)Math.Max(1, fade.TotalSeconds * AssumedRate);
+        s_silent.Reset();
+    }
+
+    public static bool WaitSilent(TimeSpan limit) => s_silent.Wait(limit);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static void Process(void* buffer, uint frames)
+    {
+        var samples = (float*)buffer;
+        float gain = s_gain, step = s_step;
+        for (uint i = 0; i < frames; i++)
+        {
+            gain = Math.Max(0f, gain - step);
+            samples[i * Channels] *= gain;
+            samples[i * Channels + 1] *= gain;
+        }
+        s_gain = gain;
+        if (gain <= 0f) s_silent.Set();
+    }
+}
+
+/// <summary>
+/// Makes a sound wrap around inside raylib's mixer, as its music streams do, so a loop has no gap at its
+/// seam. raylib keeps that switch in its audio buffer without a function for sounds; the switch is found
+/// once by its neighbours (volume, pitch and pan floats, then the playing, paused and looping flags) and
+/// checked against raylib's own view of playing before it is ever written. Where it cannot be found, loops
+/// are restarted by the host as before.
+/// </summary>
+internal static unsafe class MixerLoop
+{
+    private const int SearchBytes = 2048;
+    private const float Marker = 0.3173828125f; // exact in binary, unlikely by chance
+    private static int s_offset = -1;
+    private static bool s_searched;
+
+    public static bool Found => s_offset >= 0;
+
+    public static bool TrySet(Sound sound, bool loop)
+    {
+        var buffer = (byte*)sound.Stream.Buffer;
+        if (buffer == null) return false;
+        if (!s_searched)
+        {
+            s_searched = true;
+            s_offset = Find(sound);
+        }
+        if (s_offset < 0) return false;
+        buffer[s_offset] = loop ? (byte)1 : (byte)0;
+        return true;
+    }
+
+    /// <summary>The looping flag's offset in the buffer, or -1. The sound must be stopped.</summary>
+    private static int Find(Sound sound)
+    {
+        var buffer = (byte*)sound.Stream.Buffer;
+        Raylib.SetSoundVolume(sound, Marker);
+        int found = -1;
+        for (int o = 0; o + 15 <= SearchBytes; o += 4)
+        {
+            if (*(float*)(buffer + o) != Marker || *(float*)(buffer + o + 4) != 1f || *(float*)(buffer + o + 8) != 0.5f) continue;
+            if (buffer[o + 12] != 0 || buffer[o + 13] != 0 || buffer[o + 14] != 0) continue;
+            found = o + 14;
+            break;
+        }
+        if (found < 0) return -1;
+        // The playing flag must follow raylib's own answer, or this is not the layout it seems.
+        Raylib.SetSoundVolume(sound, 0f);
+        Raylib.PlaySound(sound);
+        bool playing = buffer[found - 2] == 1 && Raylib.IsSoundPlaying(sound);
+        Raylib.StopSound(sound);
+        bool stopped = buffer[found - 2] == 0 && !Raylib.IsSoundPlaying(sound);
+        return playing && stopped ? found : -1;
     }
 }

@@ -19,6 +19,7 @@ internal static unsafe class GlfwInputHook
     private static PointerPresses? s_sink;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previousButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_previousScroll;
+    private static delegate* unmanaged[Cdecl]<nint, void> s_previousRefresh;
 
     public static bool Installed { get; private set; }
 
@@ -45,40 +46,18 @@ internal static unsafe class GlfwInputHook
             why = "no window handle";
             return false;
         }
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
-            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.InitWindow), out var initWindow)
-            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.GetMousePosition), out var getMouse))
-        {
-            why = "raylib's exports cannot be found";
-            return false;
-        }
-        var path = MappedFileAt(initWindow);
-        if (path is null)
-        {
-            why = "raylib's file cannot be found among the process's mappings";
-            return false;
-        }
-        var symbols = ElfSymbols.Find(path, nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition),
-            "glfwSetMouseButtonCallback", "glfwSetScrollCallback");
-        if (!symbols.TryGetValue(nameof(Raylib.InitWindow), out var initValue)
-            || !symbols.TryGetValue(nameof(Raylib.GetMousePosition), out var mouseValue)
-            || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setButtonValue)
-            || !symbols.TryGetValue("glfwSetScrollCallback", out var setScrollValue))
-        {
-            why = $"{path} has no symbol table naming the window layer's callbacks";
-            return false;
-        }
-        nint load = initWindow - (nint)initValue;
-        // Two exports must agree on where the file is loaded, or the table is not of the file in memory.
-        if (load + (nint)mouseValue != getMouse)
-        {
-            why = $"{path}'s symbol table does not match the library in memory";
-            return false;
-        }
+        if (Resolve(out why, "glfwSetMouseButtonCallback", "glfwSetScrollCallback") is not { } fns) return false;
         var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
-            delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(load + (nint)setButtonValue);
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)fns["glfwSetMouseButtonCallback"];
         var setScroll = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>,
-            delegate* unmanaged[Cdecl]<nint, double, double, void>>)(load + (nint)setScrollValue);
+            delegate* unmanaged[Cdecl]<nint, double, double, void>>)fns["glfwSetScrollCallback"];
+        // Damage to the window (another window moved off it) asks for a redraw; raylib itself sets no such callback.
+        if (Resolve(out _, "glfwSetWindowRefreshCallback") is { } refresh)
+        {
+            var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>,
+                delegate* unmanaged[Cdecl]<nint, void>>)refresh["glfwSetWindowRefreshCallback"];
+            s_previousRefresh = setRefresh(window, &OnRefresh);
+        }
         s_sink = sink;
         s_previousButton = setButton(window, &OnButton);
         s_previousScroll = setScroll(window, &OnScroll);
@@ -100,6 +79,71 @@ internal static unsafe class GlfwInputHook
         if (s_previousScroll != null) s_previousScroll(window, x, y);
         s_sink?.Wheel((float)y);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(nint window)
+    {
+        if (s_previousRefresh != null) s_previousRefresh(window);
+        s_sink?.Expose();
+    }
+
+    /// <summary>
+    /// The addresses in memory of functions of raylib's window layer, found through its file's symbol table;
+    /// null (with the reason) when any is missing. Only on Linux, after the window is open.
+    /// </summary>
+    internal static Dictionary<string, nint>? Resolve(out string why, params string[] names)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "the window layer is only looked up on Linux";
+            return null;
+        }
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.InitWindow), out var initWindow)
+            || !NativeLibrary.TryGetExport(lib, nameof(Raylib.GetMousePosition), out var getMouse))
+        {
+            why = "raylib's exports cannot be found";
+            return null;
+        }
+        var path = MappedFileAt(initWindow);
+        if (path is null)
+        {
+            why = "raylib's file cannot be found among the process's mappings";
+            return null;
+        }
+        var symbols = s_symbols ??= ElfSymbols.Find(path, [nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition), .. KnownNames]);
+        if (!symbols.TryGetValue(nameof(Raylib.InitWindow), out var initValue)
+            || !symbols.TryGetValue(nameof(Raylib.GetMousePosition), out var mouseValue))
+        {
+            why = $"{path} has no symbol table";
+            return null;
+        }
+        nint load = initWindow - (nint)initValue;
+        // Two exports must agree on where the file is loaded, or the table is not of the file in memory.
+        if (load + (nint)mouseValue != getMouse)
+        {
+            why = $"{path}'s symbol table does not match the library in memory";
+            return null;
+        }
+        var found = new Dictionary<string, nint>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!symbols.TryGetValue(name, out var value))
+            {
+                why = $"{path} has no symbol table naming {name}";
+                return null;
+            }
+            found[name] = load + (nint)value;
+        }
+        return found;
+    }
+
+    /// <summary>Every window-layer function the host looks up, read from the file in one pass.</summary>
+    private static readonly string[] KnownNames =
+        ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent"];
+
+    private static Dictionary<string, ulong>? s_symbols;
 
     /// <summary>The file mapped at an address of this process, from /proc/self/maps.</summary>
     internal static string? MappedFileAt(nint address)

@@ -51,6 +51,18 @@ public sealed class PointerPresses
         if (float.IsFinite(steps)) _wheel += steps;
     }
 
+    private volatile bool _exposed;
+
+    /// <summary>The window's content was damaged and must be drawn again.</summary>
+    public void Expose() => _exposed = true;
+
+    public bool TakeExposed()
+    {
+        bool e = _exposed;
+        _exposed = false;
+        return e;
+    }
+
     public float TakeWheel()
     {
         float w = _wheel;

@@ -23,7 +23,21 @@ public sealed partial class CanvasRenderer : IDisposable
     private readonly Dictionary<(int Radius, int Thick), Texture2D> _rings = [];
     private const int MaxRings = 64;
 
+    private readonly Dictionary<Sprite, PreparedPicture> _prepared = [];
+
     public CanvasRenderer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>
+    /// Drops a sprite's painted pixels once its texture is up (the game's host keeps one texture a sprite for
+    /// good), so pictures are not held twice in memory; they would be painted again if ever asked for.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload { get; init; }
+
+    /// <summary>Pictures made ahead (off the main thread), used instead of painting at first draw.</summary>
+    public void Adopt(IReadOnlyDictionary<Sprite, PreparedPicture> pictures)
+    {
+        foreach (var (sprite, picture) in pictures) _prepared[sprite] = picture;
+    }
 
     /// <summary>Draws <paramref name="items"/> (the game's draw list for this frame) and the game's toasts.</summary>
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
@@ -41,6 +55,8 @@ public sealed partial class CanvasRenderer : IDisposable
             _bounds[item.Object] = item.Bounds;
             if (item.Alpha <= 0.001f) continue;
             var clip = item.Clip is { } c ? c.Intersect(canvas) : canvas;
+            // Scrolled out of its view: nothing of it would show, so a long history costs nothing to draw.
+            if (item.Clip is not null && !Overlaps(item.Bounds, clip)) continue;
             if (clip != scissor)
             {
                 Raylib.EndScissorMode();
@@ -58,6 +74,9 @@ public sealed partial class CanvasRenderer : IDisposable
         if (game.Toasts is ToastBoard board) DrawToasts(game, board, lb);
         Raylib.EndScissorMode();
     }
+
+    private static bool Overlaps(CanvasRect a, CanvasRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static readonly Color FocusColor = new(0xf2, 0xc2, 0x3a, 0xff);
 
@@ -274,10 +293,22 @@ public sealed partial class CanvasRenderer : IDisposable
             if (age < ToastBoard.ShowSeconds) _toasts.Add((shown[i].Message, age));
         }
         if (_toasts.Count == 0) return;
+        DrawToastBoxes(lb);
+    }
+
+    private readonly List<ToastBox> _toastBoxes = [];
+    private Func<string, float>? _measureToast;
+    private (Font Font, float Px, float Spacing, float Scale) _toastText;
+
+    /// <summary>The boxes and the measuring delegate are kept, so a frame with toasts allocates nothing.</summary>
+    private void DrawToastBoxes(Letterbox lb)
+    {
         float px = ToastLayout.FontSize * lb.Scale;
         var font = _fonts.Get(false, px);
         float spacing = _fonts.SpacingFor(px);
-        var boxes = ToastLayout.Layout(_toasts, m => lb.Scale <= 0 ? 0 : Measure(font, m, px, spacing) / lb.Scale);
+        _toastText = (font, px, spacing, lb.Scale);
+        _measureToast ??= m => _toastText.Scale <= 0 ? 0 : Measure(_toastText.Font, m, _toastText.Px, _toastText.Spacing) / _toastText.Scale;
+        var boxes = ToastLayout.Layout(_toasts, _measureToast, _toastBoxes);
         foreach (var t in boxes)
         {
             if (t.Alpha <= 0.001f) continue;
@@ -404,27 +435,31 @@ public sealed partial class CanvasRenderer : IDisposable
     private Texture2D TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
-        tex = Upload(sprite.Width, sprite.Height, sprite.Pixels);
+        if (!_prepared.Remove(sprite, out var picture)) picture = PreparedPicture.Of(sprite);
+        tex = Upload(picture);
+        if (ReleasePixelsAfterUpload) sprite.ReleasePixels();
         _textures[sprite] = tex;
         return tex;
     }
 
-    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, bool mipmaps = true)
+    private static Texture2D Upload(int width, int height, byte[] rgba, bool mipmaps = true) =>
+        Upload(PreparedPicture.Of(width, height, rgba, mipmaps));
+
+    private static unsafe Texture2D Upload(PreparedPicture picture)
     {
         Texture2D tex;
-        fixed (byte* data = rgba)
+        fixed (byte* data = picture.Data)
         {
             var image = new RlImage
             {
                 Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = picture.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

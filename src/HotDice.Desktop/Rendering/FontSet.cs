@@ -22,8 +22,19 @@ public sealed class FontSet : IDisposable
         _boldFile = boldFile ?? regularFile;
     }
 
-    public static FontSet FromFontconfig() =>
-        new(FindFontFile("DejaVu Sans") ?? KnownFile("DejaVuSans.ttf"), FindFontFile("DejaVu Sans:bold") ?? KnownFile("DejaVuSans-Bold.ttf"));
+    public static FontSet FromFontconfig()
+    {
+        var (regular, bold) = FindFiles();
+        return new FontSet(regular, bold);
+    }
+
+    /// <summary>The regular and bold faces' files; both look-ups run at once, as each is a process of its own.</summary>
+    public static (string? Regular, string? Bold) FindFiles()
+    {
+        var bold = Task.Run(() => FindFontFile("DejaVu Sans:bold") ?? KnownFile("DejaVuSans-Bold.ttf"));
+        var regular = FindFontFile("DejaVu Sans") ?? KnownFile("DejaVuSans.ttf");
+        return (regular, bold.Result);
+    }
 
     public bool HasTrueType => _regularFile is not null;
     public string? RegularFile => _regularFile;

@@ -6,12 +6,13 @@ namespace HotDice.Desktop.Rendering;
 /// Tells whether a frame would look different from the last one drawn. An unchanged frame is not drawn
 /// again (the window keeps showing it), which lets an idle menu use next to no CPU. The game counts every
 /// change to what it shows where the change is made (<see cref="Game.ViewVersion"/>), so nothing here has
-/// to list what the renderer reads; confetti and toasts count as change while they show, and a redraw is
-/// forced now and then in case the window's content was lost.
+/// to list what the renderer reads; confetti and toasts count as change while they show. Damage to the
+/// window is reported by the window layer (<see cref="Invalidate"/>); a redraw is still forced now and then
+/// in case a report was missed, rarely enough that an idle screen costs next to nothing.
 /// </summary>
 public sealed class FrameChangeDetector
 {
-    public const double RefreshSeconds = 0.5;
+    public const double RefreshSeconds = 10;
 
     private long _lastVersion = -1;
     private (int W, int H) _lastSize = (-1, -1);
@@ -37,6 +38,9 @@ public sealed class FrameChangeDetector
         if (changed) _lastDrawnAt = now;
         return changed;
     }
+
+    /// <summary>Whether the last frame had confetti or toasts, which move every frame.</summary>
+    public bool Moving => _lastHadMotion;
 
     /// <summary>Forgets the last frame, so the next one is drawn whatever it shows.</summary>
     public void Invalidate() => _lastSize = (-1, -1);

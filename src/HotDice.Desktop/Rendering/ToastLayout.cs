@@ -22,9 +22,13 @@ public static class ToastLayout
 
     /// <param name="toasts">Oldest first, as the board lists them.</param>
     /// <param name="measure">Width of a message at <see cref="FontSize"/>, in canvas units.</param>
-    public static List<ToastBox> Layout(IReadOnlyList<(string Message, float Age)> toasts, Func<string, float> measure)
+    public static List<ToastBox> Layout(IReadOnlyList<(string Message, float Age)> toasts, Func<string, float> measure) =>
+        Layout(toasts, measure, new List<ToastBox>(toasts.Count));
+
+    /// <summary>As the other overload, into <paramref name="boxes"/> (cleared first), so a drawn frame allocates nothing.</summary>
+    public static List<ToastBox> Layout(IReadOnlyList<(string Message, float Age)> toasts, Func<string, float> measure, List<ToastBox> boxes)
     {
-        var boxes = new List<ToastBox>(toasts.Count);
+        boxes.Clear();
         float bottom = Canvas.Height - BottomMargin;
         float height = FontSize + 2 * PadY;
         for (int i = toasts.Count - 1; i >= 0; i--)

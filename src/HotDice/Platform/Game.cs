@@ -68,6 +68,21 @@ public sealed class Game
 
     internal void ViewChanged() => ViewVersion++;
 
+    /// <summary>
+    /// Real seconds until the game has something to do by itself (a delayed call, a task, a tween, a scene
+    /// load, posted work): 0 when it is busy every frame, infinity when only input can change it. A host may
+    /// wait that long for input without stepping.
+    /// </summary>
+    public double SecondsUntilNextWork()
+    {
+        if (_pendingScene is not null || MainThread.Pending > 0 || Tweens.AnyRunning) return 0;
+        double due = Scheduler.NextDue;
+        if (double.IsPositiveInfinity(due)) return double.PositiveInfinity;
+        // Frozen game time brings nothing due; an unscaled wait (an ad) is the host's to time.
+        if (Clock.TimeScale <= 0) return double.PositiveInfinity;
+        return Math.Max(0, (due - Clock.Time) / Clock.TimeScale);
+    }
+
     /// <summary>The view object that received the last click.</summary>
     public ViewObject? LastClicked { get; private set; }
 
@@ -298,15 +313,21 @@ public sealed class Game
     }
 
     /// <summary>A tap at a canvas point (y down, from the top-left): the top-most button under it, unless a panel is above.</summary>
-    public bool ClickAt(Vector2 canvasPoint)
+    public bool ClickAt(Vector2 canvasPoint) => ClickAt(canvasPoint, new List<DrawItem>(256));
+
+    /// <summary>As <see cref="ClickAt(Vector2)"/>, building the draw list in <paramref name="scratch"/>, so a host's tap allocates nothing.</summary>
+    public bool ClickAt(Vector2 canvasPoint, List<DrawItem> scratch)
     {
-        var target = HitTest(canvasPoint);
+        var target = HitTest(canvasPoint, scratch);
         return target is not null && Click(target);
     }
 
-    public ViewObject? HitTest(Vector2 canvasPoint)
+    public ViewObject? HitTest(Vector2 canvasPoint) => HitTest(canvasPoint, new List<DrawItem>(256));
+
+    /// <summary>As <see cref="HitTest(Vector2)"/>, building the draw list in <paramref name="scratch"/> (cleared first).</summary>
+    public ViewObject? HitTest(Vector2 canvasPoint, List<DrawItem> scratch)
     {
-        var items = BuildDrawList();
+        var items = BuildDrawList(scratch);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -336,10 +357,14 @@ public sealed class Game
     }
 
     /// <summary>The scroll view (under the point) that the mouse wheel should move.</summary>
-    public ScrollView? ScrollViewAt(Vector2 canvasPoint)
+    public ScrollView? ScrollViewAt(Vector2 canvasPoint) => ScrollViewAt(canvasPoint, new List<DrawItem>(256));
+
+    /// <summary>As <see cref="ScrollViewAt(Vector2)"/>, building the draw list in <paramref name="scratch"/> (cleared first).</summary>
+    public ScrollView? ScrollViewAt(Vector2 canvasPoint, List<DrawItem> scratch)
     {
-        foreach (var it in Enumerable.Reverse(BuildDrawList()))
-            if (it.Object.Get<ScrollView>() is { } sv && it.Bounds.Contains(canvasPoint)) return sv;
+        var items = BuildDrawList(scratch);
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].Object.Get<ScrollView>() is { } sv && items[i].Bounds.Contains(canvasPoint)) return sv;
         return null;
     }
 

@@ -29,6 +29,23 @@ public sealed class Scheduler
     public int PendingCalls => _calls.Count(c => !c.Cancelled);
     public int RunningTasks => _tasks.Count(t => !t.IsDone);
 
+    /// <summary>
+    /// The game time at which a call or a task is next due: now when a task waits for the next frame, infinity
+    /// when nothing is pending. A host may sleep until then when nothing else moves.
+    /// </summary>
+    public double NextDue
+    {
+        get
+        {
+            double next = double.PositiveInfinity;
+            foreach (var c in _calls)
+                if (!c.Cancelled && c.Due < next) next = c.Due;
+            foreach (var t in _tasks)
+                if (!t.IsDone && t.ResumeAt < next) next = t.ResumeAt;
+            return next;
+        }
+    }
+
     internal void Schedule(Controller owner, string methodName, float delay)
     {
         var method = ResolveMethod(owner.GetType(), methodName);

@@ -42,5 +42,11 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>
+    /// Forgets the painted pixels, for a host that keeps the picture on the GPU; they are painted again, the
+    /// same, if asked for. Not for sprites being read on another thread.
+    /// </summary>
+    public void ReleasePixels() => _pixels = null;
+
     public override string ToString() => Name;
 }

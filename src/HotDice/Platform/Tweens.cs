@@ -18,6 +18,17 @@ public sealed class Tweens
 
     public int Running => _running.Count(t => t.IsActive && !t.Target.IsDestroyed);
 
+    /// <summary>Whether any tween still moves; asked by an idle host every frame, so it allocates nothing.</summary>
+    public bool AnyRunning
+    {
+        get
+        {
+            foreach (var t in _running)
+                if (t.IsActive && !t.Target.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     /// <summary>Fades an alpha group from its current alpha to <paramref name="to"/>.</summary>
     public Tween Fade(AlphaGroup group, float to, float seconds) =>
         Add(group.Owner, seconds, Tween.Lerp(group.Alpha, to, a => group.Alpha = a));

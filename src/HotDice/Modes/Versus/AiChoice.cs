@@ -79,6 +79,65 @@ public static class AiChoice
     }
 
     /// <summary>
+    /// As <see cref="GetAIDiceCombination"/>, with the same entries in the same order, but the candidate
+    /// lists are reused: those already in <paramref name="allPossibleCombinations"/> are emptied and refilled,
+    /// lists left over go to <paramref name="spares"/> and new ones come from there first. A caller that keeps
+    /// all four lists allocates nothing once it has seen a roll of six.
+    /// </summary>
+    public static void RefillAIDiceCombination(
+        IReadOnlyList<int> allDiceNums,
+        List<List<int>> allPossibleCombinations,
+        List<int> allPossibleCombinationsScores,
+        List<bool> allPossibleCombinationsValid,
+        List<List<int>> spares)
+    {
+        ArgumentNullException.ThrowIfNull(allDiceNums);
+        ArgumentNullException.ThrowIfNull(allPossibleCombinations);
+        ArgumentNullException.ThrowIfNull(allPossibleCombinationsScores);
+        ArgumentNullException.ThrowIfNull(allPossibleCombinationsValid);
+        ArgumentNullException.ThrowIfNull(spares);
+        if (allDiceNums.Count > Scoring.MaxDice)
+            throw new ArgumentException($"At most {Scoring.MaxDice} dice, got {allDiceNums.Count}.", nameof(allDiceNums));
+
+        allPossibleCombinationsScores.Clear();
+        allPossibleCombinationsValid.Clear();
+        var n = allDiceNums.Count;
+        var end = 1 << n;
+        var k = 0;
+        for (var mask = 1; mask < end; mask++, k++)
+        {
+            List<int> candidate;
+            if (k < allPossibleCombinations.Count)
+            {
+                candidate = allPossibleCombinations[k];
+                candidate.Clear();
+            }
+            else
+            {
+                if (spares.Count > 0)
+                {
+                    candidate = spares[^1];
+                    spares.RemoveAt(spares.Count - 1);
+                    candidate.Clear();
+                }
+                else candidate = new List<int>(Scoring.MaxDice);
+                allPossibleCombinations.Add(candidate);
+            }
+            for (var i = 0; i < n; i++)
+                if ((mask & (1 << i)) != 0) candidate.Add(allDiceNums[i]);
+            candidate.Sort();
+            var (score, valid) = ScoreCandidate(candidate);
+            allPossibleCombinationsScores.Add(score);
+            allPossibleCombinationsValid.Add(valid);
+        }
+        for (var j = allPossibleCombinations.Count - 1; j >= k; j--)
+        {
+            spares.Add(allPossibleCombinations[j]);
+            allPossibleCombinations.RemoveAt(j);
+        }
+    }
+
+    /// <summary>
     /// Sorts the last candidate in place and appends its score and validity to the other two lists.
     /// </summary>
     public static void GetCombinationScore(
