@@ -272,7 +272,7 @@ public sealed class DesktopHost
         /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
         /// telling the loop is at most this late.
         /// </summary>
-        public const double MaxIdleSeconds = 0.25;
+        public const double MaxIdleSeconds = 0.5;
 
         /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
         public const int QuietFramesBeforeSleep = 3;
