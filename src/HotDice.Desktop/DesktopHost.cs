@@ -153,6 +153,7 @@ public sealed class DesktopHost
 
     private Task<Prepared>? _prepared;
 
+
     /// <summary>
     /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
     /// smaller sizes: none of it needs the window, so it is made beside the window's opening. Only the upload
@@ -271,7 +272,7 @@ public sealed class DesktopHost
         /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
         /// telling the loop is at most this late.
         /// </summary>
-        public const double MaxIdleSeconds = 0.25;
+        public const double MaxIdleSeconds = 0.5;
 
         /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
         public const int QuietFramesBeforeSleep = 3;
@@ -282,6 +283,8 @@ public sealed class DesktopHost
         private int _quiet;
         private long _lastVersion = -1;
         private double _slept;
+        private (int Gen0, int Gen1, int Gen2) _gcs;
+        private int _uploads, _atlases;
 
         public AutoPlayer? AutoPlayer { get; init; }
 
@@ -327,7 +330,9 @@ public sealed class DesktopHost
             // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
             float dt = _options.Scripted ? ScriptedFrameDelta
                 : Math.Clamp(realDelta, 0f, MaxFrameDelta + (float)_slept);
+            double beforeStep = pacer.WorkSeconds;
             game.Step(dt);
+            double stepped = pacer.WorkSeconds;
 
             bool last = frame == _options.LastFrame;
             game.BuildDrawList(items);
@@ -344,6 +349,11 @@ public sealed class DesktopHost
             }
             audio.Update(dt);
             double work = pacer.WorkSeconds;
+            if (work * 1000 > FrameStats.StallMs && frame > 1)
+                log.Log($"slow frame {frame}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn" : "not drawn")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made");
+            _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            _uploads = renderer.Uploads;
+            _atlases = renderer.FontAtlases;
 
             _slept = 0;
             if (draw || game.ViewVersion != _lastVersion || changes.Moving) _quiet = 0;

@@ -27,6 +27,15 @@ public sealed partial class CanvasRenderer : IDisposable
 
     public CanvasRenderer(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>Textures made so far (pictures, discs, rings), for the debug log's account of a slow frame.</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The picture uploaded last, by name.</summary>
+    public string LastUpload { get; private set; } = "";
+
+    /// <summary>Font atlases rasterised so far.</summary>
+    public int FontAtlases => _fonts.Loaded;
+
     /// <summary>
     /// Drops a sprite's painted pixels once its texture is up (the game's host keeps one texture a sprite for
     /// good), so pictures are not held twice in memory; they would be painted again if ever asked for.
@@ -398,7 +407,7 @@ public sealed partial class CanvasRenderer : IDisposable
     }
 
     /// <summary>White, with alpha = how much of each pixel a disc covers (minus a hole, for a ring).</summary>
-    private static Texture2D MakeDisc(int size = 256, float holeShare = 0f, bool mipmaps = true, float edge = 1f)
+    private Texture2D MakeDisc(int size = 256, float holeShare = 0f, bool mipmaps = true, float edge = 1f)
     {
         var px = new byte[size * size * 4];
         float c = size / 2f, hole = c * holeShare;
@@ -417,7 +426,7 @@ public sealed partial class CanvasRenderer : IDisposable
     }
 
     /// <summary>A white square with a soft one-texel rim, so rotated confetti has smooth edges.</summary>
-    private static Texture2D MakeSquare()
+    private Texture2D MakeSquare()
     {
         const int size = 8;
         var px = new byte[size * size * 4];
@@ -437,16 +446,18 @@ public sealed partial class CanvasRenderer : IDisposable
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
         if (!_prepared.Remove(sprite, out var picture)) picture = PreparedPicture.Of(sprite);
         tex = Upload(picture);
+        LastUpload = sprite.Name;
         if (ReleasePixelsAfterUpload) sprite.ReleasePixels();
         _textures[sprite] = tex;
         return tex;
     }
 
-    private static Texture2D Upload(int width, int height, byte[] rgba, bool mipmaps = true) =>
+    private Texture2D Upload(int width, int height, byte[] rgba, bool mipmaps = true) =>
         Upload(PreparedPicture.Of(width, height, rgba, mipmaps));
 
-    private static unsafe Texture2D Upload(PreparedPicture picture)
+    private unsafe Texture2D Upload(PreparedPicture picture)
     {
+        Uploads++;
         Texture2D tex;
         fixed (byte* data = picture.Data)
         {

@@ -37,6 +37,9 @@ public sealed class FontSet : IDisposable
     }
 
     public bool HasTrueType => _regularFile is not null;
+
+    /// <summary>Atlases rasterised so far.</summary>
+    public int Loaded => _loaded.Count;
     public string? RegularFile => _regularFile;
     public string? BoldFile => _boldFile;
 

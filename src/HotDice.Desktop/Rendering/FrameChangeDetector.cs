@@ -12,7 +12,7 @@ namespace HotDice.Desktop.Rendering;
 /// </summary>
 public sealed class FrameChangeDetector
 {
-    public const double RefreshSeconds = 10;
+    public const double RefreshSeconds = 30;
 
     private long _lastVersion = -1;
     private (int W, int H) _lastSize = (-1, -1);
