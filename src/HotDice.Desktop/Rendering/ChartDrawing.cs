@@ -72,7 +72,7 @@ public sealed partial class CanvasRenderer
     }
 
     /// <summary>White, opaque but for a clear row at the top and the bottom.</summary>
-    private static Texture2D MakeStroke()
+    private Texture2D MakeStroke()
     {
         const int width = 4;
         var px = new byte[width * StrokeTexels * 4];
