@@ -14,7 +14,7 @@ public class BuildSettingsFileTests
 
         Assert.Equal("1a2b3c4d5", s.AdAppKey);
         Assert.Equal("https://store.example/store/apps/dev?id=HotDice%20Games", s.MoreGamesUrl());
-        Assert.Equal("itms-apps://itunes.apple.com/app/hot-dice/id0000000000", s.IosStorePageUrl);
+        Assert.Equal("itms-apps://store.example/app/hot-dice/id0000000000", s.IosStorePageUrl);
         Assert.Equal("market://details?id=com.hotdice.game", s.AndroidStorePageUrl);
         Assert.True(AdAppKey.IsValid(s.AdAppKey));
         Assert.Equal((1.0, 1.0, 5.0), (s.AdFillRate, s.AdLatencySeconds, s.RewardedVideoSeconds));

@@ -11,7 +11,7 @@ public class XdgUrlOpenerTests
     [InlineData("https://example.org/?q=a b&c=d")]
     [InlineData("market://details?id=com.hotdice.game")]
     [InlineData("market://search?q=pub:HotDice+Games")]
-    [InlineData("itms-apps://itunes.apple.com/app/hot-dice/id0000000000")]
+    [InlineData("itms-apps://store.example/app/hot-dice/id0000000000")]
     [InlineData("HTTPS://EXAMPLE.ORG/")]
     [InlineData("https://example.org/$(touch /tmp/x);`id`")]
     public void AllowedLinks_GoToXdgOpenAsOneArgument(string url)
