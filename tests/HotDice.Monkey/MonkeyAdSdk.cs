@@ -20,8 +20,7 @@ public sealed class MonkeyAdSdk : AdSdkBase
     public static readonly AdError NotReady = new(520, "nothing loaded");
 
     private readonly Random _random;
-    private readonly List<(double Due, long Order, Action Run)> _timers = [];
-    private long _order;
+    private readonly TimedQueue _timers = new();
     private bool _initialised;
     private double _videoLength, _videoElapsed;
     private bool _videoWatched, _rewardAfterClose;
@@ -56,26 +55,13 @@ public sealed class MonkeyAdSdk : AdSdkBase
 
     private bool Fills(double rate) => _random.NextDouble() < rate;
 
-    private void After(double seconds, Action run) => _timers.Add((Now + seconds, _order++, run));
+    private void After(double seconds, Action run) => _timers.Add(Now + seconds, run);
 
     /// <summary>Advances the SDK's clock by real seconds: answers fall due, the video plays, an ad may close itself.</summary>
     public void Tick(double seconds)
     {
         Now += seconds;
-        while (true)
-        {
-            int next = -1;
-            for (int i = 0; i < _timers.Count; i++)
-            {
-                var t = _timers[i];
-                if (t.Due > Now + 1e-9) continue;
-                if (next < 0 || t.Due < _timers[next].Due || (t.Due == _timers[next].Due && t.Order < _timers[next].Order)) next = i;
-            }
-            if (next < 0) break;
-            var run = _timers[next].Run;
-            _timers.RemoveAt(next);
-            run();
-        }
+        _timers.RunDue(Now);
         if (Interstitial == Slot.Showing && Now >= _selfCloseAt) CloseInterstitial();
         if (Rewarded == Slot.Showing && !_videoWatched)
         {

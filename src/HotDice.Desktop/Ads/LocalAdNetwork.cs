@@ -20,8 +20,7 @@ public sealed class LocalAdNetwork : AdSdkBase
     private readonly double _latency;
     private readonly Func<double> _roll;
     private readonly DesktopLog? _log;
-    private readonly List<(double Due, long Order, Action Run)> _timers = [];
-    private long _order;
+    private readonly TimedQueue _timers = new();
     private int _served;
     private bool _paused;
     private bool _manualRewarded;
@@ -230,29 +229,14 @@ public sealed class LocalAdNetwork : AdSdkBase
     public double SecondsUntilNextEvent()
     {
         if (Rewarded == Slot.Showing && !VideoWatched) return 0;
-        double next = double.PositiveInfinity;
-        foreach (var t in _timers) next = Math.Min(next, t.Due - Now);
-        return _paused ? double.PositiveInfinity : Math.Max(0, next);
+        return _paused ? double.PositiveInfinity : Math.Max(0, _timers.NextDue() - Now);
     }
 
     public void Tick(double realSeconds)
     {
         if (_paused || !double.IsFinite(realSeconds) || realSeconds <= 0) return;
         Now += realSeconds;
-        while (true)
-        {
-            int next = -1;
-            for (int i = 0; i < _timers.Count; i++)
-            {
-                var t = _timers[i];
-                if (t.Due > Now + 1e-9) continue;
-                if (next < 0 || t.Due < _timers[next].Due || (t.Due == _timers[next].Due && t.Order < _timers[next].Order)) next = i;
-            }
-            if (next < 0) break;
-            var run = _timers[next].Run;
-            _timers.RemoveAt(next);
-            run();
-        }
+        _timers.RunDue(Now);
         if (Rewarded == Slot.Showing && !VideoWatched)
         {
             VideoElapsed = Math.Min(VideoSeconds, VideoElapsed + realSeconds);
@@ -264,7 +248,7 @@ public sealed class LocalAdNetwork : AdSdkBase
         }
     }
 
-    private void After(Action run) => _timers.Add((Now + _latency, _order++, run));
+    private void After(Action run) => _timers.Add(Now + _latency, run);
 
     /// <summary>Puts the network's overlays (banner, interstitial, video) on top of every scene of the game.</summary>
     public LocalAdView Attach(Game game)
