@@ -229,35 +229,35 @@ public sealed partial class CanvasRenderer : IDisposable
 
     private static unsafe float Measure(Font font, ReadOnlySpan<char> line, float px, float spacing)
     {
-        int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        byte[]? rented = max > StackTextBytes ? ArrayPool<byte>.Shared.Rent(max) : null;
-        Span<byte> buffer = rented ?? stackalloc byte[StackTextBytes];
-        int n = Encoding.UTF8.GetBytes(line, buffer);
-        buffer[n] = 0;
-        try
-        {
-            fixed (byte* p = buffer) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
-        }
-        finally
-        {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
-        }
+        using var text = new Utf8Line(line, stackalloc byte[StackTextBytes]);
+        fixed (byte* p = text.Bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
     }
 
     private static unsafe void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float px, float spacing, Color color)
     {
-        int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        byte[]? rented = max > StackTextBytes ? ArrayPool<byte>.Shared.Rent(max) : null;
-        Span<byte> buffer = rented ?? stackalloc byte[StackTextBytes];
-        int n = Encoding.UTF8.GetBytes(line, buffer);
-        buffer[n] = 0;
-        try
+        using var text = new Utf8Line(line, stackalloc byte[StackTextBytes]);
+        fixed (byte* p = text.Bytes) Raylib.DrawTextEx(font, (sbyte*)p, at, px, spacing, color);
+    }
+
+    /// <summary>A line as the NUL-terminated UTF-8 raylib reads, on the stack unless it is long; nothing allocated per frame.</summary>
+    private readonly ref struct Utf8Line
+    {
+        private readonly byte[]? _rented;
+        public readonly Span<byte> Bytes;
+
+        public Utf8Line(ReadOnlySpan<char> line, Span<byte> stack)
         {
-            fixed (byte* p = buffer) Raylib.DrawTextEx(font, (sbyte*)p, at, px, spacing, color);
+            int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            _rented = max > stack.Length ? ArrayPool<byte>.Shared.Rent(max) : null;
+            var buffer = _rented ?? stack;
+            int n = Encoding.UTF8.GetBytes(line, buffer);
+            buffer[n] = 0;
+            Bytes = buffer[..(n + 1)];
         }
-        finally
+
+        public void Dispose()
         {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+            if (_rented is not null) ArrayPool<byte>.Shared.Return(_rented);
         }
     }
 

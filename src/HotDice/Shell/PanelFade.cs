@@ -2,8 +2,8 @@ using HotDice.Platform;
 
 namespace HotDice.Shell;
 
-/// <summary>The menus' panel fade: 0.25 s of game time, one step a frame, the first at once.</summary>
-internal static class PanelFade
+/// <summary>Every panel's fade, menus and boards alike: 0.25 s of game time, one step a frame, the first at once.</summary>
+public static class PanelFade
 {
     public const float Seconds = 0.25f;
 

@@ -11,7 +11,7 @@ namespace HotDice.Table;
 /// </summary>
 public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TSelf>
 {
-    public const float FadeSeconds = 0.25f;
+    public const float FadeSeconds = PanelFade.Seconds;
     /// <summary>The roll button's animator flag that shows it pressed until the throw.</summary>
     public const string RollClicked = "rollclicked";
 
@@ -406,18 +406,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     public IEnumerator<Wait?> DoFade2(AlphaGroup canvGroup, float start, float end) => Fade(canvGroup, start, end, roundpanel);
 
-    private IEnumerator<Wait?> Fade(AlphaGroup canvGroup, float start, float end, ViewObject hides)
-    {
-        float elapsed = 0;
-        while (true)
-        {
-            elapsed += Game.Clock.DeltaTime;
-            canvGroup.Alpha = start + Math.Clamp(elapsed / FadeSeconds, 0f, 1f) * (end - start);
-            if (canvGroup.Alpha == 0) hides.SetActive(false);
-            yield return Wait.NextFrame;
-            if (elapsed >= FadeSeconds) yield break;
-        }
-    }
+    private IEnumerator<Wait?> Fade(AlphaGroup canvGroup, float start, float end, ViewObject hides) =>
+        PanelFade.Run(Game, canvGroup, start, end, hides);
 
     protected void FadePanel(ViewObject panel, float to, bool gameOverTask)
     {

@@ -143,7 +143,7 @@ public static class DiceSkinArt
         var layout = Layouts[value - 1];
         // A lone pip looks lost at the standard size.
         float r = value == 1 ? PipRadius * 1.3f : PipRadius;
-        var shadow = look.PipShadow ?? Mix(look.FaceBottom, Rgba.Black, 0.55f).WithAlpha(0.45f);
+        var shadow = look.PipShadow ?? Rgba.Mix(look.FaceBottom, Rgba.Black, 0.55f).WithAlpha(0.45f);
         for (int i = 0; i < layout.Length; i++)
         {
             float x = DieX + DieSize / 2 + layout[i].X * PipStep;
@@ -151,13 +151,11 @@ public static class DiceSkinArt
             var pip = look.Pips[(i + value - 1) % look.Pips.Length];
             // Sunk pips: a dark lip at the upper left, light caught on the lower-right inner wall.
             c.FillCircle(x - 0.8f, y - 1.2f, r + 1.8f, shadow);
-            c.FillCircle(x, y, r, Brush.Radial(x + r * 0.35f, y + r * 0.45f, r * 1.4f, Mix(pip, look.PipLight, look.PipLift), pip));
+            c.FillCircle(x, y, r, Brush.Radial(x + r * 0.35f, y + r * 0.45f, r * 1.4f, Rgba.Mix(pip, look.PipLight, look.PipLift), pip));
         }
         return c.ToRgba8();
     }
 
-    private static Rgba Mix(Rgba a, Rgba b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private static Rgba Hex(uint rgb, float alpha = 1f) =>
         Rgba.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)(alpha * 255f + 0.5f));

@@ -132,7 +132,7 @@ public static class HowToArt
         RowCells(1, face)(c, cy);
         float x = (PictureWidth - Strip(6)) / 2f + X(1) + Die - 14, y = cy - Die / 2 + 14;
         c.FillCircle(x, y, 17, Amber);
-        var hook = Arc(x, y - 4, 6f, 195, 395, 16).Append(new Vector2(x, y + 4)).ToArray();
+        var hook = PixelCanvas.Arc(x, y - 4, 6f, 195, 395, 16).Append(new Vector2(x, y + 4)).ToArray();
         c.StrokePolyline(hook, 4.5f, Ink);
         c.FillCircle(x, y + 10, 2.8f, Ink);
     };
@@ -191,8 +191,8 @@ public static class HowToArt
         c.FillCircle(cx, cy + 4, 30, Gold);
         c.FillRoundedRect(cx - 8, cy + 26, 16, 22, 3, Gold);
         c.FillRoundedRect(cx - 32, cy + 46, 64, 14, 5, Gold);
-        c.StrokePolyline(Arc(cx - 42, cy - 24, 20, 90, 270, 12), 7, Gold);
-        c.StrokePolyline(Arc(cx + 42, cy - 24, 20, -90, 90, 12), 7, Gold);
+        c.StrokePolyline(PixelCanvas.Arc(cx - 42, cy - 24, 20, 90, 270, 12), 7, Gold);
+        c.StrokePolyline(PixelCanvas.Arc(cx + 42, cy - 24, 20, -90, 90, 12), 7, Gold);
         for (int i = 0; i < 3; i++) PaintDie(c, 140 + i * (Die + Gap), cy - Die / 2, Die, 5);
     }
 
@@ -259,7 +259,7 @@ public static class HowToArt
         // "×2" drawn as strokes.
         c.StrokeLine(22, cy - 14, 46, cy + 14, 7, Cream);
         c.StrokeLine(22, cy + 14, 46, cy - 14, 7, Cream);
-        var two = Arc(66, cy - 8, 11, 200, 380, 12).Concat([new Vector2(56, cy + 18), new Vector2(80, cy + 18)]).ToArray();
+        var two = PixelCanvas.Arc(66, cy - 8, 11, 200, 380, 12).Concat([new Vector2(56, cy + 18), new Vector2(80, cy + 18)]).ToArray();
         c.StrokePolyline(two, 6, Cream);
         // One die's worth of points becomes two.
         PaintDie(c, 120, cy - Die / 2, Die, 5);
@@ -275,10 +275,10 @@ public static class HowToArt
     {
         float r = size * 0.2f;
         c.FillRoundedRect(x + size * 0.04f, y + size * 0.07f, size, size, r, new Rgba(0, 0, 0, 0.4f), feather: size * 0.08f);
-        c.FillRoundedRect(x, y, size, size, r, dim ? Mix(Cream, Felt, 0.45f) : Cream);
+        c.FillRoundedRect(x, y, size, size, r, dim ? Rgba.Mix(Cream, Felt, 0.45f) : Cream);
         float pip = size * 0.09f, step = size * 0.26f;
         foreach (var (px, py) in Pips(value))
-            c.FillCircle(x + size / 2 + px * step, y + size / 2 + py * step, value == 1 ? pip * 1.3f : pip, dim ? Mix(Ink, Felt, 0.45f) : Ink);
+            c.FillCircle(x + size / 2 + px * step, y + size / 2 + py * step, value == 1 ? pip * 1.3f : pip, dim ? Rgba.Mix(Ink, Felt, 0.45f) : Ink);
     }
 
     private static (int, int)[] Pips(int value) => value switch
@@ -300,23 +300,11 @@ public static class HowToArt
 
     private static void PaintCircularArrow(PixelCanvas c, float cx, float cy, float radius, Rgba color)
     {
-        c.StrokePolyline(Arc(cx, cy, radius, 40, 320, 24), 7, color);
+        c.StrokePolyline(PixelCanvas.Arc(cx, cy, radius, 40, 320, 24), 7, color);
         float a = 40 * MathF.PI / 180f;
         var tip = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
         c.FillPolygon([tip + new Vector2(-12, -4), tip + new Vector2(10, -12), tip + new Vector2(6, 12)], color);
     }
 
-    private static Vector2[] Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, int segments)
-    {
-        var points = new Vector2[segments + 1];
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
-            points[i] = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
-        }
-        return points;
-    }
 
-    private static Rgba Mix(Rgba a, Rgba b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

@@ -55,6 +55,18 @@ public readonly struct Brush
 /// </summary>
 public sealed class PixelCanvas
 {
+    /// <summary>Points along a circular arc, degrees clockwise from the x axis (y points down), both ends included.</summary>
+    public static Vector2[] Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, int segments)
+    {
+        var points = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
+            points[i] = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
+        }
+        return points;
+    }
+
     private readonly Vector4[] _px;
 
     public PixelCanvas(int width, int height)

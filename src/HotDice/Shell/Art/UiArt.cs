@@ -79,8 +79,8 @@ public static class UiArt
             return;
         }
         var centre = pen.P(46, 48);
-        c.StrokePolyline(Arc(centre.X, centre.Y, 15, -48, 48, 12), 7f, pen.Color, feather: pen.Feather);
-        c.StrokePolyline(Arc(centre.X, centre.Y, 31, -52, 52, 20), 7f, pen.Color, feather: pen.Feather);
+        c.StrokePolyline(PixelCanvas.Arc(centre.X, centre.Y, 15, -48, 48, 12), 7f, pen.Color, feather: pen.Feather);
+        c.StrokePolyline(PixelCanvas.Arc(centre.X, centre.Y, 31, -52, 52, 20), 7f, pen.Color, feather: pen.Feather);
     }
 
     private static void PauseBars(IconPen pen)
@@ -113,7 +113,7 @@ public static class UiArt
 
         var ink = Rgba.FromBytes(0x3a, 0x1e, 0x00);
         // The hook: most of a circle, then a short bend down into the stem.
-        var hook = new List<Vector2>(Arc(cx, cy - 9, 9.5f, 195, 395, 24))
+        var hook = new List<Vector2>(PixelCanvas.Arc(cx, cy - 9, 9.5f, 195, 395, 24))
         {
             new(cx + 1.5f, cy + 4),
             new(cx, cy + 7.5f),
@@ -244,16 +244,6 @@ public static class UiArt
         return px;
     }
 
-    private static Vector2[] Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, int segments)
-    {
-        var points = new Vector2[segments + 1];
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
-            points[i] = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
-        }
-        return points;
-    }
 
     private static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
     {
