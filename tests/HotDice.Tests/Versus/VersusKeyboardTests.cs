@@ -34,3 +34,23 @@ public class VersusKeyboardTests
         Assert.False(g.Board.roundpanel.ActiveSelf);
     }
 }
+
+public class VersusOddsMeterTests
+{
+    [Fact]
+    public void The_odds_meter_shows_for_the_human_and_hides_while_the_computer_plays()
+    {
+        var g = new VersusGame();
+        var meter = g.Game.SceneRoot.FindDescendant("oddsmeter", activeOnly: false)!;
+        g.Game.Advance(0.05f);
+        Assert.True(meter.ActiveInHierarchy);
+        g.HumanBanks([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+        g.ScriptThrows("515312");
+        g.PressNextRound();
+        for (int i = 0; i < 120; i++)
+        {
+            g.Game.Step(Harness.Frame);
+            Assert.False(meter.ActiveInHierarchy, $"frame {i} of the computer's turn");
+        }
+    }
+}
