@@ -60,7 +60,7 @@ public static class BuildSettingsFile
                     };
                     continue;
                 }
-                if (p.Name is not ("adAppKey" or "developerPageUrl" or "developerId" or "iosStorePageUrl" or "androidStorePageUrl")) continue;
+                if (p.Name is not ("adAppKey" or "developerPageUrl" or "developerId" or "iosStorePageUrl" or "androidStorePageUrl" or "desktopStorePageUrl")) continue;
                 if (p.Value.ValueKind != JsonValueKind.String) return null;
                 var v = p.Value.GetString()!;
                 s = p.Name switch
@@ -69,6 +69,7 @@ public static class BuildSettingsFile
                     "developerPageUrl" => s with { DeveloperPageUrl = v },
                     "developerId" => s with { DeveloperId = v },
                     "iosStorePageUrl" => s with { IosStorePageUrl = v },
+                    "desktopStorePageUrl" => s with { DesktopStorePageUrl = v },
                     _ => s with { AndroidStorePageUrl = v },
                 };
             }
