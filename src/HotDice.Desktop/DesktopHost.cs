@@ -7,6 +7,7 @@ using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
 using Raylib_cs;
@@ -80,7 +81,10 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A window that is fitted to the screen is placed before it is first shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
@@ -219,6 +223,8 @@ public sealed class DesktopHost
         }
         var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
         _startup.Mark("prepared");
+        var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
+        if (_options.KeepsWindow) window.Open();
         var (regular, bold) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
@@ -237,6 +243,7 @@ public sealed class DesktopHost
         var loop = new FrameLoop(this, game, log, pacer, audio, renderer, changes, items, presses, everyPress, stats, ads, waiter)
         {
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            Window = window,
         };
         try
         {
@@ -244,6 +251,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            window.Save();
             log.Log(stats.ToString());
         }
     }
@@ -287,6 +295,7 @@ public sealed class DesktopHost
         private int _uploads, _atlases;
 
         public AutoPlayer? AutoPlayer { get; init; }
+        public required WindowKeeper Window { get; init; }
 
         /// <summary>One frame; the exit code when the game is over, else -1.</summary>
         public int Run(int frame)
@@ -314,6 +323,12 @@ public sealed class DesktopHost
             // Every key pressed since the last frame, in order; raylib queues them.
             for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             {
+                if (WindowKeeper.IsFullscreenKey((KeyboardKey)k, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+                {
+                    Window.ToggleFullscreen();
+                    changes.Invalidate();
+                    continue;
+                }
                 if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
                 bool taken = game.Keys.Press(key);
                 if (log.Echo) log.Log($"key {key} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
@@ -374,6 +389,7 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
             }
+            Window.Track(pacer.Now);
             stats.EndFrame(draw, work * 1000);
             if (_slept == 0) pacer.EndFrame();
 
