@@ -7,8 +7,7 @@ namespace HotDice.Table;
 /// is offered to, its power-ups where it has them, and the debug lines its rounds write. A board is built
 /// from one side, a match from two; whatever one side does the other does the same way.
 /// </summary>
-[WiredGroup]
-public sealed class Side
+public sealed class Side : WiredGroup
 {
     public int total;
     public TextLabel totalLabel = null!;
