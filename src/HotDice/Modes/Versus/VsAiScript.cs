@@ -261,14 +261,14 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         gameOverPanel.SetActive(true);
         if (score > scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Wins, Game.Preferences.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Wins);
             Sound.WinSound();
             scoreText.Text = "YOU WON!!!!";
             confetti.Play();
         }
         if (score < scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Losses, Game.Preferences.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Losses);
             Sound.LoseSound();
             scoreText.Text = "YOU LOST!!!!";
         }
