@@ -55,8 +55,17 @@ public sealed class DesktopHost
         return scripted;
     }
 
+    /// <summary>The scenes --scene may name; a tool that adds scenes through CreateGame names them here too.</summary>
+    public Func<IEnumerable<string>> SceneNames { get; init; } = () => SceneCatalog.All().Select(l => l.Name);
+
     public int Run()
     {
+        // A scene that does not exist is a bad option: said before any window or sound device opens.
+        if (_options.Scene is { } scene && !SceneNames().Contains(scene, StringComparer.Ordinal))
+        {
+            _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
+            return 2;
+        }
         if (MissingDisplay(_env) is { } why)
         {
             _stderr.WriteLine(why);
@@ -284,25 +293,84 @@ public sealed class DesktopHost
         return new SilentAudioOutput();
     }
 
-    /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    internal bool SaveScreenshot(string path, DesktopLog log)
+    /// <summary>
+    /// Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG. The picture is
+    /// encoded in memory and written by the runtime, which reports a disk that refuses it (a full one) instead of
+    /// leaving an empty file behind; what is left on failure is removed.
+    /// </summary>
+    internal unsafe bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        bool ok;
+        byte[] png;
         try
         {
-            ok = Raylib.ExportImage(image, full);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0)
+            {
+                _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
-        else log.Log($"screenshot saved to {full}");
-        return ok;
+        if (WritePicture(full, png) is { } why)
+        {
+            _stderr.WriteLine($"Hot Dice could not write the screenshot {full}: {why}");
+            return false;
+        }
+        log.Log($"screenshot saved to {full}");
+        return true;
+    }
+
+    /// <summary>Writes the bytes and checks they are all there; null when they are, else why not.</summary>
+    internal static string? WritePicture(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            // A device or a pipe has nothing to measure; a file must hold every byte.
+            if (RegularFileLength(path) is not { } length || length == bytes.Length) return null;
+            TryDelete(path);
+            return $"only {length} of its {bytes.Length} bytes were written.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Half a picture is no picture: a file that took part of it goes.
+            if (RegularFileLength(path) is not null) TryDelete(path);
+            return e.Message.TrimEnd('.') + ".";
+        }
+    }
+
+    private static long? RegularFileLength(string path)
+    {
+        try
+        {
+            using var stream = PreferenceDisk.Real.OpenRead(path);
+            return stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

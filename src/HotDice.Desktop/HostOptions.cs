@@ -39,6 +39,11 @@ public sealed record HostOptions
     /// kill it mid-write and start two at once on one file.
     /// </summary>
     public string? PrefWriter { get; init; }
+    /// <summary>
+    /// Not for players: make a finished game's record writes (records offered, a win and a loss counted) in a
+    /// loop from this seed, with no window, then exit. Tests run two at once on one file.
+    /// </summary>
+    public int? RecordWriter { get; init; }
     /// <summary>How many rounds the preference writer makes; null goes on until it is killed.</summary>
     public int? PrefWrites { get; init; }
 
@@ -131,6 +136,9 @@ public sealed record HostOptions
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };
+                    break;
+                case "--record-writer":
+                    o = o with { RecordWriter = ParseInt(name, Value(), int.MinValue) };
                     break;
                 case "--pref-writes":
                     o = o with { PrefWrites = ParseInt(name, Value(), 1) };
