@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -32,13 +33,13 @@ public static class PauseMenuLayout
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
         Ui.Panel(panel, "box", 170, BoxTop, 740, 940, Palette.Cream, 44);
-        Ui.Label(panel, "title", 190, 520, 700, 120, "PAUSED", 96, Palette.Ink, bold: true);
+        Ui.Label(panel, "title", 190, 520, 700, 120, Texts.Get(TextKey.Paused), 96, Palette.Ink, bold: true);
         (string Name, string Caption, Rgba Color, string Handler)[] buttons =
         [
-            ("resumebtn", "RESUME", Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
-            ("howtobtn", "HOW TO PLAY", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
-            ("howto2btn", "FARKLE & HOT DICE", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
-            ("homebtn", "HOME", Palette.Red, nameof(PauseMenuScript.HomeButton)),
+            ("resumebtn", Texts.Get(TextKey.Resume), Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
+            ("howtobtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
+            ("howto2btn", Texts.Get(TextKey.FarkleAndHotDice), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
+            ("homebtn", Texts.Get(TextKey.Home), Palette.Red, nameof(PauseMenuScript.HomeButton)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -48,7 +49,7 @@ public static class PauseMenuLayout
         }
         // Kept outside the hidden panel, so the switch reads its setting when the screen starts.
         var odds = root.AddChild("oddsswitch").Add(new OddsMeterSwitch());
-        var oddsButton = AddButton(root, "oddsbtn", OddsMeterSwitch.OnCaption, Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
+        var oddsButton = AddButton(root, "oddsbtn", Texts.Get(TextKey.OddsMeterOn), Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
         odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
         BuildHowTo(root, pause, a.HowToPages);
@@ -88,14 +89,14 @@ public static class PauseMenuLayout
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
         // The keyboard, on every page: each key does what a tap on its control does.
-        Ui.Label(panel, "keys1", 60, 1540, 960, 36, "KEYS: Space roll · Enter collect · 1–6 set aside · Backspace take back", 28,
+        Ui.Label(panel, "keys1", 60, 1540, 960, 36, Texts.Get(TextKey.Keys1), 28,
             Palette.Gold, bold: true);
-        Ui.Label(panel, "keys2", 60, 1576, 960, 36, "N next round · Esc pause · M music · S effects · arrows and Enter on menus", 28,
+        Ui.Label(panel, "keys2", 60, 1576, 960, 36, Texts.Get(TextKey.Keys2), 28,
             Palette.Gold, bold: true);
 
-        Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
-        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
+        Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
+        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
-        Ui.TextButton(panel, "howtonext", 730, 1620, 280, 140, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+        Ui.TextButton(panel, "howtonext", 730, 1620, 280, 140, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext));
     }
 }

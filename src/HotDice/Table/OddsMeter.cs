@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 using HotDice.Strategy;
 
 namespace HotDice.Table;
@@ -16,8 +18,8 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
     public TextLabel label = null!;
     public Button roll = null!;
 
-    // Twelve possible figures, written once so the meter allocates nothing while it follows the table.
-    private static readonly string[,] Texts = MakeTexts();
+    // Twelve possible figures, written once a language so the meter allocates nothing while it follows the table.
+    private static readonly ConcurrentDictionary<Language, string[,]> Figures = new();
 
     protected internal override void Update()
     {
@@ -25,7 +27,7 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         label.Owner.SetActive(show);
         if (!show) return;
         var (dice, favoured) = NextThrow(board);
-        label.Text = Texts[dice, favoured ? 1 : 0];
+        label.Text = Figures.GetOrAdd(Texts.Current(Game), MakeTexts)[dice, favoured ? 1 : 0];
     }
 
     private bool RollAllowed() =>
@@ -41,14 +43,14 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         return (dice, favoured);
     }
 
-    private static string[,] MakeTexts()
+    private static string[,] MakeTexts(Language language)
     {
         var t = new string[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
             for (int f = 0; f < 2; f++)
             {
                 var chance = FarkleOdds.Chance(n, f == 1);
-                t[n, f] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FARKLE RISK {chance} = {chance.Value * 100:0.#}%");
+                t[n, f] = string.Format(language.Culture, language.Table.GetValueOrDefault(TextKey.FarkleRisk) ?? Texts.InEnglish(TextKey.FarkleRisk), chance, chance.Value * 100);
             }
         return t;
     }
