@@ -79,6 +79,7 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
+        var icon = WindowIcon.PaintAsync();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         SoftwareRendererThreads(_env);
@@ -86,6 +87,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply(icon, log);
         if (!Raylib.IsWindowReady())
         {
             if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
