@@ -5,6 +5,7 @@ using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
 using Raylib_cs;
@@ -86,13 +87,18 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
+        var icon = WindowIcon.PaintAsync();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A window that is fitted to the screen is placed before it is first shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply(icon, log);
         if (!Raylib.IsWindowReady())
         {
             if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
@@ -138,9 +144,10 @@ public sealed class DesktopHost
 
     /// <summary>
     /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
-    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// process: the fade and the silence after it must be heard out (about 80 ms of sound, mixed ahead of
+    /// playback), and a device that stalls must not hold the exit for long.
     /// </summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(120);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
@@ -222,6 +229,8 @@ public sealed class DesktopHost
         }
         var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
         _startup.Mark("prepared");
+        var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
+        if (_options.KeepsWindow) window.Open();
         var (regular, bold) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
@@ -253,6 +262,7 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = path => SaveScreenshot(path, log),
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            Window = window,
         });
         try
         {
@@ -260,6 +270,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            window.Save();
             log.Log(stats.ToString());
         }
     }

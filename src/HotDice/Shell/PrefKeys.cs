@@ -15,6 +15,9 @@ public static class PrefKeys
     public const string AiOpponent = "aiopponent";
     /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
     public const string OddsMeter = "oddsmeter";
+    /// <summary>The desktop window as the player left it: its client area in screen units and 1 when it filled the screen.</summary>
+    public const string WindowX = "windowx", WindowY = "windowy", WindowWidth = "windowwidth", WindowHeight = "windowheight";
+    public const string Fullscreen = "fullscreen";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
