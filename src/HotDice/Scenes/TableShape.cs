@@ -61,9 +61,9 @@ public sealed class TableShape : Controller
             Region.Collect => new Vector2(20, -600),
             Region.Header => new Vector2(1140, 0),
             // The odds of the next throw under the totals.
-            Region.Odds => new Vector2(1400, -1265),
-            Region.History => new Vector2(600, -500),
-            Region.Reference => new Vector2(1700, 480),
+            Region.Odds => new Vector2(1400, -1285),
+            Region.History => new Vector2(600, -560),
+            Region.Reference => new Vector2(1700, 420),
             _ => Vector2.Zero,
         };
         return shift + centre;
