@@ -87,6 +87,7 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
+        var icon = WindowIcon.PaintAsync();
 
         // A window that is fitted to the screen is placed before it is first shown.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
@@ -97,6 +98,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply(icon, log);
         if (!Raylib.IsWindowReady())
         {
             if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
@@ -142,9 +144,10 @@ public sealed class DesktopHost
 
     /// <summary>
     /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
-    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// process: the fade and the silence after it must be heard out (about 80 ms of sound, mixed ahead of
+    /// playback), and a device that stalls must not hold the exit for long.
     /// </summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(120);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
