@@ -125,9 +125,11 @@ public partial class NoDrawnLiteralTests
     {
         var visits = new HashSet<string>();
         var seen = new HashSet<string>();
-        foreach (var (seed, loaded) in new[] { (1, false), (2, false), (4, true), (9, true) })
+        foreach (var (seed, loaded, landscape) in new[] { (1, false, false), (2, false, false), (4, true, false), (9, true, false), (3, true, true) })
         {
             var monkey = new MonkeyPlayer(seed, loadedDice: loaded, language: Probe) { ExtraCheck = Literal };
+            // The wide layout shows pieces of its own (the scoring reference).
+            if (landscape) monkey.Game.SetCanvasSize(new(Canvas.LandscapeWidth, Canvas.LandscapeHeight));
             var outcome = monkey.Run(5_000);
             Assert.True(outcome.Clean, outcome.ToString());
             Assert.All(monkey.Toasts.Keys, t => Assert.True(FromTable(t), $"toast '{t}' is not from the table of texts"));

@@ -17,8 +17,11 @@ public enum TextKey
     HowToSetAsideTitle, HowToSetAsideFooter, HowToSetAside1, HowToSetAside2, HowToSetAside3, HowToSetAside4, HowToSetAside5,
     HowToBankingTitle, HowToBankingFooter, HowToBanking1, HowToBanking2, HowToBanking3, HowToBanking4,
     HowToFarkleFooter, HowToFarkle1, HowToFarkle2, HowToFarkle3, HowToFarkle4,
-    HowToVersusFooter, HowToVersus1, HowToVersus2, HowToVersus3, HowToVersus4,
+    HowToVersusFooter, HowToVersus1, HowToVersus2, HowToVersus3, HowToVersus4, HowToVersus5,
     HowToTwoPlayerFooter, HowToTwoPlayer1, HowToTwoPlayer2, HowToTwoPlayer3, HowToTwoPlayer4,
+
+    // The scoring reference beside the history in landscape
+    RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule,
 
     // The table every board shares
     YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk,
