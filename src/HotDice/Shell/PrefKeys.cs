@@ -15,6 +15,8 @@ public static class PrefKeys
     public const string AiOpponent = "aiopponent";
     /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
     public const string OddsMeter = "oddsmeter";
+    /// <summary>The computer's pace: 0 normal, 1 fast, 2 instant (<see cref="ComputerPace"/>).</summary>
+    public const string AiPace = "aipace";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;

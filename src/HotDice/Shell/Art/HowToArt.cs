@@ -42,7 +42,8 @@ public static class HowToArt
     public static IReadOnlyList<HowToPage> CreatePages() =>
     [
         Page("howto_scoring", "SCORING",
-            "Three pairs score 1500, and 1 2 3 4 5\nscores 1250. A 2, 3, 4 or 6 scores\nonly as part of three or more.",
+            "Three pairs score 1500, and 1 2 3 4 5\nscores 1250. A 2, 3, 4 or 6 scores\nonly as part of three or more.\n" +
+            "Under 500 a round, dice favour 1s and 5s.",
             new("A single 1\nscores 100", Dice(1)),
             new("A single 5\nscores 50", Dice(5)),
             new("Three of a kind score\nthe face × 100:\nthree 3s make 300", Dice(3, 3, 3)),
