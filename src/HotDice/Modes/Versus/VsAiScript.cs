@@ -40,6 +40,12 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The computer plays the expert's policy instead of the classic thresholds (a menu choice).</summary>
     public bool expertOpponent;
 
+    /// <summary>How fast the computer plays (<see cref="ComputerPace"/>), read as each of its rolls starts.</summary>
+    public int pace = ComputerPace.Default;
+
+    /// <summary>One step of the computer's turn at its pace: the game's second at NORMAL.</summary>
+    private float Step => AiStepSeconds * ComputerPace.Factor(pace);
+
     protected override string OwnSceneName => SceneNames.AiGame;
 
     /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
@@ -59,6 +65,8 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         _aiRollWaiting = false;
         expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
         if (expertOpponent) ExpertPolicy.Prepare();
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = 1f;
         UnprotectScreen();
     }
 
@@ -195,6 +203,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         StartFreshRound();
         if (humanTurn)
         {
+            State.rollPace = 1f;
             UnprotectScreen();
         }
         else
@@ -210,6 +219,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         if (!UndoFarkle(history)) return;
         humanTurn = true;
         aiTurn = false;
+        State.rollPace = 1f;
     }
 
     public void ProtectScreen() => protectivePanel.SetActive(true);
@@ -247,9 +257,12 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         Game.Log.Log("AI TURN");
+        // A switch in the pause menu takes effect from the next roll.
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = ComputerPace.Factor(pace);
         RollDice();
-        Invoke(nameof(GetAIDiceCombination), AiStepSeconds);
-        Invoke(nameof(AiDiceSelector), AiStepSeconds);
+        Invoke(nameof(GetAIDiceCombination), Step);
+        Invoke(nameof(AiDiceSelector), Step);
     }
 
     /// <summary>Lists every way to keep dice of the roll, with its points and whether it could be rolled on.</summary>
@@ -269,7 +282,15 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>Sets the chosen dice aside by tapping them, then banks or rolls again a second later.</summary>
     public void AiDiceSelector()
     {
-        if (!aiTurn || allPossibleCombinationsScores.Count == 0) return;
+        if (!aiTurn) return;
+        if (pace != ComputerPace.Normal && !ThrowSettled())
+        {
+            // Faster than the game's own timing, a slow frame can leave the dice in the air: weigh them next frame.
+            Invoke(nameof(GetAIDiceCombination), 0);
+            Invoke(nameof(AiDiceSelector), 0);
+            return;
+        }
+        if (allPossibleCombinationsScores.Count == 0) return;
         if (expertOpponent)
         {
             ExpertDiceSelector();
@@ -295,13 +316,16 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         {
             case AiNextStep.Bank:
                 Game.Log.Log("hereerererer");
-                Invoke(nameof(CollectScore), AiStepSeconds);
+                Invoke(nameof(CollectScore), Step);
                 break;
             case AiNextStep.RollAgain:
-                Invoke(nameof(AiTurnManager), AiStepSeconds);
+                Invoke(nameof(AiTurnManager), Step);
                 break;
         }
     }
+
+    /// <summary>Every thrown die has landed and the watch has tested the throw.</summary>
+    private bool ThrowSettled() => allDiceNumsUnsorted.Count == numberOfDicesToRoll && farkleChecked;
 
     /// <summary>
     /// The expert's step: it keeps the dice and banks or rolls on for the best chance to win the match, from
@@ -319,7 +343,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         selectedDiceNums.Sort();
         rowScore = 0;
         ScoreCheck();
-        Invoke(decision.Bank ? nameof(CollectScore) : nameof(AiTurnManager), AiStepSeconds);
+        Invoke(decision.Bank ? nameof(CollectScore) : nameof(AiTurnManager), Step);
     }
 
     // ---- The end of the match ------------------------------------------------------------------
