@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
 using Raylib_cs;
@@ -56,8 +55,17 @@ public sealed class DesktopHost
         return scripted;
     }
 
+    /// <summary>The scenes --scene may name; a tool that adds scenes through CreateGame names them here too.</summary>
+    public Func<IEnumerable<string>> SceneNames { get; init; } = () => SceneCatalog.All().Select(l => l.Name);
+
     public int Run()
     {
+        // A scene that does not exist is a bad option: said before any window or sound device opens.
+        if (_options.Scene is { } scene && !SceneNames().Contains(scene, StringComparer.Ordinal))
+        {
+            _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
+            return 2;
+        }
         if (MissingDisplay(_env) is { } why)
         {
             _stderr.WriteLine(why);
@@ -80,7 +88,10 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A window that is fitted to the screen is placed before it is first shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
@@ -147,11 +158,7 @@ public sealed class DesktopHost
         return done.Wait(wait);
     }
 
-    /// <summary>What start-up makes off the main thread while the window opens.</summary>
-    private sealed record Prepared(IHostAudio Audio, Game Game, LocalAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
-        Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);
-
-    private Task<Prepared>? _prepared;
+    private Task<PreparedStart>? _prepared;
 
 
     /// <summary>
@@ -159,7 +166,7 @@ public sealed class DesktopHost
     /// smaller sizes: none of it needs the window, so it is made beside the window's opening. Only the upload
     /// of the pictures waits for the window.
     /// </summary>
-    private Prepared Prepare(DesktopLog log)
+    private PreparedStart Prepare(DesktopLog log)
     {
         var fontFiles = Task.Run(FontSet.FindFiles);
         AlsaQuiet.Install();
@@ -168,7 +175,7 @@ public sealed class DesktopHost
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
-        var ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
+        IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         var services = new GameServices
         {
             Preferences = new FilePreferenceStore(prefsPath, log),
@@ -196,7 +203,7 @@ public sealed class DesktopHost
                 if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
                     pictures[sprite] = PreparedPicture.Of(sprite);
         }
-        return new Prepared(audio, game, ads, fontFiles.Result, pictures, sceneError);
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError);
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -219,13 +226,13 @@ public sealed class DesktopHost
         }
         var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
         _startup.Mark("prepared");
+        var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
+        if (_options.KeepsWindow) window.Open();
         var (regular, bold) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
         renderer.Adopt(prepared.Pictures);
-        var changes = new FrameChangeDetector();
-        var items = new List<DrawItem>(256);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -234,173 +241,35 @@ public sealed class DesktopHost
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
-        var loop = new FrameLoop(this, game, log, pacer, audio, renderer, changes, items, presses, everyPress, stats, ads, waiter)
+        var loop = new FrameLoop(new FrameLoopParts
         {
+            Options = _options,
+            Game = game,
+            Log = log,
+            Pacer = pacer,
+            Audio = audio,
+            Renderer = renderer,
+            Changes = new FrameChangeDetector(),
+            Stats = stats,
+            Ads = ads,
+            Startup = _startup,
+            Presses = presses,
+            EveryPress = everyPress,
+            Waiter = waiter,
+            StopRequested = () => _stopRequested,
+            SaveScreenshot = path => SaveScreenshot(path, log),
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
-        };
+            Window = window,
+        });
         try
         {
-            return Frames(loop);
+            return loop.Run();
         }
         finally
         {
+            window.Save();
             log.Log(stats.ToString());
         }
-    }
-
-    /// <summary>
-    /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
-    /// stack while it runs, and that one compile is a frame of 20-30 ms. The work of a frame is a method of
-    /// its own, which the runtime tiers up in the background like any other.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Frames(FrameLoop loop)
-    {
-        for (int frame = 1; ; frame++)
-        {
-            int code = loop.Run(frame);
-            if (code >= 0) return code;
-        }
-    }
-
-    /// <summary>Everything one frame touches, so the frame's work is one call.</summary>
-    private sealed class FrameLoop(DesktopHost host, Game game, DesktopLog log, FramePacer pacer, IHostAudio audio,
-        CanvasRenderer renderer, FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress,
-        FrameStats stats, LocalAdNetwork ads, IdleWaiter? waiter)
-    {
-        /// <summary>
-        /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
-        /// telling the loop is at most this late.
-        /// </summary>
-        public const double MaxIdleSeconds = 0.5;
-
-        /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
-        public const int QuietFramesBeforeSleep = 3;
-
-        private readonly HostOptions _options = host._options;
-        private readonly List<DrawItem> _hits = new(256);
-        private bool _paused;
-        private int _quiet;
-        private long _lastVersion = -1;
-        private double _slept;
-        private (int Gen0, int Gen1, int Gen2) _gcs;
-        private int _uploads, _atlases;
-
-        public AutoPlayer? AutoPlayer { get; init; }
-
-        /// <summary>One frame; the exit code when the game is over, else -1.</summary>
-        public int Run(int frame)
-        {
-            if (Raylib.WindowShouldClose() || host._stopRequested) return 0;
-            float realDelta = pacer.BeginFrame();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var box = Letterbox.For(width, height);
-
-            if (everyPress)
-            {
-                while (presses.TryTake(out var at)) Tap(game, box, at, log, _hits);
-                if (presses.TakeExposed()) changes.Invalidate();
-            }
-            else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                Tap(game, box, Raylib.GetMousePosition(), log, _hits);
-            }
-            float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
-            if (wheel != 0)
-            {
-                // Wheel up shows what is above: the content moves down.
-                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
-            }
-            // Every key pressed since the last frame, in order; raylib queues them.
-            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            {
-                if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
-                bool taken = game.Keys.Press(key);
-                if (log.Echo) log.Log($"key {key} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
-            }
-            var clicks = _options.Clicks;
-            for (int i = 0; i < clicks.Count; i++)
-                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint, _hits);
-            if (AutoPlayer is { } auto)
-            {
-                if (auto.AtGameOver) auto.Restart(game);
-                else auto.Act(game);
-            }
-
-            // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
-            float dt = _options.Scripted ? ScriptedFrameDelta
-                : Math.Clamp(realDelta, 0f, MaxFrameDelta + (float)_slept);
-            double beforeStep = pacer.WorkSeconds;
-            game.Step(dt);
-            double stepped = pacer.WorkSeconds;
-
-            bool last = frame == _options.LastFrame;
-            game.BuildDrawList(items);
-            bool minimized = Raylib.IsWindowMinimized();
-            if (minimized != _paused) game.ApplicationPause(_paused = minimized);
-            if (minimized) changes.Invalidate();
-            bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
-            if (draw)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(game, items, width, height);
-                if (last && _options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot, log)) return 1;
-                Raylib.EndDrawing();
-            }
-            audio.Update(dt);
-            double work = pacer.WorkSeconds;
-            if (work * 1000 > FrameStats.StallMs && frame > 1)
-                log.Log($"slow frame {frame}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn" : "not drawn")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made");
-            _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            _uploads = renderer.Uploads;
-            _atlases = renderer.FontAtlases;
-
-            _slept = 0;
-            if (draw || game.ViewVersion != _lastVersion || changes.Moving) _quiet = 0;
-            else _quiet++;
-            _lastVersion = game.ViewVersion;
-            if (!draw)
-            {
-                double idle = _options.Scripted || AutoPlayer is not null || _quiet < QuietFramesBeforeSleep ? 0 : IdleSeconds();
-                if (idle > pacer.Period && waiter is not null)
-                {
-                    // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
-                    waiter.Wait(idle);
-                    _slept = idle;
-                }
-                else
-                {
-                    // Nothing new to show: keep the picture on screen and only take in input.
-                    Raylib.PollInputEvents();
-                }
-            }
-            stats.EndFrame(draw, work * 1000);
-            if (_slept == 0) pacer.EndFrame();
-
-            if (frame == 1)
-            {
-                host._startup.Mark("first frame");
-                log.Log($"first frame drawn {host._startup.TotalMs:F0} ms after start ({host._startup})");
-                // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
-                // system once, while the first picture is already up.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-            return last ? 0 : -1;
-        }
-
-        /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
-        private double IdleSeconds() =>
-            Math.Min(Math.Min(MaxIdleSeconds, game.SecondsUntilNextWork()),
-                Math.Min(ads.SecondsUntilNextEvent(), audio.SecondsUntilAttention()));
-    }
-
-    /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
-    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log, List<DrawItem> scratch)
-    {
-        var p = box.ToCanvas(windowPoint);
-        if (!box.OnCanvas(p)) return;
-        bool taken = game.ClickAt(p, scratch);
-        if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
     }
 
     private void StopGracefully(PosixSignalContext context)
@@ -424,78 +293,84 @@ public sealed class DesktopHost
         return new SilentAudioOutput();
     }
 
-    /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    internal bool SaveScreenshot(string path, DesktopLog log)
+    /// <summary>
+    /// Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG. The picture is
+    /// encoded in memory and written by the runtime, which reports a disk that refuses it (a full one) instead of
+    /// leaving an empty file behind; what is left on failure is removed.
+    /// </summary>
+    internal unsafe bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        bool ok;
+        byte[] png;
         try
         {
-            ok = Raylib.ExportImage(image, full);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0)
+            {
+                _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
-        else log.Log($"screenshot saved to {full}");
-        return ok;
-    }
-}
-
-/// <summary>Where start-up time goes, for the debug log: each phase from the end of the one before.</summary>
-internal sealed class StartupTimer
-{
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
-    private readonly List<(string Phase, double Ms)> _phases = [];
-    private double _last;
-
-    public double TotalMs => (DateTime.Now - _processStart).TotalMilliseconds;
-
-    public void Mark(string phase)
-    {
-        double now = TotalMs;
-        _phases.Add((phase, now - _last));
-        _last = now;
+        if (WritePicture(full, png) is { } why)
+        {
+            _stderr.WriteLine($"Hot Dice could not write the screenshot {full}: {why}");
+            return false;
+        }
+        log.Log($"screenshot saved to {full}");
+        return true;
     }
 
-    public override string ToString() => string.Join(", ", _phases.Select(p => $"{p.Phase} {p.Ms:F0} ms"));
-}
-
-/// <summary>Holds frames to a steady rate with the host's own clock, whether a frame was drawn or not.</summary>
-internal sealed class FramePacer(int fps)
-{
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double _period = 1.0 / fps;
-    private double _frameStart;
-    private double _lastStart = double.NaN;
-
-    public double Now => _clock.Elapsed.TotalSeconds;
-    public double Period => _period;
-
-    /// <summary>Seconds since this frame began: its work so far.</summary>
-    public double WorkSeconds => Now - _frameStart;
-
-    /// <summary>Starts a frame; returns the real time since the previous one began.</summary>
-    public float BeginFrame()
+    /// <summary>Writes the bytes and checks they are all there; null when they are, else why not.</summary>
+    internal static string? WritePicture(string path, byte[] bytes)
     {
-        _frameStart = Now;
-        float delta = double.IsNaN(_lastStart) ? 0f : (float)(_frameStart - _lastStart);
-        _lastStart = _frameStart;
-        return delta;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            // A device or a pipe has nothing to measure; a file must hold every byte.
+            if (RegularFileLength(path) is not { } length || length == bytes.Length) return null;
+            TryDelete(path);
+            return $"only {length} of its {bytes.Length} bytes were written.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Half a picture is no picture: a file that took part of it goes.
+            if (RegularFileLength(path) is not null) TryDelete(path);
+            return e.Message.TrimEnd('.') + ".";
+        }
     }
 
-    /// <summary>Waits out the rest of the frame (vsync may already have).</summary>
-    public void EndFrame()
+    private static long? RegularFileLength(string path)
     {
-        double left = _frameStart + _period - Now;
-        // Sleep through most of it; raylib's wait spins for a share of what it is given, so it gets only the end.
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        left = _frameStart + _period - Now;
-        if (left > 0.0002) Raylib.WaitTime(left);
+        try
+        {
+            using var stream = PreferenceDisk.Real.OpenRead(path);
+            return stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using HotDice.Rules;
+using HotDice.Strategy;
 
 namespace HotDice.Table;
 

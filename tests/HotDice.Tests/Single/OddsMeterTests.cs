@@ -1,6 +1,6 @@
 using HotDice.Platform;
-using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Strategy;
 using HotDice.Table;
 
 namespace HotDice.Tests.Single;

@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Strategy;
 using HotDice.Table;
 
 namespace HotDice.Modes.Versus;
@@ -8,7 +9,7 @@ namespace HotDice.Modes.Versus;
 /// The match of the human against the computer on one table: turns taken in order, a total and a
 /// history column for each side, and the computer's own turn, played with the human's buttons and taps.
 /// </summary>
-public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
+public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 {
     /// <summary>A total above this ends the match when the turn that reached it is over.</summary>
     public const int WinAbove = 9999;
@@ -17,14 +18,8 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
 
     public static List<int> allDiceNumsUnsorted => State.allDiceNumsUnsorted;
 
-    public bool humanTurn = true;
-    public bool aiTurn;
-    public int scoreAI;
-    public TextLabel totalScoreAI = null!;
-
     /// <summary>The computer's history column.</summary>
-    public HistoryColumn historyAi = new();
-    public List<TextLabel> roundScoresAI => historyAi.roundScores;
+    public HistoryColumn historyAi { get => secondSide.history; set => secondSide.history = value; }
 
     public TextLabel playerScore = null!, aiScore = null!;
     public ViewObject roll = null!, collect = null!;
@@ -46,10 +41,19 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>One step of the computer's turn at its pace: the game's second at NORMAL.</summary>
     private float Step => AiStepSeconds * ComputerPace.Factor(pace);
 
+    // The computer that plays the match, chosen as the screen starts.
+    private IOpponent _opponent = null!;
+
     protected override string OwnSceneName => SceneNames.AiGame;
 
     /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
-    public bool MatchOver => scoreAI > WinAbove || score > WinAbove;
+    public bool MatchOver => SomeSideReached(WinAbove + 1);
+
+    public VsAiScript()
+    {
+        firstSide.recordKey = PrefKeys.HighScore;
+        secondSide.spawnLog = "spawnAI";
+    }
 
     protected internal override void Awake() => showreviewbox = 1;
 
@@ -64,7 +68,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         scoreAI = 0;
         _aiRollWaiting = false;
         expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
-        if (expertOpponent) ExpertPolicy.Prepare();
+        _opponent = expertOpponent
+            ? new ExpertOpponent()
+            : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
         pace = ComputerPace.Read(Game.Preferences);
         State.rollPace = 1f;
         UnprotectScreen();
@@ -92,13 +98,6 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         collect.Require<Button>().Interactable = on;
     }
 
-    /// <summary>Passing the turn: the computer plays when the human did, and the other way round.</summary>
-    private void PassTurn()
-    {
-        aiTurn = humanTurn;
-        humanTurn = !humanTurn;
-    }
-
     // ---- Rolling and banking ------------------------------------------------------------------
 
     public override void ActualRollDice()
@@ -111,22 +110,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     protected override void BankRound()
     {
         Sound.PowerSound();
-        int points = roundScore + rowScore;
-        if (humanTurn)
-        {
-            SpawnScoreTexts();
-            score += points;
-            ShowBanked(roundScores[^1], points);
-            totalScore.Text = score.ToString();
-        }
-        else if (aiTurn)
-        {
-            SpawnScoreTextsAi();
-            scoreAI += points;
-            ShowBanked(roundScoresAI[^1], points);
-            totalScoreAI.Text = scoreAI.ToString();
-            currentRound++;
-        }
+        BankForSideOnTurn(roundScore + rowScore);
         RoundOverCollect();
     }
 
@@ -146,21 +130,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     public override void FarkleHoGya()
     {
         Sound.FarkleSound();
-        if (humanTurn)
-        {
-            SpawnScoreTexts();
-            Game.Log.Log("Farkle ho gya");
-            roundScore = 0;
-            ShowFarkled(roundScores[^1]);
-        }
-        else if (aiTurn)
-        {
-            SpawnScoreTextsAi();
-            Game.Log.Log("Farkle ho gya");
-            roundScore = 0;
-            ShowFarkled(roundScoresAI[^1]);
-            currentRound++;
-        }
+        FarkleForSideOnTurn();
         RoundOverFarkle();
     }
 
@@ -228,19 +198,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
 
     // ---- History ---------------------------------------------------------------------------
 
-    public override void SpawnScoreTexts()
-    {
-        Game.Log.Log("spawnH");
-        history.Spawn(Game, currentRound + 1, LineStep);
-        history.ScrollToNewest();
-    }
+    public override void SpawnScoreTexts() => firstSide.SpawnLine(Game, currentRound + 1, LineStep);
 
-    public void SpawnScoreTextsAi()
-    {
-        Game.Log.Log("spawnAI");
-        historyAi.Spawn(Game, currentRound + 1, LineStep);
-        historyAi.ScrollToNewest();
-    }
+    public void SpawnScoreTextsAi() => secondSide.SpawnLine(Game, currentRound + 1, LineStep);
 
     // ---- The computer's turn -------------------------------------------------------------------
 
@@ -279,7 +239,10 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         AiChoice.GetAIDiceCombination(allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
     }
 
-    /// <summary>Sets the chosen dice aside by tapping them, then banks or rolls again a second later.</summary>
+    /// <summary>
+    /// The computer's step after a throw: it names the dice to keep, the board presses them as taps would and
+    /// scores the row, then banks or throws again a second later, as the computer asks.
+    /// </summary>
     public void AiDiceSelector()
     {
         if (!aiTurn) return;
@@ -291,60 +254,25 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         if (allPossibleCombinationsScores.Count == 0) return;
-        if (expertOpponent)
-        {
-            ExpertDiceSelector();
-            return;
-        }
-        int top = AiChoice.TopScore(allPossibleCombinationsScores);
-        Game.Log.Log("here" + top);
-        int chosen = AiChoice.ChooseCombination(allPossibleCombinationsScores, allPossibleCombinationsValid);
-        // Positions of the die-order list are dice only once every thrown die has landed.
-        if (chosen != AiChoice.None && allDiceNumsUnsorted.Count == numberOfDicesToRoll)
-        {
-            var candidate = allPossibleCombinations[chosen];
-            Game.Log.Log("[" + string.Join(", ", candidate) + "]");
-            int press = AiChoice.TakeDiceToPress(allDiceNumsUnsorted, candidate);
-            for (int i = 0; i < allDiceNumsUnsorted.Count; i++)
-                if ((press & (1 << i)) != 0) Game.Click(dices[i]);
-        }
-        selectedDiceNums.Sort();
-        rowScore = 0;
-        ScoreCheck();
-        int left = numberOfDicesToRoll - howManySelected;
-        switch (AiPolicy.Next(left, rowScore + roundScore, farkleCheck))
-        {
-            case AiNextStep.Bank:
-                Game.Log.Log("hereerererer");
-                Invoke(nameof(CollectScore), Step);
-                break;
-            case AiNextStep.RollAgain:
-                Invoke(nameof(AiTurnManager), Step);
-                break;
-        }
-    }
-
-    /// <summary>Every thrown die has landed and the watch has tested the throw.</summary>
-    private bool ThrowSettled() => allDiceNumsUnsorted.Count == numberOfDicesToRoll && farkleChecked;
-
-    /// <summary>
-    /// The expert's step: it keeps the dice and banks or rolls on for the best chance to win the match, from
-    /// both totals, the round and the dice left; it presses the dice and the buttons as the classic one does.
-    /// </summary>
-    private void ExpertDiceSelector()
-    {
-        if (allDiceNumsUnsorted.Count != numberOfDicesToRoll || !farkleCheck) return;
-        var decision = ExpertPolicy.Decide(scoreAI, score, roundScore, allDiceNums);
-        if (decision.IsFarkle) return;
-        Game.Log.Log("expert keeps [" + string.Join(", ", decision.Keep) + "]" + (decision.Bank ? " and banks" : ""));
-        int press = AiChoice.DiceToPress(allDiceNumsUnsorted, decision.Keep);
+        var thrown = new OpponentThrow(scoreAI, score, roundScore, allDiceNums,
+            Landed: allDiceNumsUnsorted.Count == numberOfDicesToRoll, Playable: farkleCheck);
+        var keep = _opponent.Keep(thrown, Game.Log.Log);
+        if (keep is null) return;
+        int press = AiChoice.TakeDiceToPress(allDiceNumsUnsorted, keep);
         for (int i = 0; i < allDiceNumsUnsorted.Count; i++)
             if ((press & (1 << i)) != 0) Game.Click(dices[i]);
         selectedDiceNums.Sort();
         rowScore = 0;
         ScoreCheck();
-        Invoke(decision.Bank ? nameof(CollectScore) : nameof(AiTurnManager), Step);
+        int left = numberOfDicesToRoll - howManySelected;
+        if (_opponent.Bank(thrown, rowScore + roundScore, left, Game.Log.Log))
+            Invoke(nameof(CollectScore), Step);
+        else if (farkleCheck)
+            Invoke(nameof(AiTurnManager), Step);
     }
+
+    /// <summary>Every thrown die has landed and the watch has tested the throw.</summary>
+    private bool ThrowSettled() => allDiceNumsUnsorted.Count == numberOfDicesToRoll && farkleChecked;
 
     // ---- The end of the match ------------------------------------------------------------------
 
@@ -357,14 +285,14 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         gameOverPanel.SetActive(true);
         if (score > scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Wins, Game.Preferences.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Wins);
             Sound.WinSound();
             scoreText.Text = "YOU WON!!!!";
             confetti.Play();
         }
         if (score < scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Losses, Game.Preferences.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Losses);
             Sound.LoseSound();
             scoreText.Text = "YOU LOST!!!!";
         }
@@ -375,13 +303,6 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The human's total is offered to the single-player record.</summary>
     public void SaveHighScore()
     {
-        if (!SaveRecord(PrefKeys.HighScore, score)) highscoremade.Text = "";
+        if (!SaveSideRecords()) highscoremade.Text = "";
     }
-
-    // ---- The match record: a side each, the first side's turn while humanTurn is set --------------
-
-    public override int SideCount => 2;
-    protected override HistoryColumn SideColumn(int side) => side == 0 ? history : historyAi;
-    protected override int SideTotal(int side) => side == 0 ? score : scoreAI;
-    public override int SideOnTurn => humanTurn ? 0 : 1;
 }

@@ -1,0 +1,210 @@
+using HotDice.Rules;
+
+namespace HotDice.Strategy;
+
+/// <summary>
+/// Every sorted throw of one to six dice with its chance under fair and favoured dice, and every distinct way
+/// to keep scoring dice from it and roll on, worked out once with the game's own scoring. The expert's
+/// tables and its choices at play time both read these, so they can never disagree about what is legal.
+/// </summary>
+internal static class ExpertRolls
+{
+    /// <summary>Points are counted in steps of 50, the smallest score the rules hand out.</summary>
+    public const int Unit = 50;
+
+    public const int MaxDice = 6;
+
+    /// <summary>While the round holds fewer than this many units the dice favour 1s and 5s.</summary>
+    public const int FavouredBelowUnits = 500 / Unit;
+
+    /// <summary>Banking needs this many units in the round.</summary>
+    public const int BankUnits = Scoring.BankThreshold / Unit;
+
+    /// <summary>One way to keep dice: its points in units, the dice it uses and the sorted values to press.</summary>
+    public readonly record struct Keep(int Units, int Used, int[] Values)
+    {
+        /// <summary>Dice the next throw has: what is left, or all six after hot dice.</summary>
+        public int NextDice(int thrown) => Used == thrown ? MaxDice : thrown - Used;
+    }
+
+    /// <summary>A sorted throw, its chances, and its keeps (none for a farkle).</summary>
+    public sealed record Roll(int[] Values, double FairChance, double FavouredChance, Keep[] Keeps);
+
+    /// <summary>
+    /// Throws of one size grouped by the keeps they offer (points and dice used), since the value of a throw
+    /// depends on nothing else; flat arrays keep the table builder's inner loop tight.
+    /// </summary>
+    public sealed class Profiles
+    {
+        public required int Dice { get; init; }
+        public required double FarkleFair { get; init; }
+        public required double FarkleFavoured { get; init; }
+        public required double[] Fair { get; init; }
+        public required double[] Favoured { get; init; }
+        /// <summary>Keeps of profile i are OptionUnits/OptionNext[Start[i] .. Start[i + 1]).</summary>
+        public required int[] Start { get; init; }
+        public required int[] OptionUnits { get; init; }
+        public required int[] OptionNext { get; init; }
+        /// <summary>Where keep j lands in a (units, dice) table of rows of 7, relative to the current row.</summary>
+        public required int[] OptionOffset { get; init; }
+    }
+
+    private static readonly int[] FavouredWeights = [3, 2, 2, 2, 3, 2];
+    private const int FavouredEntries = 14;
+
+    private static readonly Roll[][] BySize;
+    private static readonly Dictionary<int, Roll> ByKey = [];
+
+    public static Profiles[] ProfilesBySize { get; }
+
+    /// <summary>The largest points one keep can add, in units (six 1s).</summary>
+    public static int MaxKeepUnits { get; }
+
+    static ExpertRolls()
+    {
+        BySize = new Roll[MaxDice + 1][];
+        ProfilesBySize = new Profiles[MaxDice + 1];
+        BySize[0] = [];
+        var max = 0;
+        for (var n = 1; n <= MaxDice; n++)
+        {
+            var rolls = new List<Roll>();
+            foreach (var values in SortedRolls(n))
+            {
+                var roll = new Roll(values, Chance(values, favoured: false), Chance(values, favoured: true), KeepsOf(values));
+                rolls.Add(roll);
+                ByKey[KeyOf(values)] = roll;
+                foreach (var k in roll.Keeps) max = Math.Max(max, k.Units);
+            }
+            BySize[n] = [.. rolls];
+            ProfilesBySize[n] = Group(n, BySize[n]);
+        }
+        MaxKeepUnits = max;
+    }
+
+    public static IReadOnlyList<Roll> RollsOf(int dice) => BySize[dice];
+
+    /// <summary>The throw with these sorted values; null when the list is not 1 to 6 sorted faces.</summary>
+    public static Roll? Find(IReadOnlyList<int> sortedValues)
+    {
+        if (sortedValues.Count is < 1 or > MaxDice) return null;
+        for (var i = 0; i < sortedValues.Count; i++)
+        {
+            if (sortedValues[i] is < 1 or > 6) return null;
+            if (i > 0 && sortedValues[i] < sortedValues[i - 1]) return null;
+        }
+        return ByKey.GetValueOrDefault(KeyOf(sortedValues));
+    }
+
+    private static int KeyOf(IReadOnlyList<int> values)
+    {
+        var key = 0;
+        for (var i = 0; i < values.Count; i++) key = key * 7 + values[i];
+        return key;
+    }
+
+    private static IEnumerable<int[]> SortedRolls(int n)
+    {
+        var v = new int[n];
+        Array.Fill(v, 1);
+        while (true)
+        {
+            yield return (int[])v.Clone();
+            var i = n - 1;
+            while (i >= 0 && v[i] == 6) i--;
+            if (i < 0) yield break;
+            v[i]++;
+            for (var j = i + 1; j < n; j++) v[j] = v[i];
+        }
+    }
+
+    /// <summary>Multinomial chance of a sorted throw: orderings times the chance of one ordering.</summary>
+    private static double Chance(int[] values, bool favoured)
+    {
+        Span<int> counts = stackalloc int[7];
+        foreach (var v in values) counts[v]++;
+        double orderings = Factorial(values.Length);
+        double p = 1;
+        for (var v = 1; v <= 6; v++)
+        {
+            orderings /= Factorial(counts[v]);
+            var w = favoured ? (double)FavouredWeights[v - 1] / FavouredEntries : 1.0 / 6;
+            for (var c = 0; c < counts[v]; c++) p *= w;
+        }
+        return orderings * p;
+    }
+
+    private static double Factorial(int n)
+    {
+        double f = 1;
+        for (var i = 2; i <= n; i++) f *= i;
+        return f;
+    }
+
+    /// <summary>Every distinct (points, dice used) keep that the rules let a player roll on from.</summary>
+    private static Keep[] KeepsOf(int[] values)
+    {
+        if (!Farkle.IsPlayable(values)) return [];
+        var n = values.Length;
+        var seen = new Dictionary<(int, int), Keep>();
+        var subset = new List<int>(n);
+        for (var mask = 1; mask < 1 << n; mask++)
+        {
+            subset.Clear();
+            for (var i = 0; i < n; i++)
+                if ((mask & (1 << i)) != 0) subset.Add(values[i]);
+            var score = Scoring.Score(subset);
+            if (!Scoring.CanRoll(score)) continue;
+            var key = (score.Points / Unit, subset.Count);
+            seen.TryAdd(key, new Keep(key.Item1, key.Item2, [.. subset]));
+        }
+        // Highest points first, then fewer dice used, so ties at play time settle the same way every time.
+        return [.. seen.Values.OrderByDescending(k => k.Units).ThenBy(k => k.Used)];
+    }
+
+    private static Profiles Group(int n, Roll[] rolls)
+    {
+        var groups = new Dictionary<string, (double Fair, double Favoured, Keep[] Keeps)>();
+        double farkleFair = 0, farkleFavoured = 0;
+        foreach (var r in rolls)
+        {
+            if (r.Keeps.Length == 0)
+            {
+                farkleFair += r.FairChance;
+                farkleFavoured += r.FavouredChance;
+                continue;
+            }
+            var key = string.Join(';', r.Keeps.Select(k => $"{k.Units},{k.Used}"));
+            groups[key] = groups.TryGetValue(key, out var g)
+                ? (g.Fair + r.FairChance, g.Favoured + r.FavouredChance, g.Keeps)
+                : (r.FairChance, r.FavouredChance, r.Keeps);
+        }
+
+        var ordered = groups.OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => g.Value).ToArray();
+        var start = new int[ordered.Length + 1];
+        var units = new List<int>();
+        var next = new List<int>();
+        for (var i = 0; i < ordered.Length; i++)
+        {
+            start[i] = units.Count;
+            foreach (var k in ordered[i].Keeps)
+            {
+                units.Add(k.Units);
+                next.Add(k.NextDice(n));
+            }
+        }
+        start[^1] = units.Count;
+        return new Profiles
+        {
+            Dice = n,
+            FarkleFair = farkleFair,
+            FarkleFavoured = farkleFavoured,
+            Fair = [.. ordered.Select(g => g.Fair)],
+            Favoured = [.. ordered.Select(g => g.Favoured)],
+            Start = start,
+            OptionUnits = [.. units],
+            OptionNext = [.. next],
+            OptionOffset = [.. units.Zip(next, (u, d) => u * (MaxDice + 1) + d)],
+        };
+    }
+}

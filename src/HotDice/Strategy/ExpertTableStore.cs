@@ -1,0 +1,97 @@
+using System.Buffers.Binary;
+
+namespace HotDice.Strategy;
+
+/// <summary>
+/// Where the expert's table comes from: the data generated ahead of time and shipped as source
+/// (<see cref="ExpertTableData"/>), checked before use. Data that is damaged, cut short, or made from other
+/// rules than the ones compiled in is never trusted: the table is then computed afresh (seconds, once).
+/// </summary>
+internal static class ExpertTableStore
+{
+    /// <summary>The shipped table's model and size: the real match to 10000.</summary>
+    public const ExpertModel Model = ExpertModel.BestReply;
+    public const int TargetUnits = 10000 / ExpertRolls.Unit;
+
+    private const uint Magic = 0x54584448; // "HDXT" little-endian
+    private const int FormatVersion = 1;
+    private const int HeaderBytes = 4 + 4 + 4 + 4 + 8 + 4;
+
+    private static ExpertTable? _override;
+    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadOrBuild(ExpertTableData.Base64, TargetUnits, Model, out _));
+
+    /// <summary>The table the expert plays by.</summary>
+    public static ExpertTable Current
+    {
+        get => _override ?? Shipped.Value;
+        // The bench compares models by swapping the table in; null goes back to the shipped one.
+        set => _override = value;
+    }
+
+    /// <summary>The checked table from <paramref name="base64"/>, or a freshly computed one when it does not pass.</summary>
+    public static ExpertTable LoadOrBuild(string? base64, int targetUnits, ExpertModel model, out bool rebuilt)
+    {
+        var table = TryDecode(base64, targetUnits, model);
+        rebuilt = table is null;
+        return table ?? ExpertTable.Build(targetUnits, model);
+    }
+
+    public static ExpertTable? TryDecode(string? base64, int targetUnits, ExpertModel model)
+    {
+        if (string.IsNullOrEmpty(base64)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(base64);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+        return TryRead(bytes, targetUnits, model);
+    }
+
+    /// <summary>The table in <paramref name="data"/> when its header, stamp, length and checksum all hold; else null.</summary>
+    public static ExpertTable? TryRead(ReadOnlySpan<byte> data, int targetUnits, ExpertModel model)
+    {
+        var count = targetUnits * targetUnits;
+        if (data.Length != HeaderBytes + 2 * count + 8) return null;
+        var h = new ExpertTable.Fnv();
+        h.Add(data[..^8]);
+        if (h.Value != BinaryPrimitives.ReadUInt64LittleEndian(data[^8..])) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(data[4..]) != FormatVersion) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(data[8..]) != targetUnits) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(data[12..]) != (int)model) return null;
+        if (BinaryPrimitives.ReadUInt64LittleEndian(data[16..]) != ExpertTable.RulesStamp(targetUnits, model)) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(data[24..]) != count) return null;
+
+        var values = new float[count];
+        var body = data[HeaderBytes..];
+        for (var i = 0; i < count; i++)
+            values[i] = BinaryPrimitives.ReadUInt16LittleEndian(body[(2 * i)..]) / (float)ushort.MaxValue;
+        return new ExpertTable(targetUnits, model, values);
+    }
+
+    /// <summary>The table as bytes: header with the rules stamp, chances in 1/65535ths, checksum.</summary>
+    public static byte[] Write(ExpertTable table)
+    {
+        var values = table.Values;
+        var data = new byte[HeaderBytes + 2 * values.Length + 8];
+        BinaryPrimitives.WriteUInt32LittleEndian(data, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(4), FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(8), table.TargetUnits);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(12), (int)table.Model);
+        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(16), ExpertTable.RulesStamp(table.TargetUnits, table.Model));
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(24), values.Length);
+        for (var i = 0; i < values.Length; i++)
+        {
+            var q = (ushort)Math.Round(Math.Clamp(values[i], 0f, 1f) * ushort.MaxValue);
+            BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(HeaderBytes + 2 * i), q);
+        }
+        var h = new ExpertTable.Fnv();
+        h.Add(data.AsSpan(0, data.Length - 8));
+        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(data.Length - 8), h.Value);
+        return data;
+    }
+}
