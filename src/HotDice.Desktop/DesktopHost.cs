@@ -142,9 +142,10 @@ public sealed class DesktopHost
 
     /// <summary>
     /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
-    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// process: the fade and the silence after it must be heard out (about 80 ms of sound, mixed ahead of
+    /// playback), and a device that stalls must not hold the exit for long.
     /// </summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(120);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {

@@ -82,6 +82,7 @@ public static class BuildSettingsFile
         ["developerId"] = (s, v) => s with { DeveloperId = v },
         ["iosStorePageUrl"] = (s, v) => s with { IosStorePageUrl = v },
         ["androidStorePageUrl"] = (s, v) => s with { AndroidStorePageUrl = v },
+        ["desktopStorePageUrl"] = (s, v) => s with { DesktopStorePageUrl = v },
     };
 
     /// <summary>

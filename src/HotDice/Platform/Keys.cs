@@ -64,8 +64,9 @@ public sealed class KeyboardInput(Game game)
         return false;
     }
 
+    // Ads are for taps only: a key press or a focus ring on an ad would be a click the player never made.
     private bool Reachable(DrawItem it) =>
-        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object;
+        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object && !AdSurface.Contains(it.Object);
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

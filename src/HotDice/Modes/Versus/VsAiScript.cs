@@ -184,12 +184,13 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     }
 
     /// <summary>Undoes the human's farkle after a rewarded video: the human plays the round again.</summary>
-    public void UnFarkle()
+    public bool UnFarkle()
     {
-        if (!UndoFarkle(history)) return;
+        if (!UndoFarkle(history)) return false;
         humanTurn = true;
         aiTurn = false;
         State.rollPace = 1f;
+        return true;
     }
 
     public void ProtectScreen() => protectivePanel.SetActive(true);
