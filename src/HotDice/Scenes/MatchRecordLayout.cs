@@ -109,7 +109,10 @@ public static class MatchRecordLayout
                 stats.expectedMarks[k] = Ui.Panel(panel, $"statsexpected{s}_{f + 1}", left, row + 66, 8, 50, Palette.Cream, 3).Owner;
             }
         }
-        Ui.Label(panel, "statsrule", 60, 1395, 960, 150,
+        // The exact chance behind the meter's rounded figure, for the dice the next throw would have.
+        var exact = Ui.Label(panel, "statsrisk", 60, 1380, 960, 50, "", 32, Palette.Gold, bold: true);
+        if (root.FindDescendant("oddswatch")?.Get<OddsMeter<TBoard>>() is { } meter) meter.exact = exact;
+        Ui.Label(panel, "statsrule", 60, 1435, 960, 140,
             Texts.Get(TextKey.DiceStatsRule),
             30, Palette.Cream.WithAlpha(0.85f));
         Ui.TextButton(panel, "statsclose", 340, 1590, 400, 130, Palette.Red, Texts.Get(TextKey.Close), 48, stats, nameof(DiceStatsPanel.DiceStatsClose))

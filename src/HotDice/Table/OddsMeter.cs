@@ -17,17 +17,20 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
     public TBoard board = null!;
     public TextLabel label = null!;
     public Button roll = null!;
+    /// <summary>The dice statistics' line with the exact fraction of the next throw, whether the meter shows or not.</summary>
+    public TextLabel? exact;
 
-    // Twelve possible figures, written once a language so the meter allocates nothing while it follows the table.
-    private static readonly ConcurrentDictionary<Language, string[,]> Figures = new();
+    // Twelve possible figures of each line, written once a language so the meter allocates nothing while it follows the table.
+    private static readonly ConcurrentDictionary<Language, (string[,] Meter, string[,] Exact)> Figures = new();
 
     protected internal override void Update()
     {
+        var (dice, favoured) = NextThrow(board);
+        var figures = Figures.GetOrAdd(Texts.Current(Game), MakeFigures);
+        if (exact is not null && exact.Owner.ActiveInHierarchy) exact.Text = figures.Exact[dice, favoured ? 1 : 0];
         bool show = Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1 && RollAllowed();
         label.Owner.SetActive(show);
-        if (!show) return;
-        var (dice, favoured) = NextThrow(board);
-        label.Text = Figures.GetOrAdd(Texts.Current(Game), MakeTexts)[dice, favoured ? 1 : 0];
+        if (show) label.Text = figures.Meter[dice, favoured ? 1 : 0];
     }
 
     private bool RollAllowed() =>
@@ -43,15 +46,18 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         return (dice, favoured);
     }
 
-    private static string[,] MakeTexts(Language language)
+    private static (string[,], string[,]) MakeFigures(Language language)
     {
-        var t = new string[Scoring.MaxDice + 1, 2];
+        var meter = new string[Scoring.MaxDice + 1, 2];
+        var exact = new string[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
             for (int f = 0; f < 2; f++)
             {
                 var chance = FarkleOdds.Chance(n, f == 1);
-                t[n, f] = string.Format(language.Culture, language.Table.GetValueOrDefault(TextKey.FarkleRisk) ?? Texts.InEnglish(TextKey.FarkleRisk), chance, chance.Value * 100);
+                meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
+                var dice = n == 1 ? Texts.Format(language, TextKey.OneDieCaps) : Texts.Format(language, TextKey.DiceCaps, n);
+                exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);
             }
-        return t;
+        return (meter, exact);
     }
 }

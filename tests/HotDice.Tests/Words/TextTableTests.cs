@@ -80,7 +80,8 @@ public partial class TextTableTests
         var game = new Game();
         Assert.Equal("Round Score - 1250", Texts.Format(game, TextKey.RoundScore, 1250));
         Assert.Equal("PAGE 2 OF 6", Texts.Format(game, TextKey.PageOf, 2, 6));
-        Assert.Equal("FARKLE RISK 1/6 = 16.7%", Texts.Format(game, TextKey.FarkleRisk, "1/6", 100.0 / 6));
+        Assert.Equal("16.7% · 1 IN 6", Texts.Format(game, TextKey.RiskShape, 16.7m, 6m));
+        Assert.Equal("0.9% · 1 IN 109", Texts.Format(game, TextKey.RiskShape, 0.9m, 109m));
     }
 }
 
@@ -116,8 +117,8 @@ public partial class NoDrawnLiteralTests
 
     private static string Path(ViewObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
 
-    // Numbers a board writes itself: totals, history lines, dice counts "3 / 2.5", the chart's axis.
-    [GeneratedRegex(@"^[\d\s.,/%+×-]+$")]
+    // Numbers a board writes itself (totals, history lines, dice counts "3 / 2.5", the chart's axis) and the "?" of the scoring card.
+    [GeneratedRegex(@"^[\d\s.,/%+×?-]+$")]
     private static partial Regex OnlyFigures();
 
     [Fact]

@@ -12,7 +12,8 @@ public enum TextKey
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
 
     // Pause menu, how-to pages and the key legend
-    Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, Keys1, Keys2,
+    Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend,
+    Pace, PaceNormal, PaceFast, PaceInstant,
     HowToScoringTitle, HowToScoringFooter, HowToScoring1, HowToScoring2, HowToScoring3, HowToScoring4, HowToScoring5, HowToScoring6,
     HowToSetAsideTitle, HowToSetAsideFooter, HowToSetAside1, HowToSetAside2, HowToSetAside3, HowToSetAside4, HowToSetAside5,
     HowToBankingTitle, HowToBankingFooter, HowToBanking1, HowToBanking2, HowToBanking3, HowToBanking4,
@@ -24,7 +25,7 @@ public enum TextKey
     RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule,
 
     // The table every board shares
-    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk,
+    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, FarkleRiskNow, RiskShape, RiskNone, OneDieCaps, DiceCaps,
     RefusalRollDisabled, RefusalNoDiceSelected, RefusalCollectDisabled,
     RoundOver, Banked, NextRound, UnFarkleVideo, RoundScore, Farkle, RoundNumber,
     GameOver, NewHighScore, YourScoreIs, PlayAgain,

@@ -33,6 +33,13 @@ public static class Texts
     public static string Format(Game game, TextKey key, params object[] args) =>
         string.Format(Current(game).Culture, Get(game, key), args);
 
+    /// <summary>
+    /// The text of <paramref name="key"/> in <paramref name="language"/>, numbers filled in, for texts written ahead of
+    /// any game (a table of figures); a key it lacks reads in English, unlogged.
+    /// </summary>
+    public static string Format(Language language, TextKey key, params object[] args) =>
+        string.Format(language.Culture, language.Table.GetValueOrDefault(key) ?? English.Table[key], args);
+
     /// <summary>The English text of <paramref name="key"/>, the fallback of every language.</summary>
     public static string InEnglish(TextKey key) => English.Table[key];
 
