@@ -192,6 +192,9 @@ public sealed class DesktopHost
             Random = DiceSource(seed),
             Settings = settings,
             Ads = ads,
+            ForcedLanguage = _options.Language,
+            SystemLanguage = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
+                System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code,
         };
         var game = CreateGame(services);
         ads.Attach(game);

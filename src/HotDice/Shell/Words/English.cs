@@ -15,6 +15,7 @@ internal static class English
         [TextKey.Expert] = "EXPERT",
         [TextKey.MoreGames] = "MORE GAMES",
         [TextKey.Language] = "ENGLISH",
+        [TextKey.LanguageCaption] = "LANGUAGE",
         [TextKey.BestScore] = "BEST SCORE",
         [TextKey.BestScoreNote] = "single player and vs computer",
         [TextKey.BestTwoPlayers] = "BEST, TWO PLAYERS",

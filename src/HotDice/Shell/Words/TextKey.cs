@@ -7,7 +7,7 @@ namespace HotDice.Shell.Words;
 public enum TextKey
 {
     // Main menu
-    GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language,
+    GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language, LanguageCaption,
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
 
