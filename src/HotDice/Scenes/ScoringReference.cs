@@ -5,7 +5,7 @@ namespace HotDice.Scenes;
 /// <summary>A short table of what scores, beside the history when the table is laid out in landscape.</summary>
 public static class ScoringReference
 {
-    public const float Width = 520, Height = 710;
+    public const float Width = 520, Height = 770;
 
     private static readonly (string Dice, string Points)[] Lines =
     [
@@ -16,6 +16,7 @@ public static class ScoringReference
         ("Each one more", "doubles it"),
         ("Three pairs", "1500"),
         ("1 2 3 4 5", "1250"),
+        ("2 3 4 5 6", "only 50"),
         ("1 2 3 4 5 6", "3000"),
     ];
 
@@ -31,7 +32,7 @@ public static class ScoringReference
             Ui.Label(piece, "dice" + (i + 1), 30, top, 280, 52, Lines[i].Dice, 30, Palette.Cream, align: TextAlign.Left);
             Ui.Label(piece, "points" + (i + 1), 300, top, Width - 330, 52, Lines[i].Points, 30, Palette.Cream, bold: true, align: TextAlign.Right);
         }
-        Ui.Label(piece, "rule", 20, 606, Width - 40, 84, "Bank from 300 points.\nFirst to 10000 wins.", 28, Palette.Gold, bold: true);
+        Ui.Label(piece, "rule", 20, 668, Width - 40, 84, "Bank from 300 points.\nFirst to 10000 wins.", 28, Palette.Gold, bold: true);
         piece.SetActive(false);
         return piece;
     }
