@@ -27,6 +27,8 @@ public static class KeyMap
         KeyboardKey.Right => Key.Right,
         KeyboardKey.PageUp => Key.PageUp,
         KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.F1 => Key.F1,
         _ => null,
     };
 }
