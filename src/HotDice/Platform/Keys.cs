@@ -13,11 +13,16 @@ public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, 
 /// handler and only when a tap there would reach it (shown, enabled, not under a panel). When several
 /// reachable objects share a key, the highest <see cref="Order"/> wins.
 /// </summary>
-public sealed class KeyShortcut(Key key, int order = 0) : Component
+public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : Component
 {
     public Key Key { get; } = key;
     public int Order { get; } = order;
-    internal override Component CloneComponent() => new KeyShortcut(Key, Order);
+    /// <summary>
+    /// What the key does instead of the click, for a gesture on the control (a double tap) that has a key of its
+    /// own; it is reached under the same rule as the click.
+    /// </summary>
+    public Action? Press { get; } = press;
+    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press);
 }
 
 /// <summary>Keyboard play: shortcuts, and arrow keys that move a visible focus between the buttons a tap could reach.</summary>
@@ -88,25 +93,25 @@ public sealed class KeyboardInput(Game game)
     private bool PressShortcut(Key key)
     {
         ViewObject? best = null;
+        KeyShortcut? bestShortcut = null;
         int bestOrder = int.MinValue;
         game.BuildDrawList(_items);
         foreach (var it in _items)
         {
-            if (ShortcutOrder(it.Object, key) is not { } order || order <= bestOrder) continue;
-            if (!Reachable(it)) continue;
-            best = it.Object;
-            bestOrder = order;
+            // An object may answer to several keys: a die to its number and to the key of its double tap.
+            foreach (var s in it.Object.Components)
+            {
+                if (s is not KeyShortcut shortcut || shortcut.Key != key || shortcut.Order <= bestOrder) continue;
+                if (!Reachable(it)) continue;
+                best = it.Object;
+                bestShortcut = shortcut;
+                bestOrder = shortcut.Order;
+            }
         }
-        return best is not null && game.Click(best);
-    }
-
-    /// <summary>The order of the object's shortcut for the key, or null; an object may answer several keys.</summary>
-    private static int? ShortcutOrder(ViewObject obj, Key key)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is KeyShortcut s && s.Key == key) return s.Order;
-        return null;
+        if (best is null) return false;
+        if (bestShortcut!.Press is not { } press) return game.Click(best);
+        using (game.Enter()) press();
+        return true;
     }
 
     private bool Reachable(ViewObject obj)

@@ -105,6 +105,8 @@ public static class TableLayout
             script.dicerollscriptobject = boardObject;
             die.Add(new Button()).Bind(script, nameof(DieBase<TBoard>.DiceSelect));
             die.Add(new KeyShortcut(Key.D1 + i));
+            // A is the double tap's key: it reaches the board through any die a tap could reach.
+            die.Add(new KeyShortcut(Key.A, press: board.TakeAll));
             die.SetActive(false);
             board.dices[i] = die;
         }
