@@ -5,7 +5,7 @@ namespace HotDice.Scenes;
 /// <summary>The key legend's line about the gamepad, shown while one is connected.</summary>
 public sealed class PadLegend : Controller
 {
-    public const string Text = "PAD: D-pad move · A press · B back · Start pause · X roll · Y collect · LB/RB pages";
+    public static string Text => Shell.Words.Texts.Get(Shell.Words.TextKey.PadLegend);
 
     public ViewObject line = null!;
 

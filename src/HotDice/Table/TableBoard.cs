@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -521,7 +522,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             return;
         }
         ads.LoadRewardedAd();
-        Toast.Show(Game, "ADS NOT AVAILABLE RIGHT NOW!!");
+        Toast.Show(Game, Texts.Get(TextKey.AdsNotAvailable));
     }
 
     /// <summary>
