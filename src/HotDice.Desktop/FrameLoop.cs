@@ -52,7 +52,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         if (Raylib.WindowShouldClose() || parts.StopRequested()) return 0;
         float realDelta = _pacer.BeginFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        TakeInput(frame, Letterbox.For(width, height));
+        // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
+        _game.SetCanvasSize(Canvas.For(width, height));
+        TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
 
         // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
         float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta

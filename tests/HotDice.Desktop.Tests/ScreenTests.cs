@@ -23,20 +23,20 @@ public class ScreenTests
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
     private static (float X, float Y, float W, float H) DieRect(int i) => (145 + (i % 3) * 295, 357 + (i / 3) * 266, 200, 200);
 
-    private static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
+    internal static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
-    private static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
-    private static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
-    private static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
-    private static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
-    private static bool Cream(Rgb p) => p.R > 220 && p.G > 210 && p.B > 190;
-    private static bool Gold(Rgb p) => p.R > 200 && p.G > 150 && p.B < 110;
-    private static bool BankedGreen(Rgb p) => Near(p, 0x1f, 0x8a, 0x3c, 24);
-    private static bool Ink(Rgb p) => p.R < 90 && p.G < 90 && p.B < 90;
-    private static bool Black(Rgb p) => p.R < 20 && p.G < 25 && p.B < 20;
-    private static bool White(Rgb p) => p.R > 200 && p.G > 200 && p.B > 200;
-    private static bool VideoDark(Rgb p) => Near(p, 0x10, 0x10, 0x16, 6);
-    private static bool Dimmed(Rgb p) => p.R < 0x60 && p.G < 0x60 && p.B < 0x60;
+    internal static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
+    internal static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
+    internal static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
+    internal static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
+    internal static bool Cream(Rgb p) => p.R > 220 && p.G > 210 && p.B > 190;
+    internal static bool Gold(Rgb p) => p.R > 200 && p.G > 150 && p.B < 110;
+    internal static bool BankedGreen(Rgb p) => Near(p, 0x1f, 0x8a, 0x3c, 24);
+    internal static bool Ink(Rgb p) => p.R < 90 && p.G < 90 && p.B < 90;
+    internal static bool Black(Rgb p) => p.R < 20 && p.G < 25 && p.B < 20;
+    internal static bool White(Rgb p) => p.R > 200 && p.G > 200 && p.B > 200;
+    internal static bool VideoDark(Rgb p) => Near(p, 0x10, 0x10, 0x16, 6);
+    internal static bool Dimmed(Rgb p) => p.R < 0x60 && p.G < 0x60 && p.B < 0x60;
 
     /// <summary>Taps that play a game to its end: six 1s (8000) banked twice.</summary>
     private static readonly string[] ToGameOver =
@@ -222,17 +222,24 @@ public class ScreenTests
         Assert.Equal((HostOptions.DefaultWidth, HostOptions.DefaultHeight), (png.Width, png.Height));
         Keep(shot, name);
 
+        var faults = Faults(png, Letterbox.For(png.Width, png.Height), screen.Probes);
+        Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name) ?? shot}):\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The probes whose share of pixels of their colour is out of bounds, each said in a line.</summary>
+    internal static List<string> Faults(Png png, Letterbox lb, IEnumerable<Probe> probes)
+    {
         var faults = new List<string>();
-        foreach (var p in screen.Probes)
+        foreach (var p in probes)
         {
-            var box = Letterbox.For(png.Width, png.Height).ToWindow(new HotDice.Platform.CanvasRect(p.X, p.Y, p.W, p.H));
+            var box = lb.ToWindow(new HotDice.Platform.CanvasRect(p.X, p.Y, p.W, p.H));
             int x0 = (int)MathF.Ceiling(box.X), y0 = (int)MathF.Ceiling(box.Y), x1 = (int)MathF.Floor(box.Right), y1 = (int)MathF.Floor(box.Bottom);
             int area = Math.Max(1, (x1 - x0) * (y1 - y0));
             double share = (double)png.Count(x0, y0, x1, y1, c => p.Colour(new Rgb(c.R, c.G, c.B))) / area;
             if (share < p.AtLeast || share > p.AtMost)
                 faults.Add($"{p.What}: {share:P1} of its pixels, wanted {p.AtLeast:P0} to {p.AtMost:P0}");
         }
-        Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name) ?? shot}):\n" + string.Join("\n", faults));
+        return faults;
     }
 
     /// <summary>The repository's screenshots/ folder, found from the test binaries upwards; null outside a checkout.</summary>
@@ -243,9 +250,9 @@ public class ScreenTests
         return null;
     }
 
-    private static string? RepositoryShot(string name) => ScreenshotFolder() is { } f ? Path.Combine(f, name + ".png") : null;
+    internal static string? RepositoryShot(string name) => ScreenshotFolder() is { } f ? Path.Combine(f, name + ".png") : null;
 
-    private static void Keep(string shot, string name)
+    internal static void Keep(string shot, string name)
     {
         if (RepositoryShot(name) is not { } target) return;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -87,10 +87,18 @@ public partial class WindowTests
 
         var lb = Letterbox.For(w, h);
         int barX = (int)MathF.Floor(lb.OffsetX) - 1, barY = (int)MathF.Floor(lb.OffsetY) - 1;
-        if (barX > 0)
+        if (barX > 0 && w <= h)
         {
             Assert.Equal(barX * h, png.Count(0, 0, barX, h, p => Bar(p)));
             Assert.Equal(barX * h, png.Count(w - barX, 0, w, h, p => Bar(p)));
+        }
+        else if (barX > 0)
+        {
+            // A wide window gets a wide canvas: the menu in the middle, its background out to both edges, no bars.
+            static bool Background((byte R, byte G, byte B, byte A) p) => p.R == 0x0e && p.G == 0x3b && p.B == 0x26;
+            int below = (int)(h * 0.2);
+            Assert.Equal(barX * (h - below), png.Count(0, below, barX, h, p => Background(p)));
+            Assert.Equal(barX * (h - below), png.Count(w - barX, below, w, h, p => Background(p)));
         }
         if (barY > 0)
         {

@@ -45,6 +45,16 @@ public static class TableLayout
         RollAndCollect(root, board);
     }
 
+    /// <summary>
+    /// Lays the board out for the window's shape (see <see cref="TableShape"/>). Called after the table's pieces
+    /// and before the panels, which lie over them; every piece is sorted into its region when the screen starts.
+    /// </summary>
+    public static TableShape Shapes(ViewObject root)
+    {
+        var reference = ScoringReference.Build(root);
+        return root.AddChild("tableshape").Add(new TableShape { root = root, reference = reference });
+    }
+
     /// <summary>The background and the banner band at the very top.</summary>
     public static void Backdrop(ViewObject root)
     {

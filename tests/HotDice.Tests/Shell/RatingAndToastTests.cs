@@ -95,7 +95,12 @@ public class RatingPromptPlatformTests
         var game = new Game(new GameServices(), [new Harness.LambdaScene(scene, (_, root) =>
         {
             Managers.Place(root);
-            root.AddChild("reviewPanel").Add(new InAppReview { starcolored = GameAssets.Instance.StarFilled });
+            var panel = root.AddChild("reviewPanel");
+            panel.Add(new InAppReview
+            {
+                starcolored = GameAssets.Instance.StarFilled,
+                stars = [.. Enumerable.Range(0, 5).Select(i => panel.AddChild("star" + i).Add(new Image()))],
+            });
         }), new Harness.LambdaScene(SceneNames.MainMenu, (_, root) => Managers.Place(root))]);
         game.LoadSceneNow(scene);
         game.Step(Harness.Frame);
