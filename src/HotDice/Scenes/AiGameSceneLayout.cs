@@ -55,6 +55,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, Sides);
+        PauseMenuLayout.PaceButton(root);
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>

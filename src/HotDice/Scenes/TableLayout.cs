@@ -108,6 +108,7 @@ public static class TableLayout
             die.SetActive(false);
             board.dices[i] = die;
         }
+        ScoringCard(root);
         board.clickhere = Ui.Label(root, "clickhere", 90, 545, 900, 90, "Tap ROLL to throw the dice", 48, Palette.Cream, bold: true).Owner;
         board.popup = Ui.Picture(root, "popup", 180, 515, 720, 150, a.NoDiceSelected);
         board.popup.Owner.SetActive(false);
@@ -115,6 +116,20 @@ public static class TableLayout
         board.nodiceselected = a.NoDiceSelected;
         board.collectdisabled = a.CollectDisabled;
     }
+
+    /// <summary>The "?" in the felt's top-right corner, clear of the dice: F1 or a tap opens the scoring page over the game.</summary>
+    public static ViewObject ScoringCard(ViewObject root)
+    {
+        var node = Ui.Node(root, "scoringcard", ScoringCardLeft, ScoringCardTop, ScoringCardSize, ScoringCardSize);
+        var card = node.Add(new ScoringCardScript());
+        var button = Ui.TextButton(node, "scoringbtn", ScoringCardLeft, ScoringCardTop, ScoringCardSize, ScoringCardSize, Palette.WoodDark, "?", 52,
+            card, nameof(ScoringCardScript.Open));
+        button.Require<Image>().Outline = Palette.Gold;
+        button.Add(new KeyShortcut(Key.F1));
+        return button;
+    }
+
+    public const float ScoringCardLeft = 952, ScoringCardTop = 298, ScoringCardSize = 70;
 
     /// <summary>The round's points and the six set-aside rows at the left.</summary>
     public static void Rows<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
@@ -161,6 +176,9 @@ public static class TableLayout
         return (numberTemplate, scoreTemplate);
     }
 
+    /// <summary>The farkle risk's line, over the roll button.</summary>
+    public const float OddsTop = 1575, OddsHeight = 60;
+
     /// <summary>Roll and collect, within thumb reach.</summary>
     public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
@@ -170,7 +188,7 @@ public static class TableLayout
         var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
         collect.Add(new KeyShortcut(Key.Enter));
         // The farkle odds of the next throw, just above the roll button.
-        var odds = Ui.Label(root, "oddsmeter", 40, 1575, 480, 60, "", 32, Palette.Cream, bold: true);
+        var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
         return (roll, collect);

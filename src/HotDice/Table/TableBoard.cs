@@ -290,7 +290,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             rollbtn.SetBool(RollClicked, true);
             throwPending = true;
-            Invoke(nameof(ActualRollDice), 0.2f);
+            Invoke(nameof(ActualRollDice), 0.2f * State.rollPace);
         }
         else if (throwPending)
         {
@@ -300,7 +300,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             ShowPopUp(selectedDiceNums.Count == 0 ? nodiceselected : rolldisabled);
         }
-        Invoke(nameof(RollingCheck), 1f);
+        Invoke(nameof(RollingCheck), 1f * State.rollPace);
     }
 
     public void RollingCheck() => isRolling = false;

@@ -35,6 +35,12 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The computer plays the expert's policy instead of the classic thresholds (a menu choice).</summary>
     public bool expertOpponent;
 
+    /// <summary>How fast the computer plays (<see cref="ComputerPace"/>), read as each of its rolls starts.</summary>
+    public int pace = ComputerPace.Default;
+
+    /// <summary>One step of the computer's turn at its pace: the game's second at NORMAL.</summary>
+    private float Step => AiStepSeconds * ComputerPace.Factor(pace);
+
     // The computer that plays the match, chosen as the screen starts.
     private IOpponent _opponent = null!;
 
@@ -65,6 +71,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         _opponent = expertOpponent
             ? new ExpertOpponent()
             : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = 1f;
         UnprotectScreen();
     }
 
@@ -165,6 +173,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         StartFreshRound();
         if (humanTurn)
         {
+            State.rollPace = 1f;
             UnprotectScreen();
         }
         else
@@ -180,6 +189,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         if (!UndoFarkle(history)) return false;
         humanTurn = true;
         aiTurn = false;
+        State.rollPace = 1f;
         return true;
     }
 
@@ -208,9 +218,12 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         Game.Log.Log("AI TURN");
+        // A switch in the pause menu takes effect from the next roll.
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = ComputerPace.Factor(pace);
         RollDice();
-        Invoke(nameof(GetAIDiceCombination), AiStepSeconds);
-        Invoke(nameof(AiDiceSelector), AiStepSeconds);
+        Invoke(nameof(GetAIDiceCombination), Step);
+        Invoke(nameof(AiDiceSelector), Step);
     }
 
     /// <summary>Lists every way to keep dice of the roll, with its points and whether it could be rolled on.</summary>
@@ -233,7 +246,15 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     /// </summary>
     public void AiDiceSelector()
     {
-        if (!aiTurn || allPossibleCombinationsScores.Count == 0) return;
+        if (!aiTurn) return;
+        if (pace != ComputerPace.Normal && !ThrowSettled())
+        {
+            // Faster than the game's own timing, a slow frame can leave the dice in the air: weigh them next frame.
+            Invoke(nameof(GetAIDiceCombination), 0);
+            Invoke(nameof(AiDiceSelector), 0);
+            return;
+        }
+        if (allPossibleCombinationsScores.Count == 0) return;
         var thrown = new OpponentThrow(scoreAI, score, roundScore, allDiceNums,
             Landed: allDiceNumsUnsorted.Count == numberOfDicesToRoll, Playable: farkleCheck);
         var keep = _opponent.Keep(thrown, Game.Log.Log);
@@ -246,10 +267,13 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         ScoreCheck();
         int left = numberOfDicesToRoll - howManySelected;
         if (_opponent.Bank(thrown, rowScore + roundScore, left, Game.Log.Log))
-            Invoke(nameof(CollectScore), AiStepSeconds);
+            Invoke(nameof(CollectScore), Step);
         else if (farkleCheck)
-            Invoke(nameof(AiTurnManager), AiStepSeconds);
+            Invoke(nameof(AiTurnManager), Step);
     }
+
+    /// <summary>Every thrown die has landed and the watch has tested the throw.</summary>
+    private bool ThrowSettled() => allDiceNumsUnsorted.Count == numberOfDicesToRoll && farkleChecked;
 
     // ---- The end of the match ------------------------------------------------------------------
 

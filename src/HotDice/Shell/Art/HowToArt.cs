@@ -42,7 +42,8 @@ public static class HowToArt
     public static IReadOnlyList<HowToPage> CreatePages() =>
     [
         Page("howto_scoring", "SCORING",
-            "1 2 3 4 5 scores 1250, 2 3 4 5 6 only 50.\nA 2, 3, 4 or 6 counts only in three or\nmore alike, three pairs or a run.",
+            "1 2 3 4 5 scores 1250, 2 3 4 5 6 only 50.\nA 2, 3, 4 or 6 counts only in three or\nmore alike, three pairs or a run.\n" +
+            "Under 500 a round, dice favour 1s and 5s.",
             new("A single 1 scores\n100, a single 5\nscores 50", Dice(1, 5)),
             new("Three of a kind score\nthe face × 100:\nthree 3s make 300", Dice(3, 3, 3)),
             new("Three 1s score 1000", Dice(1, 1, 1)),
