@@ -232,6 +232,7 @@ public sealed class MonkeyPlayer
         _recordsBefore = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
         _bankPanels = 0;
         _reached = null;
+        (_roundAlpha, _roundRising) = (0f, false);
         // Totals are watched per board, and a board lives in one scene: the last one's would hold its whole scene.
         _lastTotals.Clear();
     }
@@ -245,16 +246,16 @@ public sealed class MonkeyPlayer
         {
             var (name, panel, was) = _panels[i];
             bool up = panel.ActiveInHierarchy;
-            if (up == was) continue;
-            _panels[i].Was = up;
-            if (!up) continue;
-            if (name == "roundpanel")
+            if (name == "roundpanel" && RoundPanelComesUp(panel, up))
             {
                 var kind = RoundPanelKind(panel);
                 See(kind);
                 if (kind == BankPanel) _bankPanels++;
             }
-            else if (name == "protectivePanel") See("computer's turn");
+            if (up == was) continue;
+            _panels[i].Was = up;
+            if (!up || name == "roundpanel") continue;
+            if (name == "protectivePanel") See("computer's turn");
             else See(name);
         }
         if (_pause is { } pause && pause.howToPanel.ActiveInHierarchy && pause.currentHow != _howToShown)
@@ -268,6 +269,23 @@ public sealed class MonkeyPlayer
         _framesFrozenBare = covered || Game.Clock.TimeScale == 1 ? 0 : _framesFrozenBare + 1;
         if (_frameViolation is null && _framesFrozenBare > TimeScaleBoundFrames)
             _frameViolation = $"time scale {Game.Clock.TimeScale} for {_framesFrozenBare} frames with no ad or prompt up";
+    }
+
+    private float _roundAlpha;
+    private bool _roundRising;
+
+    /// <summary>
+    /// True in the frame the round-over panel starts to fade in: from hidden, or back up while it was still
+    /// fading out (a quick turn of the computer's can end inside the fade-out of the panel before it).
+    /// </summary>
+    private bool RoundPanelComesUp(ViewObject panel, bool up)
+    {
+        float alpha = up ? panel.Get<AlphaGroup>()?.Alpha ?? 1f : 0f;
+        bool comesUp = false;
+        if (!up || alpha < _roundAlpha) _roundRising = false;
+        else if (alpha > _roundAlpha && !_roundRising) _roundRising = comesUp = true;
+        _roundAlpha = alpha;
+        return comesUp;
     }
 
     private static string RoundPanelKind(ViewObject panel)
