@@ -1,6 +1,7 @@
 using HotDice.Modes.Single;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -20,6 +21,6 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.BuildGameOver(root, board);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
-        MatchRecordLayout.DiceStats(root, board, [new RecordSide("YOU", Palette.Gold)]);
+        MatchRecordLayout.DiceStats(root, board, [new RecordSide(Texts.Get(TextKey.You), Palette.Gold)]);
     }
 }
