@@ -91,7 +91,8 @@ public sealed class DesktopHost
         var icon = WindowIcon.PaintAsync();
 
         // A window that is fitted to the screen is placed before it is first shown.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        // Always run: minimised, raylib would block the loop and the game's own pause (and the sound's fade) never run.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);

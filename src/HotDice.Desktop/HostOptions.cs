@@ -65,7 +65,9 @@ public sealed record HostOptions
         Usage: HotDice.Desktop [options]
           --size WxH            window size in pixels (default: fitted to the screen, or as last left;
                                 540x960 for scripted runs)
-          --prefs PATH          preferences file (default: $HOTDICE_PREFS, else $XDG_CONFIG_HOME/HotDice/preferences.json)
+          --prefs PATH          preferences file (default: $HOTDICE_PREFS, else HotDice/preferences.json in the
+                                system's application data: $XDG_CONFIG_HOME or ~/.config, %APPDATA%,
+                                ~/Library/Application Support)
           --seed N              seed of the dice, for a repeatable game
           --faces T1,T2,...     the first throws land on these faces (digits 1-6, one group a throw)
           --log PATH            also append the debug log to a file

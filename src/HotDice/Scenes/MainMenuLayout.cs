@@ -47,8 +47,10 @@ public sealed class MainMenuLayout : ISceneLayout
         {
             var (name, caption, color, target, handler) = buttons[i];
             // The versus button shares its row with the switches of the computer it plays.
-            float width = name == "versusai" ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, target, handler);
+            bool shared = name == "versusai";
+            float width = shared ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
+            // The shorter button keeps a margin round its caption rather than fill it edge to edge.
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, shared ? 44 : 52, target, handler);
         }
         float switchLeft = ButtonLeft + ButtonWidth - 2 * SwitchWidth - SwitchGap;
         var opponent = Ui.TextButton(root, "opponentbtn", switchLeft, ButtonTops[1], SwitchWidth, ButtonHeight,

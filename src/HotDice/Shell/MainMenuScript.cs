@@ -55,12 +55,19 @@ public sealed class MainMenuScript : Controller
         Pulse = Game.Tweens.ScaleTo(moreGamesbtn, new Vector2(PulseScale), PulseSeconds)
             .SetEase(Ease.InOutSine)
             .SetLoops(-1, LoopType.PingPong);
+        Pulse.IsPaused = !Game.HasFocus;
 
         highScore2p.Text = prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         highScoreai.Text = prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wins.Text = prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         losses.Text = prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowOpponent();
+    }
+
+    /// <summary>Behind another window the pulse rests where it is, so a menu nobody looks at costs no frames.</summary>
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (Pulse is { } pulse) pulse.IsPaused = !focused;
     }
 
     /// <summary>Switches the versus computer between the classic one and the expert, remembered for next time.</summary>

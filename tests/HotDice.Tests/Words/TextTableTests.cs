@@ -133,7 +133,7 @@ public partial class NoDrawnLiteralTests
     {
         var visits = new HashSet<string>();
         var seen = new HashSet<string>();
-        foreach (var (seed, loaded, landscape) in new[] { (1, false, false), (2, false, false), (4, true, false), (9, true, false), (3, true, true) })
+        foreach (var (seed, loaded, landscape) in new[] { (1, false, false), (2, false, false), (8, false, false), (4, true, false), (9, true, false), (3, true, true) })
         {
             var monkey = new MonkeyPlayer(seed, loadedDice: loaded, language: Probe) { ExtraCheck = StayingInProbe };
             // The wide layout shows pieces of its own (the scoring reference).
