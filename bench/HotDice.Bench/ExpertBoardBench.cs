@@ -1,3 +1,4 @@
+using HotDice.Strategy;
 using System.Diagnostics;
 using HotDice;
 using HotDice.Modes.Versus;

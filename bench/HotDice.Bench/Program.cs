@@ -1,7 +1,7 @@
+using HotDice.Strategy;
 using System.Diagnostics;
 using HotDice;
 using HotDice.Modes.Single;
-using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Scenes;

@@ -1,7 +1,7 @@
 using HotDice.Modes.Single;
-using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Strategy;
 
 namespace HotDice.Desktop;
 

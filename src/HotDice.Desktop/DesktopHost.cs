@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
@@ -147,11 +145,7 @@ public sealed class DesktopHost
         return done.Wait(wait);
     }
 
-    /// <summary>What start-up makes off the main thread while the window opens.</summary>
-    private sealed record Prepared(IHostAudio Audio, Game Game, LocalAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
-        Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);
-
-    private Task<Prepared>? _prepared;
+    private Task<PreparedStart>? _prepared;
 
 
     /// <summary>
@@ -159,7 +153,7 @@ public sealed class DesktopHost
     /// smaller sizes: none of it needs the window, so it is made beside the window's opening. Only the upload
     /// of the pictures waits for the window.
     /// </summary>
-    private Prepared Prepare(DesktopLog log)
+    private PreparedStart Prepare(DesktopLog log)
     {
         var fontFiles = Task.Run(FontSet.FindFiles);
         AlsaQuiet.Install();
@@ -168,7 +162,7 @@ public sealed class DesktopHost
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
-        var ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
+        IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         var services = new GameServices
         {
             Preferences = new FilePreferenceStore(prefsPath, log),
@@ -196,7 +190,7 @@ public sealed class DesktopHost
                 if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
                     pictures[sprite] = PreparedPicture.Of(sprite);
         }
-        return new Prepared(audio, game, ads, fontFiles.Result, pictures, sceneError);
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError);
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -224,8 +218,6 @@ public sealed class DesktopHost
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
         renderer.Adopt(prepared.Pictures);
-        var changes = new FrameChangeDetector();
-        var items = new List<DrawItem>(256);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -234,173 +226,33 @@ public sealed class DesktopHost
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
-        var loop = new FrameLoop(this, game, log, pacer, audio, renderer, changes, items, presses, everyPress, stats, ads, waiter)
+        var loop = new FrameLoop(new FrameLoopParts
         {
+            Options = _options,
+            Game = game,
+            Log = log,
+            Pacer = pacer,
+            Audio = audio,
+            Renderer = renderer,
+            Changes = new FrameChangeDetector(),
+            Stats = stats,
+            Ads = ads,
+            Startup = _startup,
+            Presses = presses,
+            EveryPress = everyPress,
+            Waiter = waiter,
+            StopRequested = () => _stopRequested,
+            SaveScreenshot = path => SaveScreenshot(path, log),
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
-        };
+        });
         try
         {
-            return Frames(loop);
+            return loop.Run();
         }
         finally
         {
             log.Log(stats.ToString());
         }
-    }
-
-    /// <summary>
-    /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
-    /// stack while it runs, and that one compile is a frame of 20-30 ms. The work of a frame is a method of
-    /// its own, which the runtime tiers up in the background like any other.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Frames(FrameLoop loop)
-    {
-        for (int frame = 1; ; frame++)
-        {
-            int code = loop.Run(frame);
-            if (code >= 0) return code;
-        }
-    }
-
-    /// <summary>Everything one frame touches, so the frame's work is one call.</summary>
-    private sealed class FrameLoop(DesktopHost host, Game game, DesktopLog log, FramePacer pacer, IHostAudio audio,
-        CanvasRenderer renderer, FrameChangeDetector changes, List<DrawItem> items, PointerPresses presses, bool everyPress,
-        FrameStats stats, LocalAdNetwork ads, IdleWaiter? waiter)
-    {
-        /// <summary>
-        /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
-        /// telling the loop is at most this late.
-        /// </summary>
-        public const double MaxIdleSeconds = 0.5;
-
-        /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
-        public const int QuietFramesBeforeSleep = 3;
-
-        private readonly HostOptions _options = host._options;
-        private readonly List<DrawItem> _hits = new(256);
-        private bool _paused;
-        private int _quiet;
-        private long _lastVersion = -1;
-        private double _slept;
-        private (int Gen0, int Gen1, int Gen2) _gcs;
-        private int _uploads, _atlases;
-
-        public AutoPlayer? AutoPlayer { get; init; }
-
-        /// <summary>One frame; the exit code when the game is over, else -1.</summary>
-        public int Run(int frame)
-        {
-            if (Raylib.WindowShouldClose() || host._stopRequested) return 0;
-            float realDelta = pacer.BeginFrame();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var box = Letterbox.For(width, height);
-
-            if (everyPress)
-            {
-                while (presses.TryTake(out var at)) Tap(game, box, at, log, _hits);
-                if (presses.TakeExposed()) changes.Invalidate();
-            }
-            else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                Tap(game, box, Raylib.GetMousePosition(), log, _hits);
-            }
-            float wheel = everyPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
-            if (wheel != 0)
-            {
-                // Wheel up shows what is above: the content moves down.
-                game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
-            }
-            // Every key pressed since the last frame, in order; raylib queues them.
-            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            {
-                if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
-                bool taken = game.Keys.Press(key);
-                if (log.Echo) log.Log($"key {key} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
-            }
-            var clicks = _options.Clicks;
-            for (int i = 0; i < clicks.Count; i++)
-                if (clicks[i].Frame == frame) game.ClickAt(clicks[i].CanvasPoint, _hits);
-            if (AutoPlayer is { } auto)
-            {
-                if (auto.AtGameOver) auto.Restart(game);
-                else auto.Act(game);
-            }
-
-            // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
-            float dt = _options.Scripted ? ScriptedFrameDelta
-                : Math.Clamp(realDelta, 0f, MaxFrameDelta + (float)_slept);
-            double beforeStep = pacer.WorkSeconds;
-            game.Step(dt);
-            double stepped = pacer.WorkSeconds;
-
-            bool last = frame == _options.LastFrame;
-            game.BuildDrawList(items);
-            bool minimized = Raylib.IsWindowMinimized();
-            if (minimized != _paused) game.ApplicationPause(_paused = minimized);
-            if (minimized) changes.Invalidate();
-            bool draw = !minimized && (changes.NeedsDraw(game, items, CanvasRenderer.ToastsShowing(game), width, height, pacer.Now) || last || frame == 1);
-            if (draw)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(game, items, width, height);
-                if (last && _options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot, log)) return 1;
-                Raylib.EndDrawing();
-            }
-            audio.Update(dt);
-            double work = pacer.WorkSeconds;
-            if (work * 1000 > FrameStats.StallMs && frame > 1)
-                log.Log($"slow frame {frame}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn" : "not drawn")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made");
-            _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            _uploads = renderer.Uploads;
-            _atlases = renderer.FontAtlases;
-
-            _slept = 0;
-            if (draw || game.ViewVersion != _lastVersion || changes.Moving) _quiet = 0;
-            else _quiet++;
-            _lastVersion = game.ViewVersion;
-            if (!draw)
-            {
-                double idle = _options.Scripted || AutoPlayer is not null || _quiet < QuietFramesBeforeSleep ? 0 : IdleSeconds();
-                if (idle > pacer.Period && waiter is not null)
-                {
-                    // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
-                    waiter.Wait(idle);
-                    _slept = idle;
-                }
-                else
-                {
-                    // Nothing new to show: keep the picture on screen and only take in input.
-                    Raylib.PollInputEvents();
-                }
-            }
-            stats.EndFrame(draw, work * 1000);
-            if (_slept == 0) pacer.EndFrame();
-
-            if (frame == 1)
-            {
-                host._startup.Mark("first frame");
-                log.Log($"first frame drawn {host._startup.TotalMs:F0} ms after start ({host._startup})");
-                // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
-                // system once, while the first picture is already up.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-            return last ? 0 : -1;
-        }
-
-        /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
-        private double IdleSeconds() =>
-            Math.Min(Math.Min(MaxIdleSeconds, game.SecondsUntilNextWork()),
-                Math.Min(ads.SecondsUntilNextEvent(), audio.SecondsUntilAttention()));
-    }
-
-    /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
-    private static void Tap(Game game, Letterbox box, Vector2 windowPoint, DesktopLog log, List<DrawItem> scratch)
-    {
-        var p = box.ToCanvas(windowPoint);
-        if (!box.OnCanvas(p)) return;
-        bool taken = game.ClickAt(p, scratch);
-        if (log.Echo) log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && game.LastClicked is { } o ? o.Name : "nothing")}");
     }
 
     private void StopGracefully(PosixSignalContext context)
@@ -444,58 +296,5 @@ public sealed class DesktopHost
         if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
         else log.Log($"screenshot saved to {full}");
         return ok;
-    }
-}
-
-/// <summary>Where start-up time goes, for the debug log: each phase from the end of the one before.</summary>
-internal sealed class StartupTimer
-{
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
-    private readonly List<(string Phase, double Ms)> _phases = [];
-    private double _last;
-
-    public double TotalMs => (DateTime.Now - _processStart).TotalMilliseconds;
-
-    public void Mark(string phase)
-    {
-        double now = TotalMs;
-        _phases.Add((phase, now - _last));
-        _last = now;
-    }
-
-    public override string ToString() => string.Join(", ", _phases.Select(p => $"{p.Phase} {p.Ms:F0} ms"));
-}
-
-/// <summary>Holds frames to a steady rate with the host's own clock, whether a frame was drawn or not.</summary>
-internal sealed class FramePacer(int fps)
-{
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double _period = 1.0 / fps;
-    private double _frameStart;
-    private double _lastStart = double.NaN;
-
-    public double Now => _clock.Elapsed.TotalSeconds;
-    public double Period => _period;
-
-    /// <summary>Seconds since this frame began: its work so far.</summary>
-    public double WorkSeconds => Now - _frameStart;
-
-    /// <summary>Starts a frame; returns the real time since the previous one began.</summary>
-    public float BeginFrame()
-    {
-        _frameStart = Now;
-        float delta = double.IsNaN(_lastStart) ? 0f : (float)(_frameStart - _lastStart);
-        _lastStart = _frameStart;
-        return delta;
-    }
-
-    /// <summary>Waits out the rest of the frame (vsync may already have).</summary>
-    public void EndFrame()
-    {
-        double left = _frameStart + _period - Now;
-        // Sleep through most of it; raylib's wait spins for a share of what it is given, so it gets only the end.
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        left = _frameStart + _period - Now;
-        if (left > 0.0002) Raylib.WaitTime(left);
     }
 }

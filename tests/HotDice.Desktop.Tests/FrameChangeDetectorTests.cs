@@ -41,7 +41,7 @@ public class FrameChangeDetectorTests
         {
             Game.Step(dt);
             Now += dt;
-            return _detector.NeedsDraw(Game, Game.BuildDrawList(_items), CanvasRenderer.ToastsShowing(Game), Width, 960, Now);
+            return _detector.NeedsDraw(Game, Game.BuildDrawList(_items), ToastDrawer.ToastsShowing(Game), Width, 960, Now);
         }
     }
 

@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Ads;
 /// Time is its own, advanced by <see cref="Tick"/> with real seconds (ads run while the game is frozen).
 /// All of it runs on the game's thread; its events go to the ad manager, which queues them anyway.
 /// </summary>
-public sealed class LocalAdNetwork : AdSdkBase
+public sealed class LocalAdNetwork : AdSdkBase, IHostAdNetwork
 {
     public enum Slot { Empty, Loading, Ready, Showing }
 
@@ -258,6 +258,8 @@ public sealed class LocalAdNetwork : AdSdkBase
         node.Add(view);
         return view;
     }
+
+    void IHostAdNetwork.Attach(Game game) => Attach(game);
 
     private static string Printable(string s) => new([.. s.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
 }

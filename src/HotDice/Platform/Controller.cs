@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace HotDice.Platform;
 
 /// <summary>
@@ -5,8 +7,15 @@ namespace HotDice.Platform;
 /// OnEnable/OnDisable as it is shown and hidden, Start once before its first frame, then Update every
 /// frame and FixedUpdate every fixed tick. Public parameterless methods can be bound to buttons.
 /// </summary>
+// Buttons and delayed calls find methods by name and the layout check reads the wired fields, so a trimmed
+// or ahead-of-time build keeps those members of every controller.
+[DynamicallyAccessedMembers(WiredMembers)]
 public abstract class Controller : Component
 {
+    /// <summary>What reflection reads of a controller: handlers and later calls by name, wired fields.</summary>
+    internal const DynamicallyAccessedMemberTypes WiredMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicFields;
+
     internal bool Awoken;
     internal bool Started;
     private bool _enabled = true;

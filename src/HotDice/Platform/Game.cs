@@ -325,84 +325,17 @@ public sealed class Game
     public ViewObject? HitTest(Vector2 canvasPoint) => HitTest(canvasPoint, new List<DrawItem>(256));
 
     /// <summary>As <see cref="HitTest(Vector2)"/>, building the draw list in <paramref name="scratch"/> (cleared first).</summary>
-    public ViewObject? HitTest(Vector2 canvasPoint, List<DrawItem> scratch)
-    {
-        var items = BuildDrawList(scratch);
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var it = items[i];
-            if (!it.Bounds.Contains(canvasPoint) || (it.Clip is { } clip && !clip.Contains(canvasPoint))) continue;
-            var obj = it.Object;
-            if (obj.Get<Button>() is { } b)
-            {
-                if (b.Interactable) return obj;
-                if (obj.Get<Image>() is { BlocksInput: true }) return null;
-                continue;
-            }
-            if (obj.Get<Image>() is { BlocksInput: true }) return null;
-        }
-        return null;
-    }
+    public ViewObject? HitTest(Vector2 canvasPoint, List<DrawItem> scratch) => HitTester.ButtonAt(BuildDrawList(scratch), canvasPoint);
 
     /// <summary>The active objects in draw order, each with its canvas rectangle, opacity and clip.</summary>
     public List<DrawItem> BuildDrawList() => BuildDrawList(new List<DrawItem>(256));
 
     /// <summary>Fills <paramref name="into"/> (cleared first), so a renderer can reuse one list every frame.</summary>
-    public List<DrawItem> BuildDrawList(List<DrawItem> into)
-    {
-        into.Clear();
-        Collect(_sceneRoot, Vector2.Zero, 1f, null, into);
-        Collect(PersistentRoot, Vector2.Zero, 1f, null, into);
-        return into;
-    }
+    public List<DrawItem> BuildDrawList(List<DrawItem> into) => DrawListBuilder.Build(_sceneRoot, PersistentRoot, into);
 
     /// <summary>The scroll view (under the point) that the mouse wheel should move.</summary>
     public ScrollView? ScrollViewAt(Vector2 canvasPoint) => ScrollViewAt(canvasPoint, new List<DrawItem>(256));
 
     /// <summary>As <see cref="ScrollViewAt(Vector2)"/>, building the draw list in <paramref name="scratch"/> (cleared first).</summary>
-    public ScrollView? ScrollViewAt(Vector2 canvasPoint, List<DrawItem> scratch)
-    {
-        var items = BuildDrawList(scratch);
-        for (int i = items.Count - 1; i >= 0; i--)
-            if (items[i].Object.Get<ScrollView>() is { } sv && items[i].Bounds.Contains(canvasPoint)) return sv;
-        return null;
-    }
-
-    private static void Collect(ViewObject obj, Vector2 offset, float alpha, CanvasRect? clip, List<DrawItem> list)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.Get<AlphaGroup>() is { } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
-        var p = obj.Position;
-        var size = obj.Size * obj.WorldScale;
-        var center = new Vector2(p.X + offset.X, Canvas.Height - (p.Y + offset.Y));
-        var bounds = new CanvasRect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
-        if (!obj.IsRoot) list.Add(new DrawItem(obj, bounds, alpha, clip));
-        var childClip = clip;
-        var childOffset = offset;
-        if (obj.Get<ScrollView>() is { } sv)
-        {
-            childClip = clip is { } c ? c.Intersect(bounds) : bounds;
-            childOffset = offset + new Vector2(0, sv.ScrollOffset);
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-            Collect(children[i], childOffset, alpha, childClip, list);
-    }
+    public ScrollView? ScrollViewAt(Vector2 canvasPoint, List<DrawItem> scratch) => HitTester.ScrollViewAt(BuildDrawList(scratch), canvasPoint);
 }
-
-/// <summary>A rectangle on the canvas, y down from the top-left, as the renderer draws it.</summary>
-public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-    public float Bottom => Y + Height;
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
-
-    public CanvasRect Intersect(CanvasRect o)
-    {
-        float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);
-        float r = Math.Min(Right, o.Right), b = Math.Min(Bottom, o.Bottom);
-        return new CanvasRect(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
-    }
-}
-
-public readonly record struct DrawItem(ViewObject Object, CanvasRect Bounds, float Alpha, CanvasRect? Clip);

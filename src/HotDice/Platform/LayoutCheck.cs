@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HotDice.Platform;
@@ -5,10 +6,6 @@ namespace HotDice.Platform;
 /// <summary>A reference field that the code fills itself, so the layout may leave it empty.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class FilledAtRunTimeAttribute : Attribute;
-
-/// <summary>A plain class of wired references (not a controller) whose fields the layout fills too.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class WiredGroupAttribute : Attribute;
 
 /// <summary>
 /// Fails a scene build when a controller's reference field is left empty by its layout, naming the
@@ -27,10 +24,14 @@ public static class LayoutCheck
     }
 
     /// <summary>The empty wired fields of an object, as "Type.field" paths.</summary>
-    public static IEnumerable<string> Missing(object target, string prefix = "")
+    public static IEnumerable<string> Missing(Controller target) => Missing(target.GetType(), target, "");
+
+    private static IEnumerable<string> Missing(WiredGroup group, string prefix) => Missing(group.GetType(), group, prefix);
+
+    private static IEnumerable<string> Missing([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type, object target, string prefix)
     {
         var nullability = new NullabilityInfoContext();
-        foreach (var f in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             // A field declared nullable says for itself that it may stay empty.
             if (f.IsDefined(typeof(FilledAtRunTimeAttribute)) || nullability.Create(f).ReadState == NullabilityState.Nullable) continue;
@@ -48,10 +49,10 @@ public static class LayoutCheck
                 for (int i = 0; i < a.Length; i++)
                     if (a.GetValue(i) is null) yield return $"{name}[{i}]";
             }
-            else if (t.IsDefined(typeof(WiredGroupAttribute)))
+            else if (typeof(WiredGroup).IsAssignableFrom(t))
             {
-                if (value is null) { yield return name; continue; }
-                foreach (var inner in Missing(value, name + ".")) yield return inner;
+                if (value is not WiredGroup group) { yield return name; continue; }
+                foreach (var inner in Missing(group, name + ".")) yield return inner;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HotDice.Platform;
@@ -53,7 +54,8 @@ public sealed class Scheduler
         _calls.Add(new DelayedCall(owner, methodName, action, _clock.Time + Math.Max(0f, delay), _order++));
     }
 
-    private static MethodInfo ResolveMethod(Type type, string name)
+    private static MethodInfo ResolveMethod(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         lock (MethodCache)
         {

@@ -7,8 +7,7 @@ namespace HotDice.Table;
 /// One scrolling column of the score history: a round-number label and a score label a round, spawned
 /// from templates at two anchors that step down a line each time. A board holds one column per side.
 /// </summary>
-[WiredGroup]
-public sealed class HistoryColumn
+public sealed class HistoryColumn : WiredGroup
 {
     /// <summary>Lines the column shows before its content has to grow.</summary>
     public const int LinesInView = 11;

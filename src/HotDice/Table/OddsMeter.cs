@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Strategy;
 
 namespace HotDice.Table;
 

@@ -34,16 +34,16 @@ public sealed class DesktopProcess : IDisposable
     private static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    private DesktopProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
+    private DesktopProcess(string? executable, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
     {
-        var psi = new ProcessStartInfo(Dotnet)
+        var psi = new ProcessStartInfo(executable ?? Dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        psi.ArgumentList.Add(AssemblyPath);
+        if (executable is null) psi.ArgumentList.Add(AssemblyPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("HOTDICE_DEBUG");
         psi.Environment.Remove("HOTDICE_PREFS");
@@ -63,11 +63,18 @@ public sealed class DesktopProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static DesktopProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) => new(args, env);
+    public static DesktopProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) => new(null, args, env);
 
     public static async Task<ProcessResult> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         using var p = Start(args, env);
+        return await p.WaitForExitAsync();
+    }
+
+    /// <summary>Runs a program of its own (a published build) instead of the assembly beside the tests.</summary>
+    public static async Task<ProcessResult> RunExecutableAsync(string executable, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        using var p = new DesktopProcess(executable, args, env);
         return await p.WaitForExitAsync();
     }
 

@@ -8,10 +8,11 @@ namespace HotDice.Tests.Architecture;
 /// </summary>
 public partial class LayeringTests
 {
-    // Higher number = higher floor. Platform and Rules share the ground floor but do not use each other.
+    // Higher number = higher floor. Platform and Rules share the ground floor but do not use each other;
+    // Strategy (the computers' pure play) stands on Rules alone.
     private static readonly Dictionary<string, int> Floor = new()
     {
-        ["Platform"] = 0, ["Rules"] = 0, ["Shell"] = 1, ["Table"] = 2, ["Modes"] = 3, ["Scenes"] = 4, [""] = 5,
+        ["Platform"] = 0, ["Rules"] = 0, ["Strategy"] = 1, ["Shell"] = 2, ["Table"] = 3, ["Modes"] = 4, ["Scenes"] = 5, [""] = 6,
     };
 
     public static TheoryData<string> SourceFiles()
@@ -66,7 +67,7 @@ public partial class LayeringTests
 
     private static string StripCommentsAndStrings(string code) => CommentOrString().Replace(code, " ");
 
-    [GeneratedRegex(@"(?<![\w.])(?:global::)?(?:HotDice\.)?(Platform|Rules|Shell|Table|Modes|Scenes)\.[A-Z]")]
+    [GeneratedRegex(@"(?<![\w.])(?:global::)?(?:HotDice\.)?(Platform|Rules|Strategy|Shell|Table|Modes|Scenes)\.[A-Z]")]
     private static partial Regex QualifiedName();
 
     [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@?""(?:\\.|[^""\\])*""|'(?:\\.|[^'\\])'", RegexOptions.Singleline)]

@@ -1,6 +1,6 @@
 using HotDice.Platform;
-using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Strategy;
 
 namespace HotDice.Tests.Single;
 

@@ -1,6 +1,6 @@
-using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Strategy;
 
 namespace HotDice.Tests.Versus;
 

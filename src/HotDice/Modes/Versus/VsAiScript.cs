@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Strategy;
 using HotDice.Table;
 
 namespace HotDice.Modes.Versus;
@@ -40,6 +41,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The computer plays the expert's policy instead of the classic thresholds (a menu choice).</summary>
     public bool expertOpponent;
 
+    // The computer that plays the match, chosen as the screen starts.
+    private IOpponent _opponent = null!;
+
     protected override string OwnSceneName => SceneNames.AiGame;
 
     /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
@@ -58,7 +62,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         scoreAI = 0;
         _aiRollWaiting = false;
         expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
-        if (expertOpponent) ExpertPolicy.Prepare();
+        _opponent = expertOpponent
+            ? new ExpertOpponent()
+            : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
         UnprotectScreen();
     }
 
@@ -266,60 +272,28 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         AiChoice.GetAIDiceCombination(allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
     }
 
-    /// <summary>Sets the chosen dice aside by tapping them, then banks or rolls again a second later.</summary>
+    /// <summary>
+    /// The computer's step after a throw: it names the dice to keep, the board presses them as taps would and
+    /// scores the row, then banks or throws again a second later, as the computer asks.
+    /// </summary>
     public void AiDiceSelector()
     {
         if (!aiTurn || allPossibleCombinationsScores.Count == 0) return;
-        if (expertOpponent)
-        {
-            ExpertDiceSelector();
-            return;
-        }
-        int top = AiChoice.TopScore(allPossibleCombinationsScores);
-        Game.Log.Log("here" + top);
-        int chosen = AiChoice.ChooseCombination(allPossibleCombinationsScores, allPossibleCombinationsValid);
-        // Positions of the die-order list are dice only once every thrown die has landed.
-        if (chosen != AiChoice.None && allDiceNumsUnsorted.Count == numberOfDicesToRoll)
-        {
-            var candidate = allPossibleCombinations[chosen];
-            Game.Log.Log("[" + string.Join(", ", candidate) + "]");
-            int press = AiChoice.TakeDiceToPress(allDiceNumsUnsorted, candidate);
-            for (int i = 0; i < allDiceNumsUnsorted.Count; i++)
-                if ((press & (1 << i)) != 0) Game.Click(dices[i]);
-        }
-        selectedDiceNums.Sort();
-        rowScore = 0;
-        ScoreCheck();
-        int left = numberOfDicesToRoll - howManySelected;
-        switch (AiPolicy.Next(left, rowScore + roundScore, farkleCheck))
-        {
-            case AiNextStep.Bank:
-                Game.Log.Log("hereerererer");
-                Invoke(nameof(CollectScore), AiStepSeconds);
-                break;
-            case AiNextStep.RollAgain:
-                Invoke(nameof(AiTurnManager), AiStepSeconds);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// The expert's step: it keeps the dice and banks or rolls on for the best chance to win the match, from
-    /// both totals, the round and the dice left; it presses the dice and the buttons as the classic one does.
-    /// </summary>
-    private void ExpertDiceSelector()
-    {
-        if (allDiceNumsUnsorted.Count != numberOfDicesToRoll || !farkleCheck) return;
-        var decision = ExpertPolicy.Decide(scoreAI, score, roundScore, allDiceNums);
-        if (decision.IsFarkle) return;
-        Game.Log.Log("expert keeps [" + string.Join(", ", decision.Keep) + "]" + (decision.Bank ? " and banks" : ""));
-        int press = AiChoice.DiceToPress(allDiceNumsUnsorted, decision.Keep);
+        var thrown = new OpponentThrow(scoreAI, score, roundScore, allDiceNums,
+            Landed: allDiceNumsUnsorted.Count == numberOfDicesToRoll, Playable: farkleCheck);
+        var keep = _opponent.Keep(thrown, Game.Log.Log);
+        if (keep is null) return;
+        int press = AiChoice.TakeDiceToPress(allDiceNumsUnsorted, keep);
         for (int i = 0; i < allDiceNumsUnsorted.Count; i++)
             if ((press & (1 << i)) != 0) Game.Click(dices[i]);
         selectedDiceNums.Sort();
         rowScore = 0;
         ScoreCheck();
-        Invoke(decision.Bank ? nameof(CollectScore) : nameof(AiTurnManager), AiStepSeconds);
+        int left = numberOfDicesToRoll - howManySelected;
+        if (_opponent.Bank(thrown, rowScore + roundScore, left, Game.Log.Log))
+            Invoke(nameof(CollectScore), AiStepSeconds);
+        else if (farkleCheck)
+            Invoke(nameof(AiTurnManager), AiStepSeconds);
     }
 
     // ---- The end of the match ------------------------------------------------------------------

@@ -1,17 +1,17 @@
 using System.Numerics;
 using HotDice.Platform;
 using Raylib_cs;
+using static HotDice.Desktop.Rendering.RaylibConvert;
 
 namespace HotDice.Desktop.Rendering;
 
 /// <summary>The line chart widget: axes, dashed guide lines, and each series as a smooth polyline with dots.</summary>
-public sealed partial class CanvasRenderer
+internal sealed class ChartDrawer(TextureCache textures)
 {
     private const float ChartAxisWidth = 3, ChartGuideWidth = 3, ChartDash = 18, ChartDashGap = 12;
-    private const int StrokeTexels = 8;
-    private Texture2D? _stroke;
+    private const int StrokeTexels = TextureCache.StrokeTexels;
 
-    private void DrawChart(LineChart chart, float alpha, float shade, CanvasRect bounds, Letterbox lb)
+    public void Draw(LineChart chart, float alpha, float shade, CanvasRect bounds, Letterbox lb)
     {
         // A fresh batch: in some runs after a long game the chart's quads, appended to the running batch,
         // never showed (software GL under Xvfb); drawing them from a new batch did. One draw call a chart.
@@ -61,7 +61,7 @@ public sealed partial class CanvasRenderer
         var d = b - a;
         float length = d.Length();
         if (length < 0.01f) return;
-        var stroke = _stroke ??= MakeStroke();
+        var stroke = textures.Stroke;
         // The texture's clear rim is one texel at the top and the bottom; the quad grows by that much.
         float grow = StrokeTexels / (StrokeTexels - 2f);
         float w = length, h = Math.Max(1.5f, width * lb.Scale) * grow;
@@ -71,24 +71,9 @@ public sealed partial class CanvasRenderer
             new Vector2(w / 2, h / 2), degrees, color);
     }
 
-    /// <summary>White, opaque but for a clear row at the top and the bottom.</summary>
-    private Texture2D MakeStroke()
-    {
-        const int width = 4;
-        var px = new byte[width * StrokeTexels * 4];
-        for (int y = 0; y < StrokeTexels; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int i = (y * width + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = y == 0 || y == StrokeTexels - 1 ? (byte)0 : (byte)255;
-            }
-        return Upload(width, StrokeTexels, px, mipmaps: false);
-    }
-
     private void ChartDot(Vector2 at, float radius, Color color, Letterbox lb)
     {
-        var disc = _disc ??= MakeDisc();
+        var disc = textures.Disc;
         var c = lb.ToWindow(at);
         float r = Math.Max(1f, radius * lb.Scale);
         Raylib.DrawTexturePro(disc, new Rectangle(0, 0, disc.Width, disc.Height), new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), Vector2.Zero, 0, color);

@@ -1,6 +1,6 @@
 using HotDice.Rules;
 
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// The Expert computer: after each of its throws it keeps the scoring dice and banks or rolls on so as to

@@ -1,6 +1,6 @@
 using HotDice.Rules;
 
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// The computer player's choice of dice: every non-empty subset of the roll is a candidate, scored by the

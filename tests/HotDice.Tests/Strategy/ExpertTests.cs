@@ -1,7 +1,7 @@
-using HotDice.Modes.Versus;
 using HotDice.Rules;
+using HotDice.Strategy;
 
-namespace HotDice.Tests.Versus;
+namespace HotDice.Tests.Strategy;
 
 public class ExpertTests
 {

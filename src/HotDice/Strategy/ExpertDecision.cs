@@ -1,4 +1,4 @@
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// What the expert does with a throw: the face values to set aside (sorted; empty on a farkle), the points

@@ -1,6 +1,6 @@
-using HotDice.Modes.Versus;
+using HotDice.Strategy;
 
-namespace HotDice.Tests.Versus;
+namespace HotDice.Tests.Strategy;
 
 /// <summary>The list-reusing fill gives the computer exactly the candidates the allocating one does, roll after roll.</summary>
 public class AiChoiceRefillTests

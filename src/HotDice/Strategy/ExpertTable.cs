@@ -4,7 +4,7 @@ using HotDice.Rules;
 // The bench builds the table and writes the data file the library ships.
 [assembly: InternalsVisibleTo("HotDice.Bench")]
 
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>Whom the expert's table assumes it plays.</summary>
 internal enum ExpertModel : byte

@@ -1,6 +1,6 @@
 using HotDice.Rules;
 
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// Every sorted throw of one to six dice with its chance under fair and favoured dice, and every distinct way

@@ -1,4 +1,4 @@
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// The best play of one turn for fixed totals: for every round score (in units) and number of dice to throw,

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace HotDice.Modes.Versus;
+namespace HotDice.Strategy;
 
 /// <summary>
 /// Where the expert's table comes from: the data generated ahead of time and shipped as source

@@ -1,6 +1,7 @@
 using HotDice.Rules;
+using HotDice.Strategy;
 
-namespace HotDice.Tests.Rules;
+namespace HotDice.Tests.Strategy;
 
 public class FarkleOddsTests
 {

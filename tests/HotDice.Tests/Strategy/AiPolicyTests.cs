@@ -1,8 +1,8 @@
-using HotDice.Modes.Versus;
 using HotDice.Rules;
+using HotDice.Strategy;
 using HotDice.Tests.Rules;
 
-namespace HotDice.Tests.Versus;
+namespace HotDice.Tests.Strategy;
 
 public class AiPolicyTests
 {

@@ -1,15 +1,4 @@
-namespace HotDice.Modes.Versus;
-
-/// <summary>What the computer does once it has set its chosen dice aside.</summary>
-public enum AiNextStep
-{
-    /// <summary>Collect the round's points.</summary>
-    Bank,
-    /// <summary>Throw the dice that are left (all six after hot dice).</summary>
-    RollAgain,
-    /// <summary>Nothing: the roll was a farkle and the turn has already ended.</summary>
-    Stop,
-}
+namespace HotDice.Strategy;
 
 /// <summary>
 /// The computer's bank-or-roll rule: two fixed thresholds on the dice left and the round's points.

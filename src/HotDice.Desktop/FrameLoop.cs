@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using HotDice.Desktop.Input;
+using HotDice.Desktop.Rendering;
+using HotDice.Platform;
+using Raylib_cs;
+
+namespace HotDice.Desktop;
+
+/// <summary>One frame after another: input, the game's step, drawing when something changed, then rest.</summary>
+internal sealed class FrameLoop(FrameLoopParts parts)
+{
+    /// <summary>
+    /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
+    /// telling the loop is at most this late.
+    /// </summary>
+    public const double MaxIdleSeconds = 0.5;
+
+    /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
+    public const int QuietFramesBeforeSleep = 3;
+
+    private readonly HostOptions _options = parts.Options;
+    private readonly Game _game = parts.Game;
+    private readonly FramePacer _pacer = parts.Pacer;
+    private readonly List<DrawItem> _items = new(256);
+    private readonly List<DrawItem> _hits = new(256);
+    private bool _paused;
+    private int _quiet;
+    private long _lastVersion = -1;
+    private double _slept;
+    private (int Gen0, int Gen1, int Gen2) _gcs;
+    private int _uploads, _atlases;
+
+    /// <summary>
+    /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
+    /// stack while it runs, and that one compile is a frame of 20-30 ms. The work of a frame is a method of
+    /// its own, which the runtime tiers up in the background like any other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Run()
+    {
+        for (int frame = 1; ; frame++)
+        {
+            int code = Frame(frame);
+            if (code >= 0) return code;
+        }
+    }
+
+    /// <summary>One frame; the exit code when the game is over, else -1.</summary>
+    public int Frame(int frame)
+    {
+        if (Raylib.WindowShouldClose() || parts.StopRequested()) return 0;
+        float realDelta = _pacer.BeginFrame();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        TakeInput(frame, Letterbox.For(width, height));
+
+        // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
+        float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta
+            : Math.Clamp(realDelta, 0f, DesktopHost.MaxFrameDelta + (float)_slept);
+        double beforeStep = _pacer.WorkSeconds;
+        _game.Step(dt);
+        double stepped = _pacer.WorkSeconds;
+
+        bool last = frame == _options.LastFrame;
+        if (DrawIfChanged(frame, last, width, height) is not { } draw) return 1;
+        parts.Audio.Update(dt);
+        double work = _pacer.WorkSeconds;
+        ReportSlowFrame(frame, work, beforeStep, stepped, draw);
+        Rest(draw);
+        parts.Stats.EndFrame(draw, work * 1000);
+        if (_slept == 0) _pacer.EndFrame();
+
+        if (frame == 1) FirstFrameShown();
+        return last ? 0 : -1;
+    }
+
+    /// <summary>Taps, the wheel, keys, scripted clicks and the autoplayer, in that order.</summary>
+    private void TakeInput(int frame, Letterbox box)
+    {
+        var presses = parts.Presses;
+        if (parts.EveryPress)
+        {
+            while (presses.TryTake(out var at)) Tap(box, at);
+            if (presses.TakeExposed()) parts.Changes.Invalidate();
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            Tap(box, Raylib.GetMousePosition());
+        }
+        float wheel = parts.EveryPress ? presses.TakeWheel() : Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            // Wheel up shows what is above: the content moves down.
+            _game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
+        }
+        // Every key pressed since the last frame, in order; raylib queues them.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
+            bool taken = _game.Keys.Press(key);
+            if (parts.Log.Echo) parts.Log.Log($"key {key} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
+        }
+        var clicks = _options.Clicks;
+        for (int i = 0; i < clicks.Count; i++)
+            if (clicks[i].Frame == frame) _game.ClickAt(clicks[i].CanvasPoint, _hits);
+        if (parts.AutoPlayer is { } auto)
+        {
+            if (auto.AtGameOver) auto.Restart(_game);
+            else auto.Act(_game);
+        }
+    }
+
+    /// <summary>A press goes to the button under the point where it was pressed, whatever the pointer did since.</summary>
+    private void Tap(Letterbox box, Vector2 windowPoint)
+    {
+        var p = box.ToCanvas(windowPoint);
+        if (!box.OnCanvas(p)) return;
+        bool taken = _game.ClickAt(p, _hits);
+        if (parts.Log.Echo) parts.Log.Log($"tap at {p.X:F0},{p.Y:F0} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
+    }
+
+    /// <summary>Whether the frame was drawn; null when the screenshot asked for could not be written.</summary>
+    private bool? DrawIfChanged(int frame, bool last, int width, int height)
+    {
+        var changes = parts.Changes;
+        _game.BuildDrawList(_items);
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _paused) _game.ApplicationPause(_paused = minimized);
+        if (minimized) changes.Invalidate();
+        bool draw = !minimized && (changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
+        if (!draw) return false;
+        Raylib.BeginDrawing();
+        parts.Renderer.Draw(_game, _items, width, height);
+        if (last && _options.ScreenshotPath is { } shot && !parts.SaveScreenshot(shot)) return null;
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    private void ReportSlowFrame(int frame, double work, double beforeStep, double stepped, bool draw)
+    {
+        var renderer = parts.Renderer;
+        if (work * 1000 > FrameStats.StallMs && frame > 1)
+            parts.Log.Log($"slow frame {frame}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn" : "not drawn")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made");
+        _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        _uploads = renderer.Uploads;
+        _atlases = renderer.FontAtlases;
+    }
+
+    /// <summary>After a frame that showed nothing new: sleep until something is due, or just take in input.</summary>
+    private void Rest(bool draw)
+    {
+        _slept = 0;
+        if (draw || _game.ViewVersion != _lastVersion || parts.Changes.Moving) _quiet = 0;
+        else _quiet++;
+        _lastVersion = _game.ViewVersion;
+        if (draw) return;
+        double idle = _options.Scripted || parts.AutoPlayer is not null || _quiet < QuietFramesBeforeSleep ? 0 : IdleSeconds();
+        if (idle > _pacer.Period && parts.Waiter is { } waiter)
+        {
+            // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
+            waiter.Wait(idle);
+            _slept = idle;
+        }
+        else
+        {
+            // Nothing new to show: keep the picture on screen and only take in input.
+            Raylib.PollInputEvents();
+        }
+    }
+
+    private void FirstFrameShown()
+    {
+        parts.Startup.Mark("first frame");
+        parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup})");
+        // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
+        // system once, while the first picture is already up.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
+    private double IdleSeconds() =>
+        Math.Min(Math.Min(MaxIdleSeconds, _game.SecondsUntilNextWork()),
+            Math.Min(parts.Ads.SecondsUntilNextEvent(), parts.Audio.SecondsUntilAttention()));
+}

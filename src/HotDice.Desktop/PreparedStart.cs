@@ -1,0 +1,10 @@
+using HotDice.Desktop.Ads;
+using HotDice.Desktop.Audio;
+using HotDice.Desktop.Rendering;
+using HotDice.Platform;
+
+namespace HotDice.Desktop;
+
+/// <summary>What start-up makes off the main thread while the window opens.</summary>
+internal sealed record PreparedStart(IHostAudio Audio, Game Game, IHostAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
+    Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);
