@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HotDice.Platform;
 
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
-public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right }
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, H }
 
 /// <summary>
 /// A key that presses this object's button, exactly as a tap at its centre would: through the same

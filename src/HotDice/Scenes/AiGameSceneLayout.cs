@@ -40,6 +40,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         board.protectivePanel = ProtectivePanel(root);
         var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, "YOUR TURN", 52, Palette.Gold, bold: true);
         root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
+        var coach = CoachLayout.Table(root, board, [true, false], Sides, winChance: true, bothSides: false, coveredByHint: banner.Owner);
 
         TableLayout.RoundPanel(root, board, nameof(VsAiScript.NextRound), nameof(VsAiScript.UnFarkleBtnPressed));
         var panel = board.roundpanel;
@@ -50,9 +51,11 @@ public sealed class AiGameSceneLayout : ISceneLayout
             nextRound = panel.RequireChild("nextroundbtn/caption").Require<TextLabel>(),
         });
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, Sides);
+        CoachLayout.Switch(root);
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>

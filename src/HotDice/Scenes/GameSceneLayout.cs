@@ -14,10 +14,13 @@ public sealed class GameSceneLayout : ISceneLayout
         Managers.Place(root);
         var board = root.AddChild("dices").Add(new DiceRoll());
         TableLayout.Build<DiceRoll, Dice>(root, board);
+        RecordSide[] sides = [new("YOU", Palette.Gold)];
+        var coach = CoachLayout.Table(root, board, [true], sides, winChance: false, bothSides: false);
         TableLayout.RoundPanel(root, board, nameof(DiceRoll.NextRound), nameof(DiceRoll.UnFarkleBtnPressed));
         TableLayout.BuildGameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
-        MatchRecordLayout.DiceStats(root, board, [new RecordSide("YOU", Palette.Gold)]);
+        MatchRecordLayout.DiceStats(root, board, sides);
     }
 }

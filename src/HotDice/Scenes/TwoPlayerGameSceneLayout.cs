@@ -53,12 +53,15 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         board.historyp2 = TableLayout.HistoryColumn(root, "p2", P2HistoryLeft, TableLayout.HistoryTop, HistoryColumnWidth, TableLayout.HistoryHeight,
             numberTemplate, scoreTemplate);
         TableLayout.RollAndCollect(root, board);
+        var coach = CoachLayout.Table(root, board, [true, true], RecordSides, winChance: true, bothSides: true);
 
         RoundPanel(root, board);
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, RecordSides);
+        CoachLayout.Switch(root);
     }
 
     /// <summary>The two players as the chart and the dice statistics name and colour them, as in the header.</summary>

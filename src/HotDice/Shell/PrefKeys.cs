@@ -15,6 +15,8 @@ public static class PrefKeys
     public const string AiOpponent = "aiopponent";
     /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
     public const string OddsMeter = "oddsmeter";
+    /// <summary>The coach's win chance on the two-sided boards: 1 shown, 0 hidden.</summary>
+    public const string WinChance = "winchance";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
@@ -28,6 +30,7 @@ public static class PrefKeys
     public const int AiOpponentExpert = 1;
     public const int AiOpponentDefault = AiOpponentClassic;
     public const int OddsMeterDefault = 1;
+    public const int WinChanceDefault = 1;
     /// <summary>What a star press writes: the player has rated.</summary>
     public const int Rated = 10;
 

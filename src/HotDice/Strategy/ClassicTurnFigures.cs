@@ -1,4 +1,3 @@
-using HotDice.Modes.Versus;
 
 namespace HotDice.Strategy;
 

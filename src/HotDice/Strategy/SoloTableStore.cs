@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using HotDice.Modes.Versus;
 
 namespace HotDice.Strategy;
 

@@ -96,7 +96,11 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             allDiceNums.Sort();
             farkleCheck = CheckFarkle();
-            if (!farkleCheck) FarkleHoGya();
+            if (!farkleCheck)
+            {
+                Farkled?.Invoke();
+                FarkleHoGya();
+            }
         }
         if (!farkleChecked || !farkleCheck) return;
         rowScore = 0;
@@ -286,6 +290,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         if (rollEnabled && !throwPending)
         {
             rollbtn.SetBool(RollClicked, true);
+            Decided?.Invoke(false);
             throwPending = true;
             Invoke(nameof(ActualRollDice), 0.2f);
         }
@@ -365,6 +370,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             ShowPopUp(collectdisabled);
             return;
         }
+        Decided?.Invoke(true);
         BankRound();
     }
 
@@ -576,6 +582,18 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     /// <summary>The total of a side.</summary>
     protected virtual int SideTotal(int side) => score;
+
+    /// <summary>The banked total of a side, for the pieces that weigh the match.</summary>
+    public int TotalOf(int side) => SideTotal(side);
+
+    /// <summary>
+    /// A press of roll (false) or collect (true) was accepted: the throw and the selection on the table are the
+    /// player's decision, not yet acted on. The first roll of a turn counts too, with no throw on the table.
+    /// </summary>
+    public event Action<bool>? Decided;
+
+    /// <summary>The throw on the table has just been found a farkle; the side that threw is still on turn.</summary>
+    public event Action? Farkled;
 
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;

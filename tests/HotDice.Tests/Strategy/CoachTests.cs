@@ -1,4 +1,3 @@
-using HotDice.Modes.Versus;
 using HotDice.Rules;
 using HotDice.Strategy;
 
