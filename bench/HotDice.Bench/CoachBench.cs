@@ -14,6 +14,7 @@ using HotDice.Strategy;
 ///   classic-turns [GAMES] [SEED]   single-player games by the Classic policy: points a turn, farkle share, turns to 10000
 ///   coach-board [MATCHES] [SEED]   versus matches whose human side follows the coach's hints, against Classic
 ///   coach-solo [GAMES] [SEED]      single-player games following the hints, beside the Classic policy's
+///   coach-time                     the cost of the coach's first figure of a turn and of the rest
 ///   solo-table [PATH]              computes the single-player solution and writes its source file
 /// </summary>
 internal static class CoachBench
@@ -29,6 +30,7 @@ internal static class CoachBench
             "classic-turns" => ClassicTurns(Arg(1, 20_000), Arg(2, 1)),
             "coach-board" => CoachBoard(Arg(1, 20_000), Arg(2, 1)),
             "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1)),
+            "coach-time" => Time(),
             "solo-table" => WriteSoloTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/SoloTableData.cs")),
             _ => 2,
         };
@@ -233,6 +235,32 @@ internal static class CoachBench
             game.Step(Frame);
         }
         return null;
+    }
+
+    private static int Time()
+    {
+        foreach (var (name, coach) in new[] { ("match", Coach.ForMatch()), ("single player", Coach.ForSolo()) })
+        {
+            int[] six = [1, 2, 2, 3, 5, 6];
+            int[] kept = [1];
+            var rng = new Random(5);
+            const int Turns = 2000;
+            coach.Advise(0, 0, 0, six);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < Turns; i++) coach.Advise(rng.Next(200) * 50, rng.Next(200) * 50, 0, six);
+            Console.WriteLine($"{name}: first figure of a turn (solves the turn): {sw.Elapsed.TotalMicroseconds / Turns:F1} us");
+            const int Calls = 1_000_000;
+            coach.Advise(3000, 4000, 350, six);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Calls; i++)
+            {
+                coach.Advise(3000, 4000, 350, six);
+                coach.Choice(3000, 4000, 350, 6, kept);
+            }
+            Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
+        }
+        return 0;
     }
 
     // ---- The shipped single-player solution ------------------------------------------------------------

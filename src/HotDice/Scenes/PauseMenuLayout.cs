@@ -65,7 +65,9 @@ public static class PauseMenuLayout
         float top = ButtonTop + index * ButtonPitch;
         var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
         var box = panel.RequireChild("box");
-        float height = top + ButtonHeight + BoxMargin - BoxTop;
+        // A long column keeps a thinner margin rather than run off the canvas.
+        float margin = Math.Clamp(Canvas.Height - 20 - (top + ButtonHeight), 40, BoxMargin);
+        float height = top + ButtonHeight + margin - BoxTop;
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;

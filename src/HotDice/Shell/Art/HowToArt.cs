@@ -61,7 +61,8 @@ public static class HowToArt
             new("Each throw's points\nadd up in the round", Chosen([5, 5, 5, 2, 3, 6], [true, true, true, false, false, false])),
             new("COLLECT banks the\nround once it holds\n300 points or more", CollectButton),
             new("Below 300 you must\nroll on: 1 and 5\nmake only 150", Dice(1, 5)),
-            new("The first to reach\n10000 points wins", Trophy)),
+            new("The first to reach\n10000 points wins", Trophy),
+            new("HINT or H: the dice\nthe Expert keeps light\nup, its choice named", Chosen([1, 2, 2, 4, 5, 6], [true, false, false, false, false, false]))),
         Page("howto_farkle", "FARKLE & HOT DICE",
             "After hot dice the round goes on\nwith six fresh dice and its points.",
             new("No scoring die in a\nthrow: FARKLE! The\nround scores 0", Farkle),
@@ -73,13 +74,15 @@ public static class HowToArt
             new("You throw first, then\nthe computer takes\nits turn", Versus),
             new("While it plays, the\ntable is covered:\nwatch its moves", Covered),
             new("It keeps its best\nscoring dice and\nbanks by set rules", Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
-            new("The first to 10000 at\nthe end of a turn\nwins at once", Trophy)),
+            new("The first to 10000 at\nthe end of a turn\nwins at once", Trophy),
+            new("WIN CHANCE and HINT\nassume best play\nby both sides", WinBar)),
         Page("howto_twoplayer", "TWO PLAYERS",
             "Each player has each power-up once\na match, on the round-over panel.",
             new("Pass the device: two\nplayers take turns\non one table", TwoPlayers),
             new("UN-FARKLE undoes a\nfarkle: throw the\nsame dice again", UnFarkleBadge),
             new("EXTRA SIX banks the\nthrow and rolls six\nfresh dice", ExtraSixBadge),
-            new("DOUBLE ends the turn\nand counts its\npoints twice", DoubleBadge)),
+            new("DOUBLE ends the turn\nand counts its\npoints twice", DoubleBadge),
+            new("WIN CHANCE assumes\nbest play by both,\npower-ups aside", WinBar)),
     ];
 
     private static HowToPage Page(string name, string title, string footer, params HowToRow[] rows)
@@ -136,6 +139,15 @@ public static class HowToArt
         c.StrokePolyline(hook, 4.5f, Ink);
         c.FillCircle(x, y + 10, 2.8f, Ink);
     };
+
+    /// <summary>The coach's bar: one side's chance in gold from the left, the other's in blue, an even split marked.</summary>
+    private static void WinBar(PixelCanvas c, float cy)
+    {
+        const float left = 40, width = PictureWidth - 80, height = 34;
+        c.FillRoundedRect(left, cy - height / 2, width, height, height / 2, Rgba.FromBytes(0x6c, 0xcf, 0xf6));
+        c.FillRoundedRect(left, cy - height / 2, width * 0.54f, height, height / 2, Gold);
+        c.FillRoundedRect(left + width / 2 - 3, cy - height / 2 - 12, 6, height + 24, 3, Cream);
+    }
 
     private static void RollButton(PixelCanvas c, float cy)
     {
