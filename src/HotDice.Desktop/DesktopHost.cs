@@ -5,6 +5,7 @@ using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
 using Raylib_cs;
@@ -54,8 +55,17 @@ public sealed class DesktopHost
         return scripted;
     }
 
+    /// <summary>The scenes --scene may name; a tool that adds scenes through CreateGame names them here too.</summary>
+    public Func<IEnumerable<string>> SceneNames { get; init; } = () => SceneCatalog.All().Select(l => l.Name);
+
     public int Run()
     {
+        // A scene that does not exist is a bad option: said before any window or sound device opens.
+        if (_options.Scene is { } scene && !SceneNames().Contains(scene, StringComparer.Ordinal))
+        {
+            _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
+            return 2;
+        }
         if (MissingDisplay(_env) is { } why)
         {
             _stderr.WriteLine(why);
@@ -77,13 +87,18 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
+        var icon = WindowIcon.PaintAsync();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A window that is fitted to the screen is placed before it is first shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply(icon, log);
         if (!Raylib.IsWindowReady())
         {
             if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
@@ -129,9 +144,10 @@ public sealed class DesktopHost
 
     /// <summary>
     /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
-    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// process: the fade and the silence after it must be heard out (about 80 ms of sound, mixed ahead of
+    /// playback), and a device that stalls must not hold the exit for long.
     /// </summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(120);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
@@ -213,6 +229,8 @@ public sealed class DesktopHost
         }
         var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
         _startup.Mark("prepared");
+        var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
+        if (_options.KeepsWindow) window.Open();
         var (regular, bold) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
         if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
@@ -244,6 +262,7 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = path => SaveScreenshot(path, log),
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            Window = window,
         });
         try
         {
@@ -251,6 +270,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            window.Save();
             log.Log(stats.ToString());
         }
     }
@@ -276,25 +296,84 @@ public sealed class DesktopHost
         return new SilentAudioOutput();
     }
 
-    /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    internal bool SaveScreenshot(string path, DesktopLog log)
+    /// <summary>
+    /// Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG. The picture is
+    /// encoded in memory and written by the runtime, which reports a disk that refuses it (a full one) instead of
+    /// leaving an empty file behind; what is left on failure is removed.
+    /// </summary>
+    internal unsafe bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        bool ok;
+        byte[] png;
         try
         {
-            ok = Raylib.ExportImage(image, full);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0)
+            {
+                _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
-        else log.Log($"screenshot saved to {full}");
-        return ok;
+        if (WritePicture(full, png) is { } why)
+        {
+            _stderr.WriteLine($"Hot Dice could not write the screenshot {full}: {why}");
+            return false;
+        }
+        log.Log($"screenshot saved to {full}");
+        return true;
+    }
+
+    /// <summary>Writes the bytes and checks they are all there; null when they are, else why not.</summary>
+    internal static string? WritePicture(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            // A device or a pipe has nothing to measure; a file must hold every byte.
+            if (RegularFileLength(path) is not { } length || length == bytes.Length) return null;
+            TryDelete(path);
+            return $"only {length} of its {bytes.Length} bytes were written.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Half a picture is no picture: a file that took part of it goes.
+            if (RegularFileLength(path) is not null) TryDelete(path);
+            return e.Message.TrimEnd('.') + ".";
+        }
+    }
+
+    private static long? RegularFileLength(string path)
+    {
+        try
+        {
+            using var stream = PreferenceDisk.Real.OpenRead(path);
+            return stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -35,4 +35,7 @@ internal sealed class FrameLoopParts
     public required Func<string, bool> SaveScreenshot { get; init; }
 
     public AutoPlayer? AutoPlayer { get; init; }
+
+    /// <summary>The window's size, place and fullscreen switch.</summary>
+    public required Windowing.WindowKeeper Window { get; init; }
 }

@@ -56,9 +56,9 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {
         Raylib.ClearBackground(BarColor);
-        var lb = Letterbox.For(windowWidth, windowHeight);
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
-        var canvas = new CanvasRect(0, 0, Canvas.Width, Canvas.Height);
+        var canvas = new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight);
         _bounds.Clear();
         CanvasRect scissor = canvas;
         Scissor(lb, scissor);
@@ -84,7 +84,8 @@ public sealed class CanvasRenderer : IDisposable
             Scissor(lb, canvas);
         }
         DrawFocus(game, lb);
-        if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb);
+        // Toasts keep their place on the portrait canvas, wherever that is shown.
+        if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.PortraitFit));
         Raylib.EndScissorMode();
     }
 
@@ -120,6 +121,8 @@ public sealed class CanvasRenderer : IDisposable
             shade = PressedShade;
         }
         var win = lb.ToWindow(bounds);
+        // Text, corners and lines grow with the scale the object is shown at.
+        float scale = lb.Scale * item.Scale;
 
         if (obj.Get<HotDice.Platform.Image>() is { } img)
         {
@@ -136,15 +139,16 @@ public sealed class CanvasRenderer : IDisposable
             }
             else
             {
-                DrawPanel(img, alpha, shade, win, lb.Scale);
+                DrawPanel(img, alpha, shade, win, scale);
             }
         }
-        if (obj.Get<LineChart>() is { } chart) _charts.Draw(chart, alpha, shade, bounds, lb);
+        // The chart's insets and lines are authored sizes: it is drawn from its authored place, through its view.
+        if (obj.Get<LineChart>() is { } chart) _charts.Draw(chart, alpha, shade, item.Authored(bounds), lb.Through(item.View));
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
             var color = ToColor(label.Color, alpha, shade);
             if (color.A > 0)
-                _text.Draw(label.Text, label.FontSize * lb.Scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win);
+                _text.Draw(label.Text, label.FontSize * scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win);
         }
         if (obj.Get<ParticleEffect>() is { IsPlaying: true } fx)
             _confetti.Draw(fx, (float)(game.Clock.UnscaledTime - fx.StartedAt), bounds, alpha, lb);

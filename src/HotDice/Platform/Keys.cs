@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HotDice.Platform;
 
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
-public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, H }
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, H }
 
 /// <summary>
 /// A key that presses this object's button, exactly as a tap at its centre would: through the same
@@ -64,8 +64,9 @@ public sealed class KeyboardInput(Game game)
         return false;
     }
 
+    // Ads are for taps only: a key press or a focus ring on an ad would be a click the player never made.
     private bool Reachable(DrawItem it) =>
-        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object;
+        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object && !AdSurface.Contains(it.Object);
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

@@ -16,6 +16,8 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.Build<DiceRoll, Dice>(root, board);
         RecordSide[] sides = [new("YOU", Palette.Gold)];
         var coach = CoachLayout.Table(root, board, [true], sides, winChance: false, bothSides: false);
+        // Under the panels: the scoring reference of the landscape table is built here.
+        TableLayout.Shapes(root);
         TableLayout.RoundPanel(root, board, nameof(DiceRoll.NextRound), nameof(DiceRoll.UnFarkleBtnPressed));
         TableLayout.BuildGameOver(root, board);
         CoachLayout.Review(board, coach);

@@ -40,7 +40,9 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         var image = Owner.Require<Image>();
         int f;
         int n;
-        int i = 0;
+        float pace = TableBoard<TBoard>.State.rollPace;
+        // A computer playing at once shows only the face it lands on.
+        int i = pace <= BoardState.InstantPace ? DieRoll.FacesPerRoll - 1 : 0;
         do
         {
             // Early in a round the draw favours 1s and 5s. Only the face it lands on matters, so the
@@ -49,7 +51,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
             var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
             f = biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];
-            yield return Wait.ForSeconds(DieRoll.FaceSeconds);
+            yield return Wait.ForSeconds(DieRoll.FaceSeconds * pace);
             i++;
         } while (i <= DieRoll.FacesPerRoll - 1);
         diceNum = f + 1;

@@ -47,12 +47,15 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public Image popup = null!;
     public Sprite rolldisabled = null!, nodiceselected = null!, collectdisabled = null!;
     public bool isRolling;
-    public int score;
-    public TextLabel totalScore = null!;
+
+    /// <summary>This board's first (or only) side: its total, label and history column.</summary>
+    public Side firstSide = new();
+    public int score { get => firstSide.total; set => firstSide.total = value; }
+    public TextLabel totalScore { get => firstSide.totalLabel; set => firstSide.totalLabel = value; }
 
     // History and panels.
     /// <summary>The history column of this board's first (or only) side.</summary>
-    public HistoryColumn history = new();
+    public HistoryColumn history { get => firstSide.history; set => firstSide.history = value; }
     public List<TextLabel> roundNumbers => history.roundNumbers;
     public List<TextLabel> roundScores => history.roundScores;
     public int currentRound;
@@ -292,7 +295,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             rollbtn.SetBool(RollClicked, true);
             Decided?.Invoke(false);
             throwPending = true;
-            Invoke(nameof(ActualRollDice), 0.2f);
+            Invoke(nameof(ActualRollDice), 0.2f * State.rollPace);
         }
         else if (throwPending)
         {
@@ -302,7 +305,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             ShowPopUp(selectedDiceNums.Count == 0 ? nodiceselected : rolldisabled);
         }
-        Invoke(nameof(RollingCheck), 1f);
+        Invoke(nameof(RollingCheck), 1f * State.rollPace);
     }
 
     public void RollingCheck() => isRolling = false;
@@ -577,14 +580,11 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>How many sides play at this board, each with a history column and a total.</summary>
     public virtual int SideCount => 1;
 
-    /// <summary>The history column of a side (0 is the first or only one).</summary>
-    protected virtual HistoryColumn SideColumn(int side) => history;
-
-    /// <summary>The total of a side.</summary>
-    protected virtual int SideTotal(int side) => score;
+    /// <summary>A side of this board (0 is the first or only one).</summary>
+    protected virtual Side SideAt(int side) => firstSide;
 
     /// <summary>The banked total of a side, for the pieces that weigh the match.</summary>
-    public int TotalOf(int side) => SideTotal(side);
+    public int TotalOf(int side) => SideAt(side).total;
 
     /// <summary>
     /// A press of roll (false) or collect (true) was accepted: the throw and the selection on the table are the
@@ -604,9 +604,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         trail.EnsureSides(SideCount);
         for (int side = 0; side < SideCount; side++)
         {
-            int index = SideColumn(side).roundScores.IndexOf(line);
+            int index = SideAt(side).history.roundScores.IndexOf(line);
             if (index < 0) continue;
-            trail.Set(side, index, SideTotal(side));
+            trail.Set(side, index, SideAt(side).total);
             return;
         }
     }
@@ -615,7 +615,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     private void ForgetTakenBack(HistoryColumn column)
     {
         for (int side = 0; side < SideCount; side++)
-            if (SideColumn(side) == column) trail.TrimTo(side, column.Count);
+            if (SideAt(side).history == column) trail.TrimTo(side, column.Count);
     }
 
     /// <summary>A die of this board landed, drawn from the first <paramref name="drawnFrom"/> entries of <paramref name="table"/>.</summary>

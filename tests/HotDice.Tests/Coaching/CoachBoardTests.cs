@@ -114,10 +114,14 @@ public class CoachBoardTests
         Assert.Equal($"EXPERT: {(expert.Bank ? "BANK" : "ROLL ON")} ({Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(value)}%)", Text(g, "hinttext"));
         var lit = Enumerable.Range(0, 6).Where(i => Shown(g, "hintring" + (i + 1))).Select(i => faces[i]).Order();
         Assert.Equal(expert.Keep, lit);
-        // A hint changes nothing on the table.
+        // A hint changes nothing on the table, and a lit die still takes a player's tap.
         Assert.Empty(g.State.selectedDiceNums);
         Assert.False(g.State.throwPending);
         Assert.False(g.Board.roundpanel.ActiveSelf);
+        var litDie = Enumerable.Range(0, 6).First(i => Shown(g, "hintring" + (i + 1)));
+        Assert.True(g.Tap("die" + (litDie + 1)));
+        g.Game.Advance(0.05f);
+        Assert.Equal([faces[litDie]], g.State.selectedDiceNums);
     }
 
     [Fact]
