@@ -5,6 +5,7 @@ using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Systems;
 using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
@@ -171,12 +172,14 @@ public sealed class DesktopHost
     /// </summary>
     private PreparedStart Prepare(DesktopLog log)
     {
-        var fontFiles = Task.Run(FontSet.FindFiles);
+        var system = HostSystems.Current;
+        var fontFiles = Task.Run(() => SystemFonts.Find(system, _env));
         AlsaQuiet.Install();
         IHostAudio audio = OpenAudio(log);
-        var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
+        var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
+        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         var services = new GameServices
@@ -184,7 +187,7 @@ public sealed class DesktopHost
             Preferences = new FilePreferenceStore(prefsPath, log),
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
-            Urls = new XdgUrlOpener(log),
+            Urls = new SystemUrlOpener(log),
             Log = log,
             Random = DiceSource(seed),
             Settings = settings,
@@ -214,8 +217,10 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         var presses = new PointerPresses();
-        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        var system = HostSystems.Current;
+        bool everyPress = WindowEvents.TryInstall(system, presses, out var noHook);
         if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
+        else log.Log($"input: every press is seen through {WindowEvents.Describe(system)}");
         // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
         var pacer = new FramePacer(TargetFps);
 
@@ -231,9 +236,10 @@ public sealed class DesktopHost
         _startup.Mark("prepared");
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
-        var (regular, bold) = prepared.FontFiles;
+        var (regular, bold, where) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
-        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
+        if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
+        else log.Log($"fonts: {regular} and {bold}, through {where}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
         renderer.Adopt(prepared.Pictures);
 
@@ -242,7 +248,7 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
         var stats = new FrameStats(warmUpFrames: 60);
-        using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
+        using var waiter = _waiter = IdleWaiter.TryCreate(system, out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
         var loop = new FrameLoop(new FrameLoopParts
         {

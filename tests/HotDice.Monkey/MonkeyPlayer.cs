@@ -1,6 +1,7 @@
 using System.Numerics;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Monkey;
 
@@ -96,7 +97,8 @@ public sealed class MonkeyPlayer
 
     /// <param name="brokenAdSdk">An SDK that never says an ad closed: for the test that the monkey notices.</param>
     /// <param name="loadedDice">Every game with loaded dice, not about a third of them: games end sooner.</param>
-    public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false)
+    /// <param name="language">The language the game speaks from its first scene on (English without it).</param>
+    public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false, Language? language = null)
     {
         _alwaysLoaded = loadedDice;
         Seed = seed;
@@ -108,11 +110,14 @@ public sealed class MonkeyPlayer
             Preferences = _prefs, Random = _dice, CosmeticRandom = new SeededRandom(~seed), Ads = Ads, Log = _log, Toasts = _toasts,
         }, loadFirstScene: false);
         Ads.Attach(Game);
+        if (language is not null) Texts.Use(Game, language);
         Game.LoadSceneNow(HotDiceApp.FirstScene);
     }
 
     public int Seed { get; }
     public Game Game { get; }
+    /// <summary>A check of a test's own after every step (what the screen shows, say): a violation or null.</summary>
+    public Func<Game, string?>? ExtraCheck { get; init; }
     public MonkeyAdSdk Ads { get; }
     /// <summary>How often each scene was entered.</summary>
     public Dictionary<string, int> Visits { get; } = [];
@@ -276,6 +281,7 @@ public sealed class MonkeyPlayer
     {
         if (_frameViolation is { } frame) return frame;
         if (CheckPreferences() is { } p) return p;
+        if (ExtraCheck?.Invoke(Game) is { } extra) return extra;
         if (BoardView.Of(Game) is not { } view) return null;
         if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using HotDice.Desktop.Systems;
 using HotDice.Platform;
 
 namespace HotDice.Desktop.Services;
@@ -339,24 +340,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>The file to use: --prefs, then HOTDICE_PREFS, then the XDG config folder, then ~/.config.</summary>
-    public static string ResolvePath(string? commandLinePath, Func<string, string?> env)
-    {
-        if (!string.IsNullOrWhiteSpace(commandLinePath)) return commandLinePath;
-        if (env("HOTDICE_PREFS") is { Length: > 0 } fromEnv) return fromEnv;
-        var xdg = env("XDG_CONFIG_HOME");
-        string configRoot;
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) configRoot = xdg;
-        else
-        {
-            var home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = env("USERPROFILE");
-            // No home at all (a bare service account): somewhere writable beats failing every save.
-            if (string.IsNullOrEmpty(home)) home = System.IO.Path.GetTempPath();
-            configRoot = System.IO.Path.Combine(home, ".config");
-        }
-        return System.IO.Path.Combine(configRoot, "HotDice", "preferences.json");
-    }
+    /// <summary>The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see <see cref="PreferencePlace"/>).</summary>
+    public static string ResolvePath(string? commandLinePath, Func<string, string?> env) =>
+        PreferencePlace.Resolve(HostSystems.Current, commandLinePath, env).Path;
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));
 }

@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 using HotDice.Table;
 
 namespace HotDice.Scenes;
@@ -32,7 +33,7 @@ public static class CoachLayout
         {
             var line = Ui.Node(node, "winchance", 0, WinTop, Canvas.Width, WinHeight);
             watch.winLine = line;
-            watch.winText = Ui.Label(line, "winchancetext", WinTextLeft, WinTop, WinTextWidth, WinHeight, "WIN CHANCE", 34, Palette.Cream, bold: true, align: TextAlign.Left);
+            watch.winText = Ui.Label(line, "winchancetext", WinTextLeft, WinTop, WinTextWidth, WinHeight, "", 34, Palette.Cream, bold: true, align: TextAlign.Left);
             float barTop = WinTop + (WinHeight - BarHeight) / 2;
             // The bar reads like the totals: the first side's colour from the left, the second's from the right.
             Ui.Panel(line, "winbarsecond", BarLeft, barTop, BarWidth, BarHeight, sides.Count > 1 ? sides[1].Color : Palette.FeltDark, BarHeight / 2);
@@ -55,7 +56,7 @@ public static class CoachLayout
         watch.hintBox = box.Owner;
         watch.hintText = Ui.Label(box.Owner, "hinttext", HintLineLeft + 10, HintTop, HintLineWidth - 20, HintHeight, "", 32, Palette.Gold, bold: true);
         watch.hintBox.SetActive(false);
-        var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, HintButtonWidth, HintHeight, Palette.WoodDark, "HINT", 34, watch, nameof(CoachWatch<TBoard>.ShowHint));
+        var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, HintButtonWidth, HintHeight, Palette.WoodDark, Texts.Get(TextKey.Hint), 34, watch, nameof(CoachWatch<TBoard>.ShowHint));
         button.Require<Image>().Outline = Palette.Gold;
         button.Add(new KeyShortcut(Key.H));
         button.SetActive(false);
@@ -83,14 +84,14 @@ public static class CoachLayout
         var page = new CoachReviewPage { source = () => watch.review, sideNames = watch.sideNames, coached = watch.coached, goodInk = Palette.BankedInk, badInk = Palette.Red };
         panel.Add(page);
         page.firstPageHints = Ui.Label(panel, "hintsused", left + 20, rowTop, width - 40, 40, "", 30, Palette.Amber, bold: true);
-        Ui.TextButton(panel, "reviewbtn", 200, rowTop + 40, 680, 110, Palette.Blue, "REVIEW", 48, page, nameof(CoachReviewPage.Open));
+        Ui.TextButton(panel, "reviewbtn", 200, rowTop + 40, 680, 110, Palette.Blue, Texts.Get(TextKey.Review), 48, page, nameof(CoachReviewPage.Open));
 
         // The second page: an opaque box over the first that takes its taps.
         var second = Ui.Node(panel, "reviewpage", left, boxTop, width, boxHeight);
         page.page = second;
         Ui.Panel(second, "reviewbox", left, boxTop, width, boxHeight, Palette.Cream, 44, blocksInput: true);
         float x = left + 30, w = width - 60, y = boxTop + 26;
-        Ui.Label(second, "reviewtitle", x, y, w, 90, "REVIEW", 72, Palette.Red, bold: true);
+        Ui.Label(second, "reviewtitle", x, y, w, 90, Texts.Get(TextKey.Review), 72, Palette.Red, bold: true);
         y += 96;
         page.accuracy = Ui.Label(second, "reviewaccuracy", x, y, w, 64, "", 52, Palette.Ink, bold: true);
         y += 66;
@@ -98,7 +99,7 @@ public static class CoachLayout
         y += 42;
         page.hints = Ui.Label(second, "reviewhints", x, y, w, 40, "", 30, Palette.Amber, bold: true);
         y += 56;
-        Ui.Label(second, "reviewcostliestcaption", x, y, w, 44, "COSTLIEST DECISIONS", 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
+        Ui.Label(second, "reviewcostliestcaption", x, y, w, 44, Texts.Get(TextKey.CostliestCaption), 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
         y += 46;
         page.costliest = new TextLabel[6];
         for (int i = 0; i < 6; i++)
@@ -107,9 +108,9 @@ public static class CoachLayout
             y += i % 2 == 0 ? 36 : 46;
         }
         y += 6;
-        page.listCaption = Ui.Label(second, "reviewlistcaption", x, y, w - 180, 44, "EVERY DECISION", 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
-        page.previous = Ui.TextButton(second, "reviewprevious", x + w - 170, y - 6, 80, 56, Palette.WoodDark, "<", 40, page, nameof(CoachReviewPage.PreviousLines));
-        page.next = Ui.TextButton(second, "reviewnext", x + w - 80, y - 6, 80, 56, Palette.WoodDark, ">", 40, page, nameof(CoachReviewPage.NextLines));
+        page.listCaption = Ui.Label(second, "reviewlistcaption", x, y, w - 180, 44, "", 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
+        page.previous = Ui.TextButton(second, "reviewprevious", x + w - 170, y - 6, 80, 56, Palette.WoodDark, Texts.Get(TextKey.LinesBack), 40, page, nameof(CoachReviewPage.PreviousLines));
+        page.next = Ui.TextButton(second, "reviewnext", x + w - 80, y - 6, 80, 56, Palette.WoodDark, Texts.Get(TextKey.LinesNext), 40, page, nameof(CoachReviewPage.NextLines));
         y += 54;
         float backTop = boxTop + boxHeight - 34 - 110;
         int lines = (int)((backTop - 16 - y) / 40);
@@ -121,7 +122,7 @@ public static class CoachLayout
             page.lineRight[i] = Ui.Label(second, "reviewcost" + (i + 1), x + w - 170, y, 170, 40, "", 29, Palette.Ink, bold: true, align: TextAlign.Right);
             y += 40;
         }
-        Ui.TextButton(second, "reviewback", 200, backTop, 680, 110, Palette.WoodDark, "BACK", 48, page, nameof(CoachReviewPage.Close))
+        Ui.TextButton(second, "reviewback", 200, backTop, 680, 110, Palette.WoodDark, Texts.Get(TextKey.ReviewBack), 48, page, nameof(CoachReviewPage.Close))
             .Add(new KeyShortcut(Key.Escape));
         second.SetActive(false);
         return page;
@@ -131,7 +132,7 @@ public static class CoachLayout
     public static void Switch(ViewObject root)
     {
         var toggle = root.AddChild("winchanceswitch").Add(new WinChanceSwitch());
-        var button = PauseMenuLayout.AddButton(root, "winchancebtn", WinChanceSwitch.OnCaption, Palette.WoodDark, toggle, nameof(WinChanceSwitch.Toggle));
+        var button = PauseMenuLayout.AddButton(root, "winchancebtn", Texts.Get(TextKey.WinChanceOn), Palette.WoodDark, toggle, nameof(WinChanceSwitch.Toggle));
         toggle.caption = button.RequireChild("caption").Require<TextLabel>();
     }
 }

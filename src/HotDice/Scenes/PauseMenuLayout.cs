@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -32,13 +33,13 @@ public static class PauseMenuLayout
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
         Ui.Panel(panel, "box", 170, BoxTop, 740, 940, Palette.Cream, 44);
-        Ui.Label(panel, "title", 190, 520, 700, 120, "PAUSED", 96, Palette.Ink, bold: true);
+        Ui.Label(panel, "title", 190, 520, 700, 120, Texts.Get(TextKey.Paused), 96, Palette.Ink, bold: true);
         (string Name, string Caption, Rgba Color, string Handler)[] buttons =
         [
-            ("resumebtn", "RESUME", Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
-            ("howtobtn", "HOW TO PLAY", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
-            ("howto2btn", "FARKLE & HOT DICE", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
-            ("homebtn", "HOME", Palette.Red, nameof(PauseMenuScript.HomeButton)),
+            ("resumebtn", Texts.Get(TextKey.Resume), Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
+            ("howtobtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
+            ("howto2btn", Texts.Get(TextKey.FarkleAndHotDice), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
+            ("homebtn", Texts.Get(TextKey.Home), Palette.Red, nameof(PauseMenuScript.HomeButton)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -48,7 +49,7 @@ public static class PauseMenuLayout
         }
         // Kept outside the hidden panel, so the switch reads its setting when the screen starts.
         var odds = root.AddChild("oddsswitch").Add(new OddsMeterSwitch());
-        var oddsButton = AddButton(root, "oddsbtn", OddsMeterSwitch.OnCaption, Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
+        var oddsButton = AddButton(root, "oddsbtn", Texts.Get(TextKey.OddsMeterOn), Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
         odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
         BuildHowTo(root, pause, a.HowToPages);
@@ -97,7 +98,7 @@ public static class PauseMenuLayout
     public static void PaceButton(ViewObject root)
     {
         var pace = root.AddChild("paceswitch").Add(new PaceSwitch());
-        var button = AddButton(root, "pacebtn", "PACE: NORMAL", Palette.WoodDark, pace, nameof(PaceSwitch.Toggle));
+        var button = AddButton(root, "pacebtn", Texts.Get(TextKey.Pace) + ": " + Texts.Get(TextKey.PaceNormal), Palette.WoodDark, pace, nameof(PaceSwitch.Toggle));
         pace.caption = button.RequireChild("caption").Require<TextLabel>();
     }
 
@@ -122,11 +123,7 @@ public static class PauseMenuLayout
     public static void HowToPanel(ViewObject root, PauseMenuScript pause) => BuildHowTo(root, pause, GameAssets.Instance.HowToPages);
 
     /// <summary>The key legend at the foot of every how-to page: lines short enough to keep the text at its size.</summary>
-    public const string KeyLegend =
-        "KEYS: Space roll · Enter collect · 1–6 set aside\n" +
-        "Backspace take back · A take all · F1 scoring\n" +
-        "N next round · Esc pause · M music · S effects\n" +
-        "Arrows move between buttons, Enter presses";
+    public static string KeyLegend => Texts.Get(TextKey.KeyLegend);
 
     public const float KeysTop = 1545, KeysHeight = 135, HowToButtonTop = 1690, HowToButtonHeight = 130;
 
@@ -149,10 +146,10 @@ public static class PauseMenuLayout
         // The keyboard, on every page: each key does what a tap on its control does.
         Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 30, Palette.Gold, bold: true);
 
-        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
-        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
+        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
+        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
-        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext));
     }
 
     /// <summary>Hands the screen's "?" controls the pause menu whose viewer shows the scoring card.</summary>

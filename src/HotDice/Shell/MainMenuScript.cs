@@ -1,5 +1,6 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -72,7 +73,7 @@ public sealed class MainMenuScript : Controller
     }
 
     private void ShowOpponent() =>
-        opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? "EXPERT" : "CLASSIC";
+        opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? Texts.Get(TextKey.Expert) : Texts.Get(TextKey.Classic);
 
     public void SinglePlayer()
     {

@@ -1,12 +1,11 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
 /// <summary>The pause menu's switch for the coach's win chance on the two-sided boards; the choice is remembered.</summary>
 public sealed class WinChanceSwitch : Controller
 {
-    public const string OnCaption = "WIN CHANCE: ON", OffCaption = "WIN CHANCE: OFF";
-
     public TextLabel caption = null!;
 
     public static bool IsOn(IPreferenceStore prefs) => prefs.GetInt(PrefKeys.WinChance, PrefKeys.WinChanceDefault) == 1;
@@ -20,5 +19,5 @@ public sealed class WinChanceSwitch : Controller
         Show();
     }
 
-    private void Show() => caption.Text = IsOn(Game.Preferences) ? OnCaption : OffCaption;
+    private void Show() => caption.Text = Texts.Get(IsOn(Game.Preferences) ? TextKey.WinChanceOn : TextKey.WinChanceOff);
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using HotDice.Rules;
 
 namespace HotDice.Strategy;
@@ -62,37 +60,4 @@ public sealed class MatchReview(Coach coach)
     public IReadOnlyList<CoachDecision> Costliest(int count) =>
         [.. _decisions.Select((d, i) => (d, i)).Where(x => x.d.Loss > Tolerance)
             .OrderByDescending(x => x.d.Loss).ThenBy(x => x.i).Take(count).Select(x => x.d)];
-
-    /// <summary>"−8.3%" (chance lost) or "+0.4 TURNS" (turns added).</summary>
-    public string CostText(double loss) => coach.Measure == CoachMeasure.WinChance
-        ? string.Create(CultureInfo.InvariantCulture, $"\u2212{loss * 100:0.0}%")
-        : string.Create(CultureInfo.InvariantCulture, $"+{loss:0.0#} TURNS");
-
-    /// <summary>"ROUND 7: BANKED 350 WITH 3 DICE — EXPERT ROLLS ON, −8.3%", with the side's name first when given.</summary>
-    public string Describe(CoachDecision d, string? sideName = null)
-    {
-        var sb = new StringBuilder();
-        if (sideName is not null) sb.Append(sideName).Append(", ");
-        sb.Append("ROUND ").Append(d.Round).Append(": ").Append(PlayerPart(d)).Append(" \u2014 ").Append(ExpertPart(d));
-        sb.Append(", ").Append(CostText(d.Loss));
-        return sb.ToString();
-    }
-
-    private static string PlayerPart(CoachDecision d)
-    {
-        var dice = d.HotDice ? "HOT DICE" : d.DiceLeft + (d.DiceLeft == 1 ? " DIE" : " DICE");
-        var inv = CultureInfo.InvariantCulture;
-        return d.Banked
-            ? string.Create(inv, $"BANKED {d.RoundAfter} WITH {dice}")
-            : d.HotDice ? string.Create(inv, $"ROLLED HOT DICE ON {d.RoundAfter}")
-            : string.Create(inv, $"ROLLED {dice} ON {d.RoundAfter}");
-    }
-
-    private static string ExpertPart(CoachDecision d)
-    {
-        var sameKeep = d.Expert.Keep.SequenceEqual(d.Kept);
-        var action = d.Expert.Bank ? "BANKS" : "ROLLS ON";
-        if (sameKeep) return "EXPERT " + action;
-        return "EXPERT KEEPS " + string.Join(' ', d.Expert.Keep) + " AND " + (d.Expert.Bank ? "BANKS" : "ROLLS");
-    }
 }

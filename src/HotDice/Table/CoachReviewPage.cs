@@ -1,6 +1,6 @@
-using System.Globalization;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 using HotDice.Strategy;
 
 namespace HotDice.Table;
@@ -34,7 +34,7 @@ public sealed class CoachReviewPage : Controller
     {
         // The first page says whether the coach helped, once the panel shows.
         var n = Review.TotalHints;
-        var text = n == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"HINTS USED IN THIS MATCH: {HintsBySide()}");
+        var text = n == 0 ? "" : Texts.Format(TextKey.HintsUsedInMatch, HintsBySide());
         if (firstPageHints.Text != text) firstPageHints.Text = text;
     }
 
@@ -69,42 +69,44 @@ public sealed class CoachReviewPage : Controller
     private string HintsBySide()
     {
         var r = Review;
-        if (Coached().Count() < 2) return r.TotalHints.ToString(CultureInfo.InvariantCulture);
-        return string.Join(" · ", Coached().Select(s => string.Create(CultureInfo.InvariantCulture, $"{sideNames[s]} {r.HintsUsed[s]}")));
+        var culture = Texts.Current(Game).Culture;
+        if (Coached().Count() < 2) return r.TotalHints.ToString(culture);
+        return string.Join(" · ", Coached().Select(s => sideNames[s] + " " + r.HintsUsed[s].ToString(culture)));
     }
 
     private IEnumerable<int> Coached() => Enumerable.Range(0, coached.Length).Where(s => coached[s]);
 
-    private static string Percent(double share) => string.Create(CultureInfo.InvariantCulture, $"{Math.Round(share * 100):0}%");
+    private static string Percent(double share) => Texts.Format(TextKey.Percent, (int)Math.Round(share * 100));
 
     private void Fill()
     {
         var r = Review;
         var sides = Coached().ToArray();
         var several = sides.Length > 1;
+        var language = Texts.Current(Game);
         if (r.Decisions.Count == 0)
         {
-            accuracy.Text = "NO DECISIONS TO WEIGH";
+            accuracy.Text = Texts.Get(TextKey.NoDecisions);
             accuracyNote.Text = "";
         }
         else if (several)
         {
-            accuracy.Text = "ACCURACY  " + string.Join(" · ", sides.Select(s => sideNames[s] + " " + (r.Accuracy(s) is { } a ? Percent(a) : "\u2014")));
-            accuracyNote.Text = "SHARE OF DECISIONS AS GOOD AS THE EXPERT'S";
+            accuracy.Text = Texts.Format(TextKey.AccuracyEach, string.Join(" · ", sides.Select(s => sideNames[s] + " " + (r.Accuracy(s) is { } a ? Percent(a) : "\u2014"))));
+            accuracyNote.Text = Texts.Get(TextKey.AccuracyShareNote);
         }
         else
         {
-            accuracy.Text = "ACCURACY " + Percent(r.Accuracy()!.Value);
+            accuracy.Text = Texts.Format(TextKey.AccuracyOne, Percent(r.Accuracy()!.Value));
             var good = r.Decisions.Count(d => d.Loss <= r.Tolerance);
-            accuracyNote.Text = string.Create(CultureInfo.InvariantCulture, $"{good} OF {r.Decisions.Count} DECISIONS AS GOOD AS THE EXPERT'S");
+            accuracyNote.Text = Texts.Format(TextKey.AccuracyNote, good, r.Decisions.Count);
         }
-        hints.Text = r.TotalHints == 0 ? "NO HINTS USED" : "HINTS USED: " + HintsBySide();
+        hints.Text = r.TotalHints == 0 ? Texts.Get(TextKey.NoHintsUsed) : Texts.Format(TextKey.HintsUsed, HintsBySide());
 
         var worst = r.Costliest(3);
         var lines = new List<string>();
-        if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : "EVERY DECISION AS GOOD AS THE EXPERT'S");
+        if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(TextKey.EveryDecisionBest));
         foreach (var d in worst)
-            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(CultureInfo.InvariantCulture) + ". " + r.Describe(d, several ? sideNames[d.Side] : null), wrapAt));
+            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null), wrapAt));
         for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
 
         var all = r.Decisions;
@@ -118,23 +120,14 @@ public sealed class CoachReviewPage : Controller
                 continue;
             }
             var d = all[k];
-            lineLeft[i].Text = (several ? sideNames[d.Side] + " " : "") + Short(d);
-            lineRight[i].Text = d.Loss <= r.Tolerance ? "BEST" : r.CostText(d.Loss);
+            lineLeft[i].Text = (several ? sideNames[d.Side] + " " : "") + CoachWords.Short(language, d);
+            lineRight[i].Text = d.Loss <= r.Tolerance ? Texts.Get(TextKey.BestDecision) : CoachWords.Cost(language, r.Measure, d.Loss);
             lineRight[i].Color = d.Loss <= r.Tolerance ? goodInk : badInk;
         }
         int pages = Math.Max(1, (all.Count + lineLeft.Length - 1) / lineLeft.Length);
-        listCaption.Text = string.Create(CultureInfo.InvariantCulture, $"EVERY DECISION ({_first / lineLeft.Length + 1} OF {pages})");
+        listCaption.Text = Texts.Format(TextKey.EveryDecisionCaption, _first / lineLeft.Length + 1, pages);
         previous.SetActive(_first > 0);
         next.SetActive(_first + lineLeft.Length < all.Count);
-    }
-
-    /// <summary>"R7 BANKED 350, 3 DICE LEFT" or "R2 ROLLED 5 DICE ON 100".</summary>
-    private static string Short(CoachDecision d)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var dice = d.HotDice ? "HOT DICE" : d.DiceLeft + (d.DiceLeft == 1 ? " DIE" : " DICE");
-        if (d.Banked) return d.HotDice ? string.Create(inv, $"R{d.Round} BANKED {d.RoundAfter}, HOT DICE") : string.Create(inv, $"R{d.Round} BANKED {d.RoundAfter}, {dice} LEFT");
-        return string.Create(inv, $"R{d.Round} ROLLED {dice} ON {d.RoundAfter}");
     }
 
     /// <summary>Breaks a line at spaces into lines of at most <paramref name="width"/> characters (two at most here).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 using HotDice.Strategy;
 
 namespace HotDice.Table;
@@ -196,8 +197,9 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         var first = side == 0 ? value : 1 - value;
         int pFirst = Percent(first), pSide = Percent(value);
         var text = bothSides
-            ? string.Create(CultureInfo.InvariantCulture, $"WIN CHANCE  {sideNames[0]} {pFirst}% · {sideNames[1]} {100 - pFirst}%")
-            : string.Create(CultureInfo.InvariantCulture, $"{Possessive(sideNames[side])} WIN CHANCE {pSide}%");
+            ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
+            : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
+            : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
         if (text != _shownWin)
         {
             _shownWin = text;
@@ -215,16 +217,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         }
     }
 
-    private static string Possessive(string side) => side == "YOU" ? "YOUR" : side + "'S";
-
-    /// <summary>A chance in whole percent; 0 and 100 only when it is certain, so a shown 100% never loses.</summary>
-    public static int Percent(double chance)
-    {
-        var p = (int)Math.Round(chance * 100, MidpointRounding.AwayFromZero);
-        if (p >= 100 && chance < 1) return 99;
-        if (p <= 0 && chance > 0) return 1;
-        return p;
-    }
+    /// <summary>A chance in whole percent, as the line shows it.</summary>
+    public static int Percent(double chance) => CoachWords.Percent(chance);
 
     // ---- The hint ------------------------------------------------------------------------------
 
@@ -274,19 +268,13 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     private string HintText(CoachAdvice hint, int side)
     {
-        var action = hint.Bank ? "BANK" : "ROLL ON";
-        var inv = CultureInfo.InvariantCulture;
-        var own = board.TotalOf(side);
-        var other = Other(side);
-        string Figure(double v) => coach.Measure == CoachMeasure.WinChance
-            ? string.Create(inv, $"{Percent(v)}%")
-            : string.Create(inv, $"{v:0.0} TURNS LEFT");
-        var text = string.Create(inv, $"EXPERT: {action} ({Figure(hint.Value)})");
+        var language = Texts.Current(Game);
+        var text = Texts.Format(hint.Bank ? TextKey.ExpertBank : TextKey.ExpertRollOn, CoachWords.Figure(language, coach.Measure, hint.Value));
         if (_selection.Count == 0 || _selection.SequenceEqual(hint.Keep)) return text;
-        if (coach.Choice(own, other, State.roundScore, _thrown.Count, _selection) is not { } mine) return text;
-        var yours = coach.Measure == CoachMeasure.WinChance ? string.Create(inv, $"{Percent(mine)}%") : string.Create(inv, $"{mine:0.0}");
-        var best = coach.Measure == CoachMeasure.WinChance ? string.Create(inv, $"{Percent(hint.Value)}%") : string.Create(inv, $"{hint.Value:0.0}");
-        return yours == best ? text : text + " · YOURS " + yours;
+        if (coach.Choice(board.TotalOf(side), Other(side), State.roundScore, _thrown.Count, _selection) is not { } mine) return text;
+        string Bare(double v) => coach.Measure == CoachMeasure.WinChance ? CoachWords.Figure(language, coach.Measure, v) : v.ToString("0.0", language.Culture);
+        var yours = Bare(mine);
+        return yours == Bare(hint.Value) ? text : Texts.Format(TextKey.HintYours, text, yours);
     }
 
     /// <summary>Rings the dice still on the table that the Expert would set aside, beyond those already set aside.</summary>

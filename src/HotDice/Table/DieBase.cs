@@ -65,11 +65,25 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
     /// <summary>Extra bookkeeping of a board class when a die lands.</summary>
     protected virtual void Landed(int value) { }
 
+    /// <summary>A second tap on a die this soon after the tap that set it aside takes all the scoring dice.</summary>
+    public const double DoubleTapSeconds = 0.4;
+
+    private double _setAsideAt = double.NegativeInfinity;
+
     public void DiceSelect()
     {
         if (IsRolling || TableBoard<TBoard>.throwPending || TableBoard<TBoard>.tableHeld) return;
         var selected = TableBoard<TBoard>.selectedDices;
-        if (selected.ContainsKey(dice)) return;
+        if (selected.ContainsKey(dice))
+        {
+            if (Game.Clock.UnscaledTime - _setAsideAt <= DoubleTapSeconds)
+            {
+                _setAsideAt = double.NegativeInfinity;
+                dicerollscriptobject.Require<TBoard>().TakeAll();
+            }
+            return;
+        }
+        _setAsideAt = Game.Clock.UnscaledTime;
         dicerollscriptobject.Require<TBoard>().EmptyAnimationReset();
         SoundManagerScript.Instance!.DiceSelectSound();
         selected.Add(dice, diceNum);

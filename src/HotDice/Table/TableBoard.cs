@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -203,6 +204,37 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         }
         selectedDiceNums.RemoveAt(p - 1);
         Rescore();
+    }
+
+    /// <summary>
+    /// Take all (the A key, a double tap on a die): the row becomes the best-scoring selection of the throw, the
+    /// Classic computer's choice, as the player's own taps would make it: a die set aside that the choice leaves
+    /// out is taken back from the row, then each die the choice still wants is tapped, lowest place first. The
+    /// taps' guards hold: nothing happens while the throw is in the air, the table is held or on a farkle.
+    /// </summary>
+    public void TakeAll()
+    {
+        if (throwPending || tableHeld || !farkleChecked || !farkleCheck) return;
+        foreach (var d in dices)
+            if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
+        if (BestKeep.Of(allDiceNums) is not { } best) return;
+        var wanted = new List<int>(best);
+        var extra = new List<int>();
+        foreach (var v in selectedDiceNums)
+            if (!wanted.Remove(v)) extra.Add(v);
+        foreach (var v in extra)
+        {
+            Rescore();
+            int at = selectedDiceNums.IndexOf(v);
+            if (at < 0 || CurrentRow1() is not { } row) return;
+            Game.Click(row[at]);
+        }
+        foreach (var v in wanted)
+        {
+            var die = Array.Find(dices, d => d.ActiveInHierarchy && !selectedDices.ContainsKey(d) && d.Get<DieBase<TSelf>>()?.diceNum == v);
+            if (die is null) return;
+            Game.Click(die);
+        }
     }
 
     /// <summary>
@@ -496,7 +528,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             return;
         }
         ads.LoadRewardedAd();
-        Toast.Show(Game, "ADS NOT AVAILABLE RIGHT NOW!!");
+        Toast.Show(Game, Texts.Get(TextKey.AdsNotAvailable));
     }
 
     /// <summary>

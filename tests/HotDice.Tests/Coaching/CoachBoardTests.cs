@@ -80,10 +80,10 @@ public class CoachBoardTests
         Assert.True(Shown(g, "winchance"));
         g.Press("pausebtn");
         g.Game.Advance(0.5f);
-        Assert.Equal(WinChanceSwitch.OnCaption, g.Game.Require("winchancebtn").RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal("WIN CHANCE: ON", g.Game.Require("winchancebtn").RequireChild("caption").Require<TextLabel>().Text);
         g.Press("winchancebtn");
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.WinChance, 1));
-        Assert.Equal(WinChanceSwitch.OffCaption, g.Game.Require("winchancebtn").RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal("WIN CHANCE: OFF", g.Game.Require("winchancebtn").RequireChild("caption").Require<TextLabel>().Text);
         g.Press("resumebtn");
         g.Game.Advance(0.5f);
         g.Roll(1, 1, 1, 1, 4, 6);
@@ -93,7 +93,7 @@ public class CoachBoardTests
         var again = new VersusGame(g.Prefs);
         again.Game.Advance(0.05f);
         Assert.False(Shown(again, "winchance"));
-        Assert.Equal(WinChanceSwitch.OffCaption, again.Game.SceneRoot.FindDescendant("winchancebtn", activeOnly: false)!.RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal("WIN CHANCE: OFF", again.Game.SceneRoot.FindDescendant("winchancebtn", activeOnly: false)!.RequireChild("caption").Require<TextLabel>().Text);
     }
 
     [Theory]
@@ -231,7 +231,7 @@ public class CoachBoardTests
         Assert.Equal("HINTS USED: 1", Text(g, "reviewhints"));
         var worst = review.Costliest(3)[0];
         Assert.StartsWith("1. ROUND 1: ", Text(g, "reviewcostliest1"));
-        Assert.Equal("1. " + review.Describe(worst), (Text(g, "reviewcostliest1") + " " + Text(g, "reviewcostliest2")).Trim());
+        Assert.Equal("1. " + Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, worst), (Text(g, "reviewcostliest1") + " " + Text(g, "reviewcostliest2")).Trim());
         Assert.Equal("R1 ROLLED 4 DICE ON 200", Text(g, "reviewline1"));
         Assert.Equal("R2 BANKED 300, 3 DICE LEFT", Text(g, "reviewline3"));
         Assert.Equal("BEST", Text(g, "reviewcost3"));

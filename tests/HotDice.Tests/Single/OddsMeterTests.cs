@@ -100,10 +100,10 @@ public class OddsMeterSwitchTests
         var meter = g.Game.SceneRoot.FindDescendant("oddsmeter", activeOnly: false)!;
         g.Press("pausebtn");
         g.Game.Advance(0.3f);
-        Assert.Equal(OddsMeterSwitch.OnCaption, g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal("ODDS METER: ON", g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
         g.Press("oddsbtn");
         g.Game.Advance(0.1f);
-        Assert.Equal(OddsMeterSwitch.OffCaption, g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
+        Assert.Equal("ODDS METER: OFF", g.Game.Require("oddsbtn").RequireChild("caption").Require<TextLabel>().Text);
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.OddsMeter, 1));
         g.Press("resumebtn");
         g.Game.Advance(0.5f);

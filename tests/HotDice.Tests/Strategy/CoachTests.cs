@@ -190,7 +190,7 @@ public class CoachTests
         for (var i = 1; i < costliest.Count; i++) Assert.True(costliest[i - 1].Loss >= costliest[i].Loss);
         var accuracy = review.Accuracy()!.Value;
         Assert.Equal((double)review.Decisions.Count(d => d.Loss <= review.Tolerance) / script.Length, accuracy);
-        Assert.Matches(@"^ROUND \d: (BANKED \d+ WITH (\d DICE?|HOT DICE)|ROLLED (\d DICE?|HOT DICE) ON \d+) — EXPERT .+, −\d+\.\d%$", review.Describe(costliest[0]));
+        Assert.Matches(@"^ROUND \d: (BANKED \d+ WITH (\d DICE?|HOT DICE)|ROLLED (\d DICE?|HOT DICE) ON \d+) — EXPERT .+, −\d+\.\d%$", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, costliest[0]));
     }
 
     [Fact]
@@ -200,10 +200,10 @@ public class CoachTests
         // 350 banked with four dice left early in a level match: the Expert throws on.
         var d = review.Record(0, 7, 2000, 2000, 250, Values("12346"), Values("1"), banked: true)!;
         Assert.False(d.Expert.Bank);
-        Assert.StartsWith("ROUND 7: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −", review.Describe(d));
+        Assert.StartsWith("ROUND 7: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, d));
         var solo = new MatchReview(Coach.ForSolo());
         var s = solo.Record(0, 3, 2000, 0, 250, Values("12346"), Values("1"), banked: true)!;
-        Assert.Matches(@"^ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, \+\d+\.\d+ TURNS$", solo.Describe(s));
+        Assert.Matches(@"^ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, \+\d+\.\d+ TURNS$", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, solo.Measure, s));
     }
 
     [Fact]
