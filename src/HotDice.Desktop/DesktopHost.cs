@@ -91,7 +91,8 @@ public sealed class DesktopHost
         var icon = WindowIcon.PaintAsync();
 
         // A window that is fitted to the screen is placed before it is first shown.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        // Always run: minimised, raylib would block the loop and the game's own pause (and the sound's fade) never run.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
@@ -192,6 +193,9 @@ public sealed class DesktopHost
             Random = DiceSource(seed),
             Settings = settings,
             Ads = ads,
+            ForcedLanguage = _options.Language,
+            SystemLanguage = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
+                System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code,
         };
         var game = CreateGame(services);
         ads.Attach(game);

@@ -16,6 +16,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     /// </summary>
     public const double MaxIdleSeconds = 0.5;
 
+    /// <summary>The longest a hidden window's loop sleeps: showing it again wakes it at once, so this only bounds a stray wait.</summary>
+    public const double MaxHiddenIdleSeconds = 5;
+
     /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
     public const int QuietFramesBeforeSleep = 3;
 
@@ -24,7 +27,6 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private readonly FramePacer _pacer = parts.Pacer;
     private readonly List<DrawItem> _items = new(256);
     private readonly List<DrawItem> _hits = new(256);
-    private bool _paused;
     private int _quiet;
     private long _lastVersion = -1;
     private double _slept;
@@ -55,7 +57,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
         _game.SetCanvasSize(Canvas.For(width, height));
         TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
+        TakePad(realDelta);
 
+        Background();
         // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
         float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta
             : Math.Clamp(realDelta, 0f, DesktopHost.MaxFrameDelta + (float)_slept);
@@ -66,6 +70,8 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         bool last = frame == _options.LastFrame;
         if (DrawIfChanged(frame, last, width, height) is not { } draw) return 1;
         parts.Audio.Update(dt);
+        // Faded to silence in the background: the mixer is given nothing to play until the window is back.
+        if (_game.InBackground && !_game.Fading) parts.Audio.Suspend(true);
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
@@ -133,10 +139,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     {
         var changes = parts.Changes;
         _game.BuildDrawList(_items);
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _paused) _game.ApplicationPause(_paused = minimized);
-        if (minimized) changes.Invalidate();
-        bool draw = !minimized && (changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
+        bool hidden = _game.InBackground;
+        if (hidden) changes.Invalidate();
+        bool draw = !hidden && (changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
         if (!draw) return false;
         Raylib.BeginDrawing();
         parts.Renderer.Draw(_game, _items, width, height);
@@ -153,6 +158,45 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         _uploads = renderer.Uploads;
         _atlases = renderer.FontAtlases;
+    }
+
+    /// <summary>The first pad's buttons and its left stick, through the same presses as the keys.</summary>
+    private void TakePad(float realDelta)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != _game.Keys.PadConnected)
+        {
+            _game.Keys.PadConnected = connected;
+            parts.Log.Log(connected ? $"pad: connected ({Raylib.GetGamepadName_(0)})" : "pad: disconnected");
+        }
+        if (!connected) return;
+        foreach (var (raylibButton, button) in PadMap.Buttons)
+            if (Raylib.IsGamepadButtonPressed(0, raylibButton)) PressPad(button);
+        if (_stick.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), realDelta) is { } push)
+            PressPad(push);
+    }
+
+    private void PressPad(PadButton button)
+    {
+        bool taken = _game.Keys.Press(button);
+        if (parts.Log.Echo) parts.Log.Log($"pad {button} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
+    }
+
+    private readonly PadStick _stick = new();
+
+    /// <summary>
+    /// Minimised or hidden, the game pauses whole and its sound fades; a window behind another rests the menu's
+    /// pulse. Scripted runs leave the focus alone, so they play the same on any desktop.
+    /// </summary>
+    private void Background()
+    {
+        bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden != _game.InBackground)
+        {
+            if (!hidden) parts.Audio.Suspend(false);
+            _game.SetBackground(hidden);
+        }
+        if (!_options.Scripted) _game.SetFocus(Raylib.IsWindowFocused());
     }
 
     /// <summary>After a frame that showed nothing new: sleep until something is due, or just take in input.</summary>
@@ -186,8 +230,14 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    /// <summary>A pad is read by polling, not by events that end a sleep: with one connected, idle frames wake often enough to feel it.</summary>
+    public const double MaxIdleWithPadSeconds = 1.0 / 30;
+
+    private double MaxIdle() =>
+        _game.InBackground && !_game.Fading ? MaxHiddenIdleSeconds : _game.Keys.PadConnected ? MaxIdleWithPadSeconds : MaxIdleSeconds;
+
     /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
     private double IdleSeconds() =>
-        Math.Min(Math.Min(MaxIdleSeconds, _game.SecondsUntilNextWork()),
+        Math.Min(Math.Min(MaxIdle(), _game.SecondsUntilNextWork()),
             Math.Min(parts.Ads.SecondsUntilNextEvent(), parts.Audio.SecondsUntilAttention()));
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace HotDice.Desktop.Rendering;
 
 /// <summary>
-/// TrueType faces found through fontconfig, rasterised lazily at a few sizes: each text is drawn from the
+/// TrueType faces (found the system's way, see Systems/SystemFonts), rasterised lazily at a few sizes: each text is drawn from the
 /// nearest atlas at or above its pixel size, so it is only ever scaled down a little and stays crisp.
 /// </summary>
 public sealed class FontSet : IDisposable

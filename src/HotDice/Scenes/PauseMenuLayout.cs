@@ -27,8 +27,10 @@ public static class PauseMenuLayout
             _androidGameId = "pause menu: " + root.Name,
         });
         // Esc opens the pause panel and, on the panel, resumes; on a how-to page it closes the page.
-        Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark)
-            .Add(new KeyShortcut(Key.Escape));
+        var pauseButton = Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark);
+        pauseButton.Add(new KeyShortcut(Key.Escape));
+        // A pad's Start pauses and resumes; its B goes back as Esc does.
+        pauseButton.Add(new KeyShortcut(Key.Pause));
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
@@ -45,7 +47,11 @@ public static class PauseMenuLayout
         {
             var (name, caption, color, handler) = buttons[i];
             var button = Ui.TextButton(panel, name, 240, ButtonTop + i * ButtonPitch, 600, ButtonHeight, color, caption, 48, pause, handler);
-            if (name == "resumebtn") button.Add(new KeyShortcut(Key.Escape));
+            if (name == "resumebtn")
+            {
+                button.Add(new KeyShortcut(Key.Escape));
+                button.Add(new KeyShortcut(Key.Pause));
+            }
         }
         // Kept outside the hidden panel, so the switch reads its setting when the screen starts.
         var odds = root.AddChild("oddsswitch").Add(new OddsMeterSwitch());
@@ -145,11 +151,16 @@ public static class PauseMenuLayout
 
         // The keyboard, on every page: each key does what a tap on its control does.
         Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 30, Palette.Gold, bold: true);
+        // With a pad connected, its buttons too: the same rule, a button does what the tap on its control does.
+        var pad = Ui.Label(panel, "padkeys", 60, KeysTop - 38, 960, 36, PadLegend.Text, 28, Palette.Gold, bold: true).Owner;
+        panel.Add(new PadLegend { line = pad });
 
-        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
+        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious))
+            .Add(new KeyShortcut(Key.PageUp));
         Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
-        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
+            .Add(new KeyShortcut(Key.PageDown));
     }
 
     /// <summary>Hands the screen's "?" controls the pause menu whose viewer shows the scoring card.</summary>

@@ -6,7 +6,7 @@ namespace HotDice.Scenes;
 /// <summary>A short table of what scores, beside the history when the table is laid out in landscape.</summary>
 public static class ScoringReference
 {
-    public const float Width = 520, Height = 710;
+    public const float Width = 520, Height = 770;
 
     // Figures are written as they stand; words come from the table of texts.
     private static (string Dice, string Points)[] Lines() =>
@@ -18,6 +18,8 @@ public static class ScoringReference
         (Texts.Get(TextKey.RefEachOneMore), Texts.Get(TextKey.RefDoublesIt)),
         (Texts.Get(TextKey.RefThreePairs), "1500"),
         ("1 2 3 4 5", "1250"),
+        // Only its 5 counts: a run from 2 is no run.
+        ("2 3 4 5 6", "50"),
         ("1 2 3 4 5 6", "3000"),
     ];
 
@@ -34,7 +36,7 @@ public static class ScoringReference
             Ui.Label(piece, "dice" + (i + 1), 30, top, 280, 52, lines[i].Dice, 30, Palette.Cream, align: TextAlign.Left);
             Ui.Label(piece, "points" + (i + 1), 300, top, Width - 330, 52, lines[i].Points, 30, Palette.Cream, bold: true, align: TextAlign.Right);
         }
-        Ui.Label(piece, "rule", 20, 606, Width - 40, 84, Texts.Get(TextKey.RefRule), 28, Palette.Gold, bold: true);
+        Ui.Label(piece, "rule", 20, 668, Width - 40, 84, Texts.Get(TextKey.RefRule), 28, Palette.Gold, bold: true);
         piece.SetActive(false);
         return piece;
     }

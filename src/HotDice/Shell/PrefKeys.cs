@@ -19,6 +19,8 @@ public static class PrefKeys
     public const string WinChance = "winchance";
     /// <summary>The computer's pace: 0 normal, 1 fast, 2 instant (<see cref="ComputerPace"/>).</summary>
     public const string AiPace = "aipace";
+    /// <summary>The language the player picked on the menu, by its number (<see cref="Words.Language.Id"/>); unset follows the system.</summary>
+    public const string Language = "language";
     /// <summary>The desktop window as the player left it: its client area in screen units and 1 when it filled the screen.</summary>
     public const string WindowX = "windowx", WindowY = "windowy", WindowWidth = "windowwidth", WindowHeight = "windowheight";
     public const string Fullscreen = "fullscreen";

@@ -450,10 +450,19 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     private IEnumerator<Wait?> Fade(AlphaGroup canvGroup, float start, float end, ViewObject hides) =>
         PanelFade.Run(Game, canvGroup, start, end, hides);
 
+    private TimedTask? _roundPanelFade, _gameOverPanelFade;
+
+    /// <summary>
+    /// Fades a panel towards <paramref name="to"/> from where it stands. A fade still running on the panel stops
+    /// first: a fade-out left running (the computer can take its whole turn inside one) would hide the panel
+    /// just shown again when it reached 0.
+    /// </summary>
     protected void FadePanel(ViewObject panel, float to, bool gameOverTask)
     {
         var group = panel.Require<AlphaGroup>();
-        StartTask(gameOverTask ? DoFade(group, group.Alpha, to) : DoFade2(group, group.Alpha, to));
+        ref var running = ref gameOverTask ? ref _gameOverPanelFade : ref _roundPanelFade;
+        running?.Stop();
+        running = StartTask(gameOverTask ? DoFade(group, group.Alpha, to) : DoFade2(group, group.Alpha, to));
     }
 
     /// <summary>

@@ -7,12 +7,12 @@ namespace HotDice.Shell.Words;
 public enum TextKey
 {
     // Main menu
-    GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language,
+    GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language, LanguageCaption,
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
 
     // Pause menu, how-to pages and the key legend
-    Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend,
+    Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
     Pace, PaceNormal, PaceFast, PaceInstant,
     HowToScoringTitle, HowToScoringFooter, HowToScoring1, HowToScoring2, HowToScoring3, HowToScoring4, HowToScoring5, HowToScoring6,
     HowToSetAsideTitle, HowToSetAsideFooter, HowToSetAside1, HowToSetAside2, HowToSetAside3, HowToSetAside4, HowToSetAside5,
