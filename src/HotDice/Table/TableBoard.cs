@@ -218,6 +218,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         foreach (var d in dices)
             if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
         if (BestKeep.Of(allDiceNums) is not { } best) return;
+        Game.Log.Log("take all [" + string.Join(", ", best) + "]");
         var wanted = new List<int>(best);
         var extra = new List<int>();
         foreach (var v in selectedDiceNums)

@@ -43,7 +43,7 @@ internal static class English
         [TextKey.Back] = "< BACK",
         [TextKey.Next] = "NEXT >",
         [TextKey.KeyLegend] = "KEYS: Space roll · Enter collect · 1–6 set aside\nBackspace take back · A take all · F1 scoring\nN next round · Esc pause · M music · S effects\nArrows move between buttons, Enter presses",
-        [TextKey.PadLegend] = "PAD: D-pad move · A press · B back · Start pause · X roll · Y collect · LB/RB pages",
+        [TextKey.PadLegend] = "PAD: D-pad move · A press · B back · Start pause\nX roll · Y collect · LB/RB pages",
         [TextKey.Pace] = "PACE",
         [TextKey.PaceNormal] = "NORMAL",
         [TextKey.PaceFast] = "FAST",
