@@ -71,6 +71,15 @@ public static class PauseMenuLayout
         var panel = root.RequireChild("pauseMenuPanel");
         int index = panel.Children.Count(c => c.Get<Button>() is not null);
         float top = ButtonTop + index * ButtonPitch;
+        if (top + ButtonHeight + 40 > Canvas.Height - BottomMargin)
+        {
+            // No room for another row: the last row's button and this one share it, half a row each.
+            var last = panel.Children.Last(c => c.Get<Button>() is not null);
+            float lastTop = Canvas.Height - last.Position.Y - last.Size.Y / 2;
+            Halve(last, 240);
+            var half = Ui.TextButton(panel, name, 550, lastTop, 290, ButtonHeight, color, caption, 34, target, handler);
+            return half;
+        }
         var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
         var box = panel.RequireChild("box");
         // A long column keeps a narrower margin under its last button rather than run off the canvas.
@@ -79,6 +88,16 @@ public static class PauseMenuLayout
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;
+    }
+
+    private static void Halve(ViewObject button, float left)
+    {
+        button.Size = button.Size with { X = 290 };
+        button.Position = button.Position with { X = left + 145 };
+        var caption = button.RequireChild("caption");
+        caption.Size = button.Size;
+        caption.Position = button.Position;
+        caption.Require<TextLabel>().FontSize = 34;
     }
 
     /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>
