@@ -223,6 +223,12 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
+        SubBufferPresenter? presenter = null;
+        if (!_options.WholeFrames)
+        {
+            presenter = SubBufferPresenter.TryCreate(out var noRegions);
+            log.Log(presenter is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+        }
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
@@ -242,7 +248,8 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = path => SaveScreenshot(path, log),
+            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown),
+            Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
         });
         try
@@ -252,6 +259,7 @@ public sealed class DesktopHost
         finally
         {
             log.Log(stats.ToString());
+            if (presenter is not null) log.Log(loop.DrawingSummary);
         }
     }
 
@@ -276,22 +284,35 @@ public sealed class DesktopHost
         return new SilentAudioOutput();
     }
 
-    /// <summary>Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG.</summary>
-    internal bool SaveScreenshot(string path, DesktopLog log)
+    /// <summary>
+    /// Reads back what was drawn this frame (flushing raylib's batch first), or what the window shows, and writes
+    /// a PNG. Where the window cannot be read, the back buffer is.
+    /// </summary>
+    internal bool SaveScreenshot(string path, DesktopLog log, bool shown = false)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
         bool ok;
-        try
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        string why = "";
+        if (shown && WindowCapture.TryRead(width, height, out why) is { } pixels)
         {
-            ok = Raylib.ExportImage(image, full);
+            ok = WindowCapture.Export(pixels, width, height, full);
         }
-        finally
+        else
         {
-            Raylib.UnloadImage(image);
+            if (shown) log.Log($"screenshot: the window cannot be read ({why}); the back buffer is saved");
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                ok = Raylib.ExportImage(image, full);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
         if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
         else log.Log($"screenshot saved to {full}");

@@ -141,7 +141,7 @@ internal static unsafe class GlfwInputHook
 
     /// <summary>Every window-layer function the host looks up, read from the file in one pass.</summary>
     private static readonly string[] KnownNames =
-        ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent"];
+        ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent", "glfwGetX11Window"];
 
     private static Dictionary<string, ulong>? s_symbols;
 
