@@ -5,6 +5,8 @@ using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Systems;
+using HotDice.Desktop.Windowing;
 using HotDice.Platform;
 using HotDice.Scenes;
 using Raylib_cs;
@@ -54,8 +56,17 @@ public sealed class DesktopHost
         return scripted;
     }
 
+    /// <summary>The scenes --scene may name; a tool that adds scenes through CreateGame names them here too.</summary>
+    public Func<IEnumerable<string>> SceneNames { get; init; } = () => SceneCatalog.All().Select(l => l.Name);
+
     public int Run()
     {
+        // A scene that does not exist is a bad option: said before any window or sound device opens.
+        if (_options.Scene is { } scene && !SceneNames().Contains(scene, StringComparer.Ordinal))
+        {
+            _stderr.WriteLine($"Hot Dice has no scene named '{scene}'.");
+            return 2;
+        }
         if (MissingDisplay(_env) is { } why)
         {
             _stderr.WriteLine(why);
@@ -77,13 +88,18 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         _prepared = Task.Run(() => Prepare(log));
+        var icon = WindowIcon.PaintAsync();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A window that is fitted to the screen is placed before it is first shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.KeepsWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         SoftwareRendererThreads(_env);
         _startup.Mark("runtime");
         Raylib.InitWindow(_options.Width, _options.Height, HotDiceApp.Title);
         x11?.Dispose();
         _startup.Mark("window");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply(icon, log);
         if (!Raylib.IsWindowReady())
         {
             if (_prepared.Wait(TimeSpan.FromSeconds(5)) && _prepared.IsCompletedSuccessfully) _prepared.Result.Audio.Dispose();
@@ -129,9 +145,10 @@ public sealed class DesktopHost
 
     /// <summary>
     /// How long exit waits for the audio to fade and the device to close before leaving it to the end of the
-    /// process: the fade must be heard out, and the whole exit stays within 100 ms.
+    /// process: the fade and the silence after it must be heard out (about 80 ms of sound, mixed ahead of
+    /// playback), and a device that stalls must not hold the exit for long.
     /// </summary>
-    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(80);
+    public static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(120);
 
     internal static bool CloseInBackground(IDisposable audio, TimeSpan wait)
     {
@@ -155,12 +172,14 @@ public sealed class DesktopHost
     /// </summary>
     private PreparedStart Prepare(DesktopLog log)
     {
-        var fontFiles = Task.Run(FontSet.FindFiles);
+        var system = HostSystems.Current;
+        var fontFiles = Task.Run(() => SystemFonts.Find(system, _env));
         AlsaQuiet.Install();
         IHostAudio audio = OpenAudio(log);
-        var prefsPath = FilePreferenceStore.ResolvePath(_options.PrefsPath, _env);
+        var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
+        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         var services = new GameServices
@@ -168,7 +187,7 @@ public sealed class DesktopHost
             Preferences = new FilePreferenceStore(prefsPath, log),
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
-            Urls = new XdgUrlOpener(log),
+            Urls = new SystemUrlOpener(log),
             Log = log,
             Random = DiceSource(seed),
             Settings = settings,
@@ -198,8 +217,10 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         var presses = new PointerPresses();
-        bool everyPress = GlfwInputHook.TryInstall(presses, out var noHook);
+        var system = HostSystems.Current;
+        bool everyPress = WindowEvents.TryInstall(system, presses, out var noHook);
         if (!everyPress) log.Log($"input: taps are read once a frame ({noHook}); a very quick tap may be missed");
+        else log.Log($"input: every press is seen through {WindowEvents.Describe(system)}");
         // Frames are paced here rather than by raylib, whose pacing assumes every frame is drawn.
         var pacer = new FramePacer(TargetFps);
 
@@ -213,9 +234,12 @@ public sealed class DesktopHost
         }
         var (audio, game, ads) = (prepared.Audio, prepared.Game, prepared.Ads);
         _startup.Mark("prepared");
-        var (regular, bold) = prepared.FontFiles;
+        var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
+        if (_options.KeepsWindow) window.Open();
+        var (regular, bold, where) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
-        if (!fonts.HasTrueType) log.Notice("Hot Dice found no TrueType font through fontconfig; using raylib's built-in font.");
+        if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
+        else log.Log($"fonts: {regular} and {bold}, through {where}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
         renderer.Adopt(prepared.Pictures);
 
@@ -230,7 +254,7 @@ public sealed class DesktopHost
             log.Log(presenter is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
         }
         var stats = new FrameStats(warmUpFrames: 60);
-        using var waiter = _waiter = IdleWaiter.TryCreate(out var noWait);
+        using var waiter = _waiter = IdleWaiter.TryCreate(system, out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
         var loop = new FrameLoop(new FrameLoopParts
         {
@@ -251,6 +275,7 @@ public sealed class DesktopHost
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown),
             Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            Window = window,
         });
         try
         {
@@ -258,6 +283,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            window.Save();
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
         }
@@ -285,37 +311,95 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Reads back what was drawn this frame (flushing raylib's batch first), or what the window shows, and writes
-    /// a PNG. Where the window cannot be read, the back buffer is.
+    /// Reads back what was drawn this frame (flushing raylib's batch first), or what the window shows when
+    /// <paramref name="shown"/> asks, and writes a PNG. The picture is encoded in memory and written by the
+    /// runtime, which reports a disk that refuses it (a full one) instead of leaving an empty file behind; what
+    /// is left on failure is removed. Where the window cannot be read, the back buffer is.
     /// </summary>
-    internal bool SaveScreenshot(string path, DesktopLog log, bool shown = false)
+    internal unsafe bool SaveScreenshot(string path, DesktopLog log, bool shown = false)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        string why = "";
-        if (shown && WindowCapture.TryRead(width, height, out why) is { } pixels)
+        byte[]? fromWindow = null;
+        if (shown)
         {
-            ok = WindowCapture.Export(pixels, width, height, full);
+            fromWindow = WindowCapture.TryRead(width, height, out var cannot);
+            if (fromWindow is null) log.Log($"screenshot: the window cannot be read ({cannot}); the back buffer is saved");
         }
-        else
+        byte[] png;
+        fixed (byte* pixels = fromWindow)
         {
-            if (shown) log.Log($"screenshot: the window cannot be read ({why}); the back buffer is saved");
-            var image = Raylib.LoadImageFromScreen();
+            var image = fromWindow is null ? Raylib.LoadImageFromScreen()
+                : new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             try
             {
-                ok = Raylib.ExportImage(image, full);
+                int size = 0;
+                byte* data;
+                fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (data is null || size <= 0)
+                {
+                    _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
+                    return false;
+                }
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
             }
             finally
             {
-                Raylib.UnloadImage(image);
+                if (fromWindow is null) Raylib.UnloadImage(image);
             }
         }
-        if (!ok) _stderr.WriteLine($"Hot Dice could not write the screenshot {full}.");
-        else log.Log($"screenshot saved to {full}");
-        return ok;
+        if (WritePicture(full, png) is { } why)
+        {
+            _stderr.WriteLine($"Hot Dice could not write the screenshot {full}: {why}");
+            return false;
+        }
+        log.Log($"screenshot saved to {full}");
+        return true;
+    }
+
+    /// <summary>Writes the bytes and checks they are all there; null when they are, else why not.</summary>
+    internal static string? WritePicture(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            // A device or a pipe has nothing to measure; a file must hold every byte.
+            if (RegularFileLength(path) is not { } length || length == bytes.Length) return null;
+            TryDelete(path);
+            return $"only {length} of its {bytes.Length} bytes were written.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Half a picture is no picture: a file that took part of it goes.
+            if (RegularFileLength(path) is not null) TryDelete(path);
+            return e.Message.TrimEnd('.') + ".";
+        }
+    }
+
+    private static long? RegularFileLength(string path)
+    {
+        try
+        {
+            using var stream = PreferenceDisk.Real.OpenRead(path);
+            return stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -54,7 +54,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         if (Raylib.WindowShouldClose() || parts.StopRequested()) return 0;
         float realDelta = _pacer.BeginFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        TakeInput(frame, Letterbox.For(width, height));
+        // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
+        _game.SetCanvasSize(Canvas.For(width, height));
+        TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
 
         // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
         float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta
@@ -69,6 +71,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
+        parts.Window.Track(_pacer.Now);
         parts.Stats.EndFrame(draw, work * 1000);
         if (_slept == 0) _pacer.EndFrame();
 
@@ -98,6 +101,12 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // Every key pressed since the last frame, in order; raylib queues them.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if (Windowing.WindowKeeper.IsFullscreenKey((KeyboardKey)k, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            {
+                parts.Window.ToggleFullscreen();
+                parts.Changes.Invalidate();
+                continue;
+            }
             if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
             bool taken = _game.Keys.Press(key);
             if (parts.Log.Echo) parts.Log.Log($"key {key} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");

@@ -38,4 +38,7 @@ internal sealed class FrameLoopParts
     public SubBufferPresenter? Presenter { get; init; }
 
     public AutoPlayer? AutoPlayer { get; init; }
+
+    /// <summary>The window's size, place and fullscreen switch.</summary>
+    public required Windowing.WindowKeeper Window { get; init; }
 }

@@ -17,6 +17,8 @@ public sealed record HostOptions
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size was asked for; else a player's window opens fitted to the screen or as it was left.</summary>
+    public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public int? QuitAfterFrames { get; init; }
@@ -41,6 +43,11 @@ public sealed record HostOptions
     /// kill it mid-write and start two at once on one file.
     /// </summary>
     public string? PrefWriter { get; init; }
+    /// <summary>
+    /// Not for players: make a finished game's record writes (records offered, a win and a loss counted) in a
+    /// loop from this seed, with no window, then exit. Tests run two at once on one file.
+    /// </summary>
+    public int? RecordWriter { get; init; }
     /// <summary>How many rounds the preference writer makes; null goes on until it is killed.</summary>
     public int? PrefWrites { get; init; }
 
@@ -50,9 +57,16 @@ public sealed record HostOptions
     /// <summary>Scripted runs step a fixed 1/60 s per frame, so they play the same on any machine.</summary>
     public bool Scripted => ScreenshotPath is not null || LastFrame is not null || Clicks.Count > 0;
 
+    /// <summary>
+    /// A player's window: fitted to the screen or put back as it was left, and remembered. A given size and a
+    /// scripted run (the same picture on any machine) open at their size and leave the remembered window alone.
+    /// </summary>
+    public bool KeepsWindow => !SizeGiven && !Scripted;
+
     public const string Usage = """
         Usage: HotDice.Desktop [options]
-          --size WxH            window size in pixels (default 540x960)
+          --size WxH            window size in pixels (default: fitted to the screen, or as last left;
+                                540x960 for scripted runs)
           --prefs PATH          preferences file (default: $HOTDICE_PREFS, else $XDG_CONFIG_HOME/HotDice/preferences.json)
           --seed N              seed of the dice, for a repeatable game
           --faces T1,T2,...     the first throws land on these faces (digits 1-6, one group a throw)
@@ -91,7 +105,7 @@ public sealed record HostOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--prefs":
                     o = o with { PrefsPath = NonEmpty(name, Value()) };
@@ -132,6 +146,9 @@ public sealed record HostOptions
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };
+                    break;
+                case "--record-writer":
+                    o = o with { RecordWriter = ParseInt(name, Value(), int.MinValue) };
                     break;
                 case "--pref-writes":
                     o = o with { PrefWrites = ParseInt(name, Value(), 1) };

@@ -6,5 +6,5 @@ using HotDice.Platform;
 namespace HotDice.Desktop;
 
 /// <summary>What start-up makes off the main thread while the window opens.</summary>
-internal sealed record PreparedStart(IHostAudio Audio, Game Game, IHostAdNetwork Ads, (string? Regular, string? Bold) FontFiles,
+internal sealed record PreparedStart(IHostAudio Audio, Game Game, IHostAdNetwork Ads, (string? Regular, string? Bold, string Where) FontFiles,
     Dictionary<Sprite, PreparedPicture> Pictures, string? SceneError);

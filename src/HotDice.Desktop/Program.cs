@@ -1,5 +1,10 @@
 using HotDice.Desktop;
+using HotDice.Desktop.Services;
 
+// A full disk or a closed terminal under stdout or stderr must not end the game (nor turn a bad option into an abort).
+var stderr = new BestEffortWriter(Console.Error);
+Console.SetError(stderr);
+Console.SetOut(new BestEffortWriter(Console.Out));
 try
 {
     HostOptions options;
@@ -9,7 +14,7 @@ try
     }
     catch (OptionsException e)
     {
-        Console.Error.WriteLine($"Hot Dice: {e.Message} (see --help).");
+        stderr.WriteLine($"Hot Dice: {e.Message} (see --help).");
         return 2;
     }
     if (options.ShowHelp)
@@ -18,12 +23,14 @@ try
         return 0;
     }
     if (options.PrefWriter is { } prefix)
-        return HotDice.Desktop.Services.PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, Console.Error);
-    return new DesktopHost(options, Environment.GetEnvironmentVariable, Console.Error).Run();
+        return PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, stderr);
+    if (options.RecordWriter is { } seed)
+        return RecordWriter.Run(options, seed, Environment.GetEnvironmentVariable, stderr);
+    return new DesktopHost(options, Environment.GetEnvironmentVariable, stderr).Run();
 }
 catch (Exception e)
 {
     // One line for the person at the terminal; a stack trace helps no player.
-    Console.Error.WriteLine($"Hot Dice stopped: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+    stderr.WriteLine($"Hot Dice stopped: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
     return 1;
 }

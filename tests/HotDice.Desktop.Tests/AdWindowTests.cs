@@ -8,8 +8,8 @@ public partial class WindowTests
     private static readonly (float X, float Y) UnFarkle = (540, 1115);
     private static readonly (float X, float Y) VideoClose = (980, 100);
     // A toast of "UnFarkled!!" at the bottom centre, and the canvas on either side of it.
-    private static readonly (float X, float Y, float W, float H) ToastMiddle = (470, 1550, 140, 60);
-    private static readonly (float X, float Y, float W, float H) BesideToast = (150, 1550, 140, 60);
+    private static readonly (float X, float Y, float W, float H) ToastMiddle = (470, 1490, 140, 60);
+    private static readonly (float X, float Y, float W, float H) BesideToast = (150, 1490, 140, 60);
     private static readonly (float X, float Y, float W, float H) FarkleBox = (160, 580, 760, 60);
     private static readonly (float X, float Y, float W, float H) BannerBand = (300, 10, 400, 80);
 

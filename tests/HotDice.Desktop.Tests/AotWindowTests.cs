@@ -34,7 +34,7 @@ public partial class WindowTests
 
         var menu = await AotShotAsync(exe, dir, "menu.png", 20, []);
         Assert.True(CountIn(menu, 90, 230, 900, 160, p => Gold(p)) > AreaIn(menu, 90, 230, 900, 160) / 20, "the menu's gold title");
-        Assert.True(CountIn(menu, 190, 740, 700, 140, p => Red(p)) > AreaIn(menu, 190, 740, 700, 140) / 2, "the single player button");
+        Assert.True(CountIn(menu, 140, 690, 800, 140, p => Red(p)) > AreaIn(menu, 140, 690, 800, 140) / 2, "the single player button");
 
         // From the menu into a single game: two throws of six 1s, each set aside and banked, end it at 16000.
         string[] play = ["540,810@10", .. BankAllSix(40), .. BankAllSix(160)];
@@ -44,7 +44,7 @@ public partial class WindowTests
             Assert.Equal(16000, prefs.RootElement.GetProperty("HighScore").GetInt32());
 
         // A new process on the same file: the records panel shows the best score.
-        var records = await AotShotAsync(exe, dir, "records.png", 60, ["--scene", "MainMenu"], "540,1320@10");
+        var records = await AotShotAsync(exe, dir, "records.png", 60, ["--scene", "MainMenu"], "540,1400@10");
         int best = CountIn(records, 660, 610, 260, 112, p => BankedGreen(p));
         int twoPlayer = CountIn(records, 660, 765, 260, 112, p => BankedGreen(p));
         Assert.True(twoPlayer > 0, "a best two-player score of 0 is shown");

@@ -16,9 +16,11 @@ public class BuildSettingsFileTests
         Assert.Equal("https://store.example/store/apps/dev?id=HotDice%20Games", s.MoreGamesUrl());
         Assert.Equal("itms-apps://store.example/app/hot-dice/id0000000000", s.IosStorePageUrl);
         Assert.Equal("market://details?id=com.hotdice.game", s.AndroidStorePageUrl);
+        Assert.Equal("https://store.example/store/apps/details?id=com.hotdice.game", s.DesktopStorePageUrl);
         Assert.True(AdAppKey.IsValid(s.AdAppKey));
         Assert.Equal((1.0, 1.0, 5.0), (s.AdFillRate, s.AdLatencySeconds, s.RewardedVideoSeconds));
-        Assert.All(new[] { s.MoreGamesUrl(), s.IosStorePageUrl, s.AndroidStorePageUrl }, u => Assert.True(XdgUrlOpener.IsAllowed(u), u));
+        Assert.All(new[] { s.MoreGamesUrl(), s.IosStorePageUrl, s.AndroidStorePageUrl, s.DesktopStorePageUrl }, u => Assert.True(SystemUrlOpener.IsAllowed(u), u));
+        Assert.StartsWith("https://", s.DesktopStorePageUrl);
         Assert.Equal("", err.ToString());
     }
 

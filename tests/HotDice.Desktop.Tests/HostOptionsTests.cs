@@ -1,4 +1,5 @@
 using System.Numerics;
+using HotDice.Desktop.Tests.Support;
 
 namespace HotDice.Desktop.Tests;
 
@@ -63,6 +64,10 @@ public class HostOptionsTests
     [InlineData("--frames 5 --quit-after-frames 6", "disagree")]
     [InlineData("--prefs=", "--prefs needs a non-empty value")]
     [InlineData("--settings", "--settings needs a value")]
+    [InlineData("--faces=", "--faces: No throws given")]
+    [InlineData("--faces ,", "--faces: ',' has an empty throw")]
+    [InlineData("--faces 1,,2", "--faces: '1,,2' has an empty throw")]
+    [InlineData("--faces 111111,", "--faces: '111111,' has an empty throw")]
     public void BadOptions_SayWhatIsWrong(string args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(args.Split(' ')));
@@ -75,5 +80,21 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(["--click", "540,810@30"]);
         Assert.Equal(new ScriptedClick(new Vector2(540, 810), 30), Assert.Single(o.Clicks));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnUnknownScene_IsRefusedBeforeAnyWindowOrSoundOpens(bool withDisplay)
+    {
+        using var dir = new TempDir();
+        var env = new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" };
+        if (!withDisplay) (env["DISPLAY"], env["WAYLAND_DISPLAY"]) = (null, null);
+        var r = await DesktopProcess.RunAsync(["--scene", "Nope", "--prefs", dir.File("p.json")], env);
+
+        Assert.Equal(2, r.ExitCode);
+        // Not a line of the audio device, the window or the first frame: only the refusal.
+        Assert.Equal(["Hot Dice has no scene named 'Nope'."], r.StderrLines);
+        Assert.Empty(dir.Names());
     }
 }

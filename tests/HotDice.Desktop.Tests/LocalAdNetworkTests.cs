@@ -219,4 +219,45 @@ public class LocalAdNetworkTests
         Assert.Equal(1f, r.Game.Clock.TimeScale);
         Assert.Equal(1, r.LogCount("InterstitialOnAdShowFailedEvent 520 no ad loaded"));
     }
+
+    [Fact]
+    public void At_game_over_the_focus_order_holds_the_panels_buttons_and_never_the_banner_and_keys_never_press_it()
+    {
+        var r = new Rig(latency: 0.5);
+        r.Advance(1.5f);
+        Assert.True(r.View.Banner.ActiveInHierarchy);
+        var board = r.Game.Require("dices").Require<HotDice.Modes.Single.DiceRoll>();
+        board.score = 9900;
+        HotDice.Table.RollScript.Enqueue(r.Dice, [1, 1, 1, 2, 3, 4]);
+        r.Click("rollbtn");
+        r.Advance(1.5f);
+        foreach (var die in board.dices.Where(d => d.Require<HotDice.Modes.Single.Dice>().diceNum == 1).ToList())
+        {
+            r.Game.Click(die);
+            r.Advance(Frame);
+        }
+        r.Click("collectbtn");
+        r.Advance(0.5f);
+        r.Click("nextroundbtn");
+        r.Advance(1f);
+        Assert.True(board.gameOverPanel.ActiveInHierarchy);
+        // The banner takes a tap, so only its being an ad keeps it out of the keyboard's reach.
+        Assert.Equal("adBanner", r.Game.HitTest(new Vector2(540, 50))?.Name);
+
+        var order = new List<string>();
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Up, Key.Up, Key.Up, Key.Up, Key.Left, Key.Right })
+        {
+            r.Game.Keys.Press(key);
+            if (r.Game.Keys.Focused is { } focused) order.Add(focused.Name);
+        }
+        // Reading order starts at the top, where the banner is; the pause button stays over every panel.
+        Assert.Equal("pausebtn", order[0]);
+        Assert.Contains("homebtn", order);
+        Assert.Contains("playagainbtn", order);
+        Assert.DoesNotContain(order, n => n.StartsWith("ad", StringComparison.Ordinal));
+
+        foreach (var key in Enum.GetValues<Key>()) r.Game.Keys.Press(key);
+        r.Advance(Frame);
+        Assert.Equal(0, r.LogCount("BannerOnAdClickedEvent"));
+    }
 }

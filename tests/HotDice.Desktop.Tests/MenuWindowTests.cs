@@ -5,7 +5,7 @@ namespace HotDice.Desktop.Tests;
 /// <summary>The main menu in the real window: its buttons, the records panel with stored records, a mode opened by a click.</summary>
 public partial class WindowTests
 {
-    private static readonly float[] MenuButtonTops = [740, 910, 1080, 1250, 1420];
+    private static readonly float[] MenuButtonTops = [690, 850, 1010, 1170, 1330, 1490];
 
     private static bool Near((byte R, byte G, byte B, byte A) p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
@@ -33,7 +33,7 @@ public partial class WindowTests
     private static int AreaIn(Png png, float x, float y, float w, float h) => Area(Px(png.Width, png.Height, x, y, w, h));
 
     [Fact]
-    public async Task TheMainMenu_ShowsItsFiveButtonsTheSoundSwitchesAndMoreGames()
+    public async Task TheMainMenu_ShowsItsSixButtonsTheSoundSwitchesAndMoreGames()
     {
         RequireDisplay();
         using var dir = new TempDir();
@@ -43,17 +43,19 @@ public partial class WindowTests
         {
             float top = MenuButtonTops[i];
             Func<(byte, byte, byte, byte), bool> face = i < 3 ? p => Red(p) : p => Wood(p);
-            Assert.True(CountIn(png, 190, top, 700, 140, face) > AreaIn(png, 190, top, 700, 140) / 2, $"button {i + 1} is a {(i < 3 ? "red" : "wooden")} panel");
-            Assert.True(CountIn(png, 190, top, 700, 140, p => Cream(p)) > AreaIn(png, 190, top, 700, 140) / 50, $"button {i + 1} has its caption");
+            // The versus button shares its row with the two switches of the computer.
+            float width = i == 1 ? 380 : 800;
+            Assert.True(CountIn(png, 140, top, width, 140, face) > AreaIn(png, 140, top, width, 140) / 2, $"button {i + 1} is a {(i < 3 ? "red" : "wooden")} panel");
+            Assert.True(CountIn(png, 140, top, width, 140, p => Cream(p)) > AreaIn(png, 140, top, width, 140) / 50, $"button {i + 1} has its caption");
         }
         foreach (var x in new[] { 60f, 210f })
         {
-            Assert.True(CountIn(png, x, 1655, 120, 120, p => Wood(p)) > AreaIn(png, x, 1655, 120, 120) / 3, "a sound switch is a wooden tile");
-            Assert.True(CountIn(png, x, 1655, 120, 120, p => Cream(p)) > AreaIn(png, x, 1655, 120, 120) / 20, "with its icon");
+            Assert.True(CountIn(png, x, 1690, 120, 120, p => Wood(p)) > AreaIn(png, x, 1690, 120, 120) / 3, "a sound switch is a wooden tile");
+            Assert.True(CountIn(png, x, 1690, 120, 120, p => Cream(p)) > AreaIn(png, x, 1690, 120, 120) / 20, "with its icon");
         }
         // The more-games button pulses between full and half size about its centre: its middle is always blue.
-        Assert.True(CountIn(png, 730, 1670, 200, 90, p => ButtonBlue(p) || Cream(p)) > AreaIn(png, 730, 1670, 200, 90) * 2 / 3, "the more-games button");
-        Assert.True(CountIn(png, 730, 1670, 200, 90, p => Cream(p)) > 0, "with its caption");
+        Assert.True(CountIn(png, 730, 1710, 200, 90, p => ButtonBlue(p) || Cream(p)) > AreaIn(png, 730, 1710, 200, 90) * 2 / 3, "the more-games button");
+        Assert.True(CountIn(png, 730, 1710, 200, 90, p => Cream(p)) > 0, "with its caption");
     }
 
     [Fact]
@@ -61,7 +63,7 @@ public partial class WindowTests
     {
         RequireDisplay();
         using var dir = new TempDir();
-        var png = await MenuShotAsync(dir, "records.png", 60, """{"HighScore": 10400, "wins": 3}""", "540,1320@10");
+        var png = await MenuShotAsync(dir, "records.png", 60, """{"HighScore": 10400, "wins": 3}""", "540,1400@10");
 
         Assert.True(CountIn(png, 100, 420, 880, 1060, p => Cream(p)) > AreaIn(png, 100, 420, 880, 1060) / 2, "the records box is drawn");
         int best = CountIn(png, 660, 610, 260, 112, p => BankedGreen(p));

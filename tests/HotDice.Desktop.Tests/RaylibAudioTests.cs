@@ -185,4 +185,58 @@ public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<A
         audio.Play(source);
         Assert.False(audio.IsPlaying(source));
     }
+
+    // The two gains inside the mixer, fed blocks of a full-scale signal as raylib's mixer would hand them over.
+
+    [Theory]
+    [InlineData(0f, 0.7f)]
+    [InlineData(0.7f, 0f)]
+    [InlineData(0.2f, 0.7f)]
+    public void ASwitchedLoopsVolume_GlidesSampleBySample_AndSettlesOnItsTarget(float from, float to)
+    {
+        float gain = from, last = from;
+        int frames = 0;
+        while (frames < 48000)
+        {
+            var block = Enumerable.Repeat(1f, 2 * 441).ToArray();
+            gain = SmoothGain.Glide(block, gain, to);
+            for (int i = 0; i < block.Length; i += 2)
+            {
+                Assert.Equal(block[i], block[i + 1]);
+                Assert.True(MathF.Abs(block[i] - last) <= SmoothGain.StepPerSample * 1.001f, $"a step of {block[i] - last} at frame {frames + i / 2}");
+                Assert.InRange(block[i], MathF.Min(from, to), MathF.Max(from, to));
+                last = block[i];
+            }
+            frames += 441;
+        }
+        Assert.Equal(to, gain);
+        Assert.Equal(to, last);
+    }
+
+    [Fact]
+    public void AtClose_TheOutputFadesToSilence_AndIsHeardOutOnlyAfterTheSilenceAfterIt()
+    {
+        const int rate = 48000, block = 480;
+        MasterFade.Start(RaylibAudioOutput.CloseFade, RaylibAudioOutput.CloseSilence);
+        float last = 1f;
+        int frames = 0, silentFrom = -1, heardAt = -1;
+        while (frames < rate && heardAt < 0)
+        {
+            var samples = Enumerable.Repeat(1f, 2 * block).ToArray();
+            MasterFade.Apply(samples);
+            for (int i = 0; i < samples.Length; i += 2)
+            {
+                Assert.True(samples[i] <= last, "the gain never rises again");
+                Assert.True(last - samples[i] < 0.001f, $"a step of {last - samples[i]} at frame {frames + i / 2}");
+                if (samples[i] == 0 && silentFrom < 0) silentFrom = frames + i / 2;
+                last = samples[i];
+            }
+            frames += block;
+            if (MasterFade.HeardOut) heardAt = frames;
+        }
+        Assert.InRange(silentFrom, 0.9 * RaylibAudioOutput.CloseFade.TotalSeconds * rate, 1.1 * RaylibAudioOutput.CloseFade.TotalSeconds * rate);
+        Assert.True(heardAt - silentFrom >= RaylibAudioOutput.CloseSilence.TotalSeconds * rate,
+            $"heard out {heardAt - silentFrom} frames after the silence began");
+        Assert.True(MasterFade.WaitSilent(TimeSpan.Zero));
+    }
 }

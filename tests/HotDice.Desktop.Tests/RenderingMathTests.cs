@@ -137,6 +137,17 @@ public class ToastLayoutTests
         Assert.Equal(ToastLayout.FontSize + 2 * ToastLayout.PadY, boxes[0].Box.Height);
     }
 
+    /// <summary>A toast over the farkle risk hid the figure the player reads before rolling ("UnFarkled!!" did).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Toasts_StayAboveTheFarkleRiskAndTheButtons(int count)
+    {
+        var toasts = Enumerable.Range(0, count).Select(i => ("UnFarkled!!", 0.2f * i)).ToList();
+        foreach (var b in ToastLayout.Layout(toasts, m => m.Length * 20f))
+            Assert.True(b.Box.Bottom <= HotDice.Scenes.TableLayout.OddsTop, $"a toast reaches {b.Box.Bottom}, the risk line starts at {HotDice.Scenes.TableLayout.OddsTop}");
+    }
+
     [Fact]
     public void ALongToast_StaysOnTheCanvas()
     {

@@ -20,23 +20,25 @@ public class ScreenTests
     // Canvas points of the controls tapped.
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", UnFarkle = "540,1115", VideoClose = "980,100";
     private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,1210";
+    private const string MenuHowTo = "540,1240", ScoringCard = "987,333";
+    private const float HowToButtons = HotDice.Scenes.PauseMenuLayout.HowToButtonTop;
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
     private static (float X, float Y, float W, float H) DieRect(int i) => (145 + (i % 3) * 295, 357 + (i / 3) * 266, 200, 200);
 
-    private static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
+    internal static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
-    private static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
-    private static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
-    private static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
-    private static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
-    private static bool Cream(Rgb p) => p.R > 220 && p.G > 210 && p.B > 190;
-    private static bool Gold(Rgb p) => p.R > 200 && p.G > 150 && p.B < 110;
-    private static bool BankedGreen(Rgb p) => Near(p, 0x1f, 0x8a, 0x3c, 24);
-    private static bool Ink(Rgb p) => p.R < 90 && p.G < 90 && p.B < 90;
-    private static bool Black(Rgb p) => p.R < 20 && p.G < 25 && p.B < 20;
-    private static bool White(Rgb p) => p.R > 200 && p.G > 200 && p.B > 200;
-    private static bool VideoDark(Rgb p) => Near(p, 0x10, 0x10, 0x16, 6);
-    private static bool Dimmed(Rgb p) => p.R < 0x60 && p.G < 0x60 && p.B < 0x60;
+    internal static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
+    internal static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
+    internal static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
+    internal static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
+    internal static bool Cream(Rgb p) => p.R > 220 && p.G > 210 && p.B > 190;
+    internal static bool Gold(Rgb p) => p.R > 200 && p.G > 150 && p.B < 110;
+    internal static bool BankedGreen(Rgb p) => Near(p, 0x1f, 0x8a, 0x3c, 24);
+    internal static bool Ink(Rgb p) => p.R < 90 && p.G < 90 && p.B < 90;
+    internal static bool Black(Rgb p) => p.R < 20 && p.G < 25 && p.B < 20;
+    internal static bool White(Rgb p) => p.R > 200 && p.G > 200 && p.B > 200;
+    internal static bool VideoDark(Rgb p) => Near(p, 0x10, 0x10, 0x16, 6);
+    internal static bool Dimmed(Rgb p) => p.R < 0x60 && p.G < 0x60 && p.B < 0x60;
 
     /// <summary>Taps that play a game to its end: six 1s (8000) banked twice.</summary>
     private static readonly string[] ToGameOver =
@@ -62,18 +64,27 @@ public class ScreenTests
         ["main-menu"] = new([], 30,
         [
             new("the gold title", 90, 230, 900, 160, Gold, 0.05),
-            new("the single-player button", 190, 740, 700, 140, Red, 0.5),
-            new("the records button", 190, 1250, 700, 140, Wood, 0.5),
-            new("the sound switches", 60, 1655, 270, 120, Wood, 0.3),
+            new("the single-player button", 140, 690, 800, 140, Red, 0.5),
+            new("the how-to-play button", 140, 1170, 800, 140, Wood, 0.5),
+            new("the records button", 140, 1330, 800, 140, Wood, 0.5),
+            new("the two switches beside VS COMPUTER", 540, 850, 400, 140, Blue, 0.5),
+            new("the sound switches", 60, 1690, 270, 120, Wood, 0.3),
         ]),
-        ["records"] = new(Clicks("540,1320@10"), 50,
+        ["main-menu-how-to"] = new(Clicks($"{MenuHowTo}@10"), 50,
+        [
+            new("the page's title", 60, 140, 960, 110, Gold, 0.03),
+            new("the page's picture", PauseMenuPictureLeft, 330, 380, 1000, Cream, 0.02),
+            new("the close button", 400, HowToButtons, 280, 130, Red, 0.5),
+            new("the menu's title, covered", 90, 230, 900, 100, Gold, 0, 0.01),
+        ]),
+        ["records"] = new(Clicks("540,1400@10"), 50,
         [
             new("the records box", 100, 420, 880, 1060, Cream, 0.5),
             new("the best score's value", 660, 610, 260, 112, BankedGreen, 0.01),
             new("the close button", 290, 1270, 500, 130, Wood, 0.5),
             new("the menu's title, dimmed", 90, 230, 900, 160, Gold, 0, 0),
         ]),
-        ["store"] = new(Clicks("540,1490@10"), 50,
+        ["store"] = new(Clicks("540,1560@10"), 50,
         [
             new("the store box", 50, 140, 980, 130, Cream, 0.5),
             .. Enumerable.Range(0, 6).Select(i => new Probe($"skin {i + 1}'s use button", 780, 290 + i * 240 + 50, 180, 120, Red, 0.5)),
@@ -92,6 +103,20 @@ public class ScreenTests
             Pip(0, inked: false), Pip(1, inked: true), Pip(2, inked: true),
             new("the roll button", 40, 1650, 480, 200, Red, 0.5),
             new("the collect button", 560, 1650, 480, 200, Blue, 0.5),
+            new("the \"?\" in the felt's corner", 952, 298, 70, 70, Wood, 0.4),
+        ]),
+        ["scoring-card"] = new(["--scene", "GameScene", .. Clicks($"{ScoringCard}@10")], 50,
+        [
+            new("the page's title", 60, 140, 960, 110, Gold, 0.03),
+            new("the page's picture", PauseMenuPictureLeft, 330, 380, 1000, Cream, 0.02),
+            new("the key legend in gold", 60, 1545, 960, 135, Gold, 0.02),
+            new("the close button", 400, HowToButtons, 280, 130, Red, 0.5),
+            new("the board's header, dimmed under the card", 800, 125, 240, 110, Wood, 0, 0.05),
+        ]),
+        ["risk-line"] = new(["--scene", "GameScene"], 20,
+        [
+            new("the farkle risk over the roll button", 40, 1575, 480, 60, Cream, 0.04),
+            new("the roll button", 40, 1650, 480, 200, Red, 0.5),
         ]),
         ["round-over-bank"] = new(["--scene", "GameScene", "--faces", "111234",
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80")], 120,
@@ -164,9 +189,9 @@ public class ScreenTests
         [
             new("the page's title", 60, 140, 960, 110, Gold, 0.03),
             new("the page's picture", PauseMenuPictureLeft, 330, 380, 1000, Cream, 0.02),
-            new("the close button", 400, 1620, 280, 140, Red, 0.5),
-            new("the next button", 730, 1620, 280, 140, Blue, 0.5),
-            new("the back button", 70, 1620, 280, 140, Wood, 0.5),
+            new("the close button", 400, HowToButtons, 280, 130, Red, 0.5),
+            new("the next button", 730, HowToButtons, 280, 130, Blue, 0.5),
+            new("the back button", 70, HowToButtons, 280, 130, Wood, 0.5),
         ]),
         ["interstitial"] = new(["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)], 380,
         [
@@ -184,9 +209,10 @@ public class ScreenTests
         ], QuickAds: true),
         ["toast"] = new(["--scene", "GameScene", "--faces", "234662", .. Clicks($"{Roll}@10", $"{UnFarkle}@90", $"{VideoClose}@225")], 250,
         [
-            new("the toast's black pill", 470, 1550, 140, 60, Black, 0.33),
-            new("its white words", 470, 1550, 140, 60, White, 0.03),
-            new("nothing black beside it", 150, 1550, 140, 60, Black, 0, 0),
+            new("the toast's black pill", 470, 1490, 140, 60, Black, 0.33),
+            new("its white words", 470, 1490, 140, 60, White, 0.03),
+            new("nothing black beside it", 150, 1490, 140, 60, Black, 0, 0),
+            new("nothing black over the risk line", 40, 1575, 1000, 60, Black, 0, 0),
             new("the farkle panel gone: the roll button bright", 40, 1650, 480, 200, Red, 0.5),
         ], QuickAds: true),
     };
@@ -222,17 +248,24 @@ public class ScreenTests
         Assert.Equal((HostOptions.DefaultWidth, HostOptions.DefaultHeight), (png.Width, png.Height));
         Keep(shot, name);
 
+        var faults = Faults(png, Letterbox.For(png.Width, png.Height), screen.Probes);
+        Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name) ?? shot}):\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The probes whose share of pixels of their colour is out of bounds, each said in a line.</summary>
+    internal static List<string> Faults(Png png, Letterbox lb, IEnumerable<Probe> probes)
+    {
         var faults = new List<string>();
-        foreach (var p in screen.Probes)
+        foreach (var p in probes)
         {
-            var box = Letterbox.For(png.Width, png.Height).ToWindow(new HotDice.Platform.CanvasRect(p.X, p.Y, p.W, p.H));
+            var box = lb.ToWindow(new HotDice.Platform.CanvasRect(p.X, p.Y, p.W, p.H));
             int x0 = (int)MathF.Ceiling(box.X), y0 = (int)MathF.Ceiling(box.Y), x1 = (int)MathF.Floor(box.Right), y1 = (int)MathF.Floor(box.Bottom);
             int area = Math.Max(1, (x1 - x0) * (y1 - y0));
             double share = (double)png.Count(x0, y0, x1, y1, c => p.Colour(new Rgb(c.R, c.G, c.B))) / area;
             if (share < p.AtLeast || share > p.AtMost)
                 faults.Add($"{p.What}: {share:P1} of its pixels, wanted {p.AtLeast:P0} to {p.AtMost:P0}");
         }
-        Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name) ?? shot}):\n" + string.Join("\n", faults));
+        return faults;
     }
 
     /// <summary>The repository's screenshots/ folder, found from the test binaries upwards; null outside a checkout.</summary>
@@ -243,9 +276,9 @@ public class ScreenTests
         return null;
     }
 
-    private static string? RepositoryShot(string name) => ScreenshotFolder() is { } f ? Path.Combine(f, name + ".png") : null;
+    internal static string? RepositoryShot(string name) => ScreenshotFolder() is { } f ? Path.Combine(f, name + ".png") : null;
 
-    private static void Keep(string shot, string name)
+    internal static void Keep(string shot, string name)
     {
         if (RepositoryShot(name) is not { } target) return;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -113,7 +113,11 @@ public class UnreadablePreferenceFileTests
     [Fact]
     public void AFileThePlayerMayNotRead_ForReal_IsSetAsideWithItsRecords()
     {
-        if (!OperatingSystem.IsLinux()) Assert.Skip("file modes are Linux's here");
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("file modes are Linux's here");
+            return; // Skip throws; the return tells the platform analyzer that what follows runs on Linux only.
+        }
         if (GetEuid() == 0) Assert.Skip("running as root, which reads a mode-000 file anyway; the stand-in disk plays this case");
         using var dir = new TempDir();
         var path = dir.File("preferences.json");

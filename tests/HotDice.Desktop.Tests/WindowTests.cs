@@ -76,7 +76,7 @@ public partial class WindowTests
         Assert.Equal(0, Count(png, Px(w, h, 0, 0, 1080, 200), Gold));
         Assert.Equal(0, Count(png, Px(w, h, 0, 960, 1080, 900), Gold));
 
-        var button = Px(w, h, 190, 740, 700, 140);
+        var button = Px(w, h, 140, 690, 800, 140);
         Assert.True(Count(png, button, Red) > Area(button) / 2, "the single player button is a red panel");
         Assert.True(Count(png, button, Cream) > Area(button) / 50, "with its caption in cream");
         Assert.True(Red(png[button.X0 + (button.X1 - button.X0) / 2, button.Y0 + 2]), "the button's top edge is red in the middle");
@@ -87,10 +87,18 @@ public partial class WindowTests
 
         var lb = Letterbox.For(w, h);
         int barX = (int)MathF.Floor(lb.OffsetX) - 1, barY = (int)MathF.Floor(lb.OffsetY) - 1;
-        if (barX > 0)
+        if (barX > 0 && w <= h)
         {
             Assert.Equal(barX * h, png.Count(0, 0, barX, h, p => Bar(p)));
             Assert.Equal(barX * h, png.Count(w - barX, 0, w, h, p => Bar(p)));
+        }
+        else if (barX > 0)
+        {
+            // A wide window gets a wide canvas: the menu in the middle, its background out to both edges, no bars.
+            static bool Background((byte R, byte G, byte B, byte A) p) => p.R == 0x0e && p.G == 0x3b && p.B == 0x26;
+            int below = (int)(h * 0.2);
+            Assert.Equal(barX * (h - below), png.Count(0, below, barX, h, p => Background(p)));
+            Assert.Equal(barX * (h - below), png.Count(w - barX, below, w, h, p => Background(p)));
         }
         if (barY > 0)
         {
@@ -103,8 +111,8 @@ public partial class WindowTests
     [InlineData("540,810", true)]
     [InlineData("200,750", true)]
     [InlineData("540,100", false)]
-    [InlineData("150,810", false)]
-    [InlineData("540,900", false)]
+    [InlineData("100,760", false)]
+    [InlineData("540,840", false)]
     public async Task AScriptedClick_ReachesTheButtonUnderIt(string point, bool pressed)
     {
         RequireDisplay();

@@ -250,6 +250,7 @@ public sealed class MonkeyAdSdk : AdSdkBase
         var host = game.PersistentRoot.AddChild("[monkey ads]");
         var view = host.Add(new View(this));
         _overlay = Ui.Panel(host, "adOverlay", 0, 0, Canvas.Width, Canvas.Height, Rgba.FromBytes(0x10, 0x10, 0x16), blocksInput: true).Owner;
+        _overlay.Add(new AdSurface());
         _overlay.Add(new Button()).Bind(view, nameof(View.Body));
         _interstitialClose = Ui.TextButton(_overlay, "adInterstitialClose", 920, 40, 120, 120, Palette.WoodDark, "X", 60, view, nameof(View.CloseInterstitial));
         _rewardedClose = Ui.TextButton(_overlay, "adRewardedClose", 920, 40, 120, 120, Palette.WoodDark, "X", 60, view, nameof(View.CloseRewarded));

@@ -336,6 +336,7 @@ public sealed class MonkeyPlayer
         [PrefKeys.ShowReviewBox] = v => v == PrefKeys.Rated,
         [PrefKeys.AiOpponent] = v => v is PrefKeys.AiOpponentClassic or PrefKeys.AiOpponentExpert,
         [PrefKeys.OddsMeter] = v => v is 0 or 1,
+        [PrefKeys.AiPace] = v => v is ComputerPace.Normal or ComputerPace.Fast or ComputerPace.Instant,
     };
 
     private string? CheckPreferences()

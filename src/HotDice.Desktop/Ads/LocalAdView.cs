@@ -115,6 +115,7 @@ public sealed class LocalAdView : Controller
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {
         _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, 100, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
+        _banner.Add(new AdSurface());
         _banner.Add(new Button()).Bind(this, nameof(BannerClicked));
         Ui.Picture(_banner, "adBannerDie", 18, 12, 76, 76, faces[4]);
         Ui.Label(_banner, "adBannerTitle", 116, 6, 560, 50, "HOT DICE", 42, Palette.Gold, bold: true, align: TextAlign.Left);
@@ -127,6 +128,7 @@ public sealed class LocalAdView : Controller
     private void BuildInterstitial(ViewObject root, Sprite[] faces)
     {
         _interstitial = Ui.Panel(root, "adInterstitial", 0, 0, Canvas.Width, Canvas.Height, Palette.Background, blocksInput: true).Owner;
+        _interstitial.Add(new AdSurface());
         var body = Ui.Node(_interstitial, "adInterstitialBody", 0, 0, Canvas.Width, Canvas.Height);
         body.Add(new Button()).Bind(this, nameof(InterstitialClicked));
         Ui.Panel(_interstitial, "adFrame", 24, 24, Canvas.Width - 48, Canvas.Height - 48, Rgba.Clear, 40).Outline = Palette.Gold;
@@ -147,6 +149,7 @@ public sealed class LocalAdView : Controller
     private void BuildRewarded(ViewObject root, Sprite[] faces)
     {
         _rewarded = Ui.Panel(root, "adRewarded", 0, 0, Canvas.Width, Canvas.Height, Rgba.FromBytes(0x10, 0x10, 0x16), blocksInput: true).Owner;
+        _rewarded.Add(new AdSurface());
         var body = Ui.Node(_rewarded, "adRewardedBody", 0, 0, Canvas.Width, Canvas.Height);
         body.Add(new Button()).Bind(this, nameof(RewardedClicked));
         Ui.Label(_rewarded, "adVideoTag", 60, 60, 600, 50, "REWARDED VIDEO", 30, Palette.Cream.WithAlpha(0.75f), bold: true, align: TextAlign.Left);

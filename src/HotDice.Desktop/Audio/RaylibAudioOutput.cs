@@ -22,6 +22,16 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     /// <summary>How long everything fades before the device closes.</summary>
     public static readonly TimeSpan CloseFade = TimeSpan.FromMilliseconds(25);
 
+    /// <summary>
+    /// Silence mixed after the fade before the device closes. The mixer works ahead of what is heard by the
+    /// output's buffer (about 20 ms on a sound server), and closing drops that buffer unplayed: without this
+    /// the fade itself would be dropped and the sound cut where playback stood.
+    /// </summary>
+    public static readonly TimeSpan CloseSilence = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The longest a close waits for the fade and its silence to be mixed; a device that stalls is closed anyway.</summary>
+    public static readonly TimeSpan CloseWaitLimit = TimeSpan.FromMilliseconds(150);
+
     private sealed class Voice(AudioClip clip, Sound sound)
     {
         public AudioClip Clip { get; } = clip;
@@ -31,6 +41,8 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         public float Applied { get; set; }
         /// <summary>The mixer wraps it; no restart from Update.</summary>
         public bool LoopsInMixer { get; set; }
+        /// <summary>Its <see cref="SmoothGain"/> slot, which moves its volume sample by sample; -1 for none.</summary>
+        public int GainSlot { get; set; } = -1;
     }
 
     private sealed class OneShot(Sound sound, AudioSource source, float scale, float applied)
@@ -70,33 +82,54 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         if (_voices.TryGetValue(source, out var voice) && voice.Clip != clip)
         {
             Raylib.StopSound(voice.Sound);
-            Raylib.UnloadSoundAlias(voice.Sound);
+            Unload(voice);
             _voices.Remove(source);
             voice = null;
         }
         if (voice is null)
         {
             voice = new Voice(clip, Raylib.LoadSoundAlias(baseSound));
+            // A loop is switched on and off while it sounds (the music button): its volume must glide.
+            if (source.Loop && SmoothGain.Take() is var slot and >= 0)
+            {
+                voice.GainSlot = slot;
+                Raylib.AttachAudioStreamProcessor(voice.Sound.Stream, SmoothGain.Processor(slot));
+            }
             _voices[source] = voice;
         }
         bool sounding = Raylib.IsSoundPlaying(voice.Sound);
         _log?.Log($"audio: play '{clip.Name}' on '{source.Owner.Name}'{(sounding ? " (from the start again)" : "")}");
-        if (sounding) FadeOut(voice.Sound, voice.Applied);
+        if (sounding) FadeOut(voice.Sound, RaylibVolume(voice));
         Raylib.StopSound(voice.Sound);
         voice.LoopsInMixer = MixerLoop.TrySet(voice.Sound, source.Loop) && source.Loop;
         if (source.Loop) _log?.Log(voice.LoopsInMixer ? "audio: the loop wraps in the mixer" : "audio: the loop is restarted each time it ends");
         // A clip starts from silence, so it may start at its full volume.
         voice.Applied = Volume(source.Volume);
-        Raylib.SetSoundVolume(voice.Sound, voice.Applied);
+        if (voice.GainSlot >= 0) SmoothGain.Set(voice.GainSlot, voice.Applied, atOnce: true);
+        Raylib.SetSoundVolume(voice.Sound, RaylibVolume(voice));
         Raylib.PlaySound(voice.Sound);
         voice.Wanted = true;
+    }
+
+    /// <summary>The volume raylib applies a block at a time: all of it for a voice whose slot applies the rest.</summary>
+    private static float RaylibVolume(Voice voice) => voice.GainSlot >= 0 ? 1f : voice.Applied;
+
+    private static void Unload(Voice voice)
+    {
+        if (voice.GainSlot >= 0)
+        {
+            Raylib.DetachAudioStreamProcessor(voice.Sound.Stream, SmoothGain.Processor(voice.GainSlot));
+            SmoothGain.Release(voice.GainSlot);
+            voice.GainSlot = -1;
+        }
+        Raylib.UnloadSoundAlias(voice.Sound);
     }
 
     public void Stop(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var voice)) return;
         voice.Wanted = false;
-        if (Raylib.IsSoundPlaying(voice.Sound)) FadeOut(voice.Sound, voice.Applied);
+        if (Raylib.IsSoundPlaying(voice.Sound)) FadeOut(voice.Sound, RaylibVolume(voice));
         Raylib.StopSound(voice.Sound);
     }
 
@@ -185,13 +218,19 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
             if (source.IsAttached && source.Owner.IsDestroyed)
             {
                 Raylib.StopSound(voice.Sound);
-                Raylib.UnloadSoundAlias(voice.Sound);
+                Unload(voice);
                 _voices.Remove(source);
                 continue;
             }
             if (!voice.Wanted) continue;
             float target = Volume(source.Volume);
-            if (voice.Applied != target)
+            if (voice.GainSlot >= 0)
+            {
+                // The mixer glides there itself; nothing to do frame by frame.
+                voice.Applied = target;
+                SmoothGain.Set(voice.GainSlot, target, atOnce: false);
+            }
+            else if (voice.Applied != target)
             {
                 voice.Applied = Toward(voice.Applied, target, deltaSeconds);
                 Raylib.SetSoundVolume(voice.Sound, voice.Applied);
@@ -274,7 +313,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         foreach (var v in _voices.Values) any |= v.Wanted && Raylib.IsSoundPlaying(v.Sound);
         if (!any) return;
         _fading = System.Diagnostics.Stopwatch.StartNew();
-        MasterFade.Start(CloseFade);
+        MasterFade.Start(CloseFade, CloseSilence);
         Raylib.AttachAudioMixedProcessor(&MasterFade.Process);
     }
 
@@ -284,13 +323,18 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         if (_fading is { } fading)
         {
             // A device that is not running yet plays nothing to cut, and exit must not wait on it.
-            bool silent = MasterFade.WaitSilent(CloseFade * 3);
-            Raylib.DetachAudioMixedProcessor(&MasterFade.Process);
+            bool silent = MasterFade.WaitSilent(CloseWaitLimit);
             _log?.Log($"audio: {(silent ? "faded out" : "still fading")} after {fading.Elapsed.TotalMilliseconds:F0} ms");
         }
-        foreach (var v in _voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        // Every voice stops while the fade still holds the output at zero: detached first, the mixer could
+        // send one more period at full gain before the stops.
+        foreach (var v in _voices.Values) Raylib.StopSound(v.Sound);
         foreach (var pool in _pools.Values)
-            foreach (var s in pool) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
+            foreach (var s in pool) Raylib.StopSound(s);
+        if (_fading is not null) Raylib.DetachAudioMixedProcessor(&MasterFade.Process);
+        foreach (var v in _voices.Values) Unload(v);
+        foreach (var pool in _pools.Values)
+            foreach (var s in pool) Raylib.UnloadSoundAlias(s);
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _voices.Clear();
         _pools.Clear();
@@ -300,7 +344,10 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     }
 }
 
-/// <summary>A gain on raylib's mixed output that falls to silence over a set time, one step a sample.</summary>
+/// <summary>
+/// A gain on raylib's mixed output that falls to silence over a set time, one step a sample, then holds
+/// silence for a set time more: the close waits until that silence is mixed, so the fade has been heard.
+/// </summary>
 internal static unsafe class MasterFade
 {
     /// <summary>raylib mixes in 32-bit float at two channels; the rate is the device's, 48 kHz or below.</summary>
@@ -308,31 +355,133 @@ internal static unsafe class MasterFade
     private const int AssumedRate = 48000;
     private static float s_gain = 1f;
     private static float s_step;
+    private static long s_silenceLeft;
     private static readonly ManualResetEventSlim s_silent = new();
 
-    public static void Start(TimeSpan fade)
+    public static void Start(TimeSpan fade, TimeSpan silence)
     {
         s_gain = 1f;
         s_step = 1f / (float)Math.Max(1, fade.TotalSeconds * AssumedRate);
+        // Counted at the highest rate, so at a lower one the silence lasts longer, never shorter.
+        s_silenceLeft = (long)Math.Ceiling(silence.TotalSeconds * AssumedRate);
         s_silent.Reset();
     }
 
     public static bool WaitSilent(TimeSpan limit) => s_silent.Wait(limit);
 
+    /// <summary>True once the fade and its silence have been mixed.</summary>
+    public static bool HeardOut => s_silent.IsSet;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static void Process(void* buffer, uint frames)
+    public static void Process(void* buffer, uint frames) => Apply(new Span<float>(buffer, (int)frames * Channels));
+
+    /// <summary>Fades one interleaved stereo block of the mixed output in place.</summary>
+    internal static void Apply(Span<float> samples)
     {
-        var samples = (float*)buffer;
         float gain = s_gain, step = s_step;
-        for (uint i = 0; i < frames; i++)
+        int frames = samples.Length / Channels;
+        for (int i = 0; i < frames; i++)
         {
+            if (gain <= 0f)
+            {
+                // Silence from here on: nothing is mixed in again whatever the voices do.
+                samples[(i * Channels)..].Clear();
+                s_silenceLeft -= frames - i;
+                break;
+            }
             gain = Math.Max(0f, gain - step);
             samples[i * Channels] *= gain;
             samples[i * Channels + 1] *= gain;
         }
         s_gain = gain;
-        if (gain <= 0f) s_silent.Set();
+        if (gain <= 0f && s_silenceLeft <= 0) s_silent.Set();
     }
+}
+
+/// <summary>
+/// Volumes that move sample by sample inside raylib's mixer, for the voices switched while they sound.
+/// raylib applies a sound's volume once a mixed block, so a volume moved a frame at a time steps sixty
+/// times a second, and coming out of silence into a loud part of the music the first step is a click.
+/// Each slot is a processor on one voice's stream with its own gain, which walks towards the slot's target
+/// by at most one step a sample (the whole range in <see cref="RaylibAudioOutput.RampSeconds"/>).
+/// </summary>
+internal static unsafe class SmoothGain
+{
+    public const int Slots = 4;
+    private const int Channels = 2;
+    private const int AssumedRate = 48000;
+    private static readonly float Step = 1f / (RaylibAudioOutput.RampSeconds * AssumedRate);
+    private static readonly float[] s_gain = new float[Slots];
+    private static readonly float[] s_target = new float[Slots];
+    private static readonly bool[] s_taken = new bool[Slots];
+
+    /// <summary>A free slot, or -1 when all are taken (that voice then steps a frame at a time, as before).</summary>
+    public static int Take()
+    {
+        lock (s_taken)
+        {
+            for (int i = 0; i < Slots; i++)
+            {
+                if (s_taken[i]) continue;
+                s_taken[i] = true;
+                return i;
+            }
+            return -1;
+        }
+    }
+
+    public static void Release(int slot)
+    {
+        lock (s_taken) s_taken[slot] = false;
+    }
+
+    /// <summary>Sets where the slot's gain heads; at once only where nothing sounds yet (a clip's start).</summary>
+    public static void Set(int slot, float target, bool atOnce)
+    {
+        s_target[slot] = target;
+        if (atOnce) s_gain[slot] = target;
+    }
+
+    public static float Gain(int slot) => s_gain[slot];
+
+    public static delegate* unmanaged[Cdecl]<void*, uint, void> Processor(int slot) => slot switch
+    {
+        0 => &Process0,
+        1 => &Process1,
+        2 => &Process2,
+        _ => &Process3,
+    };
+
+    // The mixer's callback carries no user data, so each slot has its own entry point.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Process0(void* buffer, uint frames) => Apply(0, new Span<float>(buffer, (int)frames * Channels));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Process1(void* buffer, uint frames) => Apply(1, new Span<float>(buffer, (int)frames * Channels));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Process2(void* buffer, uint frames) => Apply(2, new Span<float>(buffer, (int)frames * Channels));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Process3(void* buffer, uint frames) => Apply(3, new Span<float>(buffer, (int)frames * Channels));
+
+    /// <summary>Applies a slot's gain to one interleaved stereo block in place, gliding towards its target.</summary>
+    private static void Apply(int slot, Span<float> samples) => s_gain[slot] = Glide(samples, s_gain[slot], s_target[slot]);
+
+    /// <summary>Scales a block by a gain that moves one step a sample towards the target; returns where it ended.</summary>
+    internal static float Glide(Span<float> samples, float gain, float target)
+    {
+        for (int i = 0; i + 1 < samples.Length; i += Channels)
+        {
+            if (gain != target) gain = gain < target ? Math.Min(target, gain + Step) : Math.Max(target, gain - Step);
+            samples[i] *= gain;
+            samples[i + 1] *= gain;
+        }
+        return gain;
+    }
+
+    /// <summary>The most a gain moves from one sample to the next.</summary>
+    internal static float StepPerSample => Step;
 }
 
 /// <summary>

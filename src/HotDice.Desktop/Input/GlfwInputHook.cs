@@ -35,11 +35,7 @@ internal static unsafe class GlfwInputHook
             s_sink = sink;
             return true;
         }
-        if (!OperatingSystem.IsLinux())
-        {
-            why = "the window layer is only looked up on Linux";
-            return false;
-        }
+        if (!HasSymbolTable(out why)) return false;
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0)
         {
@@ -63,6 +59,14 @@ internal static unsafe class GlfwInputHook
         s_previousScroll = setScroll(window, &OnScroll);
         Installed = true;
         return true;
+    }
+
+    /// <summary>The window layer's thread-safe empty event, which ends its wait for events; null with the reason.</summary>
+    public static Action? EmptyEventPoster(out string why)
+    {
+        if (Resolve(out why, "glfwPostEmptyEvent") is not { } fns) return null;
+        var post = (delegate* unmanaged[Cdecl]<void>)fns["glfwPostEmptyEvent"];
+        return () => post();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -89,16 +93,11 @@ internal static unsafe class GlfwInputHook
 
     /// <summary>
     /// The addresses in memory of functions of raylib's window layer, found through its file's symbol table;
-    /// null (with the reason) when any is missing. Only on Linux, after the window is open.
+    /// null (with the reason) when any is missing. Only on Linux and macOS, after the window is open.
     /// </summary>
     internal static Dictionary<string, nint>? Resolve(out string why, params string[] names)
     {
-        why = "";
-        if (!OperatingSystem.IsLinux())
-        {
-            why = "the window layer is only looked up on Linux";
-            return null;
-        }
+        if (!HasSymbolTable(out why)) return null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
             || !NativeLibrary.TryGetExport(lib, nameof(Raylib.InitWindow), out var initWindow)
             || !NativeLibrary.TryGetExport(lib, nameof(Raylib.GetMousePosition), out var getMouse))
@@ -106,13 +105,14 @@ internal static unsafe class GlfwInputHook
             why = "raylib's exports cannot be found";
             return null;
         }
-        var path = MappedFileAt(initWindow);
+        var path = OperatingSystem.IsMacOS() ? LoadedFileAt(initWindow) : MappedFileAt(initWindow);
         if (path is null)
         {
             why = "raylib's file cannot be found among the process's mappings";
             return null;
         }
-        var symbols = s_symbols ??= ElfSymbols.Find(path, [nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition), .. KnownNames]);
+        string[] wanted = [nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition), .. KnownNames];
+        var symbols = s_symbols ??= OperatingSystem.IsMacOS() ? MachOSymbols.Find(path, wanted) : ElfSymbols.Find(path, wanted);
         if (!symbols.TryGetValue(nameof(Raylib.InitWindow), out var initValue)
             || !symbols.TryGetValue(nameof(Raylib.GetMousePosition), out var mouseValue))
         {
@@ -141,9 +141,48 @@ internal static unsafe class GlfwInputHook
 
     /// <summary>Every window-layer function the host looks up, read from the file in one pass.</summary>
     private static readonly string[] KnownNames =
-        ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent", "glfwGetX11Window"];
+        ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent",
+            "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetX11Window"];
 
     private static Dictionary<string, ulong>? s_symbols;
+
+    /// <summary>
+    /// Only raylib's Linux (ELF) and macOS (Mach-O) libraries keep their window layer's functions in a symbol
+    /// table; the Windows library has none (measured: no glfw name among its exports), so Windows hooks the window.
+    /// </summary>
+    private static bool HasSymbolTable(out string why)
+    {
+        why = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? "" : "raylib for this system keeps no symbol table of its window layer";
+        return why.Length == 0;
+    }
+
+    /// <summary>How the functions are found on this system, for the log.</summary>
+    public static string LookUp => OperatingSystem.IsMacOS() ? "raylib's Mach-O symbol table" : "raylib's ELF symbol table";
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [DllImport("libSystem.dylib", EntryPoint = "dladdr")]
+    private static extern int DlAddr(nint address, out DlInfo info);
+
+    /// <summary>The file of the loaded image holding an address, as the macOS loader tells.</summary>
+    private static string? LoadedFileAt(nint address)
+    {
+        try
+        {
+            return DlAddr(address, out var info) != 0 && info.FileName != 0 ? Marshal.PtrToStringUTF8(info.FileName) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The file mapped at an address of this process, from /proc/self/maps.</summary>
     internal static string? MappedFileAt(nint address)

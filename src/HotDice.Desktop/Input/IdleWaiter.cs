@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HotDice.Desktop.Systems;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Input;
@@ -8,25 +9,25 @@ namespace HotDice.Desktop.Input;
 /// first. raylib's event waiting has no timeout, so a small thread posts an empty event at the deadline.
 /// Input that arrives during the wait is queued by raylib as usual (its per-frame reset runs before the wait).
 /// </summary>
-internal sealed unsafe class IdleWaiter : IDisposable
+internal sealed class IdleWaiter : IDisposable
 {
-    private readonly delegate* unmanaged[Cdecl]<void> _postEmptyEvent;
+    private readonly Action _postEmptyEvent;
     private readonly object _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Thread _thread;
     private double _deadline = double.PositiveInfinity;
     private bool _disposed;
 
-    private IdleWaiter(nint postEmptyEvent)
+    private IdleWaiter(Action postEmptyEvent)
     {
-        _postEmptyEvent = (delegate* unmanaged[Cdecl]<void>)postEmptyEvent;
+        _postEmptyEvent = postEmptyEvent;
         _thread = new Thread(Run) { IsBackground = true, Name = "idle wake" };
         _thread.Start();
     }
 
-    /// <summary>A waiter for the open window, or null (with the reason) where the window layer cannot be reached.</summary>
-    public static IdleWaiter? TryCreate(out string why) =>
-        GlfwInputHook.Resolve(out why, "glfwPostEmptyEvent") is { } fns ? new IdleWaiter(fns["glfwPostEmptyEvent"]) : null;
+    /// <summary>A waiter for the open window, or null (with the reason) where its wait cannot be ended from outside.</summary>
+    public static IdleWaiter? TryCreate(HostSystem system, out string why) =>
+        WindowEvents.EmptyEventPoster(system, out why) is { } post ? new IdleWaiter(post) : null;
 
     /// <summary>Takes in input events, waiting up to <paramref name="seconds"/> for the first one.</summary>
     public void Wait(double seconds)

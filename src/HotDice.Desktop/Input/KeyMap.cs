@@ -25,6 +25,8 @@ public static class KeyMap
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.F1 => Key.F1,
         _ => null,
     };
 }

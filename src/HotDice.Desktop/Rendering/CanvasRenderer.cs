@@ -56,7 +56,7 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {
         Raylib.ClearBackground(BarColor);
-        var lb = Letterbox.For(windowWidth, windowHeight);
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
         Layout(items);
         var (x, y, w, h) = lb.CanvasPixels;
@@ -70,7 +70,7 @@ public sealed class CanvasRenderer : IDisposable
     /// </summary>
     internal void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, int windowWidth, int windowHeight)
     {
-        var lb = Letterbox.For(windowWidth, windowHeight);
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
         Layout(items);
         var (x, y, w, h) = lb.CanvasPixels;
@@ -106,7 +106,7 @@ public sealed class CanvasRenderer : IDisposable
     /// </summary>
     internal void DrawRegions(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight, IReadOnlyList<PixelRect> regions)
     {
-        var lb = Letterbox.For(windowWidth, windowHeight);
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
         Layout(items);
         var (x, y, w, h) = lb.CanvasPixels;
@@ -129,7 +129,7 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Items from <paramref name="start"/> up to <paramref name="end"/> within an area; the focus ring and toasts go on top.</summary>
     private void DrawArea(Game game, IReadOnlyList<DrawItem> items, int start, Letterbox lb, PixelRect area, bool partial, bool top, int end = int.MaxValue)
     {
-        var canvas = new CanvasRect(0, 0, Canvas.Width, Canvas.Height);
+        var canvas = new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight);
         var scissor = area;
         Scissor(scissor);
         if (partial) Raylib.ClearBackground(BarColor);
@@ -159,7 +159,8 @@ public sealed class CanvasRenderer : IDisposable
         if (top)
         {
             DrawFocus(game, lb);
-            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb);
+            // Toasts keep their place on the portrait canvas, wherever that is shown.
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.PortraitFit));
         }
         Raylib.EndScissorMode();
     }
@@ -235,6 +236,8 @@ public sealed class CanvasRenderer : IDisposable
         float alpha = item.Alpha;
         var (bounds, shade) = Appearance(item);
         var win = lb.ToWindow(bounds);
+        // Text, corners and lines grow with the scale the object is shown at.
+        float scale = lb.Scale * item.Scale;
 
         if (obj.Get<HotDice.Platform.Image>() is { } img)
         {
@@ -251,15 +254,16 @@ public sealed class CanvasRenderer : IDisposable
             }
             else
             {
-                DrawPanel(img, alpha, shade, win, lb.Scale);
+                DrawPanel(img, alpha, shade, win, scale);
             }
         }
-        if (obj.Get<LineChart>() is { } chart) _charts.Draw(chart, alpha, shade, bounds, lb);
+        // The chart's insets and lines are authored sizes: it is drawn from its authored place, through its view.
+        if (obj.Get<LineChart>() is { } chart) _charts.Draw(chart, alpha, shade, item.Authored(bounds), lb.Through(item.View));
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
             var color = ToColor(label.Color, alpha, shade);
             if (color.A > 0)
-                _text.Draw(label.Text, label.FontSize * lb.Scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win);
+                _text.Draw(label.Text, label.FontSize * scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win);
         }
         if (obj.Get<ParticleEffect>() is { IsPlaying: true } fx)
             _confetti.Draw(fx, (float)(game.Clock.UnscaledTime - fx.StartedAt), bounds, alpha, lb);

@@ -56,7 +56,7 @@ internal sealed class DamageTracker
     /// </summary>
     public bool Find(Game game, IReadOnlyList<DrawItem> items, CanvasRenderer renderer, int width, int height, double now)
     {
-        var lb = Letterbox.For(width, height);
+        var lb = Letterbox.For(width, height, game.CanvasSize);
         renderer.Layout(items);
         _current.Clear();
         for (int i = 0; i < items.Count; i++) _current.Add(ItemLook.Of(items[i], renderer, lb));
@@ -75,7 +75,7 @@ internal sealed class DamageTracker
                 Add(_previousFocus);
                 Add(focus);
             }
-            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb));
+            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.PortraitFit)));
             whole = Merge(lb);
             if (whole) Under = Layer(width, height);
         }
@@ -171,6 +171,7 @@ internal sealed class DamageTracker
     /// <summary>A playing effect moves every frame, so its look never equals the last one.</summary>
     private static bool Differs(in ItemLook before, in ItemLook now) => now.Moving || before.Moving || !before.Equals(now);
 
+    /// <summary>Where toasts can be, on the portrait canvas as <paramref name="lb"/> shows it.</summary>
     private static PixelRect ToastBand(int count, Letterbox lb)
     {
         float height = ToastLayout.FontSize + 2 * ToastLayout.PadY;

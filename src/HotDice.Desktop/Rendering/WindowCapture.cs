@@ -62,14 +62,4 @@ internal static unsafe class WindowCapture
         // The image is left to the end of the process: a screenshot is the last thing a run does.
         return rgba;
     }
-
-    /// <summary>Writes RGBA pixels as a PNG.</summary>
-    public static bool Export(byte[] rgba, int width, int height, string path)
-    {
-        fixed (byte* data = rgba)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.ExportImage(image, path);
-        }
-    }
 }

@@ -1,28 +1,36 @@
+using System.Text;
+
 namespace HotDice.Desktop.Services;
 
 /// <summary>
 /// The game's debug log on the desktop: stderr when HOTDICE_DEBUG=1, else only the last lines in memory,
 /// plus an optional file. Host notices (silent audio, a broken file) always reach stderr, one line each.
+/// A log is never worth the game: a line the file or stderr refuses (a full disk) is dropped, and said once
+/// on the other one.
 /// </summary>
 public sealed class DesktopLog : HotDice.Platform.IDebugLog, IDisposable
 {
     public const int KeptLines = 200;
     private readonly Queue<string> _recent = new();
-    private readonly TextWriter _stderr;
-    private readonly StreamWriter? _file;
+    private readonly BestEffortWriter _stderr;
+    private readonly string? _filePath;
+    /// <summary>Unbuffered, a write a line: a line that does not fit is lost alone, never carried into the next.</summary>
+    private readonly FileStream? _file;
     private readonly object _gate = new();
+    private bool _toldFile, _toldStderr;
 
     public DesktopLog(bool echo, string? filePath = null, TextWriter? stderr = null)
     {
         Echo = echo;
-        _stderr = stderr ?? Console.Error;
+        _stderr = BestEffortWriter.Over(stderr ?? Console.Error);
         if (filePath is not null)
         {
             try
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _filePath = filePath;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -52,10 +60,40 @@ public sealed class DesktopLog : HotDice.Platform.IDebugLog, IDisposable
         {
             _recent.Enqueue(line);
             while (_recent.Count > KeptLines) _recent.Dequeue();
-            if (toStderr) _stderr.WriteLine(line);
-            _file?.WriteLine(line);
+            if (toStderr)
+            {
+                _stderr.WriteLine(line);
+                if (_stderr.Failure is { } why && !_toldStderr)
+                {
+                    _toldStderr = true;
+                    WriteFile($"Hot Dice cannot write to standard error ({why}); its lines are dropped.");
+                }
+            }
+            WriteFile(line);
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    private void WriteFile(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (IOException e)
+        {
+            if (_toldFile) return;
+            _toldFile = true;
+            _stderr.WriteLine($"Hot Dice could not write its log to {_filePath} ({e.Message}); lines that do not fit are dropped.");
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException) { }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HotDice.Desktop.Systems;
 
 namespace HotDice.Desktop.Services;
 
@@ -10,7 +11,6 @@ namespace HotDice.Desktop.Services;
 /// </summary>
 internal sealed class FileLock : IDisposable
 {
-    private const int SharingViolation = unchecked((int)0x80070020);
     private readonly FileStream? _file;
 
     private FileLock(FileStream? file) => _file = file;
@@ -29,7 +29,7 @@ internal sealed class FileLock : IDisposable
             {
                 return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
             }
-            catch (IOException e) when (e.HResult == SharingViolation || e.HResult == 11)
+            catch (IOException e) when (LockContention.IsHeldByAnother(HostSystems.Current, e.HResult))
             {
                 if (clock.Elapsed >= wait)
                 {

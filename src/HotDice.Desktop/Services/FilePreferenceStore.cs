@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using HotDice.Desktop.Systems;
 using HotDice.Platform;
 
 namespace HotDice.Desktop.Services;
@@ -7,9 +8,11 @@ namespace HotDice.Desktop.Services;
 /// <summary>
 /// Int preferences kept in a small JSON object on disk, shared by every window of the game that uses the file.
 /// Reads come from memory. A write changes only the keys this store set, on top of what is on disk at that
-/// moment: under a lock (a sidecar file, so two writers never interleave) it reads the file, lays its keys over
-/// it and replaces the file atomically (temp file flushed to disk, then renamed over), so a crash or a kill
-/// leaves either the old file or the new one, and another window's keys survive.
+/// moment: under a lock (a sidecar file, so two writers never interleave) it reads the file, applies its changes
+/// to what it found (a value set, a record raised, a count added to) and replaces the file atomically (temp file
+/// flushed to disk, then renamed over), so a crash or a kill leaves either the old file or the new one, another
+/// window's keys survive, and memory then holds what the disk holds. A path that is a symbolic link stays one:
+/// the file at the end of the link is the one replaced.
 /// Anything at the path that is not a readable regular file of whole numbers is moved aside as .broken-N;
 /// what cannot be moved is left alone and never written over, and the game runs on defaults.
 /// </summary>
@@ -23,8 +26,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    /// <summary>Keys set here that are not yet on disk (a write failed): the next write carries them too.</summary>
-    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    /// <summary>Changes made here that are not yet on disk (a write failed), in order: the next write carries them too.</summary>
+    private readonly List<Change> _pending = [];
     private readonly DesktopLog? _log;
     private readonly PreferenceDisk _disk;
     private bool _tempsSwept;
@@ -42,7 +45,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public string Path { get; }
 
-    private string LockPath => Path + LockSuffix;
+    /// <summary>Beside the file a write replaces, so windows reaching it through a link and directly share one lock.</summary>
+    private static string LockPathOf(string target) => target + LockSuffix;
 
     /// <summary>Where the last unreadable file was moved, if one was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -62,56 +66,123 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-        _pending[key] = value;
-        Save();
+        // A value set replaces whatever this store still owed the disk for the key.
+        _pending.RemoveAll(c => c.Key == key);
+        Write(new Change(key, ChangeKind.Set, value));
+    }
+
+    public bool SetMax(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var (before, after) = Write(new Change(key, ChangeKind.Max, value));
+        return after > before;
+    }
+
+    public int Increment(string key, int delta = 1)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Write(new Change(key, ChangeKind.Add, delta)).After;
+    }
+
+    private enum ChangeKind { Set, Max, Add }
+
+    private readonly record struct Change(string Key, ChangeKind Kind, int Value)
+    {
+        /// <summary>Applies the change to <paramref name="values"/>; the key's value before and after (0 for a key not there).</summary>
+        public (int Before, int After) ApplyTo(Dictionary<string, int> values)
+        {
+            bool had = values.TryGetValue(Key, out int before);
+            int after = Kind switch
+            {
+                ChangeKind.Set => Value,
+                ChangeKind.Max => Math.Max(before, Value),
+                _ => (int)Math.Clamp((long)before + Value, int.MinValue, int.MaxValue),
+            };
+            if (had || after != before || Kind == ChangeKind.Set) values[Key] = after;
+            return (before, after);
+        }
     }
 
     /// <summary>
-    /// Writes the keys set here (and not yet written) over what the file holds now. A disk error is logged;
-    /// the values stay in memory and go with the next write.
+    /// Makes the change in memory at once and on disk over what the file holds now. The key's value before and
+    /// after, as found on disk when the write went through, else as this window knew it.
     /// </summary>
-    public void Save()
+    private (int Before, int After) Write(Change change)
     {
-        var temp = $"{Path}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
+        var known = change.ApplyTo(_values);
+        _pending.Add(change);
+        return SaveChanges() ?? known;
+    }
+
+    /// <summary>
+    /// Writes the changes made here (and not yet written) over what the file holds now. A disk error is logged;
+    /// the values stay in memory and the changes go with the next write.
+    /// </summary>
+    public void Save() => SaveChanges();
+
+    /// <summary>What the last change did on disk; null when nothing was written.</summary>
+    private (int Before, int After)? SaveChanges()
+    {
+        var target = FinalTarget(Path);
+        var temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path)!;
+            var dir = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
-            using var held = FileLock.Take(LockPath, LockWait, _log);
+            using var held = FileLock.Take(LockPathOf(target), LockWait, _log);
             if (!_tempsSwept)
             {
                 // Only under the lock: another window's temp file may be a write in progress.
-                RemoveLeftoverTemps();
+                RemoveLeftoverTemps(target);
                 _tempsSwept = true;
             }
-            var disk = Read();
-            if (disk.Values is null && disk.Problem is not null && !SetAside(disk.Problem))
+            var disk = Read(target);
+            if (disk.Values is null && disk.Problem is not null && !SetAside(target, disk.Problem))
             {
                 Blocked = true;
-                return;
+                return null;
             }
             Blocked = false;
             var merged = disk.Values ?? new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var (k, v) in _pending) merged[k] = v;
+            (int, int)? last = null;
+            foreach (var change in _pending) last = change.ApplyTo(merged);
             var bytes = Serialize(merged);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                var target = WrapTempStream?.Invoke(file) ?? file;
-                target.Write(bytes);
-                target.Flush();
+                var stream = WrapTempStream?.Invoke(file) ?? file;
+                stream.Write(bytes);
+                stream.Flush();
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             _disk.SyncDirectory(dir);
             _pending.Clear();
             // What other windows wrote is seen from now on too.
             foreach (var (k, v) in merged) _values[k] = v;
+            return last;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Notice($"Hot Dice could not save preferences to {Path}: {e.Message}");
             TryDelete(temp);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file a write replaces: the path itself, or the end of its chain of symbolic links (a dangling link's
+    /// missing target included), so a preference file kept in another folder through a link stays linked.
+    /// </summary>
+    internal static string FinalTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: what sits at the path is what is there, and it is set aside like any unreadable file.
+            return path;
         }
     }
 
@@ -157,12 +228,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>What the path holds now: its values, nothing at all (both null), or why it cannot be read.</summary>
     private readonly record struct DiskState(Dictionary<string, int>? Values, string? Problem);
 
-    private DiskState Read()
+    private DiskState Read(string target)
     {
         byte[] bytes;
         try
         {
-            using var stream = _disk.OpenRead(Path);
+            using var stream = _disk.OpenRead(target);
             bytes = ReadAtMost(stream, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -196,15 +267,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        var disk = Read();
+        var target = FinalTarget(Path);
+        var disk = Read(target);
         if (disk.Problem is not null)
         {
             try
             {
                 // Under the lock, and looked at again: another window may have just put a good file there.
-                using var held = Directory.Exists(System.IO.Path.GetDirectoryName(Path)) ? FileLock.Take(LockPath, LockWait, _log) : null;
-                disk = Read();
-                if (disk.Problem is not null) Blocked = !SetAside(disk.Problem);
+                using var held = Directory.Exists(System.IO.Path.GetDirectoryName(target)) ? FileLock.Take(LockPathOf(target), LockWait, _log) : null;
+                disk = Read(target);
+                if (disk.Problem is not null) Blocked = !SetAside(target, disk.Problem);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -216,16 +288,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             foreach (var (k, v) in values) _values[k] = v;
     }
 
-    /// <summary>Moves what is at the path to the first free .broken-N; false when it cannot be moved.</summary>
-    private bool SetAside(string problem)
+    /// <summary>Moves what is at the target to the first free .broken-N beside it; false when it cannot be moved.</summary>
+    private bool SetAside(string target, string problem)
     {
         for (int n = 1; n < 1000; n++)
         {
-            var aside = $"{Path}.broken-{n}";
+            var aside = $"{target}.broken-{n}";
             if (_disk.Exists(aside)) continue;
             try
             {
-                _disk.MoveAside(Path, aside);
+                _disk.MoveAside(target, aside);
                 SetAsidePath = aside;
                 _toldBlocked = false;
                 _log?.Notice($"Hot Dice preferences at {Path} could not be read ({problem}); moved to {aside}, starting from defaults.");
@@ -250,11 +322,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>A write that was killed half-way leaves its temp file; the real file was never touched.</summary>
-    private void RemoveLeftoverTemps()
+    private static void RemoveLeftoverTemps(string target)
     {
-        var dir = System.IO.Path.GetDirectoryName(Path);
+        var dir = System.IO.Path.GetDirectoryName(target);
         if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
-        var prefix = System.IO.Path.GetFileName(Path) + ".";
+        var prefix = System.IO.Path.GetFileName(target) + ".";
         try
         {
             foreach (var f in Directory.EnumerateFiles(dir, prefix + "*" + TempSuffix)) TryDelete(f);
@@ -268,24 +340,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>The file to use: --prefs, then HOTDICE_PREFS, then the XDG config folder, then ~/.config.</summary>
-    public static string ResolvePath(string? commandLinePath, Func<string, string?> env)
-    {
-        if (!string.IsNullOrWhiteSpace(commandLinePath)) return commandLinePath;
-        if (env("HOTDICE_PREFS") is { Length: > 0 } fromEnv) return fromEnv;
-        var xdg = env("XDG_CONFIG_HOME");
-        string configRoot;
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) configRoot = xdg;
-        else
-        {
-            var home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = env("USERPROFILE");
-            // No home at all (a bare service account): somewhere writable beats failing every save.
-            if (string.IsNullOrEmpty(home)) home = System.IO.Path.GetTempPath();
-            configRoot = System.IO.Path.Combine(home, ".config");
-        }
-        return System.IO.Path.Combine(configRoot, "HotDice", "preferences.json");
-    }
+    /// <summary>The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see <see cref="PreferencePlace"/>).</summary>
+    public static string ResolvePath(string? commandLinePath, Func<string, string?> env) =>
+        PreferencePlace.Resolve(HostSystems.Current, commandLinePath, env).Path;
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));
 }

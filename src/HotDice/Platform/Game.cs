@@ -331,7 +331,25 @@ public sealed class Game
     public List<DrawItem> BuildDrawList() => BuildDrawList(new List<DrawItem>(256));
 
     /// <summary>Fills <paramref name="into"/> (cleared first), so a renderer can reuse one list every frame.</summary>
-    public List<DrawItem> BuildDrawList(List<DrawItem> into) => DrawListBuilder.Build(_sceneRoot, PersistentRoot, into);
+    public List<DrawItem> BuildDrawList(List<DrawItem> into) => DrawListBuilder.Build(_sceneRoot, PersistentRoot, into, CanvasSize);
+
+    /// <summary>The canvas in use, in canvas units: the portrait one, or a landscape one for a wide window.</summary>
+    public Vector2 CanvasSize { get; private set; } = Canvas.Portrait;
+
+    public bool Landscape => CanvasSize.X > CanvasSize.Y;
+
+    /// <summary>Where the authored portrait canvas is shown on the canvas in use (anything no layout places elsewhere).</summary>
+    public ViewTransform PortraitFit => ViewTransform.Fit(CanvasSize);
+
+    /// <summary>The host's window changed shape: the canvas in use follows (see <see cref="Canvas.For"/>).</summary>
+    public void SetCanvasSize(Vector2 size)
+    {
+        if (size == CanvasSize || !(size.X > 0) || !(size.Y > 0) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return;
+        bool wasLandscape = Landscape;
+        CanvasSize = size;
+        ViewChanged();
+        if (Landscape != wasLandscape) Log.Log($"canvas: {(Landscape ? "landscape" : "portrait")} {size.X:F0}x{size.Y:F0}");
+    }
 
     /// <summary>The scroll view (under the point) that the mouse wheel should move.</summary>
     public ScrollView? ScrollViewAt(Vector2 canvasPoint) => ScrollViewAt(canvasPoint, new List<DrawItem>(256));

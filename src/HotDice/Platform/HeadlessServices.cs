@@ -15,6 +15,20 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool SetMax(string key, int value)
+    {
+        if (GetInt(key) >= value) return false;
+        SetInt(key, value);
+        return true;
+    }
+
+    public int Increment(string key, int delta = 1)
+    {
+        int now = GetInt(key) + delta;
+        SetInt(key, now);
+        return now;
+    }
 }
 
 /// <summary>Audio that makes no sound and remembers what it was asked to play.</summary>

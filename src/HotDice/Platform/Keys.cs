@@ -3,18 +3,23 @@ using System.Numerics;
 namespace HotDice.Platform;
 
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
-public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right }
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1 }
 
 /// <summary>
 /// A key that presses this object's button, exactly as a tap at its centre would: through the same
 /// handler and only when a tap there would reach it (shown, enabled, not under a panel). When several
 /// reachable objects share a key, the highest <see cref="Order"/> wins.
 /// </summary>
-public sealed class KeyShortcut(Key key, int order = 0) : Component
+public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : Component
 {
     public Key Key { get; } = key;
     public int Order { get; } = order;
-    internal override Component CloneComponent() => new KeyShortcut(Key, Order);
+    /// <summary>
+    /// What the key does instead of the click, for a gesture on the control (a double tap) that has a key of its
+    /// own; it is reached under the same rule as the click.
+    /// </summary>
+    public Action? Press { get; } = press;
+    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press);
 }
 
 /// <summary>Keyboard play: shortcuts, and arrow keys that move a visible focus between the buttons a tap could reach.</summary>
@@ -44,16 +49,25 @@ public sealed class KeyboardInput(Game game)
         if (key is Key.Up or Key.Down or Key.Left or Key.Right) return MoveFocus(key);
         if (key == Key.Enter && Focused is { } f && Reachable(f)) return game.Click(f);
         ViewObject? best = null;
+        KeyShortcut? bestShortcut = null;
         int bestOrder = int.MinValue;
         game.BuildDrawList(_items);
         foreach (var it in _items)
         {
-            if (it.Object.Get<KeyShortcut>() is not { } s || s.Key != key || s.Order <= bestOrder) continue;
-            if (!Reachable(it)) continue;
-            best = it.Object;
-            bestOrder = s.Order;
+            // An object may answer to several keys: a die to its number and to the key of its double tap.
+            foreach (var s in it.Object.Components)
+            {
+                if (s is not KeyShortcut shortcut || shortcut.Key != key || shortcut.Order <= bestOrder) continue;
+                if (!Reachable(it)) continue;
+                best = it.Object;
+                bestShortcut = shortcut;
+                bestOrder = shortcut.Order;
+            }
         }
-        return best is not null && game.Click(best);
+        if (best is null) return false;
+        if (bestShortcut!.Press is not { } press) return game.Click(best);
+        using (game.Enter()) press();
+        return true;
     }
 
     private bool Reachable(ViewObject obj)
@@ -64,8 +78,9 @@ public sealed class KeyboardInput(Game game)
         return false;
     }
 
+    // Ads are for taps only: a key press or a focus ring on an ad would be a click the player never made.
     private bool Reachable(DrawItem it) =>
-        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object;
+        it.Object.Get<Button>() is { Interactable: true } && game.HitTest(Centre(it.Bounds)) == it.Object && !AdSurface.Contains(it.Object);
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

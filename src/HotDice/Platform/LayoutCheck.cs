@@ -45,7 +45,8 @@ public static class LayoutCheck
             else if (t.IsArray && IsWired(t.GetElementType()!) && !IsPicture(t.GetElementType()!))
             {
                 // Arrays of pictures are filled from the skin at run time; arrays of objects come from the layout.
-                if (value is not Array a) { yield return name; continue; }
+                // An empty array is a list the layout never filled (a field's default []), as good as a null.
+                if (value is not Array { Length: > 0 } a) { yield return name; continue; }
                 for (int i = 0; i < a.Length; i++)
                     if (a.GetValue(i) is null) yield return $"{name}[{i}]";
             }

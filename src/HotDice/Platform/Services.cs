@@ -6,6 +6,18 @@ public interface IPreferenceStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Raises the stored value to <paramref name="value"/> when that is greater (a key never written counts as 0),
+    /// read and written in one step, so another window's higher value is never written over. True when raised.
+    /// </summary>
+    bool SetMax(string key, int value);
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the stored value (a key never written counts as 0), read and written in one
+    /// step, so another window's count is added to, not replaced. Returns the value now stored.
+    /// </summary>
+    int Increment(string key, int delta = 1);
 }
 
 /// <summary>Plays sources; the desktop mixes them, headless games only record what was asked.</summary>

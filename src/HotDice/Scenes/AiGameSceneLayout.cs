@@ -40,6 +40,8 @@ public sealed class AiGameSceneLayout : ISceneLayout
         board.protectivePanel = ProtectivePanel(root);
         var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, "YOUR TURN", 52, Palette.Gold, bold: true);
         root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
+        // Under the panels: the scoring reference of the landscape table is built here.
+        TableLayout.Shapes(root);
 
         TableLayout.RoundPanel(root, board, nameof(VsAiScript.NextRound), nameof(VsAiScript.UnFarkleBtnPressed));
         var panel = board.roundpanel;
@@ -53,6 +55,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, Sides);
+        PauseMenuLayout.PaceButton(root);
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>
@@ -70,7 +73,9 @@ public sealed class AiGameSceneLayout : ISceneLayout
         Ui.Panel(panel, "overtable", 0, top, Canvas.Width, historyTop - top, dim, blocksInput: true);
         Ui.Panel(panel, "overrows", 0, historyTop, HistoryLeft, buttonsTop - historyTop, dim, blocksInput: true);
         Ui.Panel(panel, "beside", HistoryLeft + HistoryWidth, historyTop, Canvas.Width - HistoryLeft - HistoryWidth, buttonsTop - historyTop, dim, blocksInput: true);
-        Ui.Panel(panel, "overbuttons", 0, buttonsTop, Canvas.Width, Canvas.Height - buttonsTop, dim, blocksInput: true);
+        // A half over each button, so each stays over its button wherever the table lays the buttons out.
+        Ui.Panel(panel, "overroll", 0, buttonsTop, HistoryLeft, Canvas.Height - buttonsTop, dim, blocksInput: true);
+        Ui.Panel(panel, "overcollect", HistoryLeft, buttonsTop, Canvas.Width - HistoryLeft, Canvas.Height - buttonsTop, dim, blocksInput: true);
         panel.SetActive(false);
         return panel;
     }

@@ -14,6 +14,8 @@ public sealed class GameSceneLayout : ISceneLayout
         Managers.Place(root);
         var board = root.AddChild("dices").Add(new DiceRoll());
         TableLayout.Build<DiceRoll, Dice>(root, board);
+        // Under the panels: the scoring reference of the landscape table is built here.
+        TableLayout.Shapes(root);
         TableLayout.RoundPanel(root, board, nameof(DiceRoll.NextRound), nameof(DiceRoll.UnFarkleBtnPressed));
         TableLayout.BuildGameOver(root, board);
         TableLayout.BuildReview(root, board);

@@ -7,10 +7,12 @@ namespace HotDice.Scenes;
 /// <summary>The first screen: the title, the three modes, records, dice skins, sound switches and more games.</summary>
 public sealed class MainMenuLayout : ISceneLayout
 {
-    public const float ButtonLeft = 190, ButtonWidth = 700, ButtonHeight = 140;
-    public const float OpponentWidth = 200;
-    /// <summary>Tops of the five big buttons, one every 170 units.</summary>
-    public static readonly float[] ButtonTops = [740, 910, 1080, 1250, 1420];
+    public const float ButtonLeft = 140, ButtonWidth = 800, ButtonHeight = 140;
+    /// <summary>The two switches of the versus row: which computer, and how fast it plays.</summary>
+    public const float SwitchWidth = 190, SwitchGap = 20;
+    /// <summary>Tops of the six big buttons, one every 160 units.</summary>
+    public static readonly float[] ButtonTops = [690, 850, 1010, 1170, 1330, 1490];
+    public const float SoundTop = 1690, MoreGamesTop = 1660;
     public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
 
     public string Name => SceneNames.MainMenu;
@@ -28,37 +30,46 @@ public sealed class MainMenuLayout : ISceneLayout
         Ui.Picture(root, "die5", 300, 430, 200, 200, faces[4]);
         Ui.Picture(root, "die1", 580, 430, 200, 200, faces[0]);
 
-        (string Name, string Caption, Rgba Color, string Handler)[] buttons =
+        // The rules from the menu: the pause menu's paged how-to, its panel built over the menu with the others.
+        var howTo = PauseMenuLayout.HowToViewer(root);
+        (string Name, string Caption, Rgba Color, Controller Target, string Handler)[] buttons =
         [
-            ("singleplayer", "SINGLE PLAYER", Palette.Red, nameof(MainMenuScript.SinglePlayer)),
-            ("versusai", "VS COMPUTER", Palette.Red, nameof(MainMenuScript.VersusAi)),
-            ("versushuman", "TWO PLAYERS", Palette.Red, nameof(MainMenuScript.VersusHuman)),
-            ("recordsbtn", "RECORDS", Palette.WoodDark, nameof(MainMenuScript.OpenRecordsPanel)),
-            ("storebtn", "DICE SKINS", Palette.WoodDark, nameof(MainMenuScript.OpenStorePanel)),
+            ("singleplayer", "SINGLE PLAYER", Palette.Red, menu, nameof(MainMenuScript.SinglePlayer)),
+            ("versusai", "VS COMPUTER", Palette.Red, menu, nameof(MainMenuScript.VersusAi)),
+            ("versushuman", "TWO PLAYERS", Palette.Red, menu, nameof(MainMenuScript.VersusHuman)),
+            ("howtoplaybtn", "HOW TO PLAY", Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay)),
+            ("recordsbtn", "RECORDS", Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel)),
+            ("storebtn", "DICE SKINS", Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, color, handler) = buttons[i];
-            // The versus button shares its row with the switch that picks the computer it plays.
-            float width = name == "versusai" ? ButtonWidth - OpponentWidth - 20 : ButtonWidth;
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, menu, handler);
+            var (name, caption, color, target, handler) = buttons[i];
+            // The versus button shares its row with the switches of the computer it plays.
+            float width = name == "versusai" ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, target, handler);
         }
-        var opponent = Ui.TextButton(root, "opponentbtn", ButtonLeft + ButtonWidth - OpponentWidth, ButtonTops[1], OpponentWidth, ButtonHeight,
+        float switchLeft = ButtonLeft + ButtonWidth - 2 * SwitchWidth - SwitchGap;
+        var opponent = Ui.TextButton(root, "opponentbtn", switchLeft, ButtonTops[1], SwitchWidth, ButtonHeight,
             Palette.Blue, "CLASSIC", 36, menu, nameof(MainMenuScript.ToggleOpponent));
         menu.opponentCaption = opponent.RequireChild("caption").Require<TextLabel>();
+        var pace = root.AddChild("paceswitch").Add(new PaceSwitch { prefix = "PACE\n" });
+        var paceButton = Ui.TextButton(root, "pacebtn", switchLeft + SwitchWidth + SwitchGap, ButtonTops[1], SwitchWidth, ButtonHeight,
+            Palette.Blue, "PACE\nNORMAL", 32, pace, nameof(PaceSwitch.Toggle));
+        pace.caption = paceButton.RequireChild("caption").Require<TextLabel>();
 
-        menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, 1655, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
-        menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, 1655, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
+        menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, SoundTop, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
+        menu.sfxbtn = Ui.IconButton(root, "sfxbtn", 210, SoundTop, 120, 120, a.SfxIcons[0], menu, nameof(MainMenuScript.SfxBtn), Palette.WoodDark);
         menu.musicbtn.Add(new KeyShortcut(Key.M));
         menu.sfxbtn.Add(new KeyShortcut(Key.S));
         menu.musicIcon = Ui.IconOf(menu.musicbtn);
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
         menu.sfxbtnsprites = a.SfxIcons;
-        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, 1620, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
+        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
 
         BuildRecords(root, menu);
         BuildStore(root, menu);
+        PauseMenuLayout.HowToPanel(root, howTo);
     }
 
     private static void BuildRecords(ViewObject root, MainMenuScript menu)

@@ -108,7 +108,10 @@ public static class MatchRecordLayout
                 stats.expectedMarks[k] = Ui.Panel(panel, $"statsexpected{s}_{f + 1}", left, row + 66, 8, 50, Palette.Cream, 3).Owner;
             }
         }
-        Ui.Label(panel, "statsrule", 60, 1395, 960, 150,
+        // The exact chance behind the meter's rounded figure, for the dice the next throw would have.
+        var exact = Ui.Label(panel, "statsrisk", 60, 1380, 960, 50, "", 32, Palette.Gold, bold: true);
+        if (root.FindDescendant("oddswatch")?.Get<OddsMeter<TBoard>>() is { } meter) meter.exact = exact;
+        Ui.Label(panel, "statsrule", 60, 1435, 960, 140,
             "Until a round reaches 500 points, 1s and 5s come up\n3 times in 14 and the other faces 2 in 14; from 500 on,\nevery face 1 time in 6. Every side rolls the same dice.",
             30, Palette.Cream.WithAlpha(0.85f));
         Ui.TextButton(panel, "statsclose", 340, 1590, 400, 130, Palette.Red, "CLOSE", 48, stats, nameof(DiceStatsPanel.DiceStatsClose))

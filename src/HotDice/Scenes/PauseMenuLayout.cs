@@ -15,7 +15,7 @@ public static class PauseMenuLayout
     public const float RowFont = 40, FooterFont = 38;
     public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
     // The panel's buttons: a column from ButtonTop, one every ButtonPitch; the box ends BoxMargin under the last.
-    public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90;
+    public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90, BottomMargin = 20;
 
     public static void Build(ViewObject root)
     {
@@ -52,6 +52,7 @@ public static class PauseMenuLayout
         odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
         BuildHowTo(root, pause, a.HowToPages);
+        BindScoringCards(root, pause);
     }
 
     /// <summary>
@@ -65,17 +66,56 @@ public static class PauseMenuLayout
         float top = ButtonTop + index * ButtonPitch;
         var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
         var box = panel.RequireChild("box");
-        float height = top + ButtonHeight + BoxMargin - BoxTop;
+        // A long column keeps a narrower margin under its last button rather than run off the canvas.
+        float bottom = Math.Min(top + ButtonHeight + BoxMargin, Canvas.Height - BottomMargin);
+        float height = bottom - BoxTop;
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;
     }
 
+    /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>
+    public static void PaceButton(ViewObject root)
+    {
+        var pace = root.AddChild("paceswitch").Add(new PaceSwitch());
+        var button = AddButton(root, "pacebtn", "PACE: NORMAL", Palette.WoodDark, pace, nameof(PaceSwitch.Toggle));
+        pace.caption = button.RequireChild("caption").Require<TextLabel>();
+    }
+
+    /// <summary>
+    /// The paged how-to on a screen without a pause panel (the main menu): the same viewer, its pause panel an
+    /// empty stand-in that nothing opens. Its panel is built by <see cref="HowToPanel"/>, after what it covers.
+    /// </summary>
+    public static PauseMenuScript HowToViewer(ViewObject root)
+    {
+        var a = GameAssets.Instance;
+        var pause = root.AddChild("pausemenu").Add(new PauseMenuScript
+        {
+            howToSprites = a.HowToPages.Select(p => p.Picture).ToArray(),
+            _androidGameId = "how to play: " + root.Name,
+        });
+        pause.pauseMenuPanel = root.AddChild("pauseMenuPanel");
+        pause.pauseMenuPanel.Add(new AlphaGroup { Alpha = 0 });
+        return pause;
+    }
+
+    /// <summary>The how-to panel of <paramref name="pause"/>'s viewer, over everything built before it.</summary>
+    public static void HowToPanel(ViewObject root, PauseMenuScript pause) => BuildHowTo(root, pause, GameAssets.Instance.HowToPages);
+
+    /// <summary>The key legend at the foot of every how-to page: lines short enough to keep the text at its size.</summary>
+    public const string KeyLegend =
+        "KEYS: Space roll · Enter collect · 1–6 set aside\n" +
+        "Backspace take back · A take all · F1 scoring\n" +
+        "N next round · Esc pause · M music · S effects\n" +
+        "Arrows move between buttons, Enter presses";
+
+    public const float KeysTop = 1545, KeysHeight = 135, HowToButtonTop = 1690, HowToButtonHeight = 130;
+
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
         var panel = Panels.Modal(root, "howToPanel");
         pause.howToPanel = panel;
-        Ui.Panel(panel, "box", 40, 110, 1000, 1700, Palette.Felt, 44).Outline = Palette.Cream;
+        Ui.Panel(panel, "box", 40, 110, 1000, HowToButtonTop + HowToButtonHeight + 30 - 110, Palette.Felt, 44).Outline = Palette.Cream;
         var look = panel.Add(new HowToPageLook { pages = pages });
         look.title = Ui.Label(panel, "title", 60, 140, 960, 110, "", 76, Palette.Gold, bold: true);
         look.pageNumber = Ui.Label(panel, "pagenumber", 60, 250, 960, 50, "", 32, Palette.Cream.WithAlpha(0.8f), bold: true);
@@ -88,14 +128,18 @@ public static class PauseMenuLayout
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
         // The keyboard, on every page: each key does what a tap on its control does.
-        Ui.Label(panel, "keys1", 60, 1540, 960, 36, "KEYS: Space roll · Enter collect · 1–6 set aside · Backspace take back", 28,
-            Palette.Gold, bold: true);
-        Ui.Label(panel, "keys2", 60, 1576, 960, 36, "N next round · Esc pause · M music · S effects · arrows and Enter on menus", 28,
-            Palette.Gold, bold: true);
+        Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 30, Palette.Gold, bold: true);
 
-        Ui.TextButton(panel, "howtoprevious", 70, 1620, 280, 140, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
-        Ui.TextButton(panel, "howtoclose", 400, 1620, 280, 140, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
+        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
+        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
-        Ui.TextButton(panel, "howtonext", 730, 1620, 280, 140, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+    }
+
+    /// <summary>Hands the screen's "?" controls the pause menu whose viewer shows the scoring card.</summary>
+    private static void BindScoringCards(ViewObject root, PauseMenuScript pause)
+    {
+        foreach (var node in root.SelfAndDescendants())
+            if (node.Get<ScoringCardScript>() is { } card) card.pause = pause;
     }
 }

@@ -45,6 +45,16 @@ public static class TableLayout
         RollAndCollect(root, board);
     }
 
+    /// <summary>
+    /// Lays the board out for the window's shape (see <see cref="TableShape"/>). Called after the table's pieces
+    /// and before the panels, which lie over them; every piece is sorted into its region when the screen starts.
+    /// </summary>
+    public static TableShape Shapes(ViewObject root)
+    {
+        var reference = ScoringReference.Build(root);
+        return root.AddChild("tableshape").Add(new TableShape { root = root, reference = reference });
+    }
+
     /// <summary>The background and the banner band at the very top.</summary>
     public static void Backdrop(ViewObject root)
     {
@@ -95,9 +105,12 @@ public static class TableLayout
             script.dicerollscriptobject = boardObject;
             die.Add(new Button()).Bind(script, nameof(DieBase<TBoard>.DiceSelect));
             die.Add(new KeyShortcut(Key.D1 + i));
+            // A is the double tap's key: it reaches the board through any die a tap could reach.
+            die.Add(new KeyShortcut(Key.A, press: board.TakeAll));
             die.SetActive(false);
             board.dices[i] = die;
         }
+        ScoringCard(root);
         board.clickhere = Ui.Label(root, "clickhere", 90, 545, 900, 90, "Tap ROLL to throw the dice", 48, Palette.Cream, bold: true).Owner;
         board.popup = Ui.Picture(root, "popup", 180, 515, 720, 150, a.NoDiceSelected);
         board.popup.Owner.SetActive(false);
@@ -105,6 +118,20 @@ public static class TableLayout
         board.nodiceselected = a.NoDiceSelected;
         board.collectdisabled = a.CollectDisabled;
     }
+
+    /// <summary>The "?" in the felt's top-right corner, clear of the dice: F1 or a tap opens the scoring page over the game.</summary>
+    public static ViewObject ScoringCard(ViewObject root)
+    {
+        var node = Ui.Node(root, "scoringcard", ScoringCardLeft, ScoringCardTop, ScoringCardSize, ScoringCardSize);
+        var card = node.Add(new ScoringCardScript());
+        var button = Ui.TextButton(node, "scoringbtn", ScoringCardLeft, ScoringCardTop, ScoringCardSize, ScoringCardSize, Palette.WoodDark, "?", 52,
+            card, nameof(ScoringCardScript.Open));
+        button.Require<Image>().Outline = Palette.Gold;
+        button.Add(new KeyShortcut(Key.F1));
+        return button;
+    }
+
+    public const float ScoringCardLeft = 952, ScoringCardTop = 298, ScoringCardSize = 70;
 
     /// <summary>The round's points and the six set-aside rows at the left.</summary>
     public static void Rows<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
@@ -151,6 +178,9 @@ public static class TableLayout
         return (numberTemplate, scoreTemplate);
     }
 
+    /// <summary>The farkle risk's line, over the roll button.</summary>
+    public const float OddsTop = 1575, OddsHeight = 60;
+
     /// <summary>Roll and collect, within thumb reach.</summary>
     public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
@@ -160,7 +190,7 @@ public static class TableLayout
         var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
         collect.Add(new KeyShortcut(Key.Enter));
         // The farkle odds of the next throw, just above the roll button.
-        var odds = Ui.Label(root, "oddsmeter", 40, 1575, 480, 60, "", 32, Palette.Cream, bold: true);
+        var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
         return (roll, collect);

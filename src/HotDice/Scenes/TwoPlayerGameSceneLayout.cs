@@ -53,6 +53,8 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         board.historyp2 = TableLayout.HistoryColumn(root, "p2", P2HistoryLeft, TableLayout.HistoryTop, HistoryColumnWidth, TableLayout.HistoryHeight,
             numberTemplate, scoreTemplate);
         TableLayout.RollAndCollect(root, board);
+        // Under the panels: the scoring reference of the landscape table is built here.
+        TableLayout.Shapes(root);
 
         RoundPanel(root, board);
         GameOver(root, board);

@@ -175,9 +175,7 @@ public sealed class AdManagerScript : Controller
     {
         if (Game.ActiveSceneName is not (SceneNames.Game or SceneNames.AiGame)) return;
         // A reward that comes after the farkle panel was left undoes nothing and says nothing.
-        if (FindBoard() is not { FarkleOnShow: true } board) return;
-        board.UnFarkle();
-        _ShowAndroidToastMessage("UnFarkled!!");
+        if (FindBoard() is { } board && board.UnFarkle()) _ShowAndroidToastMessage("UnFarkled!!");
     }
 
     public void RewardedVideoOnAdClickedEvent(AdPlacement placement, AdInfo adInfo) { }

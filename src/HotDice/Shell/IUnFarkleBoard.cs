@@ -4,11 +4,8 @@ namespace HotDice.Shell;
 public interface IUnFarkleBoard
 {
     /// <summary>
-    /// True while a farkle waits on the round-over panel. A reward that comes later (the panel was left)
-    /// must undo nothing and show no toast. Boards that do not say are trusted to guard UnFarkle themselves.
+    /// Undoes the farkle on show, if one is. False, and nothing changes, when none is: a reward that comes
+    /// after the round-over panel was left finds nothing to undo, and nothing is said about it.
     /// </summary>
-    bool FarkleOnShow => true;
-
-    /// <summary>Undoes the farkle on show, if one is; a late reward finds nothing to undo.</summary>
-    void UnFarkle();
+    bool UnFarkle();
 }

@@ -4,7 +4,7 @@ namespace HotDice.Shell;
 
 /// <summary>
 /// The rating prompt after a game: any star records the rating for good; five stars (four on an
-/// iPhone) open the store page; then the prompt goes where the player was heading.
+/// iPhone) open the store page (on a desktop, the store's web page); then the prompt goes where the player was heading.
 /// </summary>
 public sealed class InAppReview : Controller
 {
@@ -41,7 +41,8 @@ public sealed class InAppReview : Controller
         else if (n == 5)
         {
             _ShowAndroidToastMessage("Please Rate Us on PlayStore!");
-            OpenStorePage(settings.AndroidStorePageUrl);
+            // Nothing on a desktop opens a market address: there the rating goes to the store's web page.
+            OpenStorePage(Game.Services.Platform.Platform == RuntimePlatform.Desktop ? settings.DesktopStorePageUrl : settings.AndroidStorePageUrl);
         }
         else
         {

@@ -10,6 +10,8 @@ public sealed class PauseMenuScript : Controller
 {
     /// <summary>Where <see cref="HowToPlay2"/> opens and where previous wraps to from the first page.</summary>
     public const int SecondStart = 3;
+    /// <summary>The page of what scores: the card a board's "?" opens straight over the game.</summary>
+    public const int ScoringPage = 0;
 
     public ViewObject pauseMenuPanel = null!;
     public ViewObject howToPanel = null!;
@@ -63,6 +65,13 @@ public sealed class PauseMenuScript : Controller
     {
         Click();
         OpenHowTo(SecondStart);
+    }
+
+    /// <summary>Opens the scoring page over the game, without the pause panel, so closing it returns to play.</summary>
+    public void ScoringCard()
+    {
+        Click();
+        OpenHowTo(ScoringPage);
     }
 
     private void OpenHowTo(int page)

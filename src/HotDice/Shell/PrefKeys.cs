@@ -15,6 +15,11 @@ public static class PrefKeys
     public const string AiOpponent = "aiopponent";
     /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
     public const string OddsMeter = "oddsmeter";
+    /// <summary>The computer's pace: 0 normal, 1 fast, 2 instant (<see cref="ComputerPace"/>).</summary>
+    public const string AiPace = "aipace";
+    /// <summary>The desktop window as the player left it: its client area in screen units and 1 when it filled the screen.</summary>
+    public const string WindowX = "windowx", WindowY = "windowy", WindowWidth = "windowwidth", WindowHeight = "windowheight";
+    public const string Fullscreen = "fullscreen";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
@@ -31,11 +36,9 @@ public static class PrefKeys
     /// <summary>What a star press writes: the player has rated.</summary>
     public const int Rated = 10;
 
-    /// <summary>The record rule: only a strictly greater total is written. True when it was.</summary>
-    public static bool SaveRecord(HotDice.Platform.IPreferenceStore prefs, string key, int total)
-    {
-        if (prefs.GetInt(key, 0) >= total) return false;
-        prefs.SetInt(key, total);
-        return true;
-    }
+    /// <summary>
+    /// The record rule: only a strictly greater total is written, compared with the stored record as it is now
+    /// (another window may have raised it since this one read it). True when it was written.
+    /// </summary>
+    public static bool SaveRecord(HotDice.Platform.IPreferenceStore prefs, string key, int total) => prefs.SetMax(key, total);
 }

@@ -28,8 +28,13 @@ public static class ExpertPolicy
     /// board's roundScore); <paramref name="sortedRoll"/> the values just thrown, ascending (an unsorted list
     /// is sorted first). Totals are the banked scores of the expert and of its opponent.
     /// </summary>
-    public static ExpertDecision Decide(int ownTotal, int otherTotal, int roundPoints, IReadOnlyList<int> sortedRoll)
+    public static ExpertDecision Decide(int ownTotal, int otherTotal, int roundPoints, IReadOnlyList<int> sortedRoll) =>
+        Decide(ExpertTableStore.Current, ownTotal, otherTotal, roundPoints, sortedRoll);
+
+    /// <summary>As the other overload, playing by <paramref name="table"/> (the bench compares tables this way).</summary>
+    internal static ExpertDecision Decide(ExpertTable table, int ownTotal, int otherTotal, int roundPoints, IReadOnlyList<int> sortedRoll)
     {
+        ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(sortedRoll);
         if (sortedRoll.Count > ExpertRolls.MaxDice)
             throw new ArgumentException($"At most {ExpertRolls.MaxDice} dice, got {sortedRoll.Count}.", nameof(sortedRoll));
@@ -38,7 +43,7 @@ public static class ExpertPolicy
         var roll = ExpertRolls.Find(sortedRoll) ?? ExpertRolls.Find(Sorted(sortedRoll))!;
         if (roll.Keeps.Length == 0) return new ExpertDecision([], 0, false);
 
-        var turn = TurnFor(ownTotal, otherTotal);
+        var turn = TurnFor(table, ownTotal, otherTotal);
         var r = Units(roundPoints);
         var n = roll.Values.Length;
         var best = roll.Keeps[0];
@@ -88,9 +93,10 @@ public static class ExpertPolicy
 
     private static int TotalUnits(int total, ExpertTable table) => Math.Clamp(Units(total), 0, table.TargetUnits - 1);
 
-    private static TurnCache TurnFor(int ownTotal, int otherTotal)
+    private static TurnCache TurnFor(int ownTotal, int otherTotal) => TurnFor(ExpertTableStore.Current, ownTotal, otherTotal);
+
+    private static TurnCache TurnFor(ExpertTable table, int ownTotal, int otherTotal)
     {
-        var table = ExpertTableStore.Current;
         var own = TotalUnits(ownTotal, table);
         var other = TotalUnits(otherTotal, table);
         var turn = _turn ??= new TurnCache();

@@ -3,9 +3,9 @@ using System.Buffers.Binary;
 namespace HotDice.Strategy;
 
 /// <summary>
-/// Where the expert's table comes from: the data generated ahead of time and shipped as source
-/// (<see cref="ExpertTableData"/>), checked before use. Data that is damaged, cut short, or made from other
-/// rules than the ones compiled in is never trusted: the table is then computed afresh (seconds, once).
+/// Where the expert's table comes from: the data generated ahead of time and shipped inside the library as the
+/// resource <see cref="ResourceName"/>, checked before use. Data that is missing, damaged, cut short, or made
+/// from other rules than the ones compiled in is never trusted: the table is then computed afresh (seconds, once).
 /// </summary>
 internal static class ExpertTableStore
 {
@@ -17,18 +17,33 @@ internal static class ExpertTableStore
     private const int FormatVersion = 1;
     private const int HeaderBytes = 4 + 4 + 4 + 4 + 8 + 4;
 
-    private static ExpertTable? _override;
-    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadOrBuild(ExpertTableData.Base64, TargetUnits, Model, out _));
+    /// <summary>The shipped table inside the library (written by the bench's expert-table).</summary>
+    public const string ResourceName = "HotDice.Strategy.ExpertTable.bin";
+
+    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadOrBuild(ShippedBytes(), TargetUnits, Model, out _));
 
     /// <summary>The table the expert plays by.</summary>
-    public static ExpertTable Current
+    public static ExpertTable Current => Shipped.Value;
+
+    /// <summary>The bytes of the shipped table as the library holds them; null when the resource is missing.</summary>
+    public static byte[]? ShippedBytes()
     {
-        get => _override ?? Shipped.Value;
-        // The bench compares models by swapping the table in; null goes back to the shipped one.
-        set => _override = value;
+        using var stream = typeof(ExpertTableStore).Assembly.GetManifestResourceStream(ResourceName);
+        if (stream is null) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
-    /// <summary>The checked table from <paramref name="base64"/>, or a freshly computed one when it does not pass.</summary>
+    /// <summary>The checked table from <paramref name="data"/>, or a freshly computed one when it does not pass.</summary>
+    public static ExpertTable LoadOrBuild(ReadOnlySpan<byte> data, int targetUnits, ExpertModel model, out bool rebuilt)
+    {
+        var table = TryRead(data, targetUnits, model);
+        rebuilt = table is null;
+        return table ?? ExpertTable.Build(targetUnits, model);
+    }
+
+    /// <summary>As the other overload, from the data written as base64 text.</summary>
     public static ExpertTable LoadOrBuild(string? base64, int targetUnits, ExpertModel model, out bool rebuilt)
     {
         var table = TryDecode(base64, targetUnits, model);

@@ -20,4 +20,11 @@ public sealed class BoardState
     public bool throwPending;
     /// <summary>A panel, or a result about to show one, holds the table: no die, row, roll or collect acts.</summary>
     public bool tableHeld;
+    /// <summary>
+    /// The share of the roll's own timing (the press, the roll button's rest, each face) the next throw takes:
+    /// 1 for a player, less while a faster computer plays. At <see cref="InstantPace"/> or below a die lands at once.
+    /// </summary>
+    public float rollPace = 1f;
+
+    public const float InstantPace = 0.05f;
 }

@@ -40,7 +40,9 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         var image = Owner.Require<Image>();
         int f;
         int n;
-        int i = 0;
+        float pace = TableBoard<TBoard>.State.rollPace;
+        // A computer playing at once shows only the face it lands on.
+        int i = pace <= BoardState.InstantPace ? DieRoll.FacesPerRoll - 1 : 0;
         do
         {
             // Early in a round the draw favours 1s and 5s. Only the face it lands on matters, so the
@@ -49,7 +51,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
             var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
             f = biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];
-            yield return Wait.ForSeconds(DieRoll.FaceSeconds);
+            yield return Wait.ForSeconds(DieRoll.FaceSeconds * pace);
             i++;
         } while (i <= DieRoll.FacesPerRoll - 1);
         diceNum = f + 1;
@@ -63,11 +65,25 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
     /// <summary>Extra bookkeeping of a board class when a die lands.</summary>
     protected virtual void Landed(int value) { }
 
+    /// <summary>A second tap on a die this soon after the tap that set it aside takes all the scoring dice.</summary>
+    public const double DoubleTapSeconds = 0.4;
+
+    private double _setAsideAt = double.NegativeInfinity;
+
     public void DiceSelect()
     {
         if (IsRolling || TableBoard<TBoard>.throwPending || TableBoard<TBoard>.tableHeld) return;
         var selected = TableBoard<TBoard>.selectedDices;
-        if (selected.ContainsKey(dice)) return;
+        if (selected.ContainsKey(dice))
+        {
+            if (Game.Clock.UnscaledTime - _setAsideAt <= DoubleTapSeconds)
+            {
+                _setAsideAt = double.NegativeInfinity;
+                dicerollscriptobject.Require<TBoard>().TakeAll();
+            }
+            return;
+        }
+        _setAsideAt = Game.Clock.UnscaledTime;
         dicerollscriptobject.Require<TBoard>().EmptyAnimationReset();
         SoundManagerScript.Instance!.DiceSelectSound();
         selected.Add(dice, diceNum);

@@ -15,17 +15,20 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
     public TBoard board = null!;
     public TextLabel label = null!;
     public Button roll = null!;
+    /// <summary>The dice statistics' line with the exact fraction of the next throw, whether the meter shows or not.</summary>
+    public TextLabel? exact;
 
     // Twelve possible figures, written once so the meter allocates nothing while it follows the table.
-    private static readonly string[,] Texts = MakeTexts();
+    private static readonly string[,] Texts = MakeTexts(c => "FARKLE RISK " + RiskText.Of(c));
+    private static readonly string[,] ExactTexts = MakeTexts(c => "FARKLE RISK NOW, {0}: " + c);
 
     protected internal override void Update()
     {
+        var (dice, favoured) = NextThrow(board);
+        if (exact is not null && exact.Owner.ActiveInHierarchy) exact.Text = ExactTexts[dice, favoured ? 1 : 0];
         bool show = Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1 && RollAllowed();
         label.Owner.SetActive(show);
-        if (!show) return;
-        var (dice, favoured) = NextThrow(board);
-        label.Text = Texts[dice, favoured ? 1 : 0];
+        if (show) label.Text = Texts[dice, favoured ? 1 : 0];
     }
 
     private bool RollAllowed() =>
@@ -41,15 +44,12 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         return (dice, favoured);
     }
 
-    private static string[,] MakeTexts()
+    private static string[,] MakeTexts(Func<Fraction, string> text)
     {
         var t = new string[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
             for (int f = 0; f < 2; f++)
-            {
-                var chance = FarkleOdds.Chance(n, f == 1);
-                t[n, f] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FARKLE RISK {chance} = {chance.Value * 100:0.#}%");
-            }
+                t[n, f] = text(FarkleOdds.Chance(n, f == 1)).Replace("{0}", n == 1 ? "1 DIE" : n + " DICE", StringComparison.Ordinal);
         return t;
     }
 }

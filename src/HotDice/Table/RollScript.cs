@@ -17,12 +17,20 @@ public static class RollScript
         foreach (var f in faces) random.Enqueue(f - 1);
     }
 
-    /// <summary>Parses throws written as digits, e.g. "111111,1113": one group a throw.</summary>
-    public static int[][] Parse(string text) =>
-        text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+    /// <summary>
+    /// Parses throws written as digits, e.g. "111111,1113": one group a throw. An empty group (",", "1,,2",
+    /// "111111,") is a mistake, not a throw to skip.
+    /// </summary>
+    public static int[][] Parse(string text)
+    {
+        var groups = text.Split(',', StringSplitOptions.TrimEntries);
+        if (groups.Any(g => g.Length == 0))
+            throw new FormatException(text.Trim().Length == 0 ? "No throws given: write them like 111111,1113." : $"'{text}' has an empty throw: a comma too many.");
+        return groups
             .Select(group => group.Select(c => c is >= '1' and <= '6'
                 ? c - '0'
                 : throw new FormatException($"'{group}' is not a throw: use the digits 1 to 6.")).ToArray())
-            .Select(t => t.Length is >= 1 and <= 6 ? t : throw new FormatException("A throw has 1 to 6 dice."))
+            .Select(t => t.Length <= 6 ? t : throw new FormatException("A throw has 1 to 6 dice."))
             .ToArray();
+    }
 }

@@ -47,12 +47,15 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public Image popup = null!;
     public Sprite rolldisabled = null!, nodiceselected = null!, collectdisabled = null!;
     public bool isRolling;
-    public int score;
-    public TextLabel totalScore = null!;
+
+    /// <summary>This board's first (or only) side: its total, label and history column.</summary>
+    public Side firstSide = new();
+    public int score { get => firstSide.total; set => firstSide.total = value; }
+    public TextLabel totalScore { get => firstSide.totalLabel; set => firstSide.totalLabel = value; }
 
     // History and panels.
     /// <summary>The history column of this board's first (or only) side.</summary>
-    public HistoryColumn history = new();
+    public HistoryColumn history { get => firstSide.history; set => firstSide.history = value; }
     public List<TextLabel> roundNumbers => history.roundNumbers;
     public List<TextLabel> roundScores => history.roundScores;
     public int currentRound;
@@ -199,6 +202,37 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     }
 
     /// <summary>
+    /// Take all (the A key, a double tap on a die): the row becomes the best-scoring selection of the throw, the
+    /// Classic computer's choice, as the player's own taps would make it: a die set aside that the choice leaves
+    /// out is taken back from the row, then each die the choice still wants is tapped, lowest place first. The
+    /// taps' guards hold: nothing happens while the throw is in the air, the table is held or on a farkle.
+    /// </summary>
+    public void TakeAll()
+    {
+        if (throwPending || tableHeld || !farkleChecked || !farkleCheck) return;
+        foreach (var d in dices)
+            if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
+        if (BestKeep.Of(allDiceNums) is not { } best) return;
+        var wanted = new List<int>(best);
+        var extra = new List<int>();
+        foreach (var v in selectedDiceNums)
+            if (!wanted.Remove(v)) extra.Add(v);
+        foreach (var v in extra)
+        {
+            Rescore();
+            int at = selectedDiceNums.IndexOf(v);
+            if (at < 0 || CurrentRow1() is not { } row) return;
+            Game.Click(row[at]);
+        }
+        foreach (var v in wanted)
+        {
+            var die = Array.Find(dices, d => d.ActiveInHierarchy && !selectedDices.ContainsKey(d) && d.Get<DieBase<TSelf>>()?.diceNum == v);
+            if (die is null) return;
+            Game.Click(die);
+        }
+    }
+
+    /// <summary>
     /// Scores the selection at once, as the watch does on its next tick, so that a roll or collect pressed
     /// in the same frame as a die set aside or taken back acts on the selection as it now stands.
     /// </summary>
@@ -287,7 +321,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             rollbtn.SetBool(RollClicked, true);
             throwPending = true;
-            Invoke(nameof(ActualRollDice), 0.2f);
+            Invoke(nameof(ActualRollDice), 0.2f * State.rollPace);
         }
         else if (throwPending)
         {
@@ -297,7 +331,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             ShowPopUp(selectedDiceNums.Count == 0 ? nodiceselected : rolldisabled);
         }
-        Invoke(nameof(RollingCheck), 1f);
+        Invoke(nameof(RollingCheck), 1f * State.rollPace);
     }
 
     public void RollingCheck() => isRolling = false;
@@ -571,11 +605,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>How many sides play at this board, each with a history column and a total.</summary>
     public virtual int SideCount => 1;
 
-    /// <summary>The history column of a side (0 is the first or only one).</summary>
-    protected virtual HistoryColumn SideColumn(int side) => history;
-
-    /// <summary>The total of a side.</summary>
-    protected virtual int SideTotal(int side) => score;
+    /// <summary>A side of this board (0 is the first or only one).</summary>
+    protected virtual Side SideAt(int side) => firstSide;
 
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;
@@ -586,9 +617,9 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         trail.EnsureSides(SideCount);
         for (int side = 0; side < SideCount; side++)
         {
-            int index = SideColumn(side).roundScores.IndexOf(line);
+            int index = SideAt(side).history.roundScores.IndexOf(line);
             if (index < 0) continue;
-            trail.Set(side, index, SideTotal(side));
+            trail.Set(side, index, SideAt(side).total);
             return;
         }
     }
@@ -597,7 +628,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     private void ForgetTakenBack(HistoryColumn column)
     {
         for (int side = 0; side < SideCount; side++)
-            if (SideColumn(side) == column) trail.TrimTo(side, column.Count);
+            if (SideAt(side).history == column) trail.TrimTo(side, column.Count);
     }
 
     /// <summary>A die of this board landed, drawn from the first <paramref name="drawnFrom"/> entries of <paramref name="table"/>.</summary>

@@ -31,7 +31,7 @@ public sealed class DesktopProcess : IDisposable
         }
     }
 
-    private static string Dotnet =>
+    public static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private DesktopProcess(string? executable, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)

@@ -23,7 +23,7 @@ public class WiringTests
         public ViewObject target = null!;
         public TextLabel label = null!;
         public ViewObject[] cells = new ViewObject[2];
-        public ViewObject? optional;
+        public ViewObject? optional = null;
         [FilledAtRunTime] public ViewObject self = null!;
         public int clicks;
         public void Clicked() => clicks++;
@@ -41,6 +41,27 @@ public class WiringTests
         var e = Assert.Throws<InvalidOperationException>(() => game.LoadSceneNow("Broken"));
         Assert.Contains("'Broken'", e.Message);
         Assert.Contains("label", e.Message);
+    }
+
+    private sealed class RowProbe : Controller
+    {
+        public ViewObject[] row1 = [], row2 = [], row3 = [];
+        public Sprite[] faces = [];
+    }
+
+    [Fact]
+    public void An_array_the_layout_never_filled_is_a_missing_wire_named_by_scene_controller_and_field()
+    {
+        // The layout fills two rows and forgets the third, which keeps its default []; pictures come from the skin.
+        var game = new Game(scenes: [new Harness.LambdaScene("Rows", (_, root) =>
+        {
+            var p = root.AddChild("board").Add(new RowProbe());
+            p.row1 = [root.AddChild("a")];
+            p.row2 = [root.AddChild("b")];
+        })]);
+        var e = Assert.Throws<InvalidOperationException>(() => game.LoadSceneNow("Rows"));
+        Assert.Equal("Scene 'Rows': RowProbe on 'board' has no row3; its layout must set it.", e.Message);
+        Assert.Equal(["row1", "row2", "row3"], LayoutCheck.Missing(new RowProbe()));
     }
 
     [Fact]

@@ -11,8 +11,12 @@ public sealed class CountingBoard : Controller, IUnFarkleBoard
 {
     public bool farkle = true;
     public int undone;
-    public bool FarkleOnShow => farkle;
-    public void UnFarkle() => undone++;
+    public bool UnFarkle()
+    {
+        if (!farkle) return false;
+        undone++;
+        return true;
+    }
 }
 
 /// <summary>The ad manager against a scripted SDK, on the virtual clock.</summary>
@@ -270,6 +274,36 @@ public class AdManagerTests
         Assert.Empty(Toasts(g.Game));
         Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
     }
+
+    public static TheoryData<string> VideoBoards => [SceneNames.Game, SceneNames.AiGame];
+
+    [Theory]
+    [MemberData(nameof(VideoBoards))]
+    public void A_reward_that_arrives_after_next_round_undoes_nothing_and_shows_no_toast(string scene)
+    {
+        var sdk = new ScriptedAdSdk();
+        var (game, history, roll, nextRound) = scene == SceneNames.Game
+            ? Verbs(new SingleGame(ads: sdk))
+            : Verbs(new Tests.Versus.VersusGame(ads: sdk));
+        roll([2, 3, 4, 6, 6, 2]);
+        sdk.FireRewardedAvailable();
+        game.Step(Harness.Frame);
+        game.Click("unFarkleBtn");
+        // The video is closed without its reward; the player moves on, and then the reward comes.
+        sdk.FireRewardedOpened();
+        sdk.FireRewardedClosed();
+        game.Advance(0.5f);
+        nextRound();
+        sdk.FireRewardedRewarded();
+        game.Advance(0.5f);
+
+        Assert.Empty(Toasts(game));
+        Assert.Equal(["ROUND 1=0"], history());
+    }
+
+    private static (Game, Func<string[]>, Action<int[]>, Action) Verbs<TBoard, TDie>(BoardGame<TBoard, TDie> g)
+        where TBoard : HotDice.Table.TableBoard<TBoard> where TDie : HotDice.Table.DieBase<TBoard> =>
+        (g.Game, g.History, faces => g.Roll(faces), g.NextRound);
 
     public static TheoryData<string, bool, bool> RewardScenes => new()
     {

@@ -10,11 +10,12 @@ public class RatingPromptPlatformTests
 {
     private const string Ios = "itms-apps://apps.example/app/hot-dice/id123";
     private const string Android = "market://details?id=org.hotdice";
+    private const string Desktop = "https://apps.example/app/hot-dice";
 
     private static (SingleGame G, ScriptedAdSdk Sdk) AtThePrompt(RuntimePlatform platform, bool home)
     {
         var sdk = new ScriptedAdSdk { InterstitialIsReady = true };
-        var g = new SingleGame(ads: sdk, platform: platform, settings: new BuildSettings { IosStorePageUrl = Ios, AndroidStorePageUrl = Android });
+        var g = new SingleGame(ads: sdk, platform: platform, settings: new BuildSettings { IosStorePageUrl = Ios, AndroidStorePageUrl = Android, DesktopStorePageUrl = Desktop });
         g.BankRound([1, 1, 1, 1, 1, 1], [1, 1, 1, 1, 1, 1]);
         g.BankRound([1, 1, 1, 1, 2, 3], [1, 1, 1, 1]);
         // Never rated: the game over showed no interstitial.
@@ -35,7 +36,7 @@ public class RatingPromptPlatformTests
         { RuntimePlatform.IPhonePlayer, "star3", true, null, null, true },
         { RuntimePlatform.IPhonePlayer, "star4", true, null, Ios, true },
         { RuntimePlatform.IPhonePlayer, "star5", false, null, Ios, false },
-        { RuntimePlatform.Desktop, "star5", false, "Please Rate Us on PlayStore!", Android, false },
+        { RuntimePlatform.Desktop, "star5", false, "Please Rate Us on PlayStore!", Desktop, false },
         { RuntimePlatform.Desktop, "star2", true, "Thank You For Your Feedback!", null, true },
         { RuntimePlatform.Desktop, "skipbtn", true, null, null, true },
         { RuntimePlatform.IPhonePlayer, "skipbtn", false, null, null, true },
@@ -94,7 +95,12 @@ public class RatingPromptPlatformTests
         var game = new Game(new GameServices(), [new Harness.LambdaScene(scene, (_, root) =>
         {
             Managers.Place(root);
-            root.AddChild("reviewPanel").Add(new InAppReview { starcolored = GameAssets.Instance.StarFilled });
+            var panel = root.AddChild("reviewPanel");
+            panel.Add(new InAppReview
+            {
+                starcolored = GameAssets.Instance.StarFilled,
+                stars = [.. Enumerable.Range(0, 5).Select(i => panel.AddChild("star" + i).Add(new Image()))],
+            });
         }), new Harness.LambdaScene(SceneNames.MainMenu, (_, root) => Managers.Place(root))]);
         game.LoadSceneNow(scene);
         game.Step(Harness.Frame);

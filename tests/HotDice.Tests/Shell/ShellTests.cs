@@ -282,6 +282,12 @@ public class RollScriptTests
     [InlineData("1117")]
     [InlineData("12a")]
     [InlineData("1234561")]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData(",")]
+    [InlineData("1,,2")]
+    [InlineData("111111,")]
+    [InlineData(",5")]
     public void Anything_but_one_to_six_dice_of_one_to_six_is_refused(string text) =>
         Assert.Throws<FormatException>(() => HotDice.Table.RollScript.Parse(text));
 }

@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Strategy;
+using HotDice.Table;
 
 namespace HotDice.Tests.Single;
 
@@ -9,8 +10,35 @@ public class OddsMeterTests
 {
     private static string Expected(int dice, bool favoured)
     {
-        var c = FarkleOdds.Chance(dice, favoured);
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FARKLE RISK {c} = {c.Value * 100:0.#}%");
+        return "FARKLE RISK " + RiskText.Of(FarkleOdds.Chance(dice, favoured));
+    }
+
+    /// <summary>Every figure the meter can show: the exact chance, its percentage and "1 in N" (one decimal below 10).</summary>
+    [Theory]
+    [InlineData(1, false, "2/3", "66.7% · 1 IN 1.5")]
+    [InlineData(2, false, "4/9", "44.4% · 1 IN 2.3")]
+    [InlineData(3, false, "5/18", "27.8% · 1 IN 3.6")]
+    [InlineData(4, false, "17/108", "15.7% · 1 IN 6.4")]
+    [InlineData(5, false, "25/324", "7.7% · 1 IN 13")]
+    [InlineData(6, false, "5/216", "2.3% · 1 IN 43")]
+    [InlineData(1, true, "4/7", "57.1% · 1 IN 1.8")]
+    [InlineData(2, true, "16/49", "32.7% · 1 IN 3.1")]
+    [InlineData(3, true, "60/343", "17.5% · 1 IN 5.7")]
+    [InlineData(4, true, "204/2401", "8.5% · 1 IN 12")]
+    [InlineData(5, true, "600/16807", "3.6% · 1 IN 28")]
+    [InlineData(6, true, "1080/117649", "0.9% · 1 IN 109")]
+    public void The_risk_reads_as_a_percentage_and_one_in_n(int dice, bool favoured, string exact, string text)
+    {
+        var chance = FarkleOdds.Chance(dice, favoured);
+        Assert.Equal(exact, chance.ToString());
+        Assert.Equal(text, RiskText.Of(chance));
+    }
+
+    [Fact]
+    public void A_chance_of_nothing_reads_as_none()
+    {
+        Assert.Equal("0%", RiskText.Of(Fraction.Of(0, 6)));
+        Assert.Equal("100% · 1 IN 1", RiskText.Of(Fraction.Of(6, 6)));
     }
 
     private static string? Meter(SingleGame g)

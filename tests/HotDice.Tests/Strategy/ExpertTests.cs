@@ -157,8 +157,25 @@ public class ExpertTests
     }
 
     [Fact]
-    public void The_shipped_table_was_made_from_the_rules_compiled_in() =>
-        Assert.NotNull(ExpertTableStore.TryDecode(ExpertTableData.Base64, ExpertTableStore.TargetUnits, ExpertTableStore.Model));
+    public void The_shipped_table_was_made_from_the_rules_compiled_in()
+    {
+        // Stale for the rules (a changed score, threshold, die bias or target), it fails its stamp here and the
+        // game would rebuild it at every start: regenerate it with the bench's expert-table.
+        var bytes = ExpertTableStore.ShippedBytes();
+        Assert.NotNull(bytes);
+        Assert.NotNull(ExpertTableStore.TryRead(bytes, ExpertTableStore.TargetUnits, ExpertTableStore.Model));
+        ExpertTableStore.LoadOrBuild(bytes, ExpertTableStore.TargetUnits, ExpertTableStore.Model, out var rebuilt);
+        Assert.False(rebuilt);
+    }
+
+    [Fact]
+    public void A_table_from_other_rules_is_stale_and_is_not_used()
+    {
+        // The shipped bytes as a build of other rules would have written them: every check but the stamp holds.
+        var bytes = ExpertTableStore.ShippedBytes()!;
+        var other = Resealed(bytes, 16, unchecked((long)(ExpertTable.RulesStamp(ExpertTableStore.TargetUnits, ExpertTableStore.Model) + 1)));
+        Assert.Null(ExpertTableStore.TryDecode(other, ExpertTableStore.TargetUnits, ExpertTableStore.Model));
+    }
 
     [Theory]
     [InlineData(0, 0)]

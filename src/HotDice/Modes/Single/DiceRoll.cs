@@ -81,7 +81,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     }
 
     /// <summary>Undoes the farkle after a rewarded video: the round is replayed from nothing.</summary>
-    public void UnFarkle() => UndoFarkle(history);
+    public bool UnFarkle() => UndoFarkle(history);
 
     public void ShowGameOverBox()
     {

@@ -10,37 +10,48 @@ namespace HotDice.Modes.TwoPlayer;
 /// left (or a power-up settles it); after every settled turn a total above 9999 ends the match. Each
 /// player owns three one-shot power-ups: un-farkle, extra six and double.
 /// </summary>
-public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
+public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 {
     /// <summary>The farkle sound plays at once; the panel follows after this long.</summary>
     public const float FarklePanelDelay = 1f;
 
     public static List<int> allDiceNumsUnsorted => State.allDiceNumsUnsorted;
 
-    // Turn and score state.
-    public int scoreAI;
     public bool wait;
-    public bool humanTurn = true;
-    public bool aiTurn;
 
     /// <summary>P2's history column; <see cref="TableBoard{TSelf}.history"/> is P1's.</summary>
-    public HistoryColumn historyp2 = new();
-    public List<TextLabel> roundScoresAI => historyp2.roundScores;
-    public TextLabel totalScoreAI = null!;
+    public HistoryColumn historyp2 { get => secondSide.history; set => secondSide.history = value; }
     public TextLabel player1Score = null!, player2Score = null!;
 
     // Power-ups, each owned once a match.
-    public bool p1Unfarkle = true;
-    public bool p1AddRoll = true;
-    public bool p1X2 = true;
-    public bool p2Unfarkle = true;
-    public bool p2AddRoll = true;
-    public bool p2X2 = true;
+    public bool p1Unfarkle { get => P1.unfarkle; set => P1.unfarkle = value; }
+    public bool p1AddRoll { get => P1.addRoll; set => P1.addRoll = value; }
+    public bool p1X2 { get => P1.x2; set => P1.x2 = value; }
+    public bool p2Unfarkle { get => P2.unfarkle; set => P2.unfarkle = value; }
+    public bool p2AddRoll { get => P2.addRoll; set => P2.addRoll = value; }
+    public bool p2X2 { get => P2.x2; set => P2.x2 = value; }
     public ViewObject unFarklebtn = null!;
     public ViewObject plusSixbtn = null!;
     public ViewObject x2btn = null!;
 
     protected override string OwnSceneName => SceneNames.TwoPlayerGame;
+
+    public TwoPlayerGameScript()
+    {
+        foreach (var side in new[] { firstSide, secondSide })
+        {
+            side.recordKey = PrefKeys.HighScore2p;
+            side.powerUps = new PowerUps();
+        }
+        firstSide.farkleLog = "Farkle poora ho gya";
+        secondSide.spawnLog = "spawnAI";
+    }
+
+    private PowerUps P1 => firstSide.powerUps!;
+    private PowerUps P2 => secondSide.powerUps!;
+
+    /// <summary>The power-ups of the player on turn.</summary>
+    private PowerUps Owned => OnTurn.powerUps!;
 
     protected internal override void Awake() => showreviewbox = 1;
 
@@ -103,63 +114,24 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     }
 
     /// <summary>Adds a line to P1's column and returns its score label.</summary>
-    public new TextLabel SpawnScoreTexts() => Spawn(history, "spawnH");
+    public new TextLabel SpawnScoreTexts() => firstSide.SpawnLine(Game, currentRound + 1, LineStep);
 
     /// <summary>Adds a line to P2's column and returns its score label.</summary>
-    public TextLabel SpawnScoreTextsp2() => Spawn(historyp2, "spawnAI");
-
-    private TextLabel Spawn(HistoryColumn column, string logLine)
-    {
-        Game.Log.Log(logLine);
-        var label = column.Spawn(Game, currentRound + 1, LineStep);
-        column.ScrollToNewest();
-        return label;
-    }
+    public TextLabel SpawnScoreTextsp2() => secondSide.SpawnLine(Game, currentRound + 1, LineStep);
 
     /// <summary>The next-round button: settles the turn of the player who has it.</summary>
     public void FinalizeScore()
     {
         if (!TakeRoundPanel()) return;
         Game.Log.Log("farkle situation" + (farkleCheck ? "True" : "False") + "kikyeyea" + (farkleChecked ? "True" : "False"));
-        if (farkleCheck)
-        {
-            SettleTurn(rowScore + roundScore);
-        }
-        else
-        {
-            var line = humanTurn ? SpawnScoreTexts() : SpawnScoreTextsp2();
-            Game.Log.Log(humanTurn ? "Farkle poora ho gya" : "Farkle ho gya");
-            roundScore = 0;
-            ShowFarkled(line);
-            if (aiTurn) currentRound++;
-        }
+        if (farkleCheck) BankForSideOnTurn(rowScore + roundScore);
+        else FarkleForSideOnTurn();
         SwitchTurn();
-    }
-
-    /// <summary>Writes a collected turn worth <paramref name="points"/> into the player's column and total.</summary>
-    private void SettleTurn(int points)
-    {
-        if (humanTurn)
-        {
-            var line = SpawnScoreTexts();
-            score += points;
-            ShowBanked(line, points);
-            totalScore.Text = score.ToString();
-        }
-        else
-        {
-            var line = SpawnScoreTextsp2();
-            scoreAI += points;
-            ShowBanked(line, points);
-            totalScoreAI.Text = scoreAI.ToString();
-            currentRound++;
-        }
     }
 
     public void SwitchTurn()
     {
-        aiTurn = humanTurn;
-        humanTurn = !humanTurn;
+        PassTurn();
         NextRound();
     }
 
@@ -167,7 +139,7 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     public void NextRound()
     {
         FadePanel(roundpanel, 0, gameOverTask: false);
-        if (score >= Scoring.WinningScore || scoreAI >= Scoring.WinningScore)
+        if (SomeSideReached(Scoring.WinningScore))
         {
             ShowGameOverBox();
             return;
@@ -192,26 +164,23 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>The two-player record: the higher total, written only when it beats the stored one.</summary>
     public void SaveHighScore()
     {
-        if (!SaveRecord(PrefKeys.HighScore2p, Math.Max(score, scoreAI))) highscoremade.Text = "";
+        if (!SaveSideRecords()) highscoremade.Text = "";
     }
 
     // ---- Power-ups --------------------------------------------------------------------------
 
-    private bool OwnsUnfarkle => humanTurn ? p1Unfarkle : p2Unfarkle;
-    private bool OwnsAddRoll => humanTurn ? p1AddRoll : p2AddRoll;
-    private bool OwnsX2 => humanTurn ? p1X2 : p2X2;
 
     private void PowerButtonSet1()
     {
         HidePowerButtons();
-        unFarklebtn.SetActive(OwnsUnfarkle);
+        unFarklebtn.SetActive(Owned.unfarkle);
     }
 
     private void PowerButtonSet2()
     {
         HidePowerButtons();
-        plusSixbtn.SetActive(OwnsAddRoll);
-        x2btn.SetActive(OwnsX2);
+        plusSixbtn.SetActive(Owned.addRoll);
+        x2btn.SetActive(Owned.x2);
     }
 
     private void HidePowerButtons()
@@ -224,9 +193,9 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Un-farkle: throws the farkled dice again in the same row; the turn keeps the points it had banked.</summary>
     public void UnFarkleKarde()
     {
-        if (!farkleOnShow || !OwnsUnfarkle || !TakeRoundPanel()) return;
+        if (!farkleOnShow || !Owned.unfarkle || !TakeRoundPanel()) return;
         Sound.PowerSound();
-        if (humanTurn) p1Unfarkle = false; else p2Unfarkle = false;
+        Owned.unfarkle = false;
         FadePanel(roundpanel, 0, gameOverTask: false);
         rollEnabled = true;
         wait = true;
@@ -237,9 +206,9 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Extra six: banks the collected points in the turn and throws six fresh dice; the turn goes on.</summary>
     public void ExtraSixDede()
     {
-        if (farkleOnShow || !OwnsAddRoll || !TakeRoundPanel()) return;
+        if (farkleOnShow || !Owned.addRoll || !TakeRoundPanel()) return;
         Sound.PowerSound();
-        if (humanTurn) p1AddRoll = false; else p2AddRoll = false;
+        Owned.addRoll = false;
         FadePanel(roundpanel, 0, gameOverTask: false);
         numberOfDicesToRoll = 0;
         howManySelected = 0;
@@ -251,10 +220,10 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
     /// <summary>Double: ends the turn and counts twice its points.</summary>
     public void TwoXKarde()
     {
-        if (farkleOnShow || !OwnsX2 || !TakeRoundPanel()) return;
+        if (farkleOnShow || !Owned.x2 || !TakeRoundPanel()) return;
         Sound.PowerSound();
-        if (humanTurn) p1X2 = false; else p2X2 = false;
-        SettleTurn(2 * (rowScore + roundScore));
+        Owned.x2 = false;
+        BankForSideOnTurn(2 * (rowScore + roundScore));
         SwitchTurn();
     }
 
@@ -270,11 +239,4 @@ public sealed class TwoPlayerGameScript : TableBoard<TwoPlayerGameScript>
         isRolling = false;
         RollDice();
     }
-
-    // ---- The match record: a side each, the first side's turn while humanTurn is set --------------
-
-    public override int SideCount => 2;
-    protected override HistoryColumn SideColumn(int side) => side == 0 ? history : historyp2;
-    protected override int SideTotal(int side) => side == 0 ? score : scoreAI;
-    public override int SideOnTurn => humanTurn ? 0 : 1;
 }

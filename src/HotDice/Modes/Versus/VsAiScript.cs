@@ -9,7 +9,7 @@ namespace HotDice.Modes.Versus;
 /// The match of the human against the computer on one table: turns taken in order, a total and a
 /// history column for each side, and the computer's own turn, played with the human's buttons and taps.
 /// </summary>
-public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
+public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 {
     /// <summary>A total above this ends the match when the turn that reached it is over.</summary>
     public const int WinAbove = 9999;
@@ -18,14 +18,8 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
 
     public static List<int> allDiceNumsUnsorted => State.allDiceNumsUnsorted;
 
-    public bool humanTurn = true;
-    public bool aiTurn;
-    public int scoreAI;
-    public TextLabel totalScoreAI = null!;
-
     /// <summary>The computer's history column.</summary>
-    public HistoryColumn historyAi = new();
-    public List<TextLabel> roundScoresAI => historyAi.roundScores;
+    public HistoryColumn historyAi { get => secondSide.history; set => secondSide.history = value; }
 
     public TextLabel playerScore = null!, aiScore = null!;
     public ViewObject roll = null!, collect = null!;
@@ -41,13 +35,25 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The computer plays the expert's policy instead of the classic thresholds (a menu choice).</summary>
     public bool expertOpponent;
 
+    /// <summary>How fast the computer plays (<see cref="ComputerPace"/>), read as each of its rolls starts.</summary>
+    public int pace = ComputerPace.Default;
+
+    /// <summary>One step of the computer's turn at its pace: the game's second at NORMAL.</summary>
+    private float Step => AiStepSeconds * ComputerPace.Factor(pace);
+
     // The computer that plays the match, chosen as the screen starts.
     private IOpponent _opponent = null!;
 
     protected override string OwnSceneName => SceneNames.AiGame;
 
     /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
-    public bool MatchOver => scoreAI > WinAbove || score > WinAbove;
+    public bool MatchOver => SomeSideReached(WinAbove + 1);
+
+    public VsAiScript()
+    {
+        firstSide.recordKey = PrefKeys.HighScore;
+        secondSide.spawnLog = "spawnAI";
+    }
 
     protected internal override void Awake() => showreviewbox = 1;
 
@@ -65,6 +71,8 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         _opponent = expertOpponent
             ? new ExpertOpponent()
             : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = 1f;
         UnprotectScreen();
     }
 
@@ -90,13 +98,6 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         collect.Require<Button>().Interactable = on;
     }
 
-    /// <summary>Passing the turn: the computer plays when the human did, and the other way round.</summary>
-    private void PassTurn()
-    {
-        aiTurn = humanTurn;
-        humanTurn = !humanTurn;
-    }
-
     // ---- Rolling and banking ------------------------------------------------------------------
 
     public override void ActualRollDice()
@@ -109,22 +110,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     protected override void BankRound()
     {
         Sound.PowerSound();
-        int points = roundScore + rowScore;
-        if (humanTurn)
-        {
-            SpawnScoreTexts();
-            score += points;
-            ShowBanked(roundScores[^1], points);
-            totalScore.Text = score.ToString();
-        }
-        else if (aiTurn)
-        {
-            SpawnScoreTextsAi();
-            scoreAI += points;
-            ShowBanked(roundScoresAI[^1], points);
-            totalScoreAI.Text = scoreAI.ToString();
-            currentRound++;
-        }
+        BankForSideOnTurn(roundScore + rowScore);
         RoundOverCollect();
     }
 
@@ -144,21 +130,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     public override void FarkleHoGya()
     {
         Sound.FarkleSound();
-        if (humanTurn)
-        {
-            SpawnScoreTexts();
-            Game.Log.Log("Farkle ho gya");
-            roundScore = 0;
-            ShowFarkled(roundScores[^1]);
-        }
-        else if (aiTurn)
-        {
-            SpawnScoreTextsAi();
-            Game.Log.Log("Farkle ho gya");
-            roundScore = 0;
-            ShowFarkled(roundScoresAI[^1]);
-            currentRound++;
-        }
+        FarkleForSideOnTurn();
         RoundOverFarkle();
     }
 
@@ -201,6 +173,7 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         StartFreshRound();
         if (humanTurn)
         {
+            State.rollPace = 1f;
             UnprotectScreen();
         }
         else
@@ -211,11 +184,13 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     }
 
     /// <summary>Undoes the human's farkle after a rewarded video: the human plays the round again.</summary>
-    public void UnFarkle()
+    public bool UnFarkle()
     {
-        if (!UndoFarkle(history)) return;
+        if (!UndoFarkle(history)) return false;
         humanTurn = true;
         aiTurn = false;
+        State.rollPace = 1f;
+        return true;
     }
 
     public void ProtectScreen() => protectivePanel.SetActive(true);
@@ -224,19 +199,9 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
 
     // ---- History ---------------------------------------------------------------------------
 
-    public override void SpawnScoreTexts()
-    {
-        Game.Log.Log("spawnH");
-        history.Spawn(Game, currentRound + 1, LineStep);
-        history.ScrollToNewest();
-    }
+    public override void SpawnScoreTexts() => firstSide.SpawnLine(Game, currentRound + 1, LineStep);
 
-    public void SpawnScoreTextsAi()
-    {
-        Game.Log.Log("spawnAI");
-        historyAi.Spawn(Game, currentRound + 1, LineStep);
-        historyAi.ScrollToNewest();
-    }
+    public void SpawnScoreTextsAi() => secondSide.SpawnLine(Game, currentRound + 1, LineStep);
 
     // ---- The computer's turn -------------------------------------------------------------------
 
@@ -253,9 +218,12 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         Game.Log.Log("AI TURN");
+        // A switch in the pause menu takes effect from the next roll.
+        pace = ComputerPace.Read(Game.Preferences);
+        State.rollPace = ComputerPace.Factor(pace);
         RollDice();
-        Invoke(nameof(GetAIDiceCombination), AiStepSeconds);
-        Invoke(nameof(AiDiceSelector), AiStepSeconds);
+        Invoke(nameof(GetAIDiceCombination), Step);
+        Invoke(nameof(AiDiceSelector), Step);
     }
 
     /// <summary>Lists every way to keep dice of the roll, with its points and whether it could be rolled on.</summary>
@@ -278,7 +246,15 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// </summary>
     public void AiDiceSelector()
     {
-        if (!aiTurn || allPossibleCombinationsScores.Count == 0) return;
+        if (!aiTurn) return;
+        if (pace != ComputerPace.Normal && !ThrowSettled())
+        {
+            // Faster than the game's own timing, a slow frame can leave the dice in the air: weigh them next frame.
+            Invoke(nameof(GetAIDiceCombination), 0);
+            Invoke(nameof(AiDiceSelector), 0);
+            return;
+        }
+        if (allPossibleCombinationsScores.Count == 0) return;
         var thrown = new OpponentThrow(scoreAI, score, roundScore, allDiceNums,
             Landed: allDiceNumsUnsorted.Count == numberOfDicesToRoll, Playable: farkleCheck);
         var keep = _opponent.Keep(thrown, Game.Log.Log);
@@ -291,10 +267,13 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         ScoreCheck();
         int left = numberOfDicesToRoll - howManySelected;
         if (_opponent.Bank(thrown, rowScore + roundScore, left, Game.Log.Log))
-            Invoke(nameof(CollectScore), AiStepSeconds);
+            Invoke(nameof(CollectScore), Step);
         else if (farkleCheck)
-            Invoke(nameof(AiTurnManager), AiStepSeconds);
+            Invoke(nameof(AiTurnManager), Step);
     }
+
+    /// <summary>Every thrown die has landed and the watch has tested the throw.</summary>
+    private bool ThrowSettled() => allDiceNumsUnsorted.Count == numberOfDicesToRoll && farkleChecked;
 
     // ---- The end of the match ------------------------------------------------------------------
 
@@ -307,14 +286,14 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
         gameOverPanel.SetActive(true);
         if (score > scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Wins, Game.Preferences.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Wins);
             Sound.WinSound();
             scoreText.Text = "YOU WON!!!!";
             confetti.Play();
         }
         if (score < scoreAI)
         {
-            Game.Preferences.SetInt(PrefKeys.Losses, Game.Preferences.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault) + 1);
+            Game.Preferences.Increment(PrefKeys.Losses);
             Sound.LoseSound();
             scoreText.Text = "YOU LOST!!!!";
         }
@@ -325,13 +304,6 @@ public sealed class VsAiScript : TableBoard<VsAiScript>, IUnFarkleBoard
     /// <summary>The human's total is offered to the single-player record.</summary>
     public void SaveHighScore()
     {
-        if (!SaveRecord(PrefKeys.HighScore, score)) highscoremade.Text = "";
+        if (!SaveSideRecords()) highscoremade.Text = "";
     }
-
-    // ---- The match record: a side each, the first side's turn while humanTurn is set --------------
-
-    public override int SideCount => 2;
-    protected override HistoryColumn SideColumn(int side) => side == 0 ? history : historyAi;
-    protected override int SideTotal(int side) => side == 0 ? score : scoreAI;
-    public override int SideOnTurn => humanTurn ? 0 : 1;
 }

@@ -42,12 +42,13 @@ public static class HowToArt
     public static IReadOnlyList<HowToPage> CreatePages() =>
     [
         Page("howto_scoring", "SCORING",
-            "Three pairs score 1500, and 1 2 3 4 5\nscores 1250. A 2, 3, 4 or 6 scores\nonly as part of three or more.",
-            new("A single 1\nscores 100", Dice(1)),
-            new("A single 5\nscores 50", Dice(5)),
+            "1 2 3 4 5 scores 1250, 2 3 4 5 6 only 50.\nA 2, 3, 4 or 6 counts only in three or\nmore alike, three pairs or a run.\n" +
+            "Under 500 a round, dice favour 1s and 5s.",
+            new("A single 1 scores\n100, a single 5\nscores 50", Dice(1, 5)),
             new("Three of a kind score\nthe face × 100:\nthree 3s make 300", Dice(3, 3, 3)),
             new("Three 1s score 1000", Dice(1, 1, 1)),
             new("Each die more of the\nkind doubles it:\nfour 4s make 800", Dice(4, 4, 4, 4)),
+            new("Three pairs in one\nthrow score 1500", Dice(2, 2, 4, 4, 6, 6)),
             new("1 2 3 4 5 6 in one\nthrow scores 3000", Dice(1, 2, 3, 4, 5, 6))),
         Page("howto_setaside", "SET ASIDE, ROLL ON",
             "Each throw, set aside at least one\nscoring die before you roll again.",
@@ -69,16 +70,17 @@ public static class HowToArt
             new("Set all six aside:\nHOT DICE! All six\ncome back to roll", Chosen([1, 1, 1, 5, 5, 5], [true, true, true, true, true, true])),
             new("Every die set aside\nmust score for\nhot dice", Dice(2, 2, 2, 4, 4, 4))),
         Page("howto_versus", "VS COMPUTER",
-            "Wins and losses against the\ncomputer are kept in RECORDS.",
+            "The switch beside VS COMPUTER on the\nmenu picks CLASSIC or EXPERT. Wins and\nlosses are kept in RECORDS.",
             new("You throw first, then\nthe computer takes\nits turn", Versus),
             new("While it plays, the\ntable is covered:\nwatch its moves", Covered),
-            new("It keeps its best\nscoring dice and\nbanks by set rules", Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
+            new("CLASSIC keeps its best\ndice; banks from 300\nwith 1 or 2 dice left,\nfrom 800 with 3", Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
+            new("EXPERT plays for the\nbest chance to win:\nit may keep one 1 to\nthrow 5 dice again", Chosen([1, 5, 2, 5, 3, 6], [true, false, false, false, false, false])),
             new("The first to 10000 at\nthe end of a turn\nwins at once", Trophy)),
         Page("howto_twoplayer", "TWO PLAYERS",
             "Each player has each power-up once\na match, on the round-over panel.",
             new("Pass the device: two\nplayers take turns\non one table", TwoPlayers),
             new("UN-FARKLE undoes a\nfarkle: throw the\nsame dice again", UnFarkleBadge),
-            new("EXTRA SIX banks the\nthrow and rolls six\nfresh dice", ExtraSixBadge),
+            new("EXTRA SIX throws six\nfresh dice: the round\ngoes on, and a farkle\nloses all of it", ExtraSixBadge),
             new("DOUBLE ends the turn\nand counts its\npoints twice", DoubleBadge)),
     ];
 

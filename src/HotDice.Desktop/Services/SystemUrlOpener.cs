@@ -1,27 +1,36 @@
 using System.Diagnostics;
+using HotDice.Desktop.Systems;
 using HotDice.Platform;
 
 namespace HotDice.Desktop.Services;
 
 /// <summary>
-/// Opens store and web pages with xdg-open; the URL is one argument, never seen by a shell. Only the
-/// schemes of the build's store addresses are opened: secure web pages and the two app stores.
+/// Opens store and web pages through the system's opener (<see cref="UrlOpenCommand"/>); the URL is one
+/// argument, never seen by a shell. Only the schemes of the build's store addresses are opened: secure web
+/// pages and the two app stores.
 /// </summary>
-public sealed class XdgUrlOpener : IUrlOpener
+public sealed class SystemUrlOpener : IUrlOpener
 {
     public static readonly IReadOnlySet<string> AllowedSchemes =
         new HashSet<string>(["https", "market", "itms-apps"], StringComparer.OrdinalIgnoreCase);
 
     private readonly DesktopLog? _log;
     private readonly Action<ProcessStartInfo> _start;
-    private readonly string _program;
+    private readonly Func<string, ProcessStartInfo> _command;
 
-    /// <param name="program">The opener to run; tests put a stand-in here.</param>
-    public XdgUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null, string program = "xdg-open")
+    /// <param name="program">An opener to run instead of the system's, with the link as its one argument; tests put a stand-in here.</param>
+    /// <param name="system">Whose opener to use; the running system by default.</param>
+    public SystemUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null, string? program = null, HostSystem? system = null)
     {
         _log = log;
         _start = start ?? StartDetached;
-        _program = program;
+        var on = system ?? HostSystems.Current;
+        _command = program is null ? url => UrlOpenCommand.For(on, url) : url =>
+        {
+            var psi = UrlOpenCommand.For(HostSystem.Linux, url);
+            psi.FileName = program;
+            return psi;
+        };
     }
 
     /// <summary>Ends when the last opener started has exited (and any failure was logged).</summary>
@@ -40,8 +49,7 @@ public sealed class XdgUrlOpener : IUrlOpener
             _log?.Notice($"Hot Dice will not open '{Printable(url)}': only https, market and itms-apps links are opened.");
             return;
         }
-        var psi = new ProcessStartInfo(_program) { UseShellExecute = false };
-        psi.ArgumentList.Add(url);
+        var psi = _command(url);
         try
         {
             _start(psi);
@@ -56,7 +64,10 @@ public sealed class XdgUrlOpener : IUrlOpener
     /// <summary>Starts the opener without waiting; a non-zero exit (no handler for the scheme) is logged when it comes.</summary>
     private void StartDetached(ProcessStartInfo psi)
     {
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} did not start");
+        var p = Process.Start(psi);
+        // The Windows shell hands a link to its handler and keeps no process of its own to wait for.
+        if (p is null && psi.UseShellExecute) return;
+        if (p is null) throw new InvalidOperationException($"{psi.FileName} did not start");
         var url = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : "";
         LastExit = p.WaitForExitAsync().ContinueWith(_ =>
         {

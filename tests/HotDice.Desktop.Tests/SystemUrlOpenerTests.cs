@@ -1,10 +1,11 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using HotDice.Desktop.Services;
+using HotDice.Desktop.Systems;
 
 namespace HotDice.Desktop.Tests;
 
-public class XdgUrlOpenerTests
+public class SystemUrlOpenerTests
 {
     [Theory]
     [InlineData("https://example.org/hot-dice")]
@@ -17,7 +18,7 @@ public class XdgUrlOpenerTests
     public void AllowedLinks_GoToXdgOpenAsOneArgument(string url)
     {
         var started = new List<ProcessStartInfo>();
-        new XdgUrlOpener(start: started.Add).Open(url);
+        new SystemUrlOpener(start: started.Add, system: HostSystem.Linux).Open(url);
 
         var psi = Assert.Single(started);
         Assert.Equal("xdg-open", psi.FileName);
@@ -42,13 +43,43 @@ public class XdgUrlOpenerTests
     [InlineData("https://example.org/\nrm -rf ~")]
     public void OtherLinks_AreRefusedWithALogLine(string url)
     {
-        var started = new List<ProcessStartInfo>();
-        var err = new StringWriter();
-        new XdgUrlOpener(new DesktopLog(false, stderr: err), started.Add).Open(url);
+        foreach (var system in Enum.GetValues<HostSystem>())
+        {
+            var started = new List<ProcessStartInfo>();
+            var err = new StringWriter();
+            new SystemUrlOpener(new DesktopLog(false, stderr: err), started.Add, system: system).Open(url);
 
-        Assert.Empty(started);
-        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("will not open", line);
+            Assert.Empty(started);
+            var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("will not open", line);
+        }
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "xdg-open")]
+    [InlineData(HostSystem.MacOS, "/usr/bin/open")]
+    [InlineData(HostSystem.Windows, null)]
+    public void EachSystem_OpensALinkWithItsOwnOpener(HostSystem system, string? program)
+    {
+        const string url = "https://example.org/?q=a b&c=d;$(id)";
+        var started = new List<ProcessStartInfo>();
+        new SystemUrlOpener(start: started.Add, system: system).Open(url);
+
+        var psi = Assert.Single(started);
+        Assert.Equal("", psi.Arguments);
+        if (program is null)
+        {
+            // Windows: the link itself goes to the shell's association, with nothing beside it.
+            Assert.True(psi.UseShellExecute);
+            Assert.Equal(url, psi.FileName);
+            Assert.Empty(psi.ArgumentList);
+        }
+        else
+        {
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal(program, psi.FileName);
+            Assert.Equal([url], psi.ArgumentList);
+        }
     }
 
     [Fact]
@@ -56,7 +87,7 @@ public class XdgUrlOpenerTests
     {
         if (!File.Exists("/bin/false")) Assert.Skip("/bin/false is not here to stand in for a failing xdg-open.");
         var err = new StringWriter();
-        var opener = new XdgUrlOpener(new DesktopLog(false, stderr: err), program: "/bin/false");
+        var opener = new SystemUrlOpener(new DesktopLog(false, stderr: err), program: "/bin/false");
 
         opener.Open("market://details?id=com.hotdice.game");
         await opener.LastExit.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
@@ -68,7 +99,7 @@ public class XdgUrlOpenerTests
     public void AMissingXdgOpen_IsLoggedNotThrown()
     {
         var err = new StringWriter();
-        var opener = new XdgUrlOpener(new DesktopLog(false, stderr: err), _ => throw new Win32Exception(2, "No such file or directory"));
+        var opener = new SystemUrlOpener(new DesktopLog(false, stderr: err), _ => throw new Win32Exception(2, "No such file or directory"));
 
         opener.Open("https://example.org/");
 

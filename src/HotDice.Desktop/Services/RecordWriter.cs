@@ -1,0 +1,38 @@
+using HotDice.Shell;
+
+namespace HotDice.Desktop.Services;
+
+/// <summary>
+/// A tool run of the host, without a window: the writes a finished game makes, round after round as fast as they
+/// go, through the same calls the boards make. Each round offers a seeded total to the single-player and the
+/// two-player record and counts a versus win and a loss. Tests run two at once on one file.
+/// </summary>
+public static class RecordWriter
+{
+    public const string Started = "record writer: first round written";
+
+    /// <summary>The last line: what this writer offered, for the test to check the file against.</summary>
+    public static string Summary(int rounds, int highScore, int highScore2p) => $"record writer: {rounds} rounds, best {highScore}, best two-player {highScore2p}";
+
+    public static int Run(HostOptions options, int seed, Func<string, string?> env, TextWriter stderr)
+    {
+        var path = FilePreferenceStore.ResolvePath(options.PrefsPath, env);
+        using var log = new DesktopLog(echo: false, stderr: stderr);
+        var store = new FilePreferenceStore(path, log);
+        var random = new Random(seed);
+        int rounds = options.PrefWrites ?? 100, best = 0, best2p = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            // Rising totals, so the records change hands between the writers all the way through.
+            int total = 10000 + 50 * (2 * round + random.Next(0, 4)), total2p = 10000 + 50 * (2 * round + random.Next(0, 4));
+            PrefKeys.SaveRecord(store, PrefKeys.HighScore, total);
+            PrefKeys.SaveRecord(store, PrefKeys.HighScore2p, total2p);
+            store.Increment(PrefKeys.Wins);
+            store.Increment(PrefKeys.Losses);
+            (best, best2p) = (Math.Max(best, total), Math.Max(best2p, total2p));
+            if (round == 0) stderr.WriteLine(Started);
+        }
+        stderr.WriteLine(Summary(rounds, best, best2p));
+        return 0;
+    }
+}

@@ -1,0 +1,39 @@
+using HotDice.Platform;
+
+namespace HotDice.Shell;
+
+/// <summary>
+/// How fast the computer plays its turn: NORMAL keeps the game's own timing, FAST shows every step in a third
+/// of the time, INSTANT plays a turn in a few frames and still shows each throw and the dice it sets aside.
+/// </summary>
+public static class ComputerPace
+{
+    public const int Normal = 0, Fast = 1, Instant = 2;
+    public const int Default = Normal;
+
+    /// <summary>Frames the game steps at; INSTANT lets one step of the turn span about one of them.</summary>
+    public const float InstantStepSeconds = 1f / 30;
+
+    public static int Read(IPreferenceStore prefs)
+    {
+        int pace = prefs.GetInt(PrefKeys.AiPace, Default);
+        return pace is Normal or Fast or Instant ? pace : Default;
+    }
+
+    /// <summary>The share of the game's timing each step of the computer's turn takes at this pace.</summary>
+    public static float Factor(int pace) => pace switch
+    {
+        Fast => 1f / 3,
+        Instant => InstantStepSeconds,
+        _ => 1f,
+    };
+
+    public static string Name(int pace) => pace switch
+    {
+        Fast => "FAST",
+        Instant => "INSTANT",
+        _ => "NORMAL",
+    };
+
+    public static int Next(int pace) => (pace + 1) % 3;
+}
