@@ -26,6 +26,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private readonly List<DrawItem> _items = new(256);
     private readonly List<DrawItem> _hits = new(256);
     private readonly DamageTracker _damage = new();
+    private const int SwapsAfterResize = 2;
+    private (int W, int H) _swappedSize = (-1, -1);
+    private int _swapsLeft;
     private bool _paused;
     private int _quiet;
     private long _lastVersion = -1;
@@ -141,8 +144,17 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         if (!draw) return false;
         var renderer = parts.Renderer;
         var shot = last ? _options.ScreenshotPath : null;
-        if (parts.Presenter is not { } presenter)
+        // The GL library fits its back buffer to a new window size only at a swap: the first frames and those
+        // after any change of size are whole and swapped in, and only then are frames shown by regions again.
+        if (parts.Presenter is { } p && ((width, height) != _swappedSize || p.DrawableSize() != (width, height)))
         {
+            _swappedSize = (width, height);
+            _swapsLeft = SwapsAfterResize;
+        }
+        if (parts.Presenter is not { } presenter || _swapsLeft > 0)
+        {
+            if (_swapsLeft > 0) _swapsLeft--;
+            _damage.Invalidate();
             Raylib.BeginDrawing();
             renderer.Draw(_game, _items, width, height);
             if (shot is not null && !parts.SaveScreenshot(shot, false)) return null;

@@ -29,6 +29,11 @@ public class PartialRedrawTests
         ["the menu mid-pulse"] = ([], 47),
         ["the menu after a full pulse"] = ([], 130),
         ["the menu in a small window, letterboxed"] = (["--size", "400x900"], 53),
+        ["the menu in a landscape window"] = (["--size", "960x600"], 47),
+        ["a landscape board"] = (["--size", "960x600", "--scene", "GameScene"], 40),
+        // The pause button of the wide board's header, where the landscape layout puts it.
+        ["the pause menu fading in over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 20),
+        ["the pause menu over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 50),
         ["the records panel fading in"] = (Clicks("540,1320@10"), 18),
         ["the records panel closed again"] = (Clicks("540,1320@10", "540,1335@60"), 75),
         ["dice in flight"] = (["--scene", "GameScene", "--faces", "155234", .. Clicks($"{Roll}@10")], 28),

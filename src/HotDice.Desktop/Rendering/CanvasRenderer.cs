@@ -66,38 +66,43 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>
     /// Draws the whole window from a kept picture of the first <paramref name="under"/> items, which have not
     /// changed, and the rest over it: a panel fading over a still board costs its own drawing and one copy.
-    /// The picture is made again when <paramref name="remake"/> says the items under have changed since.
+    /// When <paramref name="remake"/> says the items under have changed, they are drawn in the window as usual
+    /// and the picture is copied from there, pixel for pixel, before the rest is drawn.
     /// </summary>
-    internal void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, int windowWidth, int windowHeight)
+    internal unsafe void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, int windowWidth, int windowHeight)
     {
         var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
         Layout(items);
         var (x, y, w, h) = lb.CanvasPixels;
         var canvas = new PixelRect(x, y, w, h);
-        if (_under is not { } layer || layer.Texture.Width != windowWidth || layer.Texture.Height != windowHeight)
+        if (_under is not { } layer || layer.Width != windowWidth || layer.Height != windowHeight)
         {
-            if (_under is { } old) Raylib.UnloadRenderTexture(old);
-            _under = layer = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+            if (_under is { } old) Rlgl.UnloadTexture(old.Id);
+            uint id = Rlgl.LoadTexture(null, windowWidth, windowHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            _under = layer = new Texture2D { Id = id, Width = windowWidth, Height = windowHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             remake = true;
         }
         if (remake)
         {
-            Raylib.BeginTextureMode(layer);
             Raylib.ClearBackground(BarColor);
             DrawArea(game, items, 0, lb, canvas, partial: false, top: false, end: under);
-            Raylib.EndTextureMode();
+            Rlgl.DrawRenderBatchActive();
+            BackBufferCopy.Into(layer.Id, windowWidth, windowHeight);
         }
-        // A straight copy: texel for pixel, nothing blended, so the pixels are the ones the items would have drawn.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        else
+        {
+            // A straight copy back: texel for pixel, nothing blended.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(layer, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         DrawArea(game, items, under, lb, canvas, partial: false, top: true);
     }
 
-    private RenderTexture2D? _under;
+    private Texture2D? _under;
 
     /// <summary>
     /// Draws only these window regions again, over what the back buffer holds from the frames before: each is
@@ -180,7 +185,7 @@ public sealed class CanvasRenderer : IDisposable
         var (bounds, shade) = Appearance(item);
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
-            float px = label.FontSize * (shade < 1 ? PressedScale : 1f);
+            float px = label.FontSize * item.Scale * (shade < 1 ? PressedScale : 1f);
             int lines = 1;
             foreach (char ch in label.Text) if (ch is '\n' or '\r' or '\f' or '\u0085' or '\u2028' or '\u2029') lines++;
             float block = px * (1 + 1.15f * (lines - 1));
@@ -188,7 +193,7 @@ public sealed class CanvasRenderer : IDisposable
         }
         if (obj.Get<LineChart>() is { } chart)
         {
-            float grow = chart.Thickness * (1 + 0.6f * Math.Max(0, chart.Series.Count - 1)) + 8;
+            float grow = (chart.Thickness * (1 + 0.6f * Math.Max(0, chart.Series.Count - 1)) + 8) * item.Scale;
             bounds = new CanvasRect(bounds.X - grow, bounds.Y - grow, bounds.Width + 2 * grow, bounds.Height + 2 * grow);
         }
         var ink = PixelRect.Covering(lb.ToWindow(bounds), margin: 2);
@@ -311,7 +316,7 @@ public sealed class CanvasRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
-        if (_under is { } layer) Raylib.UnloadRenderTexture(layer);
+        if (_under is { } layer) Rlgl.UnloadTexture(layer.Id);
         _under = null;
     }
 }

@@ -222,7 +222,7 @@ internal sealed class DamageTracker
 
     /// <summary>Everything about an item the renderer reads, so two equal looks draw the same pixels.</summary>
     private readonly record struct ItemLook(
-        ViewObject Object, PixelRect Ink, CanvasRect Bounds, float Alpha, float Shade, CanvasRect? Clip,
+        ViewObject Object, PixelRect Ink, CanvasRect Bounds, float Alpha, float Shade, CanvasRect? Clip, float Scale, System.Numerics.Vector2 Offset,
         Sprite? Sprite, Rgba ImageColor, float Corner, Rgba Outline, bool HasImage,
         string? Text, Rgba TextColor, float FontSize, bool Bold, TextAlign Align,
         IReadOnlyList<ChartSeries>? Series, IReadOnlyList<float>? Guides, float ChartX, float ChartY, float Thickness, Rgba Axis, Rgba Guide,
@@ -233,7 +233,7 @@ internal sealed class DamageTracker
             var obj = item.Object;
             var (bounds, shade) = renderer.Appearance(item);
             bool visible = item.Alpha > 0.001f;
-            var look = new ItemLook(obj, visible ? renderer.InkPixels(item, lb) : default, bounds, visible ? item.Alpha : 0, shade, item.Clip,
+            var look = new ItemLook(obj, visible ? renderer.InkPixels(item, lb) : default, bounds, visible ? item.Alpha : 0, shade, item.Clip, item.Scale, item.Offset,
                 null, default, 0, default, false, null, default, 0, false, default, null, null, 0, 0, 0, default, default, obj.Get<ParticleEffect>() is { IsPlaying: true });
             if (obj.Get<HotDice.Platform.Image>() is { } img)
                 look = look with { HasImage = true, Sprite = img.Sprite, ImageColor = img.Color, Corner = img.CornerRadius, Outline = img.Outline };

@@ -11,13 +11,16 @@ namespace HotDice.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SubBufferPresenter
 {
+    private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copySubBuffer;
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void> _queryDrawable;
     private readonly nint _display;
     private readonly nint _drawable;
 
-    private SubBufferPresenter(nint copy, nint display, nint drawable)
+    private SubBufferPresenter(nint copy, nint query, nint display, nint drawable)
     {
         _copySubBuffer = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
+        _queryDrawable = (delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void>)query;
         _display = display;
         _drawable = drawable;
     }
@@ -43,7 +46,8 @@ internal sealed unsafe class SubBufferPresenter
         if (!NativeLibrary.TryGetExport(lib, "glXGetCurrentDisplay", out var getDisplay)
             || !NativeLibrary.TryGetExport(lib, "glXGetCurrentDrawable", out var getDrawable)
             || !NativeLibrary.TryGetExport(lib, "glXQueryExtensionsString", out var queryExtensions)
-            || !NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var getProc))
+            || !NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var getProc)
+            || !NativeLibrary.TryGetExport(lib, "glXQueryDrawable", out var query))
         {
             why = "the GLX library lacks the current-context functions";
             return null;
@@ -69,7 +73,7 @@ internal sealed unsafe class SubBufferPresenter
             why = "glXCopySubBufferMESA not found";
             return null;
         }
-        return new SubBufferPresenter(copy, display, drawable);
+        return new SubBufferPresenter(copy, query, display, drawable);
     }
 
     private static int DefaultScreen(nint glx, nint display)
@@ -78,6 +82,18 @@ internal sealed unsafe class SubBufferPresenter
         if (NativeLibrary.TryLoad("libX11.so.6", out var x11) && NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var fn))
             return ((delegate* unmanaged[Cdecl]<nint, int>)fn)(display);
         return 0;
+    }
+
+    /// <summary>
+    /// The size of the window's drawable as the GL library sees it now. While the window is being resized it can
+    /// differ from what the window layer reported, and a copy outside it is an X error that ends the process.
+    /// </summary>
+    public (int Width, int Height) DrawableSize()
+    {
+        uint w = 0, h = 0;
+        _queryDrawable(_display, _drawable, GlxWidth, &w);
+        _queryDrawable(_display, _drawable, GlxHeight, &h);
+        return ((int)w, (int)h);
     }
 
     /// <summary>Shows these pixel rectangles of the back buffer (y down from the window's top), after drawing what is queued.</summary>

@@ -19,7 +19,10 @@ internal static unsafe class WindowCapture
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XGetImage", out var getImage)
             || !NativeLibrary.TryGetExport(x11, "XGetPixel", out var getPixel)
-            || !NativeLibrary.TryGetExport(x11, "XSync", out var sync))
+            || !NativeLibrary.TryGetExport(x11, "XSync", out var sync)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var rootOf)
+            || !NativeLibrary.TryGetExport(x11, "XGetGeometry", out var geometry)
+            || !NativeLibrary.TryGetExport(x11, "XTranslateCoordinates", out var translate))
         {
             why = "no libX11";
             return null;
@@ -39,6 +42,19 @@ internal static unsafe class WindowCapture
             return null;
         }
         ((delegate* unmanaged[Cdecl]<nint, int, int>)sync)(display, 0);
+        // Only a window wholly on the screen can be read; anything else is an X error that ends the process.
+        var root = ((delegate* unmanaged[Cdecl]<nint, nuint>)rootOf)(display);
+        nuint rootBack = 0, child = 0;
+        int rx = 0, ry = 0, wx = 0, wy = 0;
+        uint rw = 0, rh = 0, border = 0, depth = 0;
+        ((delegate* unmanaged[Cdecl]<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int>)geometry)(
+            display, root, &rootBack, &rx, &ry, &rw, &rh, &border, &depth);
+        ((delegate* unmanaged[Cdecl]<nint, nuint, nuint, int, int, int*, int*, nuint*, int>)translate)(display, window, root, 0, 0, &wx, &wy, &child);
+        if (wx < 0 || wy < 0 || wx + width > rw || wy + height > rh)
+        {
+            why = $"the window at {wx},{wy} reaches beyond the {rw}x{rh} screen";
+            return null;
+        }
         var image = ((delegate* unmanaged[Cdecl]<nint, nuint, int, int, uint, uint, nuint, int, nint>)getImage)(
             display, window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
         if (image == 0)
