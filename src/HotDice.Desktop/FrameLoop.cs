@@ -17,6 +17,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     /// </summary>
     public const double MaxIdleSeconds = FrameChangeDetector.RefreshSeconds;
 
+    /// <summary>The longest a hidden window's loop sleeps: showing it again wakes it at once, so this only bounds a stray wait.</summary>
+    public const double MaxHiddenIdleSeconds = 5;
+
     /// <summary>Frames that change nothing before the loop sleeps: a controller may answer a change a frame later.</summary>
     public const int QuietFramesBeforeSleep = 3;
 
@@ -29,7 +32,6 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private const int SwapsAfterResize = 2;
     private (int W, int H) _swappedSize = (-1, -1);
     private int _swapsLeft;
-    private bool _paused;
     private int _quiet;
     private long _lastVersion = -1;
     private double _slept;
@@ -60,7 +62,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
         _game.SetCanvasSize(Canvas.For(width, height));
         TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
+        TakePad(realDelta);
 
+        Background();
         // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
         float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta
             : Math.Clamp(realDelta, 0f, DesktopHost.MaxFrameDelta + (float)_slept);
@@ -71,6 +75,8 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         bool last = frame == _options.LastFrame;
         if (DrawIfChanged(frame, last, width, height) is not { } draw) return 1;
         parts.Audio.Update(dt);
+        // Faded to silence in the background: the mixer is given nothing to play until the window is back.
+        if (_game.InBackground && !_game.Fading) parts.Audio.Suspend(true);
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
@@ -107,7 +113,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
             if (Windowing.WindowKeeper.IsFullscreenKey((KeyboardKey)k, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             {
                 parts.Window.ToggleFullscreen();
-                parts.Changes.Invalidate();
+                Invalidate();
                 continue;
             }
             if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
@@ -137,10 +143,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private bool? DrawIfChanged(int frame, bool last, int width, int height)
     {
         _game.BuildDrawList(_items);
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _paused) _game.ApplicationPause(_paused = minimized);
-        if (minimized) Invalidate();
-        bool draw = !minimized && (parts.Changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
+        bool hidden = _game.InBackground;
+        if (hidden) Invalidate();
+        bool draw = !hidden && (parts.Changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
         if (!draw) return false;
         var renderer = parts.Renderer;
         var shot = last ? _options.ScreenshotPath : null;
@@ -197,6 +202,45 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         _atlases = renderer.FontAtlases;
     }
 
+    /// <summary>The first pad's buttons and its left stick, through the same presses as the keys.</summary>
+    private void TakePad(float realDelta)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != _game.Keys.PadConnected)
+        {
+            _game.Keys.PadConnected = connected;
+            parts.Log.Log(connected ? $"pad: connected ({Raylib.GetGamepadName_(0)})" : "pad: disconnected");
+        }
+        if (!connected) return;
+        foreach (var (raylibButton, button) in PadMap.Buttons)
+            if (Raylib.IsGamepadButtonPressed(0, raylibButton)) PressPad(button);
+        if (_stick.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), realDelta) is { } push)
+            PressPad(push);
+    }
+
+    private void PressPad(PadButton button)
+    {
+        bool taken = _game.Keys.Press(button);
+        if (parts.Log.Echo) parts.Log.Log($"pad {button} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
+    }
+
+    private readonly PadStick _stick = new();
+
+    /// <summary>
+    /// Minimised or hidden, the game pauses whole and its sound fades; a window behind another rests the menu's
+    /// pulse. Scripted runs leave the focus alone, so they play the same on any desktop.
+    /// </summary>
+    private void Background()
+    {
+        bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden != _game.InBackground)
+        {
+            if (!hidden) parts.Audio.Suspend(false);
+            _game.SetBackground(hidden);
+        }
+        if (!_options.Scripted) _game.SetFocus(Raylib.IsWindowFocused());
+    }
+
     /// <summary>After a frame that showed nothing new: sleep until something is due, or just take in input.</summary>
     private void Rest(bool draw)
     {
@@ -228,8 +272,14 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    /// <summary>A pad is read by polling, not by events that end a sleep: with one connected, idle frames wake often enough to feel it.</summary>
+    public const double MaxIdleWithPadSeconds = 1.0 / 30;
+
+    private double MaxIdle() =>
+        _game.InBackground && !_game.Fading ? MaxHiddenIdleSeconds : _game.Keys.PadConnected ? MaxIdleWithPadSeconds : MaxIdleSeconds;
+
     /// <summary>How long the loop may sleep: until the game, the ads or the audio next need a frame.</summary>
     private double IdleSeconds() =>
-        Math.Min(Math.Min(MaxIdleSeconds, _game.SecondsUntilNextWork()),
+        Math.Min(Math.Min(MaxIdle(), _game.SecondsUntilNextWork()),
             Math.Min(parts.Ads.SecondsUntilNextEvent(), parts.Audio.SecondsUntilAttention()));
 }

@@ -9,7 +9,7 @@ public partial class WindowTests
     private static async Task<string> AotExecutableAsync()
     {
         RequireDisplay();
-        var (exe, why) = await AotBuild.GetAsync();
+        var (exe, why) = await PublishedBuild.Aot.GetAsync();
         if (exe is null) Assert.Skip($"No Native AOT build: {why}.");
         return exe;
     }

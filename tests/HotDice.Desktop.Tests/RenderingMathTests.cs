@@ -178,3 +178,51 @@ public class FontSetTests
         Assert.Matches(@"\.(ttf|otf)$", file!.ToLowerInvariant());
     }
 }
+
+/// <summary>
+/// Text is shrunk to fit its box but never under 12 px: a small window shrinks the panels before the text, and at
+/// the default 540x960 every label the game authors (24 canvas units or more) keeps at least 12 px.
+/// </summary>
+public class TextFitTests
+{
+    [Theory]
+    // Fits: drawn at its own size.
+    [InlineData(20f, 100f, 1, 200f, 40f, 12f, 20f)]
+    // Too wide: shrunk to the box's width.
+    [InlineData(20f, 400f, 1, 300f, 40f, 12f, 15f)]
+    // Far too wide: stops at the readable size and reaches past the box.
+    [InlineData(20f, 800f, 1, 300f, 40f, 12f, 12f)]
+    // Four lines in a box too low for them: shrunk by height, not under the floor.
+    [InlineData(20f, 100f, 4, 300f, 40f, 12f, 12f)]
+    [InlineData(20f, 100f, 2, 300f, 38.7f, 12f, 18f)]
+    // A small window: the text would come out at 9 px; it is drawn at 12.
+    [InlineData(9f, 50f, 1, 100f, 20f, 12f, 12f)]
+    // No floor: free to shrink (captions on pictures that pulse).
+    [InlineData(20f, 800f, 1, 300f, 40f, 0f, 7.5f)]
+    public void Text_ShrinksToFitButNotUnderItsFloor(float px, float widest, int lines, float w, float h, float floor, float drawn) =>
+        Assert.Equal(drawn, TextFit.Fitted(px, widest, lines, w, h, floor), 2);
+
+    [Fact]
+    public void TheFloor_IsTwelvePixels_ForEveryAuthoredSizeFrom24Units()
+    {
+        Assert.Equal(12f, TextFit.FloorFor(24f));
+        Assert.Equal(12f, TextFit.FloorFor(130f));
+        Assert.Equal(10f, TextFit.FloorFor(20f));
+    }
+
+    public static TheoryData<string> Scenes => [HotDice.Shell.SceneNames.MainMenu, HotDice.Shell.SceneNames.Game, HotDice.Shell.SceneNames.AiGame, HotDice.Shell.SceneNames.TwoPlayerGame];
+
+    /// <summary>Every label of a screen, shown or waiting in a panel or a template, is authored large enough for the floor to be 12 px.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void EveryLabelOfAScreen_IsAuthoredAtLeast24Units(string scene)
+    {
+        var game = HotDice.HotDiceApp.Create(new HotDice.Platform.GameServices { Random = new HotDice.Platform.ScriptedRandom() }, loadFirstScene: false);
+        game.LoadSceneNow(scene);
+        game.Step(1f / 60);
+        var small = game.SceneRoot.SelfAndDescendants()
+            .Where(o => o.Get<HotDice.Platform.TextLabel>() is { } l && TextFit.FloorFor(l.FontSize) < TextFit.MinReadablePx)
+            .Select(o => $"{o.Name} ({o.Get<HotDice.Platform.TextLabel>()!.FontSize})").ToArray();
+        Assert.True(small.Length == 0, "labels under 24 units: " + string.Join(", ", small));
+    }
+}

@@ -149,4 +149,24 @@ public class SystemWaysTests
         Assert.Contains((regular, bold), candidates);
         Assert.All(candidates, c => Assert.True(HostSystems.IsRooted(system, c.Regular) && c.Regular.EndsWith(".ttf", StringComparison.Ordinal), c.Regular));
     }
+
+    [Fact]
+    public void TheErrorBox_PassesEveryWriteOnAndKeepsTheLastLinesForTheBox()
+    {
+        var inner = new StringWriter();
+        var box = new ErrorBox(inner);
+        for (int i = 1; i <= 20; i++) box.WriteLine($"line {i}");
+        box.Write("Hot Dice stopped: ");
+        box.Write("no window");
+
+        Assert.Equal(string.Concat(Enumerable.Range(1, 20).Select(i => $"line {i}\n")) + "Hot Dice stopped: no window", inner.ToString());
+        var shown = box.Text.Split('\n');
+        Assert.Equal("Hot Dice stopped: no window", shown[^1]);
+        Assert.Equal("line 9", shown[0]);
+        Assert.Equal(13, shown.Length);
+        // Only a Windows window program with no standard error at all shows a box.
+        Assert.False(ErrorBox.Wanted(HostSystem.Linux));
+        Assert.False(ErrorBox.Wanted(HostSystem.MacOS));
+        if (!OperatingSystem.IsWindows()) Assert.False(ErrorBox.Wanted(HostSystem.Windows));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Monkey;
 
@@ -61,7 +62,10 @@ public sealed class MonkeyPlayer
     public const int TimeScaleBoundFrames = 60;
 
     private readonly Random _monkey;
-    private readonly MemoryPreferenceStore _prefs = new();
+    private readonly IPreferenceStore _prefs;
+    private readonly Func<IReadOnlyDictionary<string, int>> _prefValues;
+    private readonly bool _sharedRecords;
+    private readonly bool _settingsUntouched;
     private readonly MonkeyDice _dice;
     private readonly RecentLog _log = new();
     private readonly CountingToasts _toasts = new();
@@ -77,6 +81,10 @@ public sealed class MonkeyPlayer
     private int _sceneLoads, _gamesOver;
     private ViewObject? _sceneRoot;
     private Controller? _boardOverShown;
+    // Per scene: the records as the game began, the bank panels that came up, where a side reached the target.
+    private (int High, int High2p, int Wins, int Losses) _recordsBefore;
+    private int _bankPanels;
+    private (int[] Totals, int[] Lines)? _reached;
 
     /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
     public static readonly List<Func<Game, BoardView, string?>> BoardChecks =
@@ -89,15 +97,33 @@ public sealed class MonkeyPlayer
 
     static MonkeyPlayer()
     {
-        BoardView.ExtraSides[typeof(Modes.Versus.VsAiScript)] = c => c is Modes.Versus.VsAiScript b ? [("ai", b.scoreAI, b.historyAi)] : [];
+        BoardView.ExtraSides[typeof(Modes.Versus.VsAiScript)] =
+            c => c is Modes.Versus.VsAiScript b ? [("ai", b.scoreAI, b.historyAi, b.totalScoreAI)] : [];
         BoardView.ExtraSides[typeof(Modes.TwoPlayer.TwoPlayerGameScript)] =
-            c => c is Modes.TwoPlayer.TwoPlayerGameScript b ? [("p2", b.scoreAI, b.historyp2)] : [];
+            c => c is Modes.TwoPlayer.TwoPlayerGameScript b ? [("p2", b.scoreAI, b.historyp2, b.totalScoreAI)] : [];
     }
 
     /// <param name="brokenAdSdk">An SDK that never says an ad closed: for the test that the monkey notices.</param>
     /// <param name="loadedDice">Every game with loaded dice, not about a third of them: games end sooner.</param>
-    public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false)
+    /// <param name="language">The language the game speaks from its first scene on (English without it).</param>
+    /// <param name="settingsUntouched">
+    /// The switches that write a preference (music, effects, skin, computer, odds meter) are never aimed at (a tap
+    /// anywhere may still land on one), so mostly game overs write: as a window left to play on its own, whose
+    /// copy of the records goes stale.
+    /// </param>
+    /// <param name="prefs">
+    /// The preference store and a way to read all it holds; a memory store of its own when null. With
+    /// <paramref name="sharedRecords"/> another player writes to it too, so a record may move between two
+    /// looks for reasons of its own: records are then only checked not to fall short of this player's games.
+    /// </param>
+    public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false,
+        (IPreferenceStore Store, Func<IReadOnlyDictionary<string, int>> Values)? prefs = null, bool sharedRecords = false,
+        bool settingsUntouched = false, Language? language = null)
     {
+        _settingsUntouched = settingsUntouched;
+        var memory = new MemoryPreferenceStore();
+        (_prefs, _prefValues) = prefs ?? (memory, () => memory.Values);
+        _sharedRecords = sharedRecords;
         _alwaysLoaded = loadedDice;
         Seed = seed;
         _monkey = new Random(seed);
@@ -108,11 +134,14 @@ public sealed class MonkeyPlayer
             Preferences = _prefs, Random = _dice, CosmeticRandom = new SeededRandom(~seed), Ads = Ads, Log = _log, Toasts = _toasts,
         }, loadFirstScene: false);
         Ads.Attach(Game);
+        if (language is not null) Texts.Use(Game, language);
         Game.LoadSceneNow(HotDiceApp.FirstScene);
     }
 
     public int Seed { get; }
     public Game Game { get; }
+    /// <summary>A check of a test's own after every step (what the screen shows, say): a violation or null.</summary>
+    public Func<Game, string?>? ExtraCheck { get; init; }
     public MonkeyAdSdk Ads { get; }
     /// <summary>How often each scene was entered.</summary>
     public Dictionary<string, int> Visits { get; } = [];
@@ -121,12 +150,24 @@ public sealed class MonkeyPlayer
     public Dictionary<string, long> Taps { get; } = [];
     public IReadOnlyDictionary<string, long> Toasts => _toasts.Shown;
 
+    /// <summary>What this player's finished games should have left in the records: versus wins and losses, best totals.</summary>
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+    /// <summary>The best total of a single-player game or of the human in a versus match.</summary>
+    public int BestSingle { get; private set; }
+    /// <summary>The best total of either player in a two-player match.</summary>
+    public int BestTwoPlayer { get; private set; }
+
     private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
 
+    private long _stepsDone;
+
+    /// <summary>Plays <paramref name="steps"/> more steps (numbered on from the last run), or up to the first violation.</summary>
     public MonkeyOutcome Run(long steps)
     {
-        for (long step = 1; step <= steps; step++)
+        for (long end = _stepsDone + steps; _stepsDone < end;)
         {
+            long step = ++_stepsDone;
             string action = "";
             try
             {
@@ -139,7 +180,7 @@ public sealed class MonkeyPlayer
                 return Outcome(step, $"step {step} ({action}) in {Game.ActiveSceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}{RecentLines()}");
             }
         }
-        return Outcome(steps, null);
+        return Outcome(_stepsDone, null);
     }
 
     private string RecentLines() => "\n  last log lines: " + string.Join(" | ", _log.Lines());
@@ -193,7 +234,15 @@ public sealed class MonkeyPlayer
         _pause = root.FindDescendant("pausemenu", activeOnly: false)?.Get<PauseMenuScript>();
         _howToShown = -1;
         _dice.Loaded = _monkey.NextDouble() < 0.35 || _alwaysLoaded;
+        _recordsBefore = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
+        _bankPanels = 0;
+        _reached = null;
+        (_roundAlpha, _roundRising) = (0f, false);
+        // Totals are watched per board, and a board lives in one scene: the last one's would hold its whole scene.
+        _lastTotals.Clear();
     }
+
+    private int Pref(string key) => _prefs.GetInt(key, 0);
 
     /// <summary>After every frame: what came up, and the time scale's bound once nothing covers the game.</summary>
     private void AfterFrame()
@@ -202,11 +251,16 @@ public sealed class MonkeyPlayer
         {
             var (name, panel, was) = _panels[i];
             bool up = panel.ActiveInHierarchy;
+            if (name == "roundpanel" && RoundPanelComesUp(panel, up))
+            {
+                var kind = RoundPanelKind(panel);
+                See(kind);
+                if (kind == BankPanel) _bankPanels++;
+            }
             if (up == was) continue;
             _panels[i].Was = up;
-            if (!up) continue;
-            if (name == "roundpanel") See(RoundPanelKind(panel));
-            else if (name == "protectivePanel") See("computer's turn");
+            if (!up || name == "roundpanel") continue;
+            if (name == "protectivePanel") See("computer's turn");
             else See(name);
         }
         if (_pause is { } pause && pause.howToPanel.ActiveInHierarchy && pause.currentHow != _howToShown)
@@ -222,11 +276,30 @@ public sealed class MonkeyPlayer
             _frameViolation = $"time scale {Game.Clock.TimeScale} for {_framesFrozenBare} frames with no ad or prompt up";
     }
 
+    private float _roundAlpha;
+    private bool _roundRising;
+
+    /// <summary>
+    /// True in the frame the round-over panel starts to fade in: from hidden, or back up while it was still
+    /// fading out (a quick turn of the computer's can end inside the fade-out of the panel before it).
+    /// </summary>
+    private bool RoundPanelComesUp(ViewObject panel, bool up)
+    {
+        float alpha = up ? panel.Get<AlphaGroup>()?.Alpha ?? 1f : 0f;
+        bool comesUp = false;
+        if (!up || alpha < _roundAlpha) _roundRising = false;
+        else if (alpha > _roundAlpha && !_roundRising) _roundRising = comesUp = true;
+        _roundAlpha = alpha;
+        return comesUp;
+    }
+
     private static string RoundPanelKind(ViewObject panel)
     {
         var title = panel.FindDescendant("roundoverfarkle", activeOnly: false)?.Get<TextLabel>()?.Text ?? "";
-        return title.Contains("farkle", StringComparison.OrdinalIgnoreCase) ? "round over after a farkle" : "round over after a bank";
+        return title.Contains("farkle", StringComparison.OrdinalIgnoreCase) ? "round over after a farkle" : BankPanel;
     }
+
+    private const string BankPanel = "round over after a bank";
 
     /// <summary>Mostly a point inside a control that takes taps now; sometimes anywhere at all.</summary>
     private Vector2 PickPoint(out string what)
@@ -236,14 +309,14 @@ public sealed class MonkeyPlayer
         {
             double total = 0;
             foreach (var it in _items)
-                if (it.Object.Get<Button>() is { Interactable: true } && it.Bounds.Width > 0) total += Weight(it.Object);
+                if (it.Object.Get<Button>() is { Interactable: true } && it.Bounds.Width > 0) total += Weight(it.Object, _settingsUntouched);
             if (total > 0)
             {
                 double pick = _monkey.NextDouble() * total;
                 foreach (var it in _items)
                 {
                     if (it.Object.Get<Button>() is not { Interactable: true } || it.Bounds.Width <= 0) continue;
-                    if ((pick -= Weight(it.Object)) > 0) continue;
+                    if ((pick -= Weight(it.Object, _settingsUntouched)) > 0) continue;
                     what = it.Object.Name;
                     return new Vector2(it.Bounds.X + (float)_monkey.NextDouble() * it.Bounds.Width,
                                        it.Bounds.Y + (float)_monkey.NextDouble() * it.Bounds.Height);
@@ -256,12 +329,15 @@ public sealed class MonkeyPlayer
 
     /// <summary>
     /// Ways out of a game are tapped less often and roll and collect more, so games get played to their end
-    /// too; the stars less than "not now", so the rating prompt comes back after many games; an ad's close
+    /// too; a hint now and then; the stars less than "not now", so the rating prompt comes back after many games; an ad's close
     /// more than its body, so ads end.
     /// </summary>
-    private static double Weight(ViewObject o) => o.Name switch
+    private static double Weight(ViewObject o, bool settingsUntouched) => o.Name switch
     {
+        "musicbtn" or "sfxbtn" or "use" or "opponentbtn" or "oddsbtn" when settingsUntouched => 0,
         "pausebtn" or "homebtn" or "moreGamesbtn" => 0.1,
+        // A hint only lights and tells; asked for now and then, it leaves the game to move on.
+        "hintbtn" => 0.2,
         "star1" or "star2" or "star3" or "star4" or "star5" => 0.05,
         "rollbtn" or "collectbtn" or "nextroundbtn" => 4,
         "adInterstitialClose" or "adRewardedClose" => 4,
@@ -274,14 +350,25 @@ public sealed class MonkeyPlayer
     {
         if (_frameViolation is { } frame) return frame;
         if (CheckPreferences() is { } p) return p;
+        if (ExtraCheck?.Invoke(Game) is { } extra) return extra;
         if (BoardView.Of(Game) is not { } view) return null;
         if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
         {
             _boardOverShown = view.Board;
             _gamesOver++;
+            if (CheckRecords(view) is { } r) return r;
         }
-        foreach (var (side, total, column) in view.Sides)
+        if (Ads.Interstitial == MonkeyAdSdk.Slot.Showing && !view.GameOver && InProgress(view))
+            return "an interstitial covers a game in progress; " + Describe(view);
+        if (view.Board is Modes.Versus.VsAiScript { aiTurn: true } && !view.PanelOpen && !view.GameOver && (view.TableTakesInput || view.DiceReachable))
+            return "the table is within reach on the computer's turn; " + Describe(view);
+        if (CheckTarget(view) is { } t) return t;
+        int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(l.Text, out var v) && v > 0));
+        if (bankLines > _bankPanels) return $"{bankLines} rounds banked, but a round-over panel came up after {_bankPanels} banks";
+        foreach (var (side, total, column, shown) in view.Sides)
         {
+            if (shown.Text != total.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return $"{side} total is {total}, the screen shows '{shown.Text}'";
             var key = (view.Board, side);
             if (_lastTotals.TryGetValue(key, out var last) && total < last) return $"{side} total went down from {last} to {total}";
             _lastTotals[key] = total;
@@ -311,6 +398,65 @@ public sealed class MonkeyPlayer
         return null;
     }
 
+    /// <summary>Anything played on this board yet: a throw, a history line, points.</summary>
+    private static bool InProgress(BoardView v) =>
+        v.CurrentRow >= 0 || v.CurrentRound > 0 || v.State.throwPending || v.Sides.Any(s => s.Total > 0 || s.Column.Count > 0);
+
+    /// <summary>Once a side has reached the target, nothing is played any more: the match ends on that turn.</summary>
+    private string? CheckTarget(BoardView v)
+    {
+        var totals = v.Sides.Select(s => s.Total).ToArray();
+        var lines = v.Sides.Select(s => s.Column.Count).ToArray();
+        if (_reached is null)
+        {
+            if (totals.Any(t => t >= Rules.Scoring.WinningScore)) _reached = (totals, lines);
+            return null;
+        }
+        var (atTotals, atLines) = _reached.Value;
+        if (!totals.SequenceEqual(atTotals) || !lines.SequenceEqual(atLines))
+            return $"play went on past {Rules.Scoring.WinningScore}: totals {string.Join("/", atTotals)} became {string.Join("/", totals)}, " +
+                   $"history lines {string.Join("/", atLines)} became {string.Join("/", lines)}";
+        if (!v.PanelOpen && !v.GameOver)
+            return $"a side has {totals.Max()} and the game goes on with no game over; " + Describe(v);
+        return null;
+    }
+
+    /// <summary>At game over the records hold the final totals, and a versus match counts once as a win or a loss.</summary>
+    private string? CheckRecords(BoardView v)
+    {
+        var (high, high2p, wins, losses) = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
+        var before = _recordsBefore;
+        var totals = v.Sides.Select(s => s.Total).ToArray();
+        string? Record(string key, int now, int was, int best)
+        {
+            int want = Math.Max(was, best);
+            bool ok = _sharedRecords ? now >= want : now == want;
+            return ok ? null : $"at game over '{key}' holds {now}; it was {was} and the game ended on {best}";
+        }
+        switch (v.Board)
+        {
+            case Modes.Single.DiceRoll:
+                BestSingle = Math.Max(BestSingle, totals[0]);
+                return Record(PrefKeys.HighScore, high, before.High, totals[0]);
+            case Modes.Versus.VsAiScript:
+            {
+                BestSingle = Math.Max(BestSingle, totals[0]);
+                bool won = totals[0] > totals[1];
+                if (won) Wins++; else Losses++;
+                if (Record(PrefKeys.HighScore, high, before.High, totals[0]) is { } r) return r;
+                int dw = wins - before.Wins, dl = losses - before.Losses;
+                bool counted = _sharedRecords ? (won ? dw >= 1 : dl >= 1) : (won ? dw == 1 && dl == 0 : dl == 1 && dw == 0);
+                return counted ? null
+                    : $"a versus match ended {totals[0]} to {totals[1]} and the records went from {before.Wins} wins, {before.Losses} losses to {wins}, {losses}";
+            }
+            case Modes.TwoPlayer.TwoPlayerGameScript:
+                BestTwoPlayer = Math.Max(BestTwoPlayer, totals.Max());
+                return Record(PrefKeys.HighScore2p, high2p, before.High2p, totals.Max());
+            default:
+                return null;
+        }
+    }
+
     private static string Describe(BoardView v) =>
         $"row {v.CurrentRow + 1}, {v.NumberOfDicesToRoll} dice thrown, landed [{string.Join(",", v.State.allDiceNums)}], " +
         $"set aside [{string.Join(",", v.State.selectedDiceNums)}] ({v.State.howManySelected} counted), round {v.State.roundScore}";
@@ -336,12 +482,14 @@ public sealed class MonkeyPlayer
         [PrefKeys.ShowReviewBox] = v => v == PrefKeys.Rated,
         [PrefKeys.AiOpponent] = v => v is PrefKeys.AiOpponentClassic or PrefKeys.AiOpponentExpert,
         [PrefKeys.OddsMeter] = v => v is 0 or 1,
+        [PrefKeys.WinChance] = v => v is 0 or 1,
+        [PrefKeys.Language] = v => Languages.ById(v) is not null,
         [PrefKeys.AiPace] = v => v is ComputerPace.Normal or ComputerPace.Fast or ComputerPace.Instant,
     };
 
     private string? CheckPreferences()
     {
-        foreach (var (key, value) in _prefs.Values)
+        foreach (var (key, value) in _prefValues())
         {
             if (!Allowed.TryGetValue(key, out var ok)) return $"preference '{key}' is not one the game keeps";
             if (!ok(value)) return $"preference '{key}' holds {value}, which the game never writes";

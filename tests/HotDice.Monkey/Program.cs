@@ -33,6 +33,18 @@ string[] controls = ["unFarkleBtn", "unFarklebtn", "plusSixbtn", "x2btn", "star1
 Console.WriteLine("taps on: " + Sum(monkeys.Select(m => m.Taps), controls.Contains));
 Console.WriteLine("ads: " + Sum(monkeys.Select(m => m.Ads.Counts)));
 Console.WriteLine("toasts: " + Sum(monkeys.Select(m => m.Toasts)));
+Console.WriteLine($"managed heap after the run: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024):0.0} MB");
+
+// Two more players on one real preference file, the seeds after the others', each as many steps as one of them.
+var sharedDir = Directory.CreateTempSubdirectory("hotdice-monkey-");
+var sharedWatch = Stopwatch.StartNew();
+var shared = SharedFileRun.Run(Path.Combine(sharedDir.FullName, "preferences.json"), firstSeed + seeds, firstSeed + seeds + 1, perSeed);
+Console.WriteLine($"{shared} ({sharedWatch.Elapsed.TotalSeconds:0.0} s)");
+sharedDir.Delete(recursive: true);
+
 var failed = outcomes.Where(o => !o.Clean).ToArray();
-Console.WriteLine(failed.Length == 0 ? "clean" : $"{failed.Length} seed(s) broke an invariant; replay with: {steps} <seed> 1");
-return failed.Length == 0 ? 0 : 1;
+bool clean = failed.Length == 0 && shared.Clean;
+Console.WriteLine(clean ? "clean"
+    : failed.Length > 0 ? $"{failed.Length} seed(s) broke an invariant; replay with: {steps} <seed> 1"
+    : "the shared-file run broke an invariant");
+return clean ? 0 : 1;

@@ -228,8 +228,9 @@ public sealed class LocalAdNetwork : AdSdkBase, IHostAdNetwork
     /// </summary>
     public double SecondsUntilNextEvent()
     {
+        if (_paused) return double.PositiveInfinity;
         if (Rewarded == Slot.Showing && !VideoWatched) return 0;
-        return _paused ? double.PositiveInfinity : Math.Max(0, _timers.NextDue() - Now);
+        return Math.Max(0, _timers.NextDue() - Now);
     }
 
     public void Tick(double realSeconds)

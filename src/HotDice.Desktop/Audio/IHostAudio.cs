@@ -12,4 +12,10 @@ public interface IHostAudio : IAudioOutput, IDisposable
 
     /// <summary>Starts silencing what sounds, without waiting, so the close that follows cuts nothing audible.</summary>
     void BeginFadeOut() { }
+
+    /// <summary>
+    /// Holds every sound where it is (true), once the game has faded them to silence in the background, so the
+    /// mixer has nothing to play; false plays them on from there.
+    /// </summary>
+    void Suspend(bool suspended) { }
 }

@@ -104,7 +104,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         voice.LoopsInMixer = MixerLoop.TrySet(voice.Sound, source.Loop) && source.Loop;
         if (source.Loop) _log?.Log(voice.LoopsInMixer ? "audio: the loop wraps in the mixer" : "audio: the loop is restarted each time it ends");
         // A clip starts from silence, so it may start at its full volume.
-        voice.Applied = Volume(source.Volume);
+        voice.Applied = Volume(source.HeardVolume);
         if (voice.GainSlot >= 0) SmoothGain.Set(voice.GainSlot, voice.Applied, atOnce: true);
         Raylib.SetSoundVolume(voice.Sound, RaylibVolume(voice));
         Raylib.PlaySound(voice.Sound);
@@ -172,7 +172,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         var sound = free.Value;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (Same(_oneShots[i].Sound, sound)) _oneShots.RemoveAt(i);
-        float volume = Volume(volumeScale * source.Volume);
+        float volume = Volume(volumeScale * source.HeardVolume);
         Raylib.StopSound(sound);
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
@@ -194,23 +194,46 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         return applied < target ? Math.Min(target, applied + step) : Math.Max(target, applied - step);
     }
 
+    private bool _suspended;
+
+    public void Suspend(bool suspended)
+    {
+        if (suspended == _suspended) return;
+        _suspended = suspended;
+        _log?.Log($"audio: {(suspended ? "held in the background" : "playing on")}");
+        foreach (var (_, voice) in _voices)
+            if (voice.Wanted)
+            {
+                if (suspended) Raylib.PauseSound(voice.Sound);
+                else Raylib.ResumeSound(voice.Sound);
+            }
+        foreach (var o in _oneShots)
+        {
+            if (suspended) Raylib.PauseSound(o.Sound);
+            else Raylib.ResumeSound(o.Sound);
+        }
+    }
+
     public double SecondsUntilAttention()
     {
+        if (_suspended) return double.PositiveInfinity;
         double next = double.PositiveInfinity;
         foreach (var (source, voice) in _voices)
         {
             if (!voice.Wanted) continue;
-            if (voice.Applied != Volume(source.Volume)) return 0;
+            if (voice.Applied != Volume(source.HeardVolume)) return 0;
             // A loop the mixer cannot wrap is restarted by Update, which must run when it ends.
             if (source.Loop && !voice.LoopsInMixer) return 0;
         }
         foreach (var o in _oneShots)
-            if (o.Applied != Volume(o.Scale * o.Source.Volume)) return 0;
+            if (o.Applied != Volume(o.Scale * o.Source.HeardVolume)) return 0;
         return next;
     }
 
     public void Update(float deltaSeconds)
     {
+        // Held sounds are not playing and must not be restarted as loops that ended.
+        if (_suspended) return;
         _walk.Clear();
         foreach (var pair in _voices) _walk.Add(pair);
         foreach (var (source, voice) in _walk)
@@ -223,7 +246,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
                 continue;
             }
             if (!voice.Wanted) continue;
-            float target = Volume(source.Volume);
+            float target = Volume(source.HeardVolume);
             if (voice.GainSlot >= 0)
             {
                 // The mixer glides there itself; nothing to do frame by frame.
@@ -247,7 +270,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
                 _oneShots.RemoveAt(i);
                 continue;
             }
-            float target = Volume(o.Scale * o.Source.Volume);
+            float target = Volume(o.Scale * o.Source.HeardVolume);
             if (o.Applied == target) continue;
             o.Applied = Toward(o.Applied, target, deltaSeconds);
             Raylib.SetSoundVolume(o.Sound, o.Applied);

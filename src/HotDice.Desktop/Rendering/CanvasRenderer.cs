@@ -268,7 +268,8 @@ public sealed class CanvasRenderer : IDisposable
         {
             var color = ToColor(label.Color, alpha, shade);
             if (color.A > 0)
-                _text.Draw(label.Text, label.FontSize * scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win);
+                _text.Draw(label.Text, label.FontSize * scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win,
+                    TextFit.FloorFor(label.FontSize));
         }
         if (obj.Get<ParticleEffect>() is { IsPlaying: true } fx)
             _confetti.Draw(fx, (float)(game.Clock.UnscaledTime - fx.StartedAt), bounds, alpha, lb);

@@ -9,7 +9,8 @@ internal sealed class TextDrawer(FontSet fonts)
 {
     private const int StackTextBytes = 512;
 
-    public void Draw(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win)
+    /// <param name="floorPx">The smallest size fitting may bring the text to (<see cref="TextFit"/>); 0 lets it shrink freely.</param>
+    public void Draw(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win, float floorPx = 0)
     {
         if (px < 1f || win.Width <= 0) return;
         var font = fonts.Get(bold, px);
@@ -22,14 +23,12 @@ internal sealed class TextDrawer(FontSet fonts)
             widest = Math.Max(widest, Measure(font, line, px, spacing));
             lines++;
         }
-        float lineGap = 1.15f;
+        float lineGap = TextFit.LineGap;
         float Block(float size) => size * (1 + lineGap * (lines - 1));
-        float fit = 1f;
-        if (widest > win.Width) fit = win.Width / widest;
-        if (lines > 1 && Block(px * fit) > win.Height) fit = Math.Min(fit, win.Height / Block(px));
-        if (fit < 1f)
+        float fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
+        if (fitted != px)
         {
-            px *= fit;
+            px = fitted;
             font = fonts.Get(bold, px);
             spacing = fonts.SpacingFor(px);
         }

@@ -9,6 +9,9 @@ public sealed class AudioSource : Component
     /// <summary>0..1; applies live to the assigned clip and to one-shots still sounding.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>What the output plays it at: its volume under the game's fade (silent while the game is hidden).</summary>
+    public float HeardVolume => IsAttached ? Volume * Game.AudioFade : Volume;
+
     public bool IsPlaying => IsAttached && Game.Audio.IsPlaying(this);
 
     public void Play()

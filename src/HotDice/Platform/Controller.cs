@@ -44,6 +44,8 @@ public abstract class Controller : Component
     protected internal virtual void OnDestroy() { }
     /// <summary>The app was sent to the background (true) or brought back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The window took (true) or lost (false) the keyboard focus: another window is in front.</summary>
+    protected internal virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>Runs the first step now; later steps after each wait. Stops when the object is hidden.</summary>
     public TimedTask StartTask(IEnumerator<Wait?> routine) => Game.Scheduler.StartTask(this, routine);

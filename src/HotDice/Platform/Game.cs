@@ -75,6 +75,8 @@ public sealed class Game
     /// </summary>
     public double SecondsUntilNextWork()
     {
+        if (Fading) return 0;
+        if (InBackground) return double.PositiveInfinity;
         if (_pendingScene is not null || MainThread.Pending > 0 || Tweens.AnyRunning) return 0;
         double due = Scheduler.NextDue;
         if (double.IsPositiveInfinity(due)) return double.PositiveInfinity;
@@ -154,6 +156,9 @@ public sealed class Game
     public void Step(float realDeltaSeconds)
     {
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
+        if (Fading) StepFade(realDeltaSeconds);
+        // In the background only the fade moves: a computer's turn, an ad's timer or a round's delay waits for the player.
+        if (InBackground) return;
         using var _ = Enter();
         ApplyPendingScene();
         RunStarts();
@@ -258,6 +263,52 @@ public sealed class Game
     {
         using var _ = Enter();
         foreach (var c in LiveControllers().ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+    }
+
+    /// <summary>How long the sound takes to fade out when the game is hidden, and back in when it returns.</summary>
+    public const float BackgroundFadeSeconds = 0.5f;
+
+    /// <summary>Minimised or hidden: game time stands still (no tick, no frame, no delayed call), only the sound fades.</summary>
+    public bool InBackground { get; private set; }
+
+    /// <summary>What every sound is heard at, 0..1: down to silence in the background, back up on return.</summary>
+    public float AudioFade { get; private set; } = 1f;
+
+    /// <summary>Whether the window has the keyboard focus (another window in front takes it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The window was minimised or hidden (true) or shown again (false). The game pauses whole: its clock stops,
+    /// nothing it schedules runs, the controllers hear <see cref="Controller.OnApplicationPause"/>, and the sound
+    /// fades out over <see cref="BackgroundFadeSeconds"/> of the host's real time, and back in on return.
+    /// </summary>
+    public void SetBackground(bool hidden)
+    {
+        if (hidden == InBackground) return;
+        InBackground = hidden;
+        Log.Log(hidden
+            ? $"background: hidden; game time stopped at {Clock.Time:F2} s, sound fading out"
+            : $"background: shown again; game time goes on from {Clock.Time:F2} s, sound fading in");
+        ApplicationPause(hidden);
+    }
+
+    /// <summary>The window took or lost the keyboard focus; controllers hear it (the menu rests its pulse).</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        Log.Log(focused ? "focus: back; the menu's pulse goes on" : "focus: lost; the menu's pulse rests");
+        using var _ = Enter();
+        foreach (var c in LiveControllers().ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+    }
+
+    /// <summary>True while the sound is still on its way to silence or back: the host keeps stepping until it is there.</summary>
+    public bool Fading => InBackground ? AudioFade > 0 : AudioFade < 1;
+
+    private void StepFade(float realDeltaSeconds)
+    {
+        float step = realDeltaSeconds / BackgroundFadeSeconds;
+        AudioFade = InBackground ? Math.Max(0f, AudioFade - step) : Math.Min(1f, AudioFade + step);
     }
 
     public void DontDestroyOnLoad(ViewObject obj)

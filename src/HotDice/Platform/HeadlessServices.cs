@@ -4,14 +4,16 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     public IReadOnlyDictionary<string, int> Values => _values;
+    /// <summary>The most recent writes, at most <see cref="Kept"/>.</summary>
     public List<(string Key, int Value)> Writes { get; } = [];
+    public const int Kept = 4096;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
         _values[key] = value;
-        Writes.Add((key, value));
+        Recent.Add(Writes, (key, value), Kept);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -41,12 +43,18 @@ public sealed class RecordingAudioOutput : IAudioOutput
         public float Loudness => VolumeScale * SourceVolume;
     }
 
+    /// <summary>The most recent one-shots, at most <see cref="Kept"/>; <see cref="Played"/> counts them all.</summary>
     public List<OneShot> OneShots { get; } = [];
+    public const int Kept = 4096;
+    public long Played { get; private set; }
     public void Play(AudioSource source) => _playing.Add(source);
     public void Stop(AudioSource source) => _playing.Remove(source);
     public bool IsPlaying(AudioSource source) => _playing.Contains(source);
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
-        OneShots.Add(new OneShot(source, clip, volumeScale, source.Volume));
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        Recent.Add(OneShots, new OneShot(source, clip, volumeScale, source.Volume), Kept);
+        Played++;
+    }
 }
 
 public sealed class FixedPlatformInfo(RuntimePlatform platform = RuntimePlatform.Desktop, int screenHeight = Canvas.Height) : IPlatformInfo
@@ -63,8 +71,10 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
 public sealed class MemoryLog : IDebugLog
 {
+    /// <summary>The most recent lines, at most <see cref="Kept"/>.</summary>
     public List<string> Lines { get; } = [];
-    public void Log(string line) => Lines.Add(line);
+    public const int Kept = 16384;
+    public void Log(string line) => Recent.Add(Lines, line, Kept);
 }
 
 /// <summary>A seeded source: the same seed plays the same game.</summary>

@@ -3,7 +3,10 @@ using System.Numerics;
 namespace HotDice.Platform;
 
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
-public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1 }
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, PageUp, PageDown, Pause, H }
+
+/// <summary>A gamepad's buttons as the game answers them; the host maps its pads (and the stick's pushes) onto these.</summary>
+public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, RightShoulder }
 
 /// <summary>
 /// A key that presses this object's button, exactly as a tap at its centre would: through the same
@@ -43,11 +46,52 @@ public sealed class KeyboardInput(Game game)
 
     internal void Reset() => _focused = null;
 
+    /// <summary>Whether a gamepad is connected now (set by the host): the key legend then names its buttons.</summary>
+    public bool PadConnected
+    {
+        get => _padConnected;
+        set
+        {
+            if (_padConnected == value) return;
+            _padConnected = value;
+            game.ViewChanged();
+        }
+    }
+
+    private bool _padConnected;
+
+    /// <summary>
+    /// Answers a gamepad button by the key whose meaning it has, under the same rule as the keys: the D-pad moves
+    /// the focus, A presses it (showing the ring first when none is up), B goes back as Esc does, Start pauses,
+    /// X rolls, Y collects (even with the ring on another button), the shoulders turn the how-to pages.
+    /// </summary>
+    public bool Press(PadButton button) => button switch
+    {
+        PadButton.Up => MoveFocus(Key.Up),
+        PadButton.Down => MoveFocus(Key.Down),
+        PadButton.Left => MoveFocus(Key.Left),
+        PadButton.Right => MoveFocus(Key.Right),
+        PadButton.A => Focused is { } f && Reachable(f) ? game.Click(f) : MoveFocus(Key.Down),
+        PadButton.B => PressShortcut(Key.Escape),
+        PadButton.Start => PressShortcut(Key.Pause),
+        PadButton.X => PressShortcut(Key.Space),
+        PadButton.Y => PressShortcut(Key.Enter),
+        PadButton.LeftShoulder => PressShortcut(Key.PageUp),
+        PadButton.RightShoulder => PressShortcut(Key.PageDown),
+        _ => false,
+    };
+
     /// <summary>Answers one key press. True when it pressed something or moved the focus.</summary>
     public bool Press(Key key)
     {
         if (key is Key.Up or Key.Down or Key.Left or Key.Right) return MoveFocus(key);
         if (key == Key.Enter && Focused is { } f && Reachable(f)) return game.Click(f);
+        return PressShortcut(key);
+    }
+
+    /// <summary>The reachable button with a shortcut for the key (the highest order among several), pressed.</summary>
+    private bool PressShortcut(Key key)
+    {
         ViewObject? best = null;
         KeyShortcut? bestShortcut = null;
         int bestOrder = int.MinValue;

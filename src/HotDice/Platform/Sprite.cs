@@ -27,6 +27,9 @@ public sealed class Sprite
     public string? Caption { get; init; }
     public Rgba CaptionColor { get; init; } = Rgba.White;
 
+    /// <summary>The same picture under another caption (the caption in another language); painted alike.</summary>
+    public Sprite WithCaption(string caption) => new(Name, Width, Height, _paint) { Caption = caption, CaptionColor = CaptionColor };
+
     public byte[] Pixels
     {
         get

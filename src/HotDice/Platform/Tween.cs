@@ -39,6 +39,8 @@ public sealed class Tween
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
+    /// <summary>Held where it is: it does not move and does not count as running (an idle host may sleep).</summary>
+    public bool IsPaused { get; set; }
     internal long CreatedFrame { get; }
 
     public Tween SetEase(Ease ease)

@@ -24,7 +24,7 @@ public sealed class Tweens
         get
         {
             foreach (var t in _running)
-                if (t.IsActive && !t.Target.IsDestroyed) return true;
+                if (t.IsActive && !t.IsPaused && !t.Target.IsDestroyed) return true;
             return false;
         }
     }
@@ -65,7 +65,7 @@ public sealed class Tweens
         _pass.Clear();
         _pass.AddRange(_running);
         foreach (var t in _pass)
-            if (t.CreatedFrame < _clock.Frame) t.Advance(dt);
+            if (t.CreatedFrame < _clock.Frame && !t.IsPaused) t.Advance(dt);
         _pass.Clear();
         ForgetEnded();
     }

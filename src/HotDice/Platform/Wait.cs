@@ -30,4 +30,7 @@ public sealed class TimedTask
     internal double ResumeAt;
     internal long ResumeFrame;
     public bool IsDone { get; internal set; }
+
+    /// <summary>Ends the task before its next step; one that has ended stays ended.</summary>
+    public void Stop() => IsDone = true;
 }

@@ -1,6 +1,7 @@
 using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -26,8 +27,8 @@ public sealed class AiGameSceneLayout : ISceneLayout
         // Header: a total a side; the box behind the side on turn lights up. The left end is left for pause.
         var youMark = TurnMark(root, "youmark", 168);
         var aiMark = TurnMark(root, "aimark", 484);
-        board.totalScore = TableLayout.Total(root, "", 176, 300, "YOU");
-        board.totalScoreAI = TableLayout.Total(root, "Ai", 492, 300, "AI");
+        board.totalScore = TableLayout.Total(root, "", 176, 300, Texts.Get(TextKey.You));
+        board.totalScoreAI = TableLayout.Total(root, "Ai", 492, 300, Texts.Get(TextKey.Ai));
         TableLayout.SoundButtons(root, board);
 
         TableLayout.Felt<VsAiScript, AiDice>(root, board);
@@ -38,10 +39,11 @@ public sealed class AiGameSceneLayout : ISceneLayout
         (board.roll, board.collect) = (roll, collect);
 
         board.protectivePanel = ProtectivePanel(root);
-        var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, "YOUR TURN", 52, Palette.Gold, bold: true);
+        var banner = Ui.Label(root, "turnbanner", 60, 276, 960, 76, Texts.Get(TextKey.YourTurn), 52, Palette.Gold, bold: true);
         root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
+        var coach = CoachLayout.Table(root, board, [true, false], Sides(), winChance: true, bothSides: false, coveredByHint: banner.Owner);
 
         TableLayout.RoundPanel(root, board, nameof(VsAiScript.NextRound), nameof(VsAiScript.UnFarkleBtnPressed));
         var panel = board.roundpanel;
@@ -52,14 +54,16 @@ public sealed class AiGameSceneLayout : ISceneLayout
             nextRound = panel.RequireChild("nextroundbtn/caption").Require<TextLabel>(),
         });
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
-        MatchRecordLayout.DiceStats(root, board, Sides);
+        MatchRecordLayout.DiceStats(root, board, Sides());
+        CoachLayout.Switch(root);
         PauseMenuLayout.PaceButton(root);
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>
-    private static readonly RecordSide[] Sides = [new("YOU", Palette.Gold), new("AI", MatchRecordLayout.SecondSide)];
+    private static RecordSide[] Sides() => [new(Texts.Get(TextKey.You), Palette.Gold), new(Texts.Get(TextKey.Ai), MatchRecordLayout.SecondSide)];
 
     /// <summary>
     /// Over the table, under the header and the panels: the computer's turn is watched, not touched. It dims
@@ -91,9 +95,9 @@ public sealed class AiGameSceneLayout : ISceneLayout
     private static void History(ViewObject root, VsAiScript board, ViewObject numberTemplate, ViewObject scoreTemplate)
     {
         float top = TableLayout.HistoryTop;
-        Ui.Label(root, "roundcaption2", HistoryLeft + 20, 990, NumberWidth, 52, "ROUND", 36, Palette.Gold, bold: true, align: TextAlign.Left);
-        Ui.Label(root, "youcaption", YouScoreLeft, 990, ScoreWidth, 52, "YOU", 36, Palette.Gold, bold: true, align: TextAlign.Right);
-        Ui.Label(root, "aicaption", AiScoreLeft, 990, ScoreWidth, 52, "AI", 36, Palette.Gold, bold: true, align: TextAlign.Right);
+        Ui.Label(root, "roundcaption2", HistoryLeft + 20, 990, NumberWidth, 52, Texts.Get(TextKey.Round), 36, Palette.Gold, bold: true, align: TextAlign.Left);
+        Ui.Label(root, "youcaption", YouScoreLeft, 990, ScoreWidth, 52, Texts.Get(TextKey.You), 36, Palette.Gold, bold: true, align: TextAlign.Right);
+        Ui.Label(root, "aicaption", AiScoreLeft, 990, ScoreWidth, 52, Texts.Get(TextKey.Ai), 36, Palette.Gold, bold: true, align: TextAlign.Right);
         Ui.Panel(root, "historydivider", YouScoreLeft + ScoreWidth + 5, top, 3, TableLayout.HistoryHeight, Palette.Gold.WithAlpha(0.35f));
 
         board.history = TableLayout.HistoryColumn(root, "", HistoryLeft, top, HistoryWidth, TableLayout.HistoryHeight, numberTemplate, scoreTemplate);
@@ -111,8 +115,8 @@ public sealed class AiGameSceneLayout : ISceneLayout
 
     private static void GameOver(ViewObject root, VsAiScript board)
     {
-        (board.playerScore, board.aiScore) = TableLayout.TwoSideGameOver(root, board, "playerScore", "aiScore", Palette.Ink, Sides);
-        board.playerScore.Text = "PLAYER SCORE - 0";
-        board.aiScore.Text = "AI SCORE - 0";
+        (board.playerScore, board.aiScore) = TableLayout.TwoSideGameOver(root, board, "playerScore", "aiScore", Palette.Ink, Sides());
+        board.playerScore.Text = Texts.Format(TextKey.PlayerScore, 0);
+        board.aiScore.Text = Texts.Format(TextKey.AiScore, 0);
     }
 }

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using HotDice.Platform;
 using HotDice.Shell.Art;
 using HotDice.Shell.Audio;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -33,10 +35,23 @@ public sealed class GameAssets
     public Sprite StarFilled { get; } = UiArt.StarFilled();
     public Sprite Felt { get; } = UiArt.Felt(1020, 640);
 
-    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", "Take back the dice marked ? to roll");
-    public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", "Set aside at least one scoring die to roll");
-    public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", "A round needs 300 points to collect");
+    public Sprite RollDisabled { get; } = UiArt.RefusalPicture("rolldisabled", TextKey.RefusalRollDisabled);
+    public Sprite NoDiceSelected { get; } = UiArt.RefusalPicture("nodiceselected", TextKey.RefusalNoDiceSelected);
+    public Sprite CollectDisabled { get; } = UiArt.RefusalPicture("collectdisabled", TextKey.RefusalCollectDisabled);
 
     public Sprite MoreGames { get; } = MenuArt.MoreGamesButton();
     public IReadOnlyList<HowToPage> HowToPages { get; } = HowToArt.CreatePages();
+
+    private readonly ConcurrentDictionary<(Sprite, Language), Sprite> _captioned = new();
+
+    /// <summary>
+    /// <paramref name="english"/> with its caption in <paramref name="game"/>'s language: made once a language,
+    /// so a renderer that keeps a texture a picture uploads it once.
+    /// </summary>
+    public Sprite Captioned(Game game, Sprite english, TextKey caption)
+    {
+        var language = Texts.Current(game);
+        if (language == Languages.English) return english;
+        return _captioned.GetOrAdd((english, language), k => k.Item1.WithCaption(Texts.Get(game, caption)));
+    }
 }

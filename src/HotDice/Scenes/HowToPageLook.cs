@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Shell.Art;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -27,14 +28,14 @@ public sealed class HowToPageLook : Controller
         for (int i = 0; i < pages.Count; i++)
             if (pages[i].Picture == _shown) index = i;
         var page = index >= 0 ? pages[index] : null;
-        title.Text = page?.Title ?? "";
-        pageNumber.Text = index >= 0 ? $"PAGE {index + 1} OF {pages.Count}" : "";
-        footer.Text = page?.Footer ?? "";
+        title.Text = page is null ? "" : Texts.Get(page.TitleKey);
+        pageNumber.Text = index >= 0 ? Texts.Format(TextKey.PageOf, index + 1, pages.Count) : "";
+        footer.Text = page is null ? "" : Texts.Get(page.FooterKey);
         float top = picture.Owner.Position.Y + picture.Owner.Size.Y / 2;
         for (int r = 0; r < rows.Length; r++)
         {
             bool used = page is not null && r < page.Rows.Count;
-            rows[r].Text = used ? page!.Rows[r].Text : "";
+            rows[r].Text = used ? Texts.Get(page!.Rows[r].Key) : "";
             if (!used) continue;
             // Each sentence beside its picture: the rows spread over the column by their count.
             var node = rows[r].Owner;

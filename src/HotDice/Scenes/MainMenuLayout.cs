@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -13,6 +14,7 @@ public sealed class MainMenuLayout : ISceneLayout
     /// <summary>Tops of the six big buttons, one every 160 units.</summary>
     public static readonly float[] ButtonTops = [690, 850, 1010, 1170, 1330, 1490];
     public const float SoundTop = 1690, MoreGamesTop = 1660;
+    public const float LanguageLeft = 360, LanguageWidth = 230;
     public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
 
     public string Name => SceneNames.MainMenu;
@@ -25,7 +27,7 @@ public sealed class MainMenuLayout : ISceneLayout
         Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner);
         var menu = root.AddChild("menu").Add(new MainMenuScript());
 
-        Ui.Label(root, "title", 90, 230, 900, 160, "HOT DICE", 130, Palette.Gold, bold: true);
+        Ui.Label(root, "title", 90, 230, 900, 160, Texts.Get(TextKey.GameTitle), 130, Palette.Gold, bold: true);
         var faces = a.Skins[0].Faces;
         Ui.Picture(root, "die5", 300, 430, 200, 200, faces[4]);
         Ui.Picture(root, "die1", 580, 430, 200, 200, faces[0]);
@@ -34,27 +36,29 @@ public sealed class MainMenuLayout : ISceneLayout
         var howTo = PauseMenuLayout.HowToViewer(root);
         (string Name, string Caption, Rgba Color, Controller Target, string Handler)[] buttons =
         [
-            ("singleplayer", "SINGLE PLAYER", Palette.Red, menu, nameof(MainMenuScript.SinglePlayer)),
-            ("versusai", "VS COMPUTER", Palette.Red, menu, nameof(MainMenuScript.VersusAi)),
-            ("versushuman", "TWO PLAYERS", Palette.Red, menu, nameof(MainMenuScript.VersusHuman)),
-            ("howtoplaybtn", "HOW TO PLAY", Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay)),
-            ("recordsbtn", "RECORDS", Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel)),
-            ("storebtn", "DICE SKINS", Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel)),
+            ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Red, menu, nameof(MainMenuScript.SinglePlayer)),
+            ("versusai", Texts.Get(TextKey.VsComputer), Palette.Red, menu, nameof(MainMenuScript.VersusAi)),
+            ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Red, menu, nameof(MainMenuScript.VersusHuman)),
+            ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay)),
+            ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel)),
+            ("storebtn", Texts.Get(TextKey.DiceSkins), Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, target, handler) = buttons[i];
             // The versus button shares its row with the switches of the computer it plays.
-            float width = name == "versusai" ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, 52, target, handler);
+            bool shared = name == "versusai";
+            float width = shared ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
+            // The shorter button keeps a margin round its caption rather than fill it edge to edge.
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, shared ? 44 : 52, target, handler);
         }
         float switchLeft = ButtonLeft + ButtonWidth - 2 * SwitchWidth - SwitchGap;
         var opponent = Ui.TextButton(root, "opponentbtn", switchLeft, ButtonTops[1], SwitchWidth, ButtonHeight,
-            Palette.Blue, "CLASSIC", 36, menu, nameof(MainMenuScript.ToggleOpponent));
+            Palette.Blue, Texts.Get(TextKey.Classic), 36, menu, nameof(MainMenuScript.ToggleOpponent));
         menu.opponentCaption = opponent.RequireChild("caption").Require<TextLabel>();
-        var pace = root.AddChild("paceswitch").Add(new PaceSwitch { prefix = "PACE\n" });
+        var pace = root.AddChild("paceswitch").Add(new PaceSwitch { separator = "\n" });
         var paceButton = Ui.TextButton(root, "pacebtn", switchLeft + SwitchWidth + SwitchGap, ButtonTops[1], SwitchWidth, ButtonHeight,
-            Palette.Blue, "PACE\nNORMAL", 32, pace, nameof(PaceSwitch.Toggle));
+            Palette.Blue, Texts.Get(TextKey.Pace) + "\n" + Texts.Get(TextKey.PaceNormal), 32, pace, nameof(PaceSwitch.Toggle));
         pace.caption = paceButton.RequireChild("caption").Require<TextLabel>();
 
         menu.musicbtn = Ui.IconButton(root, "musicbtn", 60, SoundTop, 120, 120, a.MusicIcons[0], menu, nameof(MainMenuScript.MusicBtn), Palette.WoodDark);
@@ -65,7 +69,10 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
         menu.sfxbtnsprites = a.SfxIcons;
-        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.MoreGames, menu, nameof(MainMenuScript.ShowMoreGames));
+        // Between the sound switches and more games, in the words of the language it names.
+        Ui.TextButton(root, "languagebtn", LanguageLeft, SoundTop, LanguageWidth, 120, Palette.WoodDark,
+            Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, menu, nameof(MainMenuScript.NextLanguage));
+        menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.Captioned(game, a.MoreGames, TextKey.MoreGames), menu, nameof(MainMenuScript.ShowMoreGames));
 
         BuildRecords(root, menu);
         BuildStore(root, menu);
@@ -77,7 +84,7 @@ public sealed class MainMenuLayout : ISceneLayout
         var panel = Panels.Modal(root, "recordsPanel");
         menu.recordsPanel = panel;
         Ui.Panel(panel, "box", 100, 420, 880, 1060, Palette.Cream, 44);
-        Ui.Label(panel, "title", 120, 460, 840, 110, "RECORDS", 84, Palette.Ink, bold: true);
+        Ui.Label(panel, "title", 120, 460, 840, 110, Texts.Get(TextKey.Records), 84, Palette.Ink, bold: true);
 
         TextLabel Row(string name, float top, string caption, string note, Rgba valueColor)
         {
@@ -85,16 +92,17 @@ public sealed class MainMenuLayout : ISceneLayout
             Ui.Label(panel, name + "note", 160, top + 66, 520, 46, note, 32, Palette.Ink.WithAlpha(0.75f), align: TextAlign.Left);
             return Ui.Label(panel, name, 660, top, 260, 112, "0", 72, valueColor, bold: true, align: TextAlign.Right);
         }
-        menu.highScoreai = Row("highScoreai", 610, "BEST SCORE", "single player and vs computer", Palette.BankedInk);
-        menu.highScore2p = Row("highScore2p", 765, "BEST, TWO PLAYERS", "either player's total", Palette.BankedInk);
-        menu.wins = Row("wins", 920, "WINS", "against the computer", Palette.Blue);
-        menu.losses = Row("losses", 1075, "LOSSES", "against the computer", Palette.Red);
-        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
+        menu.highScoreai = Row("highScoreai", 610, Texts.Get(TextKey.BestScore), Texts.Get(TextKey.BestScoreNote), Palette.BankedInk);
+        menu.highScore2p = Row("highScore2p", 765, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
+        menu.wins = Row("wins", 920, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
+        menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
             .Add(new KeyShortcut(Key.Escape));
     }
 
-    /// <summary>A name of two words takes two lines, so it keeps the size of the others beside the faces.</summary>
-    private static string SkinName(string title) => title.ToUpperInvariant().Replace(' ', '\n');
+    // In the skins' order; a name of two words takes two lines, so it keeps the size of the others beside the faces.
+    private static readonly TextKey[] SkinNames =
+        [TextKey.SkinClassic, TextKey.SkinRuby, TextKey.SkinMidnight, TextKey.SkinJade, TextKey.SkinCandy, TextKey.SkinHighContrast];
 
     private static void BuildStore(ViewObject root, MainMenuScript menu)
     {
@@ -105,7 +113,7 @@ public sealed class MainMenuLayout : ISceneLayout
         float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
         float boxHeight = closeTop + 130 + 30 - 140;
         Ui.Panel(panel, "box", 50, 140, 980, boxHeight, Palette.Cream, 44);
-        Ui.Label(panel, "title", 70, 165, 940, 100, "DICE SKINS", 76, Palette.Ink, bold: true);
+        Ui.Label(panel, "title", 70, 165, 940, 100, Texts.Get(TextKey.DiceSkins), 76, Palette.Ink, bold: true);
         for (int i = 0; i < skins.Count; i++)
         {
             float top = StoreEntryTop + i * StoreEntryPitch;
@@ -115,10 +123,10 @@ public sealed class MainMenuLayout : ISceneLayout
             int[] shown = [0, 4, 5];
             for (int k = 0; k < shown.Length; k++)
                 Ui.Picture(entry.Owner, "face" + (k + 1), 115 + k * 140, top + 45, 130, 130, faces[shown[k]]);
-            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, SkinName(skins[i].Title), 42, Palette.Cream, bold: true, align: TextAlign.Left);
-            Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, "USE", 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
+            Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, Texts.Get(SkinNames[i]), 42, Palette.Cream, bold: true, align: TextAlign.Left);
+            Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, Texts.Get(TextKey.Use), 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
         }
-        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, "CLOSE", 52, menu, nameof(MainMenuScript.CloseStorePanel))
+        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseStorePanel))
             .Add(new KeyShortcut(Key.Escape));
     }
 }

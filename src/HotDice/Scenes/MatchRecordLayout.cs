@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Table;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -29,7 +30,7 @@ public static class MatchRecordLayout
     {
         var box = Ui.Panel(panel, "chartbox", ChartLeft, top, ChartWidth, ChartHeight, ChartBackground, 30).Owner;
         var cream = Palette.Cream.WithAlpha(0.85f);
-        Ui.Label(box, "chartcaption", ChartLeft + 28, top + 14, 460, 44, "TOTAL AFTER EACH ROUND", 30, cream, bold: true, align: TextAlign.Left);
+        Ui.Label(box, "chartcaption", ChartLeft + 28, top + 14, 460, 44, Texts.Get(TextKey.TotalAfterEachRound), 30, cream, bold: true, align: TextAlign.Left);
         if (sides.Count > 1)
         {
             // The key, right-aligned: a short stroke of the line's colour, then the side's name in it.
@@ -81,8 +82,8 @@ public static class MatchRecordLayout
         });
         board.diceTally.EnsureSides(n);
         Ui.Panel(panel, "box", 40, StatsTop, 1000, StatsHeight, Palette.Felt, 44).Outline = Palette.Cream;
-        Ui.Label(panel, "title", 60, 200, 960, 100, "DICE STATS", 76, Palette.Gold, bold: true);
-        Ui.Label(panel, "subtitle", 60, 300, 960, 50, "Bars: faces seen this match. White marks: the count expected.", 32, Palette.Cream);
+        Ui.Label(panel, "title", 60, 200, 960, 100, Texts.Get(TextKey.DiceStats), 76, Palette.Gold, bold: true);
+        Ui.Label(panel, "subtitle", 60, 300, 960, 50, Texts.Get(TextKey.DiceStatsSubtitle), 32, Palette.Cream);
 
         float regionWidth = (RegionsRight - RegionsLeft - (n - 1) * RegionGap) / n;
         stats.barLength = regionWidth - 10;
@@ -91,7 +92,7 @@ public static class MatchRecordLayout
             float left = RegionsLeft + s * (regionWidth + RegionGap);
             stats.barLeft[s] = left;
             Ui.Label(panel, "statsside" + s, left, 370, regionWidth, 50, sides[s].Name, 40, sides[s].Color, bold: true, align: TextAlign.Left);
-            Ui.Label(panel, "statshead" + s, left, 420, regionWidth, 40, "SEEN / EXPECTED", 28, Palette.Cream.WithAlpha(0.8f), bold: true, align: TextAlign.Left);
+            Ui.Label(panel, "statshead" + s, left, 420, regionWidth, 40, Texts.Get(TextKey.SeenExpected), 28, Palette.Cream.WithAlpha(0.8f), bold: true, align: TextAlign.Left);
             stats.sideTotals[s] = Ui.Label(panel, "statsdice" + s, left, RowsTop + 6 * RowPitch + 4, regionWidth, 50, "", 34, sides[s].Color, bold: true, align: TextAlign.Left);
         }
         for (int f = 0; f < 6; f++)
@@ -112,12 +113,12 @@ public static class MatchRecordLayout
         var exact = Ui.Label(panel, "statsrisk", 60, 1380, 960, 50, "", 32, Palette.Gold, bold: true);
         if (root.FindDescendant("oddswatch")?.Get<OddsMeter<TBoard>>() is { } meter) meter.exact = exact;
         Ui.Label(panel, "statsrule", 60, 1435, 960, 140,
-            "Until a round reaches 500 points, 1s and 5s come up\n3 times in 14 and the other faces 2 in 14; from 500 on,\nevery face 1 time in 6. Every side rolls the same dice.",
+            Texts.Get(TextKey.DiceStatsRule),
             30, Palette.Cream.WithAlpha(0.85f));
-        Ui.TextButton(panel, "statsclose", 340, 1590, 400, 130, Palette.Red, "CLOSE", 48, stats, nameof(DiceStatsPanel.DiceStatsClose))
+        Ui.TextButton(panel, "statsclose", 340, 1590, 400, 130, Palette.Red, Texts.Get(TextKey.Close), 48, stats, nameof(DiceStatsPanel.DiceStatsClose))
             .Add(new KeyShortcut(Key.Escape));
 
-        PauseMenuLayout.AddButton(root, "dicestatsbtn", "DICE STATS", Palette.WoodDark, stats, nameof(DiceStatsPanel.DiceStatsOpen));
+        PauseMenuLayout.AddButton(root, "dicestatsbtn", Texts.Get(TextKey.DiceStats), Palette.WoodDark, stats, nameof(DiceStatsPanel.DiceStatsOpen));
         return stats;
     }
 }

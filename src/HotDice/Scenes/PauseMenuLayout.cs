@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -26,29 +27,35 @@ public static class PauseMenuLayout
             _androidGameId = "pause menu: " + root.Name,
         });
         // Esc opens the pause panel and, on the panel, resumes; on a how-to page it closes the page.
-        Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark)
-            .Add(new KeyShortcut(Key.Escape));
+        var pauseButton = Ui.IconButton(root, "pausebtn", 40, 125, 110, 110, a.Pause, pause, nameof(PauseMenuScript.PauseButton), Palette.WoodDark);
+        pauseButton.Add(new KeyShortcut(Key.Escape));
+        // A pad's Start pauses and resumes; its B goes back as Esc does.
+        pauseButton.Add(new KeyShortcut(Key.Pause));
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;
         Ui.Panel(panel, "box", 170, BoxTop, 740, 940, Palette.Cream, 44);
-        Ui.Label(panel, "title", 190, 520, 700, 120, "PAUSED", 96, Palette.Ink, bold: true);
+        Ui.Label(panel, "title", 190, 520, 700, 120, Texts.Get(TextKey.Paused), 96, Palette.Ink, bold: true);
         (string Name, string Caption, Rgba Color, string Handler)[] buttons =
         [
-            ("resumebtn", "RESUME", Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
-            ("howtobtn", "HOW TO PLAY", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
-            ("howto2btn", "FARKLE & HOT DICE", Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
-            ("homebtn", "HOME", Palette.Red, nameof(PauseMenuScript.HomeButton)),
+            ("resumebtn", Texts.Get(TextKey.Resume), Palette.Blue, nameof(PauseMenuScript.ResumeButton)),
+            ("howtobtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay)),
+            ("howto2btn", Texts.Get(TextKey.FarkleAndHotDice), Palette.WoodDark, nameof(PauseMenuScript.HowToPlay2)),
+            ("homebtn", Texts.Get(TextKey.Home), Palette.Red, nameof(PauseMenuScript.HomeButton)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, handler) = buttons[i];
             var button = Ui.TextButton(panel, name, 240, ButtonTop + i * ButtonPitch, 600, ButtonHeight, color, caption, 48, pause, handler);
-            if (name == "resumebtn") button.Add(new KeyShortcut(Key.Escape));
+            if (name == "resumebtn")
+            {
+                button.Add(new KeyShortcut(Key.Escape));
+                button.Add(new KeyShortcut(Key.Pause));
+            }
         }
         // Kept outside the hidden panel, so the switch reads its setting when the screen starts.
         var odds = root.AddChild("oddsswitch").Add(new OddsMeterSwitch());
-        var oddsButton = AddButton(root, "oddsbtn", OddsMeterSwitch.OnCaption, Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
+        var oddsButton = AddButton(root, "oddsbtn", Texts.Get(TextKey.OddsMeterOn), Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
         odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
         BuildHowTo(root, pause, a.HowToPages);
@@ -64,6 +71,15 @@ public static class PauseMenuLayout
         var panel = root.RequireChild("pauseMenuPanel");
         int index = panel.Children.Count(c => c.Get<Button>() is not null);
         float top = ButtonTop + index * ButtonPitch;
+        if (top + ButtonHeight + 40 > Canvas.Height - BottomMargin)
+        {
+            // No room for another row: the last row's button and this one share it, half a row each.
+            var last = panel.Children.Last(c => c.Get<Button>() is not null);
+            float lastTop = Canvas.Height - last.Position.Y - last.Size.Y / 2;
+            Halve(last, 240);
+            var half = Ui.TextButton(panel, name, 550, lastTop, 290, ButtonHeight, color, caption, 34, target, handler);
+            return half;
+        }
         var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
         var box = panel.RequireChild("box");
         // A long column keeps a narrower margin under its last button rather than run off the canvas.
@@ -74,11 +90,21 @@ public static class PauseMenuLayout
         return button;
     }
 
+    private static void Halve(ViewObject button, float left)
+    {
+        button.Size = button.Size with { X = 290 };
+        button.Position = button.Position with { X = left + 145 };
+        var caption = button.RequireChild("caption");
+        caption.Size = button.Size;
+        caption.Position = button.Position;
+        caption.Require<TextLabel>().FontSize = 34;
+    }
+
     /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>
     public static void PaceButton(ViewObject root)
     {
         var pace = root.AddChild("paceswitch").Add(new PaceSwitch());
-        var button = AddButton(root, "pacebtn", "PACE: NORMAL", Palette.WoodDark, pace, nameof(PaceSwitch.Toggle));
+        var button = AddButton(root, "pacebtn", Texts.Get(TextKey.Pace) + ": " + Texts.Get(TextKey.PaceNormal), Palette.WoodDark, pace, nameof(PaceSwitch.Toggle));
         pace.caption = button.RequireChild("caption").Require<TextLabel>();
     }
 
@@ -103,13 +129,11 @@ public static class PauseMenuLayout
     public static void HowToPanel(ViewObject root, PauseMenuScript pause) => BuildHowTo(root, pause, GameAssets.Instance.HowToPages);
 
     /// <summary>The key legend at the foot of every how-to page: lines short enough to keep the text at its size.</summary>
-    public const string KeyLegend =
-        "KEYS: Space roll · Enter collect · 1–6 set aside\n" +
-        "Backspace take back · A take all · F1 scoring\n" +
-        "N next round · Esc pause · M music · S effects\n" +
-        "Arrows move between buttons, Enter presses";
+    public static string KeyLegend => Texts.Get(TextKey.KeyLegend);
 
-    public const float KeysTop = 1545, KeysHeight = 135, HowToButtonTop = 1690, HowToButtonHeight = 130;
+    // Under the footer: the key legend, then the pad's two lines (shown with a pad), then the buttons; every
+    // line short enough to keep its size (see TextFit: text is never drawn under 12 px).
+    public const float KeysTop = 1528, KeysHeight = 127, PadTop = 1655, PadHeight = 62, HowToButtonTop = 1722, HowToButtonHeight = 130;
 
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
@@ -128,12 +152,21 @@ public static class PauseMenuLayout
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
         // The keyboard, on every page: each key does what a tap on its control does.
-        Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 30, Palette.Gold, bold: true);
+        var keys = Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 28, Palette.Gold, bold: true).Owner;
+        var withPad = (keys.Position, keys.Size);
+        // Without a pad the key legend is centred in the room of both.
+        float aloneHeight = PadTop + PadHeight - KeysTop;
+        var alone = (keys.Position with { Y = Canvas.Height - (KeysTop + aloneHeight / 2) }, keys.Size with { Y = aloneHeight });
+        // With a pad connected, its buttons too: the same rule, a button does what the tap on its control does.
+        var pad = Ui.Label(panel, "padkeys", 60, PadTop, 960, PadHeight, PadLegend.Text, 28, Palette.Gold, bold: true).Owner;
+        panel.Add(new PadLegend { line = pad, keys = keys, keysWithPad = withPad, keysAlone = alone });
 
-        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, "< BACK", 48, pause, nameof(PauseMenuScript.HowToPlayPrevious));
-        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, "CLOSE", 48, pause, nameof(PauseMenuScript.HowToClose))
+        Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious))
+            .Add(new KeyShortcut(Key.PageUp));
+        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
             .Add(new KeyShortcut(Key.Escape));
-        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, "NEXT >", 48, pause, nameof(PauseMenuScript.HowToPlayNext));
+        Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
+            .Add(new KeyShortcut(Key.PageDown));
     }
 
     /// <summary>Hands the screen's "?" controls the pause menu whose viewer shows the scoring card.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Table;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -34,13 +35,13 @@ public static class TableLayout
         where TDie : DieBase<TBoard>, new()
     {
         Backdrop(root);
-        board.totalScore = Total(root, "", 290, 500, "YOUR SCORE");
+        board.totalScore = Total(root, "", 290, 500, Texts.Get(TextKey.YourScore));
         SoundButtons(root, board);
         Felt<TBoard, TDie>(root, board);
         Rows(root, board);
         var (numberTemplate, scoreTemplate) = Templates(root, board);
         // History: a scrolling column, one line a round.
-        Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, "HISTORY", 36, Palette.Gold, bold: true);
+        Ui.Label(root, "historycaption", HistoryLeft, 990, HistoryWidth, 52, Texts.Get(TextKey.History), 36, Palette.Gold, bold: true);
         board.history = HistoryColumn(root, "", HistoryLeft, HistoryTop, HistoryWidth, HistoryHeight, numberTemplate, scoreTemplate);
         RollAndCollect(root, board);
     }
@@ -111,12 +112,12 @@ public static class TableLayout
             board.dices[i] = die;
         }
         ScoringCard(root);
-        board.clickhere = Ui.Label(root, "clickhere", 90, 545, 900, 90, "Tap ROLL to throw the dice", 48, Palette.Cream, bold: true).Owner;
-        board.popup = Ui.Picture(root, "popup", 180, 515, 720, 150, a.NoDiceSelected);
+        board.clickhere = Ui.Label(root, "clickhere", 90, 545, 900, 90, Texts.Get(TextKey.TapRoll), 48, Palette.Cream, bold: true).Owner;
+        board.popup = Ui.Picture(root, "popup", 180, 515, 720, 150, a.Captioned(root.Game, a.NoDiceSelected, TextKey.RefusalNoDiceSelected));
         board.popup.Owner.SetActive(false);
-        board.rolldisabled = a.RollDisabled;
-        board.nodiceselected = a.NoDiceSelected;
-        board.collectdisabled = a.CollectDisabled;
+        board.rolldisabled = a.Captioned(root.Game, a.RollDisabled, TextKey.RefusalRollDisabled);
+        board.nodiceselected = a.Captioned(root.Game, a.NoDiceSelected, TextKey.RefusalNoDiceSelected);
+        board.collectdisabled = a.Captioned(root.Game, a.CollectDisabled, TextKey.RefusalCollectDisabled);
     }
 
     /// <summary>The "?" in the felt's top-right corner, clear of the dice: F1 or a tap opens the scoring page over the game.</summary>
@@ -137,7 +138,7 @@ public static class TableLayout
     public static void Rows<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
         var a = GameAssets.Instance;
-        Ui.Label(root, "roundcaption", RowsLeft, 922, 300, 64, "ROUND SCORE", 40, Palette.Gold, bold: true, align: TextAlign.Left);
+        Ui.Label(root, "roundcaption", RowsLeft, 922, 300, 64, Texts.Get(TextKey.RoundScoreCaption), 40, Palette.Gold, bold: true, align: TextAlign.Left);
         board.currentRoundScore = Ui.Label(root, "currentRoundScore", 330, 918, 300, 70, "0", 56, Palette.Cream, bold: true, align: TextAlign.Left);
         board.emptySprite = a.EmptyCell;
         var rows = new ViewObject[6][];
@@ -184,10 +185,10 @@ public static class TableLayout
     /// <summary>Roll and collect, within thumb reach.</summary>
     public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
-        var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, "ROLL", 84, board, nameof(TableBoard<TBoard>.RollDice));
+        var roll = Ui.TextButton(root, "rollbtn", 40, 1650, 480, 200, Palette.Red, Texts.Get(TextKey.Roll), 84, board, nameof(TableBoard<TBoard>.RollDice));
         board.rollbtn = roll.Add(new Animator { PressedLook = TableBoard<TBoard>.RollClicked });
         roll.Add(new KeyShortcut(Key.Space));
-        var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, "COLLECT", 76, board, nameof(TableBoard<TBoard>.CollectScore));
+        var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, Texts.Get(TextKey.Collect), 76, board, nameof(TableBoard<TBoard>.CollectScore));
         collect.Add(new KeyShortcut(Key.Enter));
         // The farkle odds of the next throw, just above the roll button.
         var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
@@ -241,7 +242,7 @@ public static class TableLayout
     }
 
     /// <summary>
-    /// The round-over panel: a title (a farkle's, or "BANKED!" for a bank), the round's points, the next-round
+    /// The round-over panel: a title (a farkle's, or Texts.Get(TextKey.Banked) for a bank), the round's points, the next-round
     /// button bound to <paramref name="nextRound"/> and, below, an optional un-farkle button. Returns the box,
     /// so a board can add its own buttons to it.
     /// </summary>
@@ -251,14 +252,14 @@ public static class TableLayout
         var panel = Modal(root, "roundpanel");
         board.roundpanel = panel;
         var box = Ui.Panel(panel, "box", 140, 560, 800, 720, Palette.Cream, 44).Owner;
-        Ui.Label(panel, "caption", 160, 585, 760, 50, "ROUND OVER", 36, Palette.Ink.WithAlpha(0.6f), bold: true);
-        var banked = Ui.Label(panel, "banked", 160, 635, 760, 120, "BANKED!", 92, Palette.BankedInk, bold: true).Owner;
+        Ui.Label(panel, "caption", 160, 585, 760, 50, Texts.Get(TextKey.RoundOver), 36, Palette.Ink.WithAlpha(0.6f), bold: true);
+        var banked = Ui.Label(panel, "banked", 160, 635, 760, 120, Texts.Get(TextKey.Banked), 92, Palette.BankedInk, bold: true).Owner;
         board.roundoverfarkle = Ui.Label(panel, "roundoverfarkle", 160, 635, 760, 120, "", 92, Palette.Red, bold: true);
         board.roundoverscore = Ui.Label(panel, "roundoverscore", 160, 765, 760, 70, "", 50, Palette.Ink);
-        Ui.TextButton(panel, "nextroundbtn", 240, 880, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nextRound).Add(new KeyShortcut(Key.N));
+        Ui.TextButton(panel, "nextroundbtn", 240, 880, 600, 130, Palette.Blue, Texts.Get(TextKey.NextRound), 52, board, nextRound).Add(new KeyShortcut(Key.N));
         var unFarkleButton = unFarkle is null
             ? panel.AddChild("unFarkleBtn")
-            : Ui.TextButton(panel, "unFarkleBtn", 240, 1050, 600, 130, Palette.Amber, "UN-FARKLE (watch video)", 40, board, unFarkle, Palette.Ink);
+            : Ui.TextButton(panel, "unFarkleBtn", 240, 1050, 600, 130, Palette.Amber, Texts.Get(TextKey.UnFarkleVideo), 40, board, unFarkle, Palette.Ink);
         board.unFarkleBtn = unFarkleButton;
         board.unFarkleBtn.SetActive(false);
         var look = panel.Add(new RoundPanelLook { farkle = board.roundoverfarkle, banked = banked, unFarkle = board.unFarkleBtn, box = box });
@@ -281,12 +282,12 @@ public static class TableLayout
         board.gameOverPanel = panel;
         // Taller than the round panel: the chart of the match sits between the result and the buttons.
         Ui.Panel(panel, "box", 120, 380, 840, 1090, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 410, 800, 110, "GAME OVER", 84, Palette.Red, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 530, 800, 70, "NEW HIGH SCORE!", 54, Palette.Amber, bold: true);
-        board.scoreText = Ui.Label(panel, "scoreText", 140, 610, 800, 80, "YOUR SCORE - 0", 54, Palette.Ink, bold: true);
-        MatchRecordLayout.Chart(panel, board, 715, [new RecordSide("YOU", Palette.Gold)]);
-        Ui.TextButton(panel, "homebtn", 200, 1145, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1300, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
+        Ui.Label(panel, "title", 140, 410, 800, 110, Texts.Get(TextKey.GameOver), 84, Palette.Red, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 530, 800, 70, Texts.Get(TextKey.NewHighScore), 54, Palette.Amber, bold: true);
+        board.scoreText = Ui.Label(panel, "scoreText", 140, 610, 800, 80, Texts.Format(TextKey.YourScoreIs, 0), 54, Palette.Ink, bold: true);
+        MatchRecordLayout.Chart(panel, board, 715, [new RecordSide(Texts.Get(TextKey.You), Palette.Gold)]);
+        Ui.TextButton(panel, "homebtn", 200, 1145, 680, 130, Palette.WoodDark, Texts.Get(TextKey.Home), 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1300, 680, 130, Palette.Red, Texts.Get(TextKey.PlayAgain), 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
     }
 
@@ -301,14 +302,14 @@ public static class TableLayout
         board.gameOverPanel = panel;
         // Tall enough for the chart of the match between the totals and the buttons.
         Ui.Panel(panel, "box", 120, 300, 840, 1230, Palette.Cream, 44);
-        Ui.Label(panel, "title", 140, 330, 800, 100, "GAME OVER", 80, Palette.Red, bold: true);
+        Ui.Label(panel, "title", 140, 330, 800, 100, Texts.Get(TextKey.GameOver), 80, Palette.Red, bold: true);
         board.scoreText = Ui.Label(panel, "scoreText", 140, 440, 800, 100, "", 76, resultColor, bold: true);
-        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 64, "NEW HIGH SCORE!", 48, Palette.Amber, bold: true);
+        board.highscoremade = Ui.Label(panel, "highscoremade", 140, 545, 800, 64, Texts.Get(TextKey.NewHighScore), 48, Palette.Amber, bold: true);
         var first = Ui.Label(panel, firstName, 140, 615, 800, 60, "", 44, Palette.Ink, bold: true);
         var second = Ui.Label(panel, secondName, 140, 680, 800, 60, "", 44, Palette.Ink, bold: true);
         MatchRecordLayout.Chart(panel, board, 770, sides);
-        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, "HOME", 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
-        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, "PLAY AGAIN", 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
+        Ui.TextButton(panel, "homebtn", 200, 1200, 680, 130, Palette.WoodDark, Texts.Get(TextKey.Home), 52, board, nameof(TableBoard<TBoard>.CloseScoreHomeButton));
+        Ui.TextButton(panel, "playagainbtn", 200, 1360, 680, 130, Palette.Red, Texts.Get(TextKey.PlayAgain), 52, board, nameof(TableBoard<TBoard>.CloseScorePlayAgainButton));
         board.confetti = Ui.Node(panel, "confetti", 0, 0, Canvas.Width, Canvas.Height).Add(new ParticleEffect { Duration = 4f });
         return (first, second);
     }
@@ -320,8 +321,8 @@ public static class TableLayout
         board.reviewPanel = panel;
         var review = panel.Add(new InAppReview { starcolored = a.StarFilled });
         Ui.Panel(panel, "box", 100, 560, 880, 720, Palette.Cream, 44);
-        Ui.Label(panel, "title", 120, 600, 840, 90, "ENJOYING HOT DICE?", 60, Palette.Ink, bold: true);
-        Ui.Label(panel, "subtitle", 120, 700, 840, 60, "Tap a star to rate the game", 40, Palette.Ink);
+        Ui.Label(panel, "title", 120, 600, 840, 90, Texts.Get(TextKey.EnjoyingHotDice), 60, Palette.Ink, bold: true);
+        Ui.Label(panel, "subtitle", 120, 700, 840, 60, Texts.Get(TextKey.TapAStar), 40, Palette.Ink);
         var stars = new Image[5];
         for (int i = 0; i < 5; i++)
         {
@@ -329,6 +330,6 @@ public static class TableLayout
             stars[i] = star.Require<Image>();
         }
         review.stars = stars;
-        Ui.TextButton(panel, "skipbtn", 290, 1050, 500, 130, Palette.WoodDark, "NOT NOW", 48, review, nameof(InAppReview.Skip));
+        Ui.TextButton(panel, "skipbtn", 290, 1050, 500, 130, Palette.WoodDark, Texts.Get(TextKey.NotNow), 48, review, nameof(InAppReview.Skip));
     }
 }

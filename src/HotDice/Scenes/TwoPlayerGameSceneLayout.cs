@@ -1,6 +1,7 @@
 using HotDice.Modes.TwoPlayer;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -31,22 +32,22 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         var look = root.AddChild("turnlook").Add(new TwoPlayerTurnLook { board = board, p1Color = P1Color, p2Color = P2Color, idleColor = IdleColor });
         look.p1Plate = Plate(root, "p1plate", P1Left, P1Color);
         look.p2Plate = Plate(root, "p2plate", P2Left, P2Color);
-        board.totalScore = TableLayout.Total(root, "", P1Left, PlateWidth, "P1", P1Color);
-        board.totalScoreAI = TableLayout.Total(root, "AI", P2Left, PlateWidth, "P2", P2Color);
+        board.totalScore = TableLayout.Total(root, "", P1Left, PlateWidth, Texts.Get(TextKey.P1), P1Color);
+        board.totalScoreAI = TableLayout.Total(root, "AI", P2Left, PlateWidth, Texts.Get(TextKey.P2), P2Color);
         (look.p1Caption, look.p1Total) = (root.FindDescendant("scorecaption")!.Require<TextLabel>(), board.totalScore);
         (look.p2Caption, look.p2Total) = (root.FindDescendant("scorecaptionAI")!.Require<TextLabel>(), board.totalScoreAI);
         TableLayout.SoundButtons(root, board);
         TableLayout.Felt<TwoPlayerGameScript, TwoPlayerDice>(root, board);
         TableLayout.Rows(root, board);
-        look.turnLabel = Ui.Label(root, "turnlabel", 640, 918, 400, 70, "P1'S TURN", 52, P1Color, bold: true, align: TextAlign.Right);
+        look.turnLabel = Ui.Label(root, "turnlabel", 640, 918, 400, 70, Texts.Get(TextKey.P1sTurn), 52, P1Color, bold: true, align: TextAlign.Right);
 
         var (numberTemplate, scoreTemplate) = TableLayout.Templates(root, board, numberWidth: 140, scoreWidth: 100);
         // Half a column each: a little smaller than the single column's lines, so "ROUND 12" and a doubled
         // five-digit turn still stand apart.
         numberTemplate.Require<TextLabel>().FontSize = 28;
         scoreTemplate.Require<TextLabel>().FontSize = 28;
-        look.p1History = Ui.Label(root, "historycaption", P1HistoryLeft, 995, HistoryColumnWidth, 50, "P1", 36, P1Color, bold: true);
-        look.p2History = Ui.Label(root, "historycaptionp2", P2HistoryLeft, 995, HistoryColumnWidth, 50, "P2", 36, P2Color, bold: true);
+        look.p1History = Ui.Label(root, "historycaption", P1HistoryLeft, 995, HistoryColumnWidth, 50, Texts.Get(TextKey.P1), 36, P1Color, bold: true);
+        look.p2History = Ui.Label(root, "historycaptionp2", P2HistoryLeft, 995, HistoryColumnWidth, 50, Texts.Get(TextKey.P2), 36, P2Color, bold: true);
         Ui.Panel(root, "historydivider", P2HistoryLeft - 1, 1005, 2, TableLayout.HistoryTop - 1005 + TableLayout.HistoryHeight, Palette.Cream.WithAlpha(0.2f));
         board.history = TableLayout.HistoryColumn(root, "", P1HistoryLeft, TableLayout.HistoryTop, HistoryColumnWidth, TableLayout.HistoryHeight,
             numberTemplate, scoreTemplate);
@@ -55,16 +56,19 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         TableLayout.RollAndCollect(root, board);
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
+        var coach = CoachLayout.Table(root, board, [true, true], RecordSides(), winChance: true, bothSides: true);
 
         RoundPanel(root, board);
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
-        MatchRecordLayout.DiceStats(root, board, RecordSides);
+        MatchRecordLayout.DiceStats(root, board, RecordSides());
+        CoachLayout.Switch(root);
     }
 
     /// <summary>The two players as the chart and the dice statistics name and colour them, as in the header.</summary>
-    private static readonly RecordSide[] RecordSides = [new("P1", P1Color), new("P2", P2Color)];
+    private static RecordSide[] RecordSides() => [new(Texts.Get(TextKey.P1), P1Color), new(Texts.Get(TextKey.P2), P2Color)];
 
     private static ViewObject Plate(ViewObject root, string name, float left, Rgba color)
     {
@@ -83,18 +87,18 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         var panel = TableLayout.Modal(root, "roundpanel");
         board.roundpanel = panel;
         var box = Ui.Panel(panel, "box", 140, top, 800, 655, Palette.Cream, 44).Owner;
-        var caption = Ui.Label(panel, "caption", 160, 562, 760, 50, "ROUND OVER", 36, Palette.Ink.WithAlpha(0.6f), bold: true);
+        var caption = Ui.Label(panel, "caption", 160, 562, 760, 50, Texts.Get(TextKey.RoundOver), 36, Palette.Ink.WithAlpha(0.6f), bold: true);
         board.roundoverfarkle = Ui.Label(panel, "roundoverfarkle", 160, 612, 760, 110, "", 88, Palette.Ink, bold: true);
         board.roundoverscore = Ui.Label(panel, "roundoverscore", 160, 726, 760, 70, "", 50, Palette.Ink);
-        Ui.TextButton(panel, "nextroundbtn", 240, 830, 600, 130, Palette.Blue, "NEXT ROUND", 52, board, nameof(TwoPlayerGameScript.FinalizeScore))
+        Ui.TextButton(panel, "nextroundbtn", 240, 830, 600, 130, Palette.Blue, Texts.Get(TextKey.NextRound), 52, board, nameof(TwoPlayerGameScript.FinalizeScore))
             .Add(new KeyShortcut(Key.N));
-        board.unFarklebtn = Ui.TextButton(panel, "unFarklebtn", 240, 990, 600, 130, Palette.Amber, "UN-FARKLE", 48, board,
+        board.unFarklebtn = Ui.TextButton(panel, "unFarklebtn", 240, 990, 600, 130, Palette.Amber, Texts.Get(TextKey.UnFarkle), 48, board,
             nameof(TwoPlayerGameScript.UnFarkleKarde), Palette.Ink);
-        board.plusSixbtn = Ui.TextButton(panel, "plusSixbtn", 240, 990, 290, 130, Palette.Amber, "EXTRA SIX", 40, board,
+        board.plusSixbtn = Ui.TextButton(panel, "plusSixbtn", 240, 990, 290, 130, Palette.Amber, Texts.Get(TextKey.ExtraSix), 40, board,
             nameof(TwoPlayerGameScript.ExtraSixDede), Palette.Ink);
-        board.x2btn = Ui.TextButton(panel, "x2btn", 550, 990, 290, 130, Palette.Amber, "DOUBLE", 40, board,
+        board.x2btn = Ui.TextButton(panel, "x2btn", 550, 990, 290, 130, Palette.Amber, Texts.Get(TextKey.Double), 40, board,
             nameof(TwoPlayerGameScript.TwoXKarde), Palette.Ink);
-        var hint = Ui.Label(panel, "powerhint", 160, 1132, 760, 40, "Each power-up works once a match", 30, Palette.Ink.WithAlpha(0.7f)).Owner;
+        var hint = Ui.Label(panel, "powerhint", 160, 1132, 760, 40, Texts.Get(TextKey.PowerUpHint), 30, Palette.Ink.WithAlpha(0.7f)).Owner;
         foreach (var b in new[] { board.unFarklebtn, board.plusSixbtn, board.x2btn }) b.SetActive(false);
         // This board has no rewarded-video un-farkle; the shared field gets an empty stand-in.
         board.unFarkleBtn = panel.AddChild("noRewardedUnFarkle");
@@ -110,6 +114,6 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
     /// <summary>The game-over panel: who won, the record line, both totals, home and play again.</summary>
     private static void GameOver(ViewObject root, TwoPlayerGameScript board)
     {
-        (board.player1Score, board.player2Score) = TableLayout.TwoSideGameOver(root, board, "player1Score", "player2Score", Palette.BankedInk, RecordSides);
+        (board.player1Score, board.player2Score) = TableLayout.TwoSideGameOver(root, board, "player1Score", "player2Score", Palette.BankedInk, RecordSides());
     }
 }

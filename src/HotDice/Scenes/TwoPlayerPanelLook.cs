@@ -1,5 +1,6 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -22,9 +23,9 @@ public sealed class TwoPlayerPanelLook : Controller
 
     protected internal override void Update()
     {
-        bool farkle = title.Text.EndsWith("Farkle", StringComparison.Ordinal);
+        bool farkle = title.Text == Texts.Get(TextKey.P1Farkle) || title.Text == Texts.Get(TextKey.P2Farkle);
         title.Color = farkle ? Palette.Red : Palette.Ink;
-        caption.Text = farkle ? "ROUND OVER" : "BANKED!";
+        caption.Text = farkle ? Texts.Get(TextKey.RoundOver) : Texts.Get(TextKey.Banked);
         caption.Color = farkle ? Palette.Ink.WithAlpha(0.6f) : Palette.BankedInk;
 
         bool six = plusSix.ActiveSelf, two = x2.ActiveSelf;

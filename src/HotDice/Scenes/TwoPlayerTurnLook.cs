@@ -1,5 +1,6 @@
 using HotDice.Modes.TwoPlayer;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -37,7 +38,7 @@ public sealed class TwoPlayerTurnLook : Controller
         p2Total.Color = p1 ? idleColor : Palette.Cream;
         p1History.Color = p1 ? p1Color : idleColor;
         p2History.Color = p1 ? idleColor : p2Color;
-        turnLabel.Text = over ? (p1 ? "P1 WON!!!!" : "P2 WON!!!!") : p1 ? "P1'S TURN" : "P2'S TURN";
+        turnLabel.Text = over ? (p1 ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won)) : p1 ? Texts.Get(TextKey.P1sTurn) : Texts.Get(TextKey.P2sTurn);
         turnLabel.Color = p1 ? p1Color : p2Color;
     }
 }

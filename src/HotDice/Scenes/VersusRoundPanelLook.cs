@@ -1,5 +1,6 @@
 using HotDice.Modes.Versus;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -17,11 +18,12 @@ public sealed class VersusRoundPanelLook : Controller
 
     protected internal override void Update()
     {
-        bool farkle = board.roundoverfarkle.Text.EndsWith("FARKLE!!!", StringComparison.Ordinal);
+        var title = board.roundoverfarkle.Text;
+        bool farkle = title == Texts.Get(TextKey.AiFarkle) || title == Texts.Get(TextKey.HumanFarkle);
         board.roundoverfarkle.Color = farkle ? Palette.Red : Palette.BankedInk;
-        caption.Text = farkle ? "NO DICE TO SET ASIDE" : "BANKED!";
+        caption.Text = farkle ? Texts.Get(TextKey.NoDiceToSetAside) : Texts.Get(TextKey.Banked);
         caption.Color = farkle ? Palette.Ink.WithAlpha(0.6f) : Palette.BankedInk;
         // The turn has already passed: the side now on turn is the one the button hands the table to.
-        nextRound.Text = board.MatchOver ? "SEE RESULT" : board.humanTurn ? "YOUR TURN" : "AI'S TURN";
+        nextRound.Text = board.MatchOver ? Texts.Get(TextKey.SeeResult) : board.humanTurn ? Texts.Get(TextKey.YourTurn) : Texts.Get(TextKey.AisTurn);
     }
 }

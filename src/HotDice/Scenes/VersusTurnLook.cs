@@ -1,5 +1,6 @@
 using HotDice.Modes.Versus;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Scenes;
 
@@ -15,7 +16,7 @@ public sealed class VersusTurnLook : Controller
         // Once a side is past the target nobody plays on: the next press shows the result.
         bool over = board.MatchOver;
         bool aiPlays = board.aiTurn;
-        banner.Text = over ? "MATCH DECIDED" : !aiPlays ? "YOUR TURN" : board.protectivePanel.ActiveSelf ? "AI IS PLAYING..." : "AI PLAYS NEXT";
+        banner.Text = over ? Texts.Get(TextKey.MatchDecided) : !aiPlays ? Texts.Get(TextKey.YourTurn) : board.protectivePanel.ActiveSelf ? Texts.Get(TextKey.AiIsPlaying) : Texts.Get(TextKey.AiPlaysNext);
         youMark.Owner.SetActive(!over && !aiPlays);
         aiMark.Owner.SetActive(!over && aiPlays);
     }

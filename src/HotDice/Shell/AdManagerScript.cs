@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -166,7 +167,7 @@ public sealed class AdManagerScript : Controller
 
     public void RewardedVideoOnAdShowFailedEvent(AdError error, AdInfo adInfo)
     {
-        _ShowAndroidToastMessage("Ads Failed to Show!!");
+        _ShowAndroidToastMessage(Texts.Get(TextKey.AdsFailed));
         LoadRewardedAd();
     }
 
@@ -175,7 +176,7 @@ public sealed class AdManagerScript : Controller
     {
         if (Game.ActiveSceneName is not (SceneNames.Game or SceneNames.AiGame)) return;
         // A reward that comes after the farkle panel was left undoes nothing and says nothing.
-        if (FindBoard() is { } board && board.UnFarkle()) _ShowAndroidToastMessage("UnFarkled!!");
+        if (FindBoard() is { } board && board.UnFarkle()) _ShowAndroidToastMessage(Texts.Get(TextKey.UnFarkled));
     }
 
     public void RewardedVideoOnAdClickedEvent(AdPlacement placement, AdInfo adInfo) { }

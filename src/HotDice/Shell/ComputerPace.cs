@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -28,11 +29,14 @@ public static class ComputerPace
         _ => 1f,
     };
 
-    public static string Name(int pace) => pace switch
+    public static string Name(int pace) => Texts.InEnglish(NameKey(pace));
+
+    /// <summary>The name of <paramref name="pace"/> in the table of texts.</summary>
+    public static TextKey NameKey(int pace) => pace switch
     {
-        Fast => "FAST",
-        Instant => "INSTANT",
-        _ => "NORMAL",
+        Fast => TextKey.PaceFast,
+        Instant => TextKey.PaceInstant,
+        _ => TextKey.PaceNormal,
     };
 
     public static int Next(int pace) => (pace + 1) % 3;

@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -40,13 +41,13 @@ public sealed class InAppReview : Controller
         }
         else if (n == 5)
         {
-            _ShowAndroidToastMessage("Please Rate Us on PlayStore!");
+            _ShowAndroidToastMessage(Texts.Get(TextKey.RateUs));
             // Nothing on a desktop opens a market address: there the rating goes to the store's web page.
             OpenStorePage(Game.Services.Platform.Platform == RuntimePlatform.Desktop ? settings.DesktopStorePageUrl : settings.AndroidStorePageUrl);
         }
         else
         {
-            _ShowAndroidToastMessage("Thank You For Your Feedback!");
+            _ShowAndroidToastMessage(Texts.Get(TextKey.ThankYou));
         }
         if (n == 5) NotSkip(); else Skip();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -54,12 +55,19 @@ public sealed class MainMenuScript : Controller
         Pulse = Game.Tweens.ScaleTo(moreGamesbtn, new Vector2(PulseScale), PulseSeconds)
             .SetEase(Ease.InOutSine)
             .SetLoops(-1, LoopType.PingPong);
+        Pulse.IsPaused = !Game.HasFocus;
 
         highScore2p.Text = prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         highScoreai.Text = prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wins.Text = prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         losses.Text = prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowOpponent();
+    }
+
+    /// <summary>Behind another window the pulse rests where it is, so a menu nobody looks at costs no frames.</summary>
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (Pulse is { } pulse) pulse.IsPaused = !focused;
     }
 
     /// <summary>Switches the versus computer between the classic one and the expert, remembered for next time.</summary>
@@ -72,7 +80,15 @@ public sealed class MainMenuScript : Controller
     }
 
     private void ShowOpponent() =>
-        opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? "EXPERT" : "CLASSIC";
+        opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? Texts.Get(TextKey.Expert) : Texts.Get(TextKey.Classic);
+
+    /// <summary>The LANGUAGE control: the next language, remembered; the menu is built again in it before the next frame.</summary>
+    public void NextLanguage()
+    {
+        Click();
+        LanguageChoice.Next(Game);
+        Game.LoadScene(SceneNames.MainMenu);
+    }
 
     public void SinglePlayer()
     {

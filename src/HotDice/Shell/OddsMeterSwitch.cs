@@ -1,12 +1,11 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
 /// <summary>The pause menu's switch for the farkle-odds meter beside the roll button; the choice is remembered.</summary>
 public sealed class OddsMeterSwitch : Controller
 {
-    public const string OnCaption = "ODDS METER: ON", OffCaption = "ODDS METER: OFF";
-
     public TextLabel caption = null!;
 
     private bool On => Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1;
@@ -20,5 +19,5 @@ public sealed class OddsMeterSwitch : Controller
         Show();
     }
 
-    private void Show() => caption.Text = On ? OnCaption : OffCaption;
+    private void Show() => caption.Text = Texts.Get(On ? TextKey.OddsMeterOn : TextKey.OddsMeterOff);
 }

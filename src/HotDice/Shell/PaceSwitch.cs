@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell;
 
@@ -6,8 +7,8 @@ namespace HotDice.Shell;
 public sealed class PaceSwitch : Controller
 {
     public TextLabel caption = null!;
-    /// <summary>Written before the pace's name: "PACE: " on one line, or over it on the menu's small button.</summary>
-    public string prefix = "PACE: ";
+    /// <summary>Between the word and the pace: ": " on one line, "\n" on two.</summary>
+    public string separator = ": ";
 
     protected internal override void Start() => Show();
 
@@ -18,5 +19,5 @@ public sealed class PaceSwitch : Controller
         Show();
     }
 
-    private void Show() => caption.Text = prefix + ComputerPace.Name(ComputerPace.Read(Game.Preferences));
+    private void Show() => caption.Text = Texts.Get(TextKey.Pace) + separator + Texts.Get(ComputerPace.NameKey(ComputerPace.Read(Game.Preferences)));
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using HotDice.Platform;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -83,7 +84,7 @@ public sealed class DiceStatsPanel : Controller
                 mark.Position = mark.Position with { X = barLeft[s] + (float)(expected / most) * barLength };
             }
             int dice = tally.Dice(s);
-            sideTotals[s].Text = dice == 1 ? "1 die" : dice + " dice";
+            sideTotals[s].Text = dice == 1 ? Texts.Get(TextKey.OneDie) : Texts.Format(TextKey.Dice, dice);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -39,7 +40,7 @@ public sealed class HistoryColumn : WiredGroup
         points.Position = roundscorespawner.Position;
         MoveAnchors(-step);
         var numberLabel = number.Require<TextLabel>();
-        numberLabel.Text = "ROUND " + roundNumber;
+        numberLabel.Text = Texts.Format(TextKey.RoundNumber, roundNumber);
         var scoreLabel = points.Require<TextLabel>();
         roundNumbers.Add(numberLabel);
         roundScores.Add(scoreLabel);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HotDice.Platform;
 using HotDice.Rules;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -46,7 +47,7 @@ public sealed class MatchChart : Controller
         int rounds = Math.Max(1, trail.Rounds);
         float top = Math.Max(Scoring.WinningScore, trail.Highest) * Headroom;
         chart.SetData(series, rounds, top, [Scoring.WinningScore]);
-        roundsLabel.Text = rounds == 1 ? "1 ROUND" : rounds + " ROUNDS";
+        roundsLabel.Text = rounds == 1 ? Texts.Get(TextKey.OneRound) : Texts.Format(TextKey.Rounds, rounds);
         PlaceGoalLabel();
     }
 

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 using HotDice.Strategy;
 
 namespace HotDice.Table;
@@ -18,17 +20,17 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
     /// <summary>The dice statistics' line with the exact fraction of the next throw, whether the meter shows or not.</summary>
     public TextLabel? exact;
 
-    // Twelve possible figures, written once so the meter allocates nothing while it follows the table.
-    private static readonly string[,] Texts = MakeTexts(c => "FARKLE RISK " + RiskText.Of(c));
-    private static readonly string[,] ExactTexts = MakeTexts(c => "FARKLE RISK NOW, {0}: " + c);
+    // Twelve possible figures of each line, written once a language so the meter allocates nothing while it follows the table.
+    private static readonly ConcurrentDictionary<Language, (string[,] Meter, string[,] Exact)> Figures = new();
 
     protected internal override void Update()
     {
         var (dice, favoured) = NextThrow(board);
-        if (exact is not null && exact.Owner.ActiveInHierarchy) exact.Text = ExactTexts[dice, favoured ? 1 : 0];
+        var figures = Figures.GetOrAdd(Texts.Current(Game), MakeFigures);
+        if (exact is not null && exact.Owner.ActiveInHierarchy) exact.Text = figures.Exact[dice, favoured ? 1 : 0];
         bool show = Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1 && RollAllowed();
         label.Owner.SetActive(show);
-        if (show) label.Text = Texts[dice, favoured ? 1 : 0];
+        if (show) label.Text = figures.Meter[dice, favoured ? 1 : 0];
     }
 
     private bool RollAllowed() =>
@@ -44,12 +46,18 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         return (dice, favoured);
     }
 
-    private static string[,] MakeTexts(Func<Fraction, string> text)
+    private static (string[,], string[,]) MakeFigures(Language language)
     {
-        var t = new string[Scoring.MaxDice + 1, 2];
+        var meter = new string[Scoring.MaxDice + 1, 2];
+        var exact = new string[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
             for (int f = 0; f < 2; f++)
-                t[n, f] = text(FarkleOdds.Chance(n, f == 1)).Replace("{0}", n == 1 ? "1 DIE" : n + " DICE", StringComparison.Ordinal);
-        return t;
+            {
+                var chance = FarkleOdds.Chance(n, f == 1);
+                meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
+                var dice = n == 1 ? Texts.Format(language, TextKey.OneDieCaps) : Texts.Format(language, TextKey.DiceCaps, n);
+                exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);
+            }
+        return (meter, exact);
     }
 }

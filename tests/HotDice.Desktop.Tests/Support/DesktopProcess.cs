@@ -71,6 +71,9 @@ public sealed class DesktopProcess : IDisposable
         return await p.WaitForExitAsync();
     }
 
+    /// <summary>Starts a program of its own (a published build, or wine with one) instead of the assembly beside the tests.</summary>
+    public static DesktopProcess Start(string executable, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) => new(executable, args, env);
+
     /// <summary>Runs a program of its own (a published build) instead of the assembly beside the tests.</summary>
     public static async Task<ProcessResult> RunExecutableAsync(string executable, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {

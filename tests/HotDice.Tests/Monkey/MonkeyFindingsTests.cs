@@ -85,4 +85,27 @@ public class MonkeyFindingsTests
         var title = g.Board.roundoverfarkle.Text;
         Assert.Contains("farkle", title, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Theory]
+    [InlineData("111234")]
+    [InlineData("234662")]
+    public void A_computers_turn_played_within_the_panels_fade_out_still_shows_its_round_over_panel(string throws)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.AiPace, ComputerPace.Instant);
+        var g = new Tests.Versus.VersusGame(prefs);
+        g.HumanBanks([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+        g.ScriptThrows(throws);
+        g.PressNextRound();
+        // At the quickest pace the computer's turn is over before the human's panel has faded out.
+        g.Game.AdvanceUntil(() => g.Board.historyAi.Count == 1, limitSeconds: 5, what: "the computer's turn to end");
+        g.Game.Advance(1f);
+
+        Assert.True(g.Board.roundpanel.ActiveSelf, "the round-over panel of the computer's turn is up");
+        Assert.Equal(1f, g.Board.roundpanel.Require<AlphaGroup>().Alpha);
+        Assert.True(g.Board.humanTurn);
+        g.NextRound();
+        Assert.False(g.Board.roundpanel.ActiveSelf);
+        Assert.True(g.ButtonOn("rollbtn"));
+    }
 }

@@ -2,6 +2,7 @@ using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
 using HotDice.Table;
+using HotDice.Shell.Words;
 
 namespace HotDice.Modes.Single;
 
@@ -45,8 +46,8 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     public void RoundOverFarkle()
     {
         unFarkleBtn.SetActive(true);
-        roundoverfarkle.Text = "FARKLE!!!";
-        roundoverscore.Text = "Round Score - 0";
+        roundoverfarkle.Text = Texts.Get(TextKey.Farkle);
+        roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         ShowRoundPanel(farkle: true);
         ClearEmpties();
         rollEnabled = false;
@@ -56,7 +57,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     public void RoundOverCollect()
     {
         roundoverfarkle.Text = "";
-        roundoverscore.Text = "Round Score - " + (rowScore + roundScore);
+        roundoverscore.Text = Texts.Format(TextKey.RoundScore, rowScore + roundScore);
         ShowRoundPanel();
         ClearEmpties();
         ClearArrayLists();
@@ -97,6 +98,6 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     {
         if (SaveRecord(PrefKeys.HighScore, score)) confetti.Play();
         else highscoremade.Text = "";
-        scoreText.Text = "YOUR SCORE - " + score;
+        scoreText.Text = Texts.Format(TextKey.YourScoreIs, score);
     }
 }

@@ -2,6 +2,7 @@ using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
 using HotDice.Table;
+using HotDice.Shell.Words;
 
 namespace HotDice.Modes.TwoPlayer;
 
@@ -93,8 +94,8 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
     public void RoundOverFarkle()
     {
         PowerButtonSet1();
-        roundoverfarkle.Text = humanTurn ? "P1 Farkle" : "P2 Farkle";
-        roundoverscore.Text = "Round Score - 0";
+        roundoverfarkle.Text = humanTurn ? Texts.Get(TextKey.P1Farkle) : Texts.Get(TextKey.P2Farkle);
+        roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         ShowRoundPanel(farkle: true);
         rollEnabled = false;
         collectEnabled = false;
@@ -105,8 +106,8 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         // The watch keeps rescoring the standing selection behind the panel; nothing may act on it.
         tableHeld = true;
         PowerButtonSet2();
-        roundoverfarkle.Text = humanTurn ? "P1" : "P2";
-        roundoverscore.Text = "Round Score - " + (rowScore + roundScore);
+        roundoverfarkle.Text = humanTurn ? Texts.Get(TextKey.P1) : Texts.Get(TextKey.P2);
+        roundoverscore.Text = Texts.Format(TextKey.RoundScore, rowScore + roundScore);
         ShowRoundPanel();
         ClearEmpties();
         rollEnabled = false;
@@ -152,11 +153,11 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         Sound.WinSound();
         SaveHighScore();
         Sound.ClickSound();
-        player1Score.Text = "PLAYER 1 SCORE - " + score;
-        player2Score.Text = "PLAYER 2 SCORE - " + scoreAI;
+        player1Score.Text = Texts.Format(TextKey.Player1Score, score);
+        player2Score.Text = Texts.Format(TextKey.Player2Score, scoreAI);
         gameOverPanel.SetActive(true);
         confetti.Play();
-        scoreText.Text = score > scoreAI ? "P1 WON!!!!" : "P2 WON!!!!";
+        scoreText.Text = score > scoreAI ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }

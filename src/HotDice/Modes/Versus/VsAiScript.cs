@@ -2,6 +2,7 @@ using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Strategy;
 using HotDice.Table;
+using HotDice.Shell.Words;
 
 namespace HotDice.Modes.Versus;
 
@@ -116,8 +117,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     public void RoundOverCollect()
     {
-        roundoverfarkle.Text = aiTurn ? "AI" : "HUMAN";
-        roundoverscore.Text = "Round Score - " + (rowScore + roundScore);
+        roundoverfarkle.Text = aiTurn ? Texts.Get(TextKey.Ai) : Texts.Get(TextKey.Human);
+        roundoverscore.Text = Texts.Format(TextKey.RoundScore, rowScore + roundScore);
         ShowRoundPanel();
         PassTurn();
         ClearEmpties();
@@ -139,14 +140,14 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         bool human = humanTurn;
         if (aiTurn)
         {
-            roundoverfarkle.Text = "AI FARKLE!!!";
-            roundoverscore.Text = "Round Score - 0";
+            roundoverfarkle.Text = Texts.Get(TextKey.AiFarkle);
+            roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         }
         if (humanTurn)
         {
             unFarkleBtn.SetActive(true);
-            roundoverfarkle.Text = "HUMAN FARKLE!!!";
-            roundoverscore.Text = "Round Score - 0";
+            roundoverfarkle.Text = Texts.Get(TextKey.HumanFarkle);
+            roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         }
         // Only the human's farkle can be undone by a video.
         ShowRoundPanel(farkle: human);
@@ -281,21 +282,21 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     {
         SaveHighScore();
         Sound.ClickSound();
-        playerScore.Text = "PLAYER SCORE - " + score;
-        aiScore.Text = "AI SCORE - " + scoreAI;
+        playerScore.Text = Texts.Format(TextKey.PlayerScore, score);
+        aiScore.Text = Texts.Format(TextKey.AiScore, scoreAI);
         gameOverPanel.SetActive(true);
         if (score > scoreAI)
         {
             Game.Preferences.Increment(PrefKeys.Wins);
             Sound.WinSound();
-            scoreText.Text = "YOU WON!!!!";
+            scoreText.Text = Texts.Get(TextKey.YouWon);
             confetti.Play();
         }
         if (score < scoreAI)
         {
             Game.Preferences.Increment(PrefKeys.Losses);
             Sound.LoseSound();
-            scoreText.Text = "YOU LOST!!!!";
+            scoreText.Text = Texts.Get(TextKey.YouLost);
         }
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);

@@ -1,14 +1,24 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell.Art;
 
 /// <summary>One line of a how-to page: a small picture on the left, a sentence beside it.</summary>
-public sealed record HowToRow(string Text, Action<PixelCanvas, float> Paint);
+public sealed record HowToRow(TextKey Key, Action<PixelCanvas, float> Paint)
+{
+    /// <summary>The sentence in English.</summary>
+    public string Text => Texts.InEnglish(Key);
+}
 
 /// <summary>A how-to page: its title, up to six rows, a closing note and the picture of its rows.</summary>
-public sealed record HowToPage(string Title, IReadOnlyList<HowToRow> Rows, string Footer, Sprite Picture)
+public sealed record HowToPage(TextKey TitleKey, IReadOnlyList<HowToRow> Rows, TextKey FooterKey, Sprite Picture)
 {
+    /// <summary>The title in English.</summary>
+    public string Title => Texts.InEnglish(TitleKey);
+    /// <summary>The closing note in English.</summary>
+    public string Footer => Texts.InEnglish(FooterKey);
+
     /// <summary>Rows share the picture's height evenly, up to a pitch that keeps them together.</summary>
     public float RowPitch => MathF.Min(HowToArt.MaxPitch, (float)HowToArt.PictureHeight / Math.Max(1, Rows.Count));
 
@@ -41,50 +51,51 @@ public static class HowToArt
     /// <summary>The six pages in order: scoring, setting aside, banking, farkles and hot dice, versus computer, two players.</summary>
     public static IReadOnlyList<HowToPage> CreatePages() =>
     [
-        Page("howto_scoring", "SCORING",
-            "1 2 3 4 5 scores 1250, 2 3 4 5 6 only 50.\nA 2, 3, 4 or 6 counts only in three or\nmore alike, three pairs or a run.\n" +
-            "Under 500 a round, dice favour 1s and 5s.",
-            new("A single 1 scores\n100, a single 5\nscores 50", Dice(1, 5)),
-            new("Three of a kind score\nthe face × 100:\nthree 3s make 300", Dice(3, 3, 3)),
-            new("Three 1s score 1000", Dice(1, 1, 1)),
-            new("Each die more of the\nkind doubles it:\nfour 4s make 800", Dice(4, 4, 4, 4)),
-            new("Three pairs in one\nthrow score 1500", Dice(2, 2, 4, 4, 6, 6)),
-            new("1 2 3 4 5 6 in one\nthrow scores 3000", Dice(1, 2, 3, 4, 5, 6))),
-        Page("howto_setaside", "SET ASIDE, ROLL ON",
-            "Each throw, set aside at least one\nscoring die before you roll again.",
-            new("Tap the dice that\nscore to set them\naside", Chosen([1, 4, 5, 2, 6, 3], [true, false, true, false, false, false])),
-            new("They fill this throw's\nrow; tap one there\nto put it back", RowCells(1, 5)),
-            new("A die marked ?\nscores nothing: put it\nback to roll on", Marked(2)),
-            new("ROLL throws the dice\nstill on the table", RollButton),
-            new("Each new throw fills\nthe next of your\nsix rows", RowStack)),
-        Page("howto_banking", "BANK FROM 300",
-            "Rolling on can add more points,\nbut a farkle loses the whole round.",
-            new("Each throw's points\nadd up in the round", Chosen([5, 5, 5, 2, 3, 6], [true, true, true, false, false, false])),
-            new("COLLECT banks the\nround once it holds\n300 points or more", CollectButton),
-            new("Below 300 you must\nroll on: 1 and 5\nmake only 150", Dice(1, 5)),
-            new("The first to reach\n10000 points wins", Trophy)),
-        Page("howto_farkle", "FARKLE & HOT DICE",
-            "After hot dice the round goes on\nwith six fresh dice and its points.",
-            new("No scoring die in a\nthrow: FARKLE! The\nround scores 0", Farkle),
-            new("In single player and\nversus computer a\nvideo can undo it", VideoButton),
-            new("Set all six aside:\nHOT DICE! All six\ncome back to roll", Chosen([1, 1, 1, 5, 5, 5], [true, true, true, true, true, true])),
-            new("Every die set aside\nmust score for\nhot dice", Dice(2, 2, 2, 4, 4, 4))),
-        Page("howto_versus", "VS COMPUTER",
-            "The switch beside VS COMPUTER on the\nmenu picks CLASSIC or EXPERT. Wins and\nlosses are kept in RECORDS.",
-            new("You throw first, then\nthe computer takes\nits turn", Versus),
-            new("While it plays, the\ntable is covered:\nwatch its moves", Covered),
-            new("CLASSIC keeps its best\ndice; banks from 300\nwith 1 or 2 dice left,\nfrom 800 with 3", Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
-            new("EXPERT plays for the\nbest chance to win:\nit may keep one 1 to\nthrow 5 dice again", Chosen([1, 5, 2, 5, 3, 6], [true, false, false, false, false, false])),
-            new("The first to 10000 at\nthe end of a turn\nwins at once", Trophy)),
-        Page("howto_twoplayer", "TWO PLAYERS",
-            "Each player has each power-up once\na match, on the round-over panel.",
-            new("Pass the device: two\nplayers take turns\non one table", TwoPlayers),
-            new("UN-FARKLE undoes a\nfarkle: throw the\nsame dice again", UnFarkleBadge),
-            new("EXTRA SIX throws six\nfresh dice: the round\ngoes on, and a farkle\nloses all of it", ExtraSixBadge),
-            new("DOUBLE ends the turn\nand counts its\npoints twice", DoubleBadge)),
+        Page("howto_scoring", TextKey.HowToScoringTitle,
+            TextKey.HowToScoringFooter,
+            new(TextKey.HowToScoring1, Dice(1, 5)),
+            new(TextKey.HowToScoring2, Dice(3, 3, 3)),
+            new(TextKey.HowToScoring3, Dice(1, 1, 1)),
+            new(TextKey.HowToScoring4, Dice(4, 4, 4, 4)),
+            new(TextKey.HowToScoring5, Dice(2, 2, 4, 4, 6, 6)),
+            new(TextKey.HowToScoring6, Dice(1, 2, 3, 4, 5, 6))),
+        Page("howto_setaside", TextKey.HowToSetAsideTitle,
+            TextKey.HowToSetAsideFooter,
+            new(TextKey.HowToSetAside1, Chosen([1, 4, 5, 2, 6, 3], [true, false, true, false, false, false])),
+            new(TextKey.HowToSetAside2, RowCells(1, 5)),
+            new(TextKey.HowToSetAside3, Marked(2)),
+            new(TextKey.HowToSetAside4, RollButton),
+            new(TextKey.HowToSetAside5, RowStack)),
+        Page("howto_banking", TextKey.HowToBankingTitle,
+            TextKey.HowToBankingFooter,
+            new(TextKey.HowToBanking1, Chosen([5, 5, 5, 2, 3, 6], [true, true, true, false, false, false])),
+            new(TextKey.HowToBanking2, CollectButton),
+            new(TextKey.HowToBanking3, Dice(1, 5)),
+            new(TextKey.HowToBanking4, Trophy),
+            new(TextKey.HowToBanking5, Chosen([1, 2, 2, 4, 5, 6], [true, false, false, false, false, false]))),
+        Page("howto_farkle", TextKey.FarkleAndHotDice,
+            TextKey.HowToFarkleFooter,
+            new(TextKey.HowToFarkle1, Farkle),
+            new(TextKey.HowToFarkle2, VideoButton),
+            new(TextKey.HowToFarkle3, Chosen([1, 1, 1, 5, 5, 5], [true, true, true, true, true, true])),
+            new(TextKey.HowToFarkle4, Dice(2, 2, 2, 4, 4, 4))),
+        Page("howto_versus", TextKey.VsComputer,
+            TextKey.HowToVersusFooter,
+            new(TextKey.HowToVersus1, Versus),
+            new(TextKey.HowToVersus2, Covered),
+            new(TextKey.HowToVersus3, Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
+            new(TextKey.HowToVersus4, Chosen([1, 5, 2, 5, 3, 6], [true, false, false, false, false, false])),
+            new(TextKey.HowToVersus5, Trophy)),
+        Page("howto_twoplayer", TextKey.TwoPlayers,
+            TextKey.HowToTwoPlayerFooter,
+            new(TextKey.HowToTwoPlayer1, TwoPlayers),
+            new(TextKey.HowToTwoPlayer2, UnFarkleBadge),
+            new(TextKey.HowToTwoPlayer3, ExtraSixBadge),
+            new(TextKey.HowToTwoPlayer4, DoubleBadge),
+            new(TextKey.HowToTwoPlayer5, WinBar)),
     ];
 
-    private static HowToPage Page(string name, string title, string footer, params HowToRow[] rows)
+    private static HowToPage Page(string name, TextKey title, TextKey footer, params HowToRow[] rows)
     {
         if (rows.Length > MaxRows) throw new ArgumentException($"A how-to page holds at most {MaxRows} rows.", nameof(rows));
         HowToPage? page = null;
@@ -138,6 +149,15 @@ public static class HowToArt
         c.StrokePolyline(hook, 4.5f, Ink);
         c.FillCircle(x, y + 10, 2.8f, Ink);
     };
+
+    /// <summary>The coach's bar: one side's chance in gold from the left, the other's in blue, an even split marked.</summary>
+    private static void WinBar(PixelCanvas c, float cy)
+    {
+        const float left = 40, width = PictureWidth - 80, height = 34;
+        c.FillRoundedRect(left, cy - height / 2, width, height, height / 2, Rgba.FromBytes(0x6c, 0xcf, 0xf6));
+        c.FillRoundedRect(left, cy - height / 2, width * 0.54f, height, height / 2, Gold);
+        c.FillRoundedRect(left + width / 2 - 3, cy - height / 2 - 12, 6, height + 24, 3, Cream);
+    }
 
     private static void RollButton(PixelCanvas c, float cy)
     {

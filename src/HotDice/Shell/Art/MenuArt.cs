@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell.Art;
 
@@ -18,7 +19,7 @@ public static class MenuArt
     /// by the picture, so the words shrink and grow with the button's pulse.
     /// </summary>
     public static Sprite MoreGamesButton() =>
-        new("moregames", MoreGamesWidth, MoreGamesHeight, PaintMoreGames) { Caption = "MORE GAMES", CaptionColor = Cream };
+        new("moregames", MoreGamesWidth, MoreGamesHeight, PaintMoreGames) { Caption = Texts.InEnglish(TextKey.MoreGames), CaptionColor = Cream };
 
     private static byte[] PaintMoreGames()
     {

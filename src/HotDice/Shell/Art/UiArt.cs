@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Shell.Art;
 
@@ -30,6 +31,9 @@ public static class UiArt
 
     public static Sprite StarEmpty() => new("star_empty", IconSize, IconSize, () => PaintStar(filled: false));
     public static Sprite StarFilled() => new("star_filled", IconSize, IconSize, () => PaintStar(filled: true));
+
+    /// <summary>A dark pop-up panel; the renderer writes <paramref name="caption"/> over it.</summary>
+    public static Sprite RefusalPicture(string name, TextKey caption) => RefusalPicture(name, Texts.InEnglish(caption));
 
     /// <summary>A dark pop-up panel; the renderer writes <paramref name="caption"/> over it.</summary>
     public static Sprite RefusalPicture(string name, string caption) =>

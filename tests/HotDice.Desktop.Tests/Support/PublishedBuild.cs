@@ -3,22 +3,44 @@ using System.Diagnostics;
 namespace HotDice.Desktop.Tests.Support;
 
 /// <summary>
-/// The desktop program published with Native AOT, once per test run: the one HOTDICE_AOT_EXE names, else a
-/// publish of the source tree beside the tests into a temporary folder.
+/// The desktop program published as players get it, once per test run: the one an environment variable names,
+/// else a publish of the source tree beside the tests into a temporary folder.
 /// </summary>
-public static class AotBuild
+public sealed class PublishedBuild
 {
-    private static readonly Lazy<Task<(string? Exe, string? Why)>> Published = new(PublishAsync);
+    /// <summary>The Linux program compiled ahead of time (Native AOT), as the Linux download carries it.</summary>
+    public static readonly PublishedBuild Aot = new("HOTDICE_AOT_EXE", "HotDice.Desktop", () =>
+        !OnPath("clang") ? "clang is not installed: the Native AOT build links with it (apt-get install clang zlib1g-dev)" : null,
+        "-r", "linux-x64", "-p:PublishAot=true");
+
+    /// <summary>The Windows program as the Windows download carries it: self-contained, one file, trimmed.</summary>
+    public static readonly PublishedBuild Windows = new("HOTDICE_WINDOWS_EXE", "HotDice.Desktop.exe", () => null,
+        "-r", "win-x64", "--self-contained", "-p:PublishSingleFile=true", "-p:PublishTrimmed=true");
+
+    private readonly string _variable;
+    private readonly string _exeName;
+    private readonly Func<string?> _missing;
+    private readonly string[] _publishArgs;
+    private readonly Lazy<Task<(string? Exe, string? Why)>> _published;
+
+    private PublishedBuild(string variable, string exeName, Func<string?> missing, params string[] publishArgs)
+    {
+        _variable = variable;
+        _exeName = exeName;
+        _missing = missing;
+        _publishArgs = publishArgs;
+        _published = new(PublishAsync);
+    }
 
     /// <summary>The executable, or why there is none (the caller skips with it).</summary>
-    public static Task<(string? Exe, string? Why)> GetAsync() => Published.Value;
+    public Task<(string? Exe, string? Why)> GetAsync() => _published.Value;
 
-    private static async Task<(string?, string?)> PublishAsync()
+    private async Task<(string?, string?)> PublishAsync()
     {
-        if (Environment.GetEnvironmentVariable("HOTDICE_AOT_EXE") is { Length: > 0 } given)
-            return File.Exists(given) ? (given, null) : (null, $"HOTDICE_AOT_EXE names {given}, which does not exist");
-        if (!OperatingSystem.IsLinux()) return (null, "the Native AOT window test publishes for linux-x64 only");
-        if (!OnPath("clang")) return (null, "clang is not installed: the Native AOT build links with it (apt-get install clang zlib1g-dev)");
+        if (Environment.GetEnvironmentVariable(_variable) is { Length: > 0 } given)
+            return File.Exists(given) ? (given, null) : (null, $"{_variable} names {given}, which does not exist");
+        if (!OperatingSystem.IsLinux()) return (null, "the published builds are made on Linux only");
+        if (_missing() is { } why) return (null, why);
         var root = RepositoryRoot();
         if (root is null) return (null, "the source tree (HotDice.slnx) is not above the tests, so there is nothing to publish");
 
@@ -33,15 +55,15 @@ public static class AotBuild
             RedirectStandardError = true,
             WorkingDirectory = work,
         };
-        foreach (var a in new[] { "publish", "src/HotDice.Desktop", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output, "-nologo" })
+        foreach (var a in (string[])["publish", "src/HotDice.Desktop", "-c", "Release", "-o", output, "-nologo", .. _publishArgs])
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         await p.WaitForExitAsync();
-        var exe = Path.Combine(output, "HotDice.Desktop");
+        var exe = Path.Combine(output, _exeName);
         if (p.ExitCode != 0 || !File.Exists(exe))
-            throw new InvalidOperationException($"the Native AOT publish failed (exit {p.ExitCode}): {Errors(await stdout + await stderr)}");
+            throw new InvalidOperationException($"dotnet publish {string.Join(' ', _publishArgs)} failed (exit {p.ExitCode}): {Errors(await stdout + await stderr)}");
         return (exe, null);
     }
 

@@ -1,0 +1,56 @@
+namespace HotDice.Shell.Words;
+
+/// <summary>
+/// The name of every text a player reads. Each language maps these names to its words; English holds them all
+/// and is the fallback. Texts with a number carry it as {0} (and {1}), formatted in the language's culture.
+/// </summary>
+public enum TextKey
+{
+    // Main menu
+    GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language, LanguageCaption,
+    BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
+    SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
+
+    // Pause menu, how-to pages and the key legend
+    Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
+    Pace, PaceNormal, PaceFast, PaceInstant,
+    HowToScoringTitle, HowToScoringFooter, HowToScoring1, HowToScoring2, HowToScoring3, HowToScoring4, HowToScoring5, HowToScoring6,
+    HowToSetAsideTitle, HowToSetAsideFooter, HowToSetAside1, HowToSetAside2, HowToSetAside3, HowToSetAside4, HowToSetAside5,
+    HowToBankingTitle, HowToBankingFooter, HowToBanking1, HowToBanking2, HowToBanking3, HowToBanking4,
+    HowToFarkleFooter, HowToFarkle1, HowToFarkle2, HowToFarkle3, HowToFarkle4,
+    HowToVersusFooter, HowToVersus1, HowToVersus2, HowToVersus3, HowToVersus4, HowToVersus5,
+    HowToTwoPlayerFooter, HowToTwoPlayer1, HowToTwoPlayer2, HowToTwoPlayer3, HowToTwoPlayer4,
+
+    // The scoring reference beside the history in landscape
+    RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule,
+
+    // The table every board shares
+    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, FarkleRiskNow, RiskShape, RiskNone, OneDieCaps, DiceCaps,
+    RefusalRollDisabled, RefusalNoDiceSelected, RefusalCollectDisabled,
+    RoundOver, Banked, NextRound, UnFarkleVideo, RoundScore, Farkle, RoundNumber,
+    GameOver, NewHighScore, YourScoreIs, PlayAgain,
+    AdsNotAvailable, AdsFailed, UnFarkled,
+
+    // Rating prompt
+    EnjoyingHotDice, TapAStar, NotNow, RateUs, ThankYou,
+
+    // Match record: chart and dice stats
+    TotalAfterEachRound, OneRound, Rounds, DiceStats, DiceStatsSubtitle, SeenExpected, OneDie, Dice, DiceStatsRule,
+
+    // Versus the computer
+    You, Ai, YourTurn, Round, PlayerScore, AiScore, Human, AiFarkle, HumanFarkle, YouWon, YouLost,
+    NoDiceToSetAside, SeeResult, AisTurn, MatchDecided, AiIsPlaying, AiPlaysNext,
+
+    // Two players
+    P1, P2, P1sTurn, P2sTurn, P1Won, P2Won, P1Farkle, P2Farkle, Player1Score, Player2Score,
+    UnFarkle, ExtraSix, Double, PowerUpHint,
+
+    // The coach: win chance, hint, review
+    WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
+    ExpertBank, ExpertRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
+    Review, ReviewBack, HintsUsedInMatch, NoDecisions, AccuracyOne, AccuracyEach, AccuracyNote, AccuracyShareNote,
+    NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, BestDecision,
+    DecisionRound, DecisionOfSide, BankedWith, RolledOn, RolledHotDiceOn, HotDiceWord, OneDieWord, DiceWord,
+    ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, CostChance, CostTurns,
+    ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
+}
