@@ -32,7 +32,13 @@ public sealed class RecentLog : IDebugLog
 {
     private readonly string[] _lines = new string[12];
     private long _count;
-    public void Log(string line) => _lines[_count++ % _lines.Length] = line;
+    /// <summary>How often a take-all set dice aside (its line in the log).</summary>
+    public long TakeAlls { get; private set; }
+    public void Log(string line)
+    {
+        _lines[_count++ % _lines.Length] = line;
+        if (line.StartsWith("take all", StringComparison.Ordinal)) TakeAlls++;
+    }
     public IEnumerable<string> Lines()
     {
         for (long i = Math.Max(0, _count - _lines.Length); i < _count; i++) yield return _lines[i % _lines.Length];
@@ -159,6 +165,9 @@ public sealed class MonkeyPlayer
     public int BestTwoPlayer { get; private set; }
 
     private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
+
+    /// <summary>Take-alls made by its double taps on the dice.</summary>
+    public long TakeAlls => _log.TakeAlls;
 
     private long _stepsDone;
 
