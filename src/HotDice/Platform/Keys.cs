@@ -13,7 +13,7 @@ public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, 
 /// handler and only when a tap there would reach it (shown, enabled, not under a panel). When several
 /// reachable objects share a key, the highest <see cref="Order"/> wins.
 /// </summary>
-public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : Component
+public sealed class KeyShortcut(Key key, int order = 0, Action? press = null, Func<bool>? when = null) : Component
 {
     public Key Key { get; } = key;
     public int Order { get; } = order;
@@ -22,7 +22,9 @@ public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : 
     /// own; it is reached under the same rule as the click.
     /// </summary>
     public Action? Press { get; } = press;
-    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press);
+    /// <summary>When the key answers on this control at all (a second meaning the control has only at times); always when null.</summary>
+    public Func<bool>? When { get; } = when;
+    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press, When);
 }
 
 /// <summary>Keyboard play: shortcuts, and arrow keys that move a visible focus between the buttons a tap could reach.</summary>
@@ -102,7 +104,7 @@ public sealed class KeyboardInput(Game game)
             foreach (var s in it.Object.Components)
             {
                 if (s is not KeyShortcut shortcut || shortcut.Key != key || shortcut.Order <= bestOrder) continue;
-                if (!Reachable(it)) continue;
+                if (!Reachable(it) || shortcut.When is { } when && !when()) continue;
                 best = it.Object;
                 bestShortcut = shortcut;
                 bestOrder = shortcut.Order;

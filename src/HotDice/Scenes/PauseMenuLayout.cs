@@ -165,8 +165,10 @@ public static class PauseMenuLayout
 
         Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious))
             .Add(new KeyShortcut(Key.PageUp));
-        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
-            .Add(new KeyShortcut(Key.Escape));
+        var close = Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose));
+        close.Add(new KeyShortcut(Key.Escape));
+        // The scoring card's key toggles it: F1 closes the card F1 (or the "?") opened.
+        close.Add(new KeyShortcut(Key.F1, when: () => pause.ShowingCard));
         Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
             .Add(new KeyShortcut(Key.PageDown));
     }
