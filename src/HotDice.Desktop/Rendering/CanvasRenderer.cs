@@ -85,7 +85,7 @@ public sealed class CanvasRenderer : IDisposable
         }
         DrawFocus(game, lb);
         // Toasts keep their place on the portrait canvas, wherever that is shown.
-        if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.PortraitFit));
+        if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
         Raylib.EndScissorMode();
     }
 
