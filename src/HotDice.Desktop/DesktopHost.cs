@@ -193,6 +193,9 @@ public sealed class DesktopHost
             Random = DiceSource(seed),
             Settings = settings,
             Ads = ads,
+            ForcedLanguage = _options.Language,
+            SystemLanguage = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
+                System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code,
         };
         var game = CreateGame(services);
         ads.Attach(game);
@@ -203,14 +206,18 @@ public sealed class DesktopHost
             else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
+        var atlases = Task.FromResult(FontPrefetch.None);
         if (sceneError is null)
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
-            foreach (var item in game.BuildDrawList())
+            var items = game.BuildDrawList();
+            atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
+                FontPrefetch.Expected(items, _options.Width, _options.Height), FontSet.Codepoints), TaskScheduler.Default);
+            foreach (var item in items)
                 if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
                     pictures[sprite] = PreparedPicture.Of(sprite);
         }
-        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError);
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result };
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -239,8 +246,9 @@ public sealed class DesktopHost
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold);
+        fonts.Adopt(prepared.Atlases);
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
-        else log.Log($"fonts: {regular} and {bold}, through {where}");
+        else log.Log($"fonts: {regular} and {bold}, through {where}; rasterised beside the window: {prepared.Atlases}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
         renderer.Adopt(prepared.Pictures);
 

@@ -28,6 +28,8 @@ public sealed record HostOptions
     public string? SettingsPath { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The language to speak (<c>--lang de</c>), over the player's choice and the system's.</summary>
+    public string? Language { get; init; }
     /// <summary>Throws the dice land on first, e.g. "111111,1113", then the seeded dice take over.</summary>
     public IReadOnlyList<int[]> Faces { get; init; } = [];
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
@@ -71,6 +73,8 @@ public sealed record HostOptions
           --log PATH            also append the debug log to a file
           --settings PATH       build settings to read instead of hotdice.settings.json beside the program
           --scene NAME          start on another scene than the main menu
+          --lang CODE           speak this language (en, de, fr, es, pt-BR, pl, ru) instead of the
+                                player's choice or the system's
           --screenshot PATH     save a PNG of the window after the last frame, then exit
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
@@ -116,6 +120,12 @@ public sealed record HostOptions
                     break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(name, Value()) };
+                    break;
+                case "--lang":
+                    var code = NonEmpty(name, Value());
+                    if (HotDice.Shell.Words.Languages.Find(code) is not { } language)
+                        throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
+                    o = o with { Language = language.Code };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonEmpty(name, Value()) };

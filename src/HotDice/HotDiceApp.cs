@@ -1,6 +1,7 @@
 using HotDice.Platform;
 using HotDice.Scenes;
 using HotDice.Shell;
+using HotDice.Shell.Words;
 
 namespace HotDice;
 
@@ -13,6 +14,7 @@ public static class HotDiceApp
     public static Game Create(GameServices? services = null, bool loadFirstScene = true)
     {
         var game = new Game(services, SceneCatalog.All());
+        LanguageChoice.Start(game);
         if (loadFirstScene) game.LoadSceneNow(FirstScene);
         return game;
     }

@@ -27,6 +27,9 @@ public class HostOptionsTests
     [InlineData("--click=1.5,2.25@1 --click 0,0@99", "click=1.5,2.25@1 click=0,0@99 scripted")]
     [InlineData("--help", "help")]
     [InlineData("--settings /s.json", "settings=/s.json")]
+    [InlineData("--lang de", "lang=de")]
+    [InlineData("--lang=DE", "lang=de")]
+    [InlineData("--lang en", "lang=en")]
     public void GoodOptions_AreRead(string args, string expected)
     {
         var o = HostOptions.Parse(args.Split(' '));
@@ -39,6 +42,7 @@ public class HostOptionsTests
         if (o.LogPath is { } log) parts.Add($"log={log}");
         if (o.Scene is { } scene) parts.Add($"scene={scene}");
         if (o.SettingsPath is { } settings) parts.Add($"settings={settings}");
+        if (o.Language is { } lang) parts.Add($"lang={lang}");
         parts.AddRange(o.Clicks.Select(c => FormattableString.Invariant($"click={c.CanvasPoint.X},{c.CanvasPoint.Y}@{c.Frame}")));
         if (o.ShowHelp) parts.Add("help");
         if (o.Scripted) parts.Add("scripted");
@@ -47,6 +51,8 @@ public class HostOptionsTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--lang xx", "option --lang: no language 'xx' (one of en, de")]
+    [InlineData("--lang", "--lang needs a value")]
     [InlineData("extra", "unknown option 'extra'")]
     [InlineData("--size", "--size needs a value")]
     [InlineData("--size 800", "--size wants WxH")]

@@ -12,7 +12,10 @@ public sealed class FontSet : IDisposable
     internal static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
     private readonly string? _regularFile;
     private readonly string? _boldFile;
-    private readonly int[] _codepoints = BuildCodepoints();
+    /// <summary>The characters every atlas holds.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+    private readonly int[] _codepoints = Codepoints;
+    private FontPrefetch _prefetch = FontPrefetch.None;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
     private Font? _fallback;
 
@@ -38,6 +41,13 @@ public sealed class FontSet : IDisposable
 
     public bool HasTrueType => _regularFile is not null;
 
+    /// <summary>Atlases rasterised before the window was up: those asked for are only uploaded. The set owns them from now on.</summary>
+    internal void Adopt(FontPrefetch prefetch)
+    {
+        _prefetch.Dispose();
+        _prefetch = prefetch;
+    }
+
     /// <summary>Atlases rasterised so far.</summary>
     public int Loaded => _loaded.Count;
     public string? RegularFile => _regularFile;
@@ -52,7 +62,7 @@ public sealed class FontSet : IDisposable
         if (file is null) return Fallback();
         int size = AtlasSizeFor(pixelSize);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
-        font = Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded[(bold, size)] = font;
@@ -121,6 +131,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        _prefetch.Dispose();
         foreach (var f in _loaded.Values)
             if (_fallback is null || f.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(f);
         _loaded.Clear();

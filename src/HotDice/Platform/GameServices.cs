@@ -16,6 +16,10 @@ public sealed class GameServices
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The Java bridge on Android; null elsewhere.</summary>
     public IJavaBridge? Java { get; init; }
+    /// <summary>The language code the host was told to use (a scripted run's <c>--lang</c>); null lets the game choose.</summary>
+    public string? ForcedLanguage { get; init; }
+    /// <summary>The system's language as a locale or culture name ("de_DE.UTF-8", "pt-BR"); null when it has none.</summary>
+    public string? SystemLanguage { get; init; }
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
 }

@@ -14,6 +14,7 @@ public sealed class MainMenuLayout : ISceneLayout
     /// <summary>Tops of the six big buttons, one every 160 units.</summary>
     public static readonly float[] ButtonTops = [690, 850, 1010, 1170, 1330, 1490];
     public const float SoundTop = 1690, MoreGamesTop = 1660;
+    public const float LanguageLeft = 360, LanguageWidth = 230;
     public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
 
     public string Name => SceneNames.MainMenu;
@@ -68,6 +69,9 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
         menu.sfxbtnsprites = a.SfxIcons;
+        // Between the sound switches and more games, in the words of the language it names.
+        Ui.TextButton(root, "languagebtn", LanguageLeft, SoundTop, LanguageWidth, 120, Palette.WoodDark,
+            Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, menu, nameof(MainMenuScript.NextLanguage));
         menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.Captioned(game, a.MoreGames, TextKey.MoreGames), menu, nameof(MainMenuScript.ShowMoreGames));
 
         BuildRecords(root, menu);

@@ -66,7 +66,7 @@ public partial class TextTableTests
         var log = new MemoryLog();
         var game = new Game(new GameServices { Log = log });
         var table = Languages.English.Table.Where(e => e.Key != TextKey.Roll).ToDictionary(e => e.Key, e => "x" + e.Value);
-        Texts.Use(game, new Language("xx", CultureInfo.InvariantCulture, table));
+        Texts.Use(game, new Language(99, "xx", CultureInfo.InvariantCulture, table));
 
         Assert.Equal("ROLL", Texts.Get(game, TextKey.Roll));
         Assert.Equal("ROLL", Texts.Get(game, TextKey.Roll));
@@ -93,7 +93,7 @@ public partial class NoDrawnLiteralTests
 {
     private const string Open = "⟦", Close = "⟧";
 
-    private static readonly Language Probe = new("probe", CultureInfo.InvariantCulture,
+    private static readonly Language Probe = new(98, "probe", CultureInfo.InvariantCulture,
         Languages.English.Table.ToDictionary(e => e.Key, e => Open + e.Value + Close));
 
     /// <summary>Every text of the draw list that comes from neither the table nor a number; null when there is none.</summary>
@@ -121,6 +121,13 @@ public partial class NoDrawnLiteralTests
     [GeneratedRegex(@"^[\d\s.,/%+×?-]+$")]
     private static partial Regex OnlyFigures();
 
+    /// <summary>The walk stays in the probe language: the menu's LANGUAGE control is kept out of its reach.</summary>
+    private static string? StayingInProbe(Game game)
+    {
+        if (game.SceneRoot.FindDescendant("languagebtn")?.Get<Button>() is { } b) b.Interactable = false;
+        return Literal(game);
+    }
+
     [Fact]
     public void The_random_player_meets_only_texts_from_the_table()
     {
@@ -128,7 +135,7 @@ public partial class NoDrawnLiteralTests
         var seen = new HashSet<string>();
         foreach (var (seed, loaded, landscape) in new[] { (1, false, false), (2, false, false), (8, false, false), (4, true, false), (9, true, false), (3, true, true) })
         {
-            var monkey = new MonkeyPlayer(seed, loadedDice: loaded, language: Probe) { ExtraCheck = Literal };
+            var monkey = new MonkeyPlayer(seed, loadedDice: loaded, language: Probe) { ExtraCheck = StayingInProbe };
             // The wide layout shows pieces of its own (the scoring reference).
             if (landscape) monkey.Game.SetCanvasSize(new(Canvas.LandscapeWidth, Canvas.LandscapeHeight));
             var outcome = monkey.Run(5_000);
