@@ -29,6 +29,7 @@ public class ScreenTests
     internal static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
     internal static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
+    internal static bool ButtonGold(Rgb p) => Near(p, 0xf2, 0xc2, 0x3a, 12);
     internal static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
     internal static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
     internal static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
@@ -65,7 +66,7 @@ public class ScreenTests
         ["main-menu"] = new([], 30,
         [
             new("the gold title", 90, 230, 900, 160, Gold, 0.05),
-            new("the single-player button", 140, 690, 800, 140, Red, 0.5),
+            new("the single-player button", 140, 690, 800, 140, ButtonGold, 0.5),
             new("the how-to-play button", 140, 1170, 800, 140, Wood, 0.5),
             new("the records button", 140, 1330, 800, 140, Wood, 0.5),
             new("the two switches beside VS COMPUTER", 540, 850, 400, 140, Blue, 0.5),

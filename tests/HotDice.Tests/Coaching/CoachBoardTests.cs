@@ -263,4 +263,22 @@ public class CoachBoardTests
         Assert.False(Shown(g, "reviewpage"));
         Assert.True(Shown(g, "chartbox"));
     }
+
+    [Fact]
+    public void A_review_without_a_decision_says_so_and_shows_no_empty_headings()
+    {
+        // The human farkles on the first throw, then the computer banks past 10000: nothing to weigh.
+        var g = new VersusGame();
+        g.Board.scoreAI = 9800;
+        g.Roll(2, 3, 4, 6, 6, 2);
+        g.AiTurn("515312");
+        g.NextRound();
+        Assert.True(g.Board.gameOverPanel.ActiveInHierarchy);
+        Assert.Empty(g.Game.Require("coach").Require<Table.CoachWatch<Modes.Versus.VsAiScript>>().review.Decisions);
+
+        g.Press("reviewbtn");
+        Assert.Equal("NO DECISIONS TO WEIGH", Text(g, "reviewaccuracy"));
+        Assert.Equal("", Text(g, "reviewcostliestcaption"));
+        Assert.Equal("", Text(g, "reviewlistcaption"));
+    }
 }
