@@ -205,6 +205,11 @@ public sealed class DesktopHost
             if (game.HasScene(scene)) game.LoadSceneNow(scene);
             else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
+        if (_options.SampleText is { } sample)
+        {
+            game.RegisterScene(new SampleTextScene(sample));
+            game.LoadSceneNow(SampleTextScene.SceneName);
+        }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
         if (sceneError is null)
         {
@@ -241,10 +246,12 @@ public sealed class DesktopHost
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
-        using var fonts = new FontSet(regular, bold);
+        using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        // The letters of the language the game starts in are checked now, so a missing one is said at start.
+        fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
         else log.Log($"fonts: {regular} and {bold}, through {where}");
-        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
+        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
@@ -270,7 +277,7 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = path => SaveScreenshot(path, log),
+            SaveScreenshot = path => SaveScreenshot(path, log) && SaveTextReport(renderer.Placed, log),
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
             Window = window,
         });
@@ -311,6 +318,21 @@ public sealed class DesktopHost
     /// encoded in memory and written by the runtime, which reports a disk that refuses it (a full one) instead of
     /// leaving an empty file behind; what is left on failure is removed.
     /// </summary>
+    private bool SaveTextReport(List<PlacedText>? placed, DesktopLog log)
+    {
+        if (_options.TextReport is not { } path || placed is null) return true;
+        try
+        {
+            File.WriteAllLines(path, placed.Select(p => p.ToLine()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Notice($"Hot Dice could not write the text report {path}: {e.Message}");
+            return false;
+        }
+    }
+
     internal unsafe bool SaveScreenshot(string path, DesktopLog log)
     {
         Rlgl.DrawRenderBatchActive();

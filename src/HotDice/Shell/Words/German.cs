@@ -48,7 +48,7 @@ internal static class German
         [TextKey.PaceFast] = "SCHNELL",
         [TextKey.PaceInstant] = "SOFORT",
         [TextKey.HowToScoringTitle] = "WERTUNG",
-        [TextKey.HowToScoringFooter] = "1 2 3 4 5 zählt 1250, 2 3 4 5 6 nur 50.\nEine 2, 3, 4 oder 6 zählt nur als Drilling\noder mehr, in drei Paaren oder einer Straße.\nUnter 500 in der Runde fallen öfter 1 und 5.",
+        [TextKey.HowToScoringFooter] = "1 2 3 4 5 zählt 1250, 2 3 4 5 6 nur 50.\nEine 2, 3, 4 oder 6 zählt nur ab drei\ngleichen, in drei Paaren oder Straße.\nUnter 500 fallen öfter 1 und 5.",
         [TextKey.HowToScoring1] = "Eine einzelne 1 zählt\n100, eine einzelne 5\nzählt 50",
         [TextKey.HowToScoring2] = "Ein Drilling zählt\nAugenzahl × 100:\ndrei 3er sind 300",
         [TextKey.HowToScoring3] = "Drei 1er zählen 1000",
