@@ -8,6 +8,7 @@ using HotDice.Strategy;
 ///   expert [MATCHES] [SEED] [best|classic]   win share of Expert with a 95% interval
 ///   expert-table [PATH]                      computes the shipped table and writes the library's resource file
 ///   expert-time                              build time of the table and cost of a decision
+///   expert-exact                             the shipped table's play against Classic, evaluated exactly
 /// </summary>
 internal static class ExpertBench
 {
@@ -21,12 +22,22 @@ internal static class ExpertBench
             args.Length > 3 ? args[3] : null),
         "expert-table" => WriteTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/ExpertTable.bin")),
         "expert-time" => Time(),
+        "expert-exact" => Exact(),
         _ => Usage(),
     };
 
+    /// <summary>The shipped table's play against Classic, and the best play against Classic, both exact.</summary>
+    private static int Exact()
+    {
+        var sw = Stopwatch.StartNew();
+        var shipped = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        Console.WriteLine($"Expert (shipped table) against Classic, exact: {shipped.Share:P4} (Expert starting {shipped.ExpertFirst:P4}, Classic starting {shipped.ClassicFirst:P4}); {sw.Elapsed.TotalSeconds:F1} s");
+        return 0;
+    }
+
     private static int Usage()
     {
-        Console.Error.WriteLine("expert [MATCHES] [SEED] [best|classic] | expert-table [PATH] | expert-time");
+        Console.Error.WriteLine("expert [MATCHES] [SEED] [best|classic] | expert-table [PATH] | expert-time | expert-exact");
         return 2;
     }
 
@@ -45,7 +56,7 @@ internal static class ExpertBench
         Parallel.For(0, matches, () => (Wins0: 0, Wins1: 0, Turns: 0L), (i, _, acc) =>
         {
             // One seeded stream per match, so the result does not depend on how threads share the work.
-            var rng = new Random(unchecked(seed * 1_000_003 + i));
+            var rng = new Random(StreamSeed.For(seed, i));
             var expertFirst = i % 2 == 0;
             var (expertWon, t) = PlayMatch(table, rng, expertFirst);
             if (expertWon) { if (expertFirst) acc.Wins0++; else acc.Wins1++; }
@@ -66,6 +77,9 @@ internal static class ExpertBench
         Console.WriteLine($"  Expert wins {share:P2} ± {half:P2} (95%: {share - half:P2} to {share + half:P2})");
         Console.WriteLine($"  starting: {(double)wins[0] / n0:P2} of {n0}; Classic starting: {(double)wins[1] / n1:P2} of {n1}");
         Console.WriteLine($"  {(double)turns / matches:F1} turns a match, {sw.Elapsed.TotalSeconds:F1} s");
+        sw.Restart();
+        var exact = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        Console.WriteLine($"  exact, this table's play against Classic's turn: {exact.Share:P3} (starting {exact.ExpertFirst:P3}, Classic starting {exact.ClassicFirst:P3}; {sw.Elapsed.TotalSeconds:F1} s)");
         return 0;
     }
 

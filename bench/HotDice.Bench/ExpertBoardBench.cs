@@ -24,7 +24,7 @@ internal static class ExpertBoardBench
         Parallel.For(0, matches, () => (Wins: 0, Stuck: 0), (i, _, acc) =>
         {
             bool expertStarts = i % 2 == 0;
-            var winner = PlayMatch(seed * 1_000_003 + i, expertStarts);
+            var winner = PlayMatch(StreamSeed.For(seed, i), expertStarts);
             if (winner is null) return (acc.Wins, acc.Stuck + 1);
             bool expertWon = winner == (expertStarts ? Side.Human : Side.Computer);
             return (acc.Wins + (expertWon ? 1 : 0), acc.Stuck);
@@ -35,6 +35,8 @@ internal static class ExpertBoardBench
         double half = 1.96 * Math.Sqrt(p * (1 - p) / played);
         Console.WriteLine($"Expert against Classic on the real board: {played} matches (seed {seed}), Expert won {expertWins} = {p:P2} " +
                           $"(95% interval {p - half:P2} to {p + half:P2}); {stuck} stuck; {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} threads");
+        var exact = HotDice.Strategy.ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        Console.WriteLine($"  exact, the same play against Classic's turn: {exact.Share:P2} (starting {exact.ExpertFirst:P2}, Classic starting {exact.ClassicFirst:P2})");
         return stuck == 0 ? 0 : 1;
     }
 
@@ -46,7 +48,7 @@ internal static class ExpertBoardBench
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.ShowReviewBox, PrefKeys.Rated);
         prefs.SetInt(PrefKeys.AiOpponent, expertIsHuman ? PrefKeys.AiOpponentClassic : PrefKeys.AiOpponentExpert);
-        var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), CosmeticRandom = new SeededRandom(~seed) },
+        var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), CosmeticRandom = new SeededRandom(StreamSeed.For(~seed, 0)) },
             loadFirstScene: false);
         game.LoadSceneNow(SceneNames.AiGame);
         game.Step(Frame);

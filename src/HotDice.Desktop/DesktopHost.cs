@@ -211,14 +211,20 @@ public sealed class DesktopHost
             game.LoadSceneNow(SampleTextScene.SceneName);
         }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
+        var atlases = Task.FromResult(FontPrefetch.None);
+        // The first screen's atlases hold the letters of the language the game starts in.
+        var glyphs = GlyphSet.For(HotDice.Shell.Words.Texts.Current(game));
         if (sceneError is null)
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
-            foreach (var item in game.BuildDrawList())
+            var items = game.BuildDrawList();
+            atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
+                FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
+            foreach (var item in items)
                 if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
                     pictures[sprite] = PreparedPicture.Of(sprite);
         }
-        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError);
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result, AtlasCodepoints = glyphs };
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -247,10 +253,11 @@ public sealed class DesktopHost
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
         fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
-        else log.Log($"fonts: {regular} and {bold}, through {where}");
+        else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.Atlases}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
 

@@ -67,8 +67,8 @@ public class FontCoverageTests
             fonts.UseLanguage(Languages.Russian);
             fonts.UseLanguage(Languages.Russian);
             Assert.Contains('Ж', fonts.Missing);
-            Assert.DoesNotContain('Ж', fonts.Codepoints);
-            Assert.Contains('A', fonts.Codepoints);
+            Assert.DoesNotContain('Ж', fonts.HeldCodepoints);
+            Assert.Contains('A', fonts.HeldCodepoints);
             var said = Assert.Single(lines);
             Assert.Contains("no font found has", said);
             Assert.Contains("Ж (U+0416)", said);
@@ -77,7 +77,7 @@ public class FontCoverageTests
             fonts.UseLanguage(Languages.German);
             Assert.DoesNotContain('Ж', fonts.Missing);
             Assert.DoesNotContain('ü', fonts.Missing);
-            Assert.Contains('ü', fonts.Codepoints);
+            Assert.Contains('ü', fonts.HeldCodepoints);
         }
 
         if (!File.Exists(DejaVu)) Assert.Skip($"{DejaVu} is not installed (fonts-dejavu-core)");
@@ -86,7 +86,7 @@ public class FontCoverageTests
         withLookup.UseLanguage(Languages.Russian);
         Assert.Empty(withLookup.Missing);
         Assert.Equal(DejaVu, withLookup.RegularFile);
-        Assert.Contains('Ж', withLookup.Codepoints);
+        Assert.Contains('Ж', withLookup.HeldCodepoints);
         Assert.Contains(lines, l => l.Contains("lacks") && l.Contains(DejaVu));
     }
 }

@@ -20,6 +20,7 @@ public class ScreenTests
     // Canvas points of the controls tapped.
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", UnFarkle = "540,1115", VideoClose = "980,100";
     private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,1210";
+    private const string Hint = "133,319", VersusReview = "540,1599";
     private const string MenuHowTo = "540,1240", ScoringCard = "987,333";
     private const float HowToButtons = HotDice.Scenes.PauseMenuLayout.HowToButtonTop;
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
@@ -151,6 +152,27 @@ public class ScreenTests
             new("the roll button under the cover", 40, 1650, 480, 200, Red, 0, 0.05),
             new("the mark behind the computer's total", 484, 106, 316, 150, Gold, 0.01),
             new("the human's 1000 in the history", 760, 1060, 130, 40, p => p.G > 200 && p.R < 90, 0.02),
+        ]),
+        ["versus-hint"] = new(["--scene", "AiGameScene", "--faces", "122456", .. Clicks($"{Roll}@10", $"{Die(4)}@60", $"{Hint}@70")], 90,
+        [
+            new("the hint's line over the table", 222, 288, 716, 62, Gold, 0.03),
+            new("the ring under the 1 the Expert keeps", 165, 562, 160, 6, Gold, 0.2),
+            new("no ring under the 2s", 460, 562, 160, 6, Gold, 0, 0.01),
+            new("the win chance under the dice", 64, 832, 560, 56, Cream, 0.03),
+        ]),
+        ["game-hint"] = new(["--scene", "GameScene", "--faces", "122456", .. Clicks($"{Roll}@10", $"{Hint}@70")], 90,
+        [
+            new("the hint's line over the table", 222, 288, 716, 62, Gold, 0.03),
+            new("no win chance: one player races the dice", 64, 832, 560, 56, Cream, 0, 0.005),
+        ]),
+        ["versus-review"] = new(["--scene", "AiGameScene", "--faces", "111111,223346,111111",
+            .. Clicks([$"{Roll}@10", $"{Hint}@55", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{60 + i * 5}"), $"{Collect}@95", $"{NextRound}@150",
+                $"{NextRound}@260", $"{Roll}@290", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{340 + i * 5}"), $"{Collect}@375", $"{NextRound}@430",
+                $"{VersusReview}@500"])], 540,
+        [
+            new("the review's box", 120, 330, 840, 20, Cream, 0.9),
+            new("REVIEW in red", 150, 326, 780, 90, Red, 0.05),
+            new("the back button", 200, 1544, 680, 110, Wood, 0.5),
         ]),
         ["two-player-rolling"] = new(["--scene", "TwoPlayerGameScene", "--faces", "111234", .. Clicks($"{Roll}@10")], 28,
         [

@@ -59,7 +59,7 @@ public partial class WindowTests
             var menu = await DesktopProcess.RunExecutableAsync("wine", [exe, "--size", "540x960", "--frames", "90", "--screenshot", WinePath(shot)], env);
             Assert.True(menu.ExitCode == 0, $"exit {menu.ExitCode}: {menu.Stderr}");
             Assert.Contains(menu.StderrLines, l => l.StartsWith("system: Windows", StringComparison.Ordinal));
-            Assert.Contains(menu.StderrLines, l => l.StartsWith("fonts: ", StringComparison.Ordinal) && l.EndsWith("through the font list in the registry", StringComparison.Ordinal));
+            Assert.Contains(menu.StderrLines, l => l.StartsWith("fonts: ", StringComparison.Ordinal) && l.Contains("through the font list in the registry", StringComparison.Ordinal));
             Assert.DoesNotContain("pixel font", menu.Stderr);
             Assert.Contains(menu.StderrLines, l => l.Contains("window-procedure hook", StringComparison.Ordinal));
             var png = Png.Load(shot);

@@ -32,7 +32,13 @@ public sealed class RecentLog : IDebugLog
 {
     private readonly string[] _lines = new string[12];
     private long _count;
-    public void Log(string line) => _lines[_count++ % _lines.Length] = line;
+    /// <summary>How often a take-all set dice aside (its line in the log).</summary>
+    public long TakeAlls { get; private set; }
+    public void Log(string line)
+    {
+        _lines[_count++ % _lines.Length] = line;
+        if (line.StartsWith("take all", StringComparison.Ordinal)) TakeAlls++;
+    }
     public IEnumerable<string> Lines()
     {
         for (long i = Math.Max(0, _count - _lines.Length); i < _count; i++) yield return _lines[i % _lines.Length];
@@ -159,6 +165,9 @@ public sealed class MonkeyPlayer
     public int BestTwoPlayer { get; private set; }
 
     private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
+
+    /// <summary>Take-alls made by its double taps on the dice.</summary>
+    public long TakeAlls => _log.TakeAlls;
 
     private long _stepsDone;
 
@@ -329,13 +338,15 @@ public sealed class MonkeyPlayer
 
     /// <summary>
     /// Ways out of a game are tapped less often and roll and collect more, so games get played to their end
-    /// too; the stars less than "not now", so the rating prompt comes back after many games; an ad's close
+    /// too; a hint now and then; the stars less than "not now", so the rating prompt comes back after many games; an ad's close
     /// more than its body, so ads end.
     /// </summary>
     private static double Weight(ViewObject o, bool settingsUntouched) => o.Name switch
     {
         "musicbtn" or "sfxbtn" or "use" or "opponentbtn" or "oddsbtn" when settingsUntouched => 0,
         "pausebtn" or "homebtn" or "moreGamesbtn" => 0.1,
+        // A hint only lights and tells; asked for now and then, it leaves the game to move on.
+        "hintbtn" => 0.2,
         "star1" or "star2" or "star3" or "star4" or "star5" => 0.05,
         "rollbtn" or "collectbtn" or "nextroundbtn" => 4,
         "adInterstitialClose" or "adRewardedClose" => 4,
@@ -480,6 +491,7 @@ public sealed class MonkeyPlayer
         [PrefKeys.ShowReviewBox] = v => v == PrefKeys.Rated,
         [PrefKeys.AiOpponent] = v => v is PrefKeys.AiOpponentClassic or PrefKeys.AiOpponentExpert,
         [PrefKeys.OddsMeter] = v => v is 0 or 1,
+        [PrefKeys.WinChance] = v => v is 0 or 1,
         [PrefKeys.Language] = v => Languages.ById(v) is not null,
         [PrefKeys.AiPace] = v => v is ComputerPace.Normal or ComputerPace.Fast or ComputerPace.Instant,
     };

@@ -29,8 +29,10 @@ static string Sum(IEnumerable<IReadOnlyDictionary<string, long>> all, Func<strin
 Console.WriteLine("scenes entered: " + Sum(monkeys.Select(m => m.Visits.ToDictionary(p => p.Key, p => (long)p.Value))));
 Console.WriteLine("panels and turns: " + Sum(monkeys.Select(m => m.Seen)));
 string[] controls = ["unFarkleBtn", "unFarklebtn", "plusSixbtn", "x2btn", "star1", "star2", "star3", "star4", "star5", "skipbtn",
-    "howtonext", "howtoprevious", "use", "moreGamesbtn", "adInterstitialClose", "adRewardedClose", "adOverlay"];
+    "howtonext", "howtoprevious", "use", "moreGamesbtn", "adInterstitialClose", "adRewardedClose", "adOverlay",
+    "howtoplaybtn", "scoringbtn", "pacebtn"];
 Console.WriteLine("taps on: " + Sum(monkeys.Select(m => m.Taps), controls.Contains));
+Console.WriteLine($"take-alls by double taps: {monkeys.Sum(m => m.TakeAlls)}");
 Console.WriteLine("ads: " + Sum(monkeys.Select(m => m.Ads.Counts)));
 Console.WriteLine("toasts: " + Sum(monkeys.Select(m => m.Toasts)));
 Console.WriteLine($"managed heap after the run: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024):0.0} MB");

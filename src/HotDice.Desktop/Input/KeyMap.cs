@@ -14,6 +14,7 @@ public static class KeyMap
         KeyboardKey.Escape => Key.Escape,
         KeyboardKey.N => Key.N,
         KeyboardKey.M => Key.M,
+        KeyboardKey.H => Key.H,
         KeyboardKey.S => Key.S,
         KeyboardKey.One or KeyboardKey.Kp1 => Key.D1,
         KeyboardKey.Two or KeyboardKey.Kp2 => Key.D2,

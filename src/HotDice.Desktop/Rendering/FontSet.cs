@@ -13,9 +13,12 @@ public sealed class FontSet : IDisposable
     internal static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
     private string? _regularFile;
     private string? _boldFile;
-    private int[] _codepoints = BuildCodepoints();
+    /// <summary>The characters every atlas holds before a language asks for more.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+    private int[] _codepoints = Codepoints;
     private Language? _language;
     private readonly Dictionary<string, HashSet<int>?> _coverage = [];
+    private FontPrefetch _prefetch = FontPrefetch.None;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
     private Font? _fallback;
 
@@ -51,7 +54,7 @@ public sealed class FontSet : IDisposable
     public IReadOnlyList<int> Missing { get; private set; } = [];
 
     /// <summary>The characters the atlases hold now.</summary>
-    public IReadOnlyList<int> Codepoints => _codepoints;
+    public IReadOnlyList<int> HeldCodepoints => _codepoints;
 
     /// <summary>
     /// Makes the atlases hold what <paramref name="language"/>'s texts need (and English's, the fallback). A face
@@ -64,6 +67,7 @@ public sealed class FontSet : IDisposable
         _language = language;
         var needed = GlyphSet.For(language);
         var missing = MissingFrom(needed, _regularFile, _boldFile);
+        bool switched = false;
         if (missing.Count > 0 && _regularFile is not null && FindByPattern is { } find)
         {
             var lang = language.Code.ToLowerInvariant();
@@ -72,7 +76,7 @@ public sealed class FontSet : IDisposable
             if (regular is not null && MissingFrom(needed, regular, bold) is { } other && other.Count < missing.Count)
             {
                 Log?.Invoke($"fonts: {Path.GetFileName(_regularFile)} lacks {missing.Count} letters of {language.Code}; {regular} and {bold} have them");
-                (_regularFile, _boldFile, missing) = (regular, bold, other);
+                (_regularFile, _boldFile, missing, switched) = (regular, bold, other, true);
             }
         }
         Missing = missing;
@@ -80,8 +84,9 @@ public sealed class FontSet : IDisposable
             Log?.Invoke($"fonts: no font found has {string.Join(" ", missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}, needed by {language.Code}; drawn as ?");
         var kept = new HashSet<int>(missing);
         var codepoints = needed.Where(c => !kept.Contains(c)).ToArray();
-        if (codepoints.AsSpan().SequenceEqual(_codepoints)) return;
+        if (codepoints.AsSpan().SequenceEqual(_codepoints) && !switched) return;
         UnloadAtlases();
+        _prefetch = FontPrefetch.None;
         _codepoints = codepoints;
     }
 
@@ -102,6 +107,17 @@ public sealed class FontSet : IDisposable
         return set;
     }
 
+    /// <summary>
+    /// Atlases rasterised before the window was up, holding <paramref name="codepoints"/>: those asked for are only
+    /// uploaded. The set owns them from now on; a language that needs other letters drops them.
+    /// </summary>
+    internal void Adopt(FontPrefetch prefetch, int[]? codepoints = null)
+    {
+        _prefetch.Dispose();
+        _prefetch = prefetch;
+        _codepoints = codepoints ?? Codepoints;
+    }
+
     /// <summary>Atlases rasterised so far.</summary>
     public int Loaded => _loaded.Count;
     public string? RegularFile => _regularFile;
@@ -116,7 +132,7 @@ public sealed class FontSet : IDisposable
         if (file is null) return Fallback();
         int size = AtlasSizeFor(pixelSize);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
-        font = Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded[(bold, size)] = font;
@@ -187,6 +203,7 @@ public sealed class FontSet : IDisposable
 
     private void UnloadAtlases()
     {
+        _prefetch.Dispose();
         foreach (var f in _loaded.Values)
             if (_fallback is null || f.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(f);
         _loaded.Clear();

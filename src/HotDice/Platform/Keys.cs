@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HotDice.Platform;
 
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
-public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, PageUp, PageDown, Pause }
+public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, PageUp, PageDown, Pause, H }
 
 /// <summary>A gamepad's buttons as the game answers them; the host maps its pads (and the stick's pushes) onto these.</summary>
 public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, RightShoulder }

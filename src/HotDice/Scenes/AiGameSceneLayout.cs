@@ -43,6 +43,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         root.AddChild("turnlook").Add(new VersusTurnLook { board = board, banner = banner, youMark = youMark, aiMark = aiMark });
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
+        var coach = CoachLayout.Table(root, board, [true, false], Sides(), winChance: true, bothSides: false, coveredByHint: banner.Owner);
 
         TableLayout.RoundPanel(root, board, nameof(VsAiScript.NextRound), nameof(VsAiScript.UnFarkleBtnPressed));
         var panel = board.roundpanel;
@@ -53,9 +54,11 @@ public sealed class AiGameSceneLayout : ISceneLayout
             nextRound = panel.RequireChild("nextroundbtn/caption").Require<TextLabel>(),
         });
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, Sides());
+        CoachLayout.Switch(root);
         PauseMenuLayout.PaceButton(root);
     }
 

@@ -15,12 +15,15 @@ public sealed class GameSceneLayout : ISceneLayout
         Managers.Place(root);
         var board = root.AddChild("dices").Add(new DiceRoll());
         TableLayout.Build<DiceRoll, Dice>(root, board);
+        RecordSide[] sides = [new(Texts.Get(TextKey.You), Palette.Gold)];
+        var coach = CoachLayout.Table(root, board, [true], sides, winChance: false, bothSides: false);
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
         TableLayout.RoundPanel(root, board, nameof(DiceRoll.NextRound), nameof(DiceRoll.UnFarkleBtnPressed));
         TableLayout.BuildGameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
-        MatchRecordLayout.DiceStats(root, board, [new RecordSide(Texts.Get(TextKey.You), Palette.Gold)]);
+        MatchRecordLayout.DiceStats(root, board, sides);
     }
 }

@@ -71,6 +71,15 @@ public static class PauseMenuLayout
         var panel = root.RequireChild("pauseMenuPanel");
         int index = panel.Children.Count(c => c.Get<Button>() is not null);
         float top = ButtonTop + index * ButtonPitch;
+        if (top + ButtonHeight + 40 > Canvas.Height - BottomMargin)
+        {
+            // No room for another row: the last row's button and this one share it, half a row each.
+            var last = panel.Children.Last(c => c.Get<Button>() is not null);
+            float lastTop = Canvas.Height - last.Position.Y - last.Size.Y / 2;
+            Halve(last, 240);
+            var half = Ui.TextButton(panel, name, 550, lastTop, 290, ButtonHeight, color, caption, 34, target, handler);
+            return half;
+        }
         var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
         var box = panel.RequireChild("box");
         // A long column keeps a narrower margin under its last button rather than run off the canvas.
@@ -79,6 +88,16 @@ public static class PauseMenuLayout
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;
+    }
+
+    private static void Halve(ViewObject button, float left)
+    {
+        button.Size = button.Size with { X = 290 };
+        button.Position = button.Position with { X = left + 145 };
+        var caption = button.RequireChild("caption");
+        caption.Size = button.Size;
+        caption.Position = button.Position;
+        caption.Require<TextLabel>().FontSize = 34;
     }
 
     /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>
@@ -112,7 +131,9 @@ public static class PauseMenuLayout
     /// <summary>The key legend at the foot of every how-to page: lines short enough to keep the text at its size.</summary>
     public static string KeyLegend => Texts.Get(TextKey.KeyLegend);
 
-    public const float KeysTop = 1545, KeysHeight = 135, HowToButtonTop = 1690, HowToButtonHeight = 130;
+    // Under the footer: the key legend, then the pad's two lines (shown with a pad), then the buttons; every
+    // line short enough to keep its size (see TextFit: text is never drawn under 12 px).
+    public const float KeysTop = 1528, KeysHeight = 127, PadTop = 1655, PadHeight = 62, HowToButtonTop = 1722, HowToButtonHeight = 130;
 
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
@@ -131,10 +152,14 @@ public static class PauseMenuLayout
         look.footer = Ui.Label(panel, "footer", FooterLeft, FooterTop, FooterWidth, FooterHeight, "", FooterFont, Palette.Cream, bold: true);
 
         // The keyboard, on every page: each key does what a tap on its control does.
-        Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 30, Palette.Gold, bold: true);
+        var keys = Ui.Label(panel, "keys", 60, KeysTop, 960, KeysHeight, KeyLegend, 28, Palette.Gold, bold: true).Owner;
+        var withPad = (keys.Position, keys.Size);
+        // Without a pad the key legend is centred in the room of both.
+        float aloneHeight = PadTop + PadHeight - KeysTop;
+        var alone = (keys.Position with { Y = Canvas.Height - (KeysTop + aloneHeight / 2) }, keys.Size with { Y = aloneHeight });
         // With a pad connected, its buttons too: the same rule, a button does what the tap on its control does.
-        var pad = Ui.Label(panel, "padkeys", 60, KeysTop - 38, 960, 36, PadLegend.Text, 28, Palette.Gold, bold: true).Owner;
-        panel.Add(new PadLegend { line = pad });
+        var pad = Ui.Label(panel, "padkeys", 60, PadTop, 960, PadHeight, PadLegend.Text, 28, Palette.Gold, bold: true).Owner;
+        panel.Add(new PadLegend { line = pad, keys = keys, keysWithPad = withPad, keysAlone = alone });
 
         Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious))
             .Add(new KeyShortcut(Key.PageUp));

@@ -56,12 +56,15 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         TableLayout.RollAndCollect(root, board);
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
+        var coach = CoachLayout.Table(root, board, [true, true], RecordSides(), winChance: true, bothSides: true);
 
         RoundPanel(root, board);
         GameOver(root, board);
+        CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
         MatchRecordLayout.DiceStats(root, board, RecordSides());
+        CoachLayout.Switch(root);
     }
 
     /// <summary>The two players as the chart and the dice statistics name and colour them, as in the header.</summary>

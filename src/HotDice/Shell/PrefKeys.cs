@@ -15,6 +15,8 @@ public static class PrefKeys
     public const string AiOpponent = "aiopponent";
     /// <summary>The farkle-odds meter beside the roll button: 1 shown, 0 hidden.</summary>
     public const string OddsMeter = "oddsmeter";
+    /// <summary>The coach's win chance on the two-sided boards: 1 shown, 0 hidden.</summary>
+    public const string WinChance = "winchance";
     /// <summary>The computer's pace: 0 normal, 1 fast, 2 instant (<see cref="ComputerPace"/>).</summary>
     public const string AiPace = "aipace";
     /// <summary>The language the player picked on the menu, by its number (<see cref="Words.Language.Id"/>); unset follows the system.</summary>
@@ -35,6 +37,7 @@ public static class PrefKeys
     public const int AiOpponentExpert = 1;
     public const int AiOpponentDefault = AiOpponentClassic;
     public const int OddsMeterDefault = 1;
+    public const int WinChanceDefault = 1;
     /// <summary>What a star press writes: the player has rated.</summary>
     public const int Rated = 10;
 

@@ -100,7 +100,11 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         {
             allDiceNums.Sort();
             farkleCheck = CheckFarkle();
-            if (!farkleCheck) FarkleHoGya();
+            if (!farkleCheck)
+            {
+                Farkled?.Invoke();
+                FarkleHoGya();
+            }
         }
         if (!farkleChecked || !farkleCheck) return;
         rowScore = 0;
@@ -214,6 +218,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         foreach (var d in dices)
             if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
         if (BestKeep.Of(allDiceNums) is not { } best) return;
+        Game.Log.Log("take all [" + string.Join(", ", best) + "]");
         var wanted = new List<int>(best);
         var extra = new List<int>();
         foreach (var v in selectedDiceNums)
@@ -321,6 +326,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         if (rollEnabled && !throwPending)
         {
             rollbtn.SetBool(RollClicked, true);
+            Decided?.Invoke(false);
             throwPending = true;
             Invoke(nameof(ActualRollDice), 0.2f * State.rollPace);
         }
@@ -400,6 +406,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
             ShowPopUp(collectdisabled);
             return;
         }
+        Decided?.Invoke(true);
         BankRound();
     }
 
@@ -617,6 +624,18 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     /// <summary>A side of this board (0 is the first or only one).</summary>
     protected virtual Side SideAt(int side) => firstSide;
+
+    /// <summary>The banked total of a side, for the pieces that weigh the match.</summary>
+    public int TotalOf(int side) => SideAt(side).total;
+
+    /// <summary>
+    /// A press of roll (false) or collect (true) was accepted: the throw and the selection on the table are the
+    /// player's decision, not yet acted on. The first roll of a turn counts too, with no throw on the table.
+    /// </summary>
+    public event Action<bool>? Decided;
+
+    /// <summary>The throw on the table has just been found a farkle; the side that threw is still on turn.</summary>
+    public event Action? Farkled;
 
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;

@@ -115,3 +115,42 @@ public class HowToReachTests
         Assert.False(Viewer(game).howToPanel.ActiveSelf);
     }
 }
+
+/// <summary>
+/// The key and pad legends at the foot of every how-to page keep their size: each line fits its label at 28
+/// units (bold letters average under 0.6 of the font size), in every language, and the lines fit their height.
+/// </summary>
+public class HowToLegendTests
+{
+    public static TheoryData<string, string> Legends()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var l in HotDice.Shell.Words.Languages.All)
+        {
+            data.Add(l.Code, nameof(HotDice.Shell.Words.TextKey.KeyLegend));
+            data.Add(l.Code, nameof(HotDice.Shell.Words.TextKey.PadLegend));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Legends))]
+    public void Every_line_of_a_legend_fits_at_its_own_size(string code, string key)
+    {
+        var language = HotDice.Shell.Words.Languages.Find(code)!;
+        var text = language.Table[Enum.Parse<HotDice.Shell.Words.TextKey>(key)];
+        float height = key == "KeyLegend" ? PauseMenuLayout.KeysHeight : PauseMenuLayout.PadHeight;
+        var lines = text.Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length * 0.6f * 28 <= 960, $"{code}: '{l}' is too long for 960 units at 28"));
+        Assert.True(28 * (1 + 1.15f * (lines.Length - 1)) <= height, $"{code}: {lines.Length} lines do not fit {height} units");
+    }
+
+    [Fact]
+    public void The_legends_lie_between_the_footer_and_the_buttons_without_overlapping()
+    {
+        Assert.True(PauseMenuLayout.FooterTop + PauseMenuLayout.FooterHeight <= PauseMenuLayout.KeysTop + 20, "the footer's last line ends above the keys");
+        Assert.True(PauseMenuLayout.KeysTop + PauseMenuLayout.KeysHeight <= PauseMenuLayout.PadTop);
+        Assert.True(PauseMenuLayout.PadTop + PauseMenuLayout.PadHeight <= PauseMenuLayout.HowToButtonTop);
+        Assert.True(PauseMenuLayout.HowToButtonTop + PauseMenuLayout.HowToButtonHeight + 30 <= Canvas.Height - 30, "the box ends inside the canvas");
+    }
+}

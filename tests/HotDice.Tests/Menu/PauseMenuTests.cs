@@ -100,7 +100,7 @@ public class PauseMenuTests
         g.Press("howtobtn");
         g.Game.Advance(0.3f);
         Assert.Equal(1f, Alpha(pause.howToPanel));
-        Assert.Equal("howtonext", g.Game.HitTest(new Vector2(870, 1690))?.Name);
+        Assert.Equal("howtonext", g.Game.HitTest(new Vector2(870, PauseMenuLayout.HowToButtonTop + 40))?.Name);
         g.Press("howtonext");
         g.Press("howtoclose");
         g.Game.Advance(0.25f);

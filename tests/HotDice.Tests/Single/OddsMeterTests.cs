@@ -35,6 +35,30 @@ public class OddsMeterTests
     }
 
     [Fact]
+    public void The_dice_statistics_keep_the_exact_fraction_of_the_next_throw_even_with_the_meter_off()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.OddsMeter, 0);
+        var g = new SingleGame(prefs: prefs);
+        g.Press("pausebtn");
+        g.Game.Advance(0.3f);
+        g.Press("dicestatsbtn");
+        g.Game.Advance(0.3f);
+        Assert.Equal("FARKLE RISK NOW, 6 DICE: 1080/117649", g.Label("statsrisk"));
+        g.Press("statsclose");
+        g.Game.Advance(0.3f);
+        g.Press("resumebtn");
+        g.Game.Advance(0.3f);
+        g.Roll(1, 1, 1, 5, 2, 3);
+        g.SelectAll(1, 1, 1, 5);
+        g.Press("pausebtn");
+        g.Game.Advance(0.3f);
+        g.Press("dicestatsbtn");
+        g.Game.Advance(0.3f);
+        Assert.Equal("FARKLE RISK NOW, 2 DICE: 4/9", g.Label("statsrisk"));
+    }
+
+    [Fact]
     public void A_chance_of_nothing_reads_as_none()
     {
         Assert.Equal("0%", RiskText.Of(Fraction.Of(0, 6)));

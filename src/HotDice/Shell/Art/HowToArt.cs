@@ -71,7 +71,8 @@ public static class HowToArt
             new(TextKey.HowToBanking1, Chosen([5, 5, 5, 2, 3, 6], [true, true, true, false, false, false])),
             new(TextKey.HowToBanking2, CollectButton),
             new(TextKey.HowToBanking3, Dice(1, 5)),
-            new(TextKey.HowToBanking4, Trophy)),
+            new(TextKey.HowToBanking4, Trophy),
+            new(TextKey.HowToBanking5, Chosen([1, 2, 2, 4, 5, 6], [true, false, false, false, false, false]))),
         Page("howto_farkle", TextKey.FarkleAndHotDice,
             TextKey.HowToFarkleFooter,
             new(TextKey.HowToFarkle1, Farkle),
@@ -90,7 +91,8 @@ public static class HowToArt
             new(TextKey.HowToTwoPlayer1, TwoPlayers),
             new(TextKey.HowToTwoPlayer2, UnFarkleBadge),
             new(TextKey.HowToTwoPlayer3, ExtraSixBadge),
-            new(TextKey.HowToTwoPlayer4, DoubleBadge)),
+            new(TextKey.HowToTwoPlayer4, DoubleBadge),
+            new(TextKey.HowToTwoPlayer5, WinBar)),
     ];
 
     private static HowToPage Page(string name, TextKey title, TextKey footer, params HowToRow[] rows)
@@ -147,6 +149,15 @@ public static class HowToArt
         c.StrokePolyline(hook, 4.5f, Ink);
         c.FillCircle(x, y + 10, 2.8f, Ink);
     };
+
+    /// <summary>The coach's bar: one side's chance in gold from the left, the other's in blue, an even split marked.</summary>
+    private static void WinBar(PixelCanvas c, float cy)
+    {
+        const float left = 40, width = PictureWidth - 80, height = 34;
+        c.FillRoundedRect(left, cy - height / 2, width, height, height / 2, Rgba.FromBytes(0x6c, 0xcf, 0xf6));
+        c.FillRoundedRect(left, cy - height / 2, width * 0.54f, height, height / 2, Gold);
+        c.FillRoundedRect(left + width / 2 - 3, cy - height / 2 - 12, 6, height + 24, 3, Cream);
+    }
 
     private static void RollButton(PixelCanvas c, float cy)
     {

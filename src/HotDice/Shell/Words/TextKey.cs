@@ -44,4 +44,13 @@ public enum TextKey
     // Two players
     P1, P2, P1sTurn, P2sTurn, P1Won, P2Won, P1Farkle, P2Farkle, Player1Score, Player2Score,
     UnFarkle, ExtraSix, Double, PowerUpHint,
+
+    // The coach: win chance, hint, review
+    WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
+    ExpertBank, ExpertRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
+    Review, ReviewBack, HintsUsedInMatch, NoDecisions, AccuracyOne, AccuracyEach, AccuracyNote, AccuracyShareNote,
+    NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, BestDecision,
+    DecisionRound, DecisionOfSide, BankedWith, RolledOn, RolledHotDiceOn, HotDiceWord, OneDieWord, DiceWord,
+    ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, CostChance, CostTurns,
+    ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
 }

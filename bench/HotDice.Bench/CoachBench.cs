@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using System.Text;
+using HotDice;
+using HotDice.Desktop;
+using HotDice.Modes.Single;
+using HotDice.Modes.Versus;
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
+using HotDice.Strategy;
+
+/// <summary>
+/// The coach and the Classic computer's turn, measured on the real boards, headless, beside their exact figures:
+///   classic-turns [GAMES] [SEED]   single-player games by the Classic policy: points a turn, farkle share, turns to 10000
+///   coach-board [MATCHES] [SEED]   versus matches whose human side follows the coach's hints, against Classic
+///   coach-solo [GAMES] [SEED]      single-player games following the hints, beside the Classic policy's
+///   coach-time                     the cost of the coach's first figure of a turn and of the rest
+///   solo-table [PATH]              computes the single-player solution and writes its source file
+/// </summary>
+internal static class CoachBench
+{
+    private const float Frame = 1f / 30f;
+    private const int MaxFrames = 400_000;
+
+    public static int Run(string[] args)
+    {
+        int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i]) : fallback;
+        return args[0] switch
+        {
+            "classic-turns" => ClassicTurns(Arg(1, 20_000), Arg(2, 1)),
+            "coach-board" => CoachBoard(Arg(1, 20_000), Arg(2, 1)),
+            "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1)),
+            "coach-time" => Time(),
+            "solo-table" => WriteSoloTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/SoloTableData.cs")),
+            _ => 2,
+        };
+    }
+
+    private sealed class NoLog : IDebugLog
+    {
+        public void Log(string line) { }
+    }
+
+    // ---- Single-player games ----------------------------------------------------------------------
+
+    private readonly record struct SoloGame(int Turns, int Farkles, long Points, bool Ended);
+
+    /// <summary>A single-player game to its game-over panel, played by one of two players; its history read at the end.</summary>
+    private static SoloGame PlaySolo(int seed, bool coached)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ShowReviewBox, PrefKeys.Rated);
+        var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), Log = new NoLog() }, loadFirstScene: false);
+        game.LoadSceneNow(SceneNames.Game);
+        game.Step(Frame);
+        var auto = new AutoPlayer();
+        var coach = coached ? new CoachedSolo(game) : null;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            if (coach is not null) coach.Act();
+            else auto.Act(game);
+            game.Step(Frame);
+            using var _ = game.Enter();
+            var board = game.Require("dices").Require<DiceRoll>();
+            if (!board.gameOverPanel.ActiveSelf) continue;
+            int farkles = 0;
+            long points = 0;
+            foreach (var line in board.roundScores)
+            {
+                var v = int.Parse(line.Text);
+                points += v;
+                if (v == 0) farkles++;
+            }
+            return new SoloGame(board.roundScores.Count, farkles, points, true);
+        }
+        return new SoloGame(0, 0, 0, false);
+    }
+
+    private static (List<SoloGame> Games, int Stuck, double Seconds) PlayMany(int games, int seed, bool coached)
+    {
+        var sw = Stopwatch.StartNew();
+        var results = new SoloGame[games];
+        Parallel.For(0, games, i => results[i] = PlaySolo(StreamSeed.For(seed, i), coached));
+        var ended = results.Where(g => g.Ended).ToList();
+        return (ended, games - ended.Count, sw.Elapsed.TotalSeconds);
+    }
+
+    private static (double Mean, double Half, int Median, int P95) TurnFigures(List<SoloGame> games)
+    {
+        var turns = games.Select(g => g.Turns).Order().ToArray();
+        double mean = turns.Average();
+        double sd = Math.Sqrt(turns.Sum(t => (t - mean) * (t - mean)) / Math.Max(1, turns.Length - 1));
+        return (mean, 1.96 * sd / Math.Sqrt(turns.Length), turns[(turns.Length - 1) / 2], turns[(int)Math.Ceiling(0.95 * turns.Length) - 1]);
+    }
+
+    private static int ClassicTurns(int games, int seed)
+    {
+        var (played, stuck, seconds) = PlayMany(games, seed, coached: false);
+        long turns = played.Sum(g => (long)g.Turns), farkles = played.Sum(g => (long)g.Farkles), points = played.Sum(g => g.Points);
+        // The game's last turn is the one that reached 10000: every turn counts, as on the board.
+        var exact = ClassicTurnFigures.Compute(ExpertTableStore.TargetUnits);
+        var (mean, half, median, p95) = TurnFigures(played);
+        Console.WriteLine($"Classic policy alone on the real single-player board: {played.Count} games (seed {seed}), {turns} turns, {stuck} stuck, {seconds:F1} s");
+        Console.WriteLine($"  points a turn {(double)points / turns:F1}   (exact {exact.PointsPerTurn:F1})");
+        Console.WriteLine($"  farkle share {100.0 * farkles / turns:F2} %   (exact {100 * exact.FarkleShare:F2} %)");
+        Console.WriteLine($"  turns to reach 10000: mean {mean:F2} ± {half:F2}, median {median}, p95 {p95}   (exact: mean {exact.MeanTurns:F2}, median {exact.MedianTurns}, p95 {exact.P95Turns})");
+        return stuck == 0 ? 0 : 1;
+    }
+
+    private static int CoachSolo(int games, int seed)
+    {
+        var coached = PlayMany(games, seed, coached: true);
+        var classic = PlayMany(games, seed, coached: false);
+        var c = TurnFigures(coached.Games);
+        var k = TurnFigures(classic.Games);
+        var exact = SoloTableStore.Current.TurnsFrom(0);
+        var exactClassic = ClassicTurnFigures.Compute(ExpertTableStore.TargetUnits).MeanTurns;
+        Console.WriteLine($"Single-player games on the real board, {games} each (seed {seed}):");
+        Console.WriteLine($"  following the hints: mean {c.Mean:F2} ± {c.Half:F2} turns to 10000, median {c.Median}, p95 {c.P95} (exact best play {exact:F3}); {coached.Stuck} stuck, {coached.Seconds:F1} s");
+        Console.WriteLine($"  the Classic policy:  mean {k.Mean:F2} ± {k.Half:F2} turns, median {k.Median}, p95 {k.P95} (exact {exactClassic:F3}); {classic.Stuck} stuck, {classic.Seconds:F1} s");
+        return coached.Stuck + classic.Stuck == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays the single-player board by the coach's hints, through the board's taps, one action a frame.</summary>
+    private sealed class CoachedSolo(Game game)
+    {
+        private readonly Coach _coach = Coach.ForSolo();
+        private int _decidedKey = int.MinValue;
+        private bool _bank;
+
+        public void Act()
+        {
+            using var _ = game.Enter();
+            var board = game.Require("dices").Require<DiceRoll>();
+            if (board.gameOverPanel.ActiveSelf) return;
+            if (board.roundpanel.ActiveSelf)
+            {
+                if (board.roundpanel.Require<AlphaGroup>().Alpha >= 1) game.Click(game.Require("nextroundbtn"));
+                return;
+            }
+            var state = DiceRoll.State;
+            if (state.throwPending) return;
+            if (state.allDiceNums.Count == 0)
+            {
+                if (state.rollEnabled && !board.isRolling) game.Click(board.rollbtn.Owner);
+                return;
+            }
+            if (state.allDiceNums.Count != board.numberOfDicesToRoll || !board.farkleChecked || !board.farkleCheck) return;
+            var key = board.currentRow * 100_000 + state.roundScore + board.currentRound * 10_000_000;
+            if (_decidedKey != key)
+            {
+                var advice = _coach.Advise(board.score, 0, state.roundScore, state.allDiceNums);
+                _bank = advice.Bank;
+                Press(board, advice.Keep);
+                _decidedKey = key;
+                return;
+            }
+            if (_bank) game.Click(game.Require("collectbtn"));
+            else if (!board.isRolling) game.Click(board.rollbtn.Owner);
+        }
+
+        private void Press(DiceRoll board, IReadOnlyList<int> keep)
+        {
+            var wanted = keep.ToList();
+            foreach (var die in board.dices)
+                if (die.ActiveInHierarchy && wanted.Remove(die.Require<Dice>().diceNum)) game.Click(die);
+        }
+    }
+
+    // ---- Versus matches following the hints ----------------------------------------------------------
+
+    private static int CoachBoard(int matches, int seed)
+    {
+        var sw = Stopwatch.StartNew();
+        int wins = 0, stuck = 0;
+        Parallel.For(0, matches, () => (Wins: 0, Stuck: 0), (i, _, acc) =>
+        {
+            var won = PlayCoachedMatch(StreamSeed.For(seed, i));
+            return won is null ? (acc.Wins, acc.Stuck + 1) : (acc.Wins + (won.Value ? 1 : 0), acc.Stuck);
+        }, acc => { Interlocked.Add(ref wins, acc.Wins); Interlocked.Add(ref stuck, acc.Stuck); });
+        int played = matches - stuck;
+        double p = (double)wins / played, half = 1.96 * Math.Sqrt(p * (1 - p) / played);
+        var exact = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        Console.WriteLine($"Versus on the real board, the human side following the hints against Classic, the human starting: {played} matches (seed {seed})");
+        Console.WriteLine($"  hints won {p:P2} (95% interval {p - half:P2} to {p + half:P2}); the Expert starting against Classic, exact: {exact.ExpertFirst:P2}; {stuck} stuck; {sw.Elapsed.TotalSeconds:F1} s");
+        return stuck == 0 ? 0 : 1;
+    }
+
+    /// <summary>One match to its game-over panel: true when the hint-following human won; null when it did not end.</summary>
+    private static bool? PlayCoachedMatch(int seed)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ShowReviewBox, PrefKeys.Rated);
+        prefs.SetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentClassic);
+        var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), Log = new NoLog() }, loadFirstScene: false);
+        game.LoadSceneNow(SceneNames.AiGame);
+        game.Step(Frame);
+        var coach = Coach.ForMatch();
+        int decidedKey = int.MinValue;
+        bool bank = false;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            using (game.Enter())
+            {
+                var board = game.Require("dices").Require<VsAiScript>();
+                if (board.gameOverPanel.ActiveSelf) return board.score > board.scoreAI;
+                var state = VsAiScript.State;
+                if (board.roundpanel.ActiveSelf)
+                {
+                    if (board.roundpanel.Require<AlphaGroup>().Alpha >= 1) game.Click(game.Require("nextroundbtn"));
+                }
+                else if (board.humanTurn && !state.throwPending && !board.dices.Any(d => d.ActiveInHierarchy && d.Require<AiDice>().IsRolling))
+                {
+                    if (board.currentRow < 0 || state.allDiceNums.Count == 0)
+                    {
+                        if (!board.isRolling) game.Click(game.Require("rollbtn"));
+                    }
+                    else if (board.farkleChecked && board.farkleCheck && state.allDiceNums.Count == board.numberOfDicesToRoll)
+                    {
+                        var key = board.currentRow * 100_000 + state.roundScore + board.currentRound * 10_000_000;
+                        if (decidedKey != key)
+                        {
+                            var advice = coach.Advise(board.score, board.scoreAI, state.roundScore, state.allDiceNums);
+                            bank = advice.Bank;
+                            var wanted = advice.Keep.ToList();
+                            foreach (var die in board.dices)
+                                if (die.ActiveInHierarchy && wanted.Remove(die.Require<AiDice>().diceNum)) game.Click(die);
+                            decidedKey = key;
+                        }
+                        else if (bank) game.Click(game.Require("collectbtn"));
+                        else if (!board.isRolling) game.Click(game.Require("rollbtn"));
+                    }
+                }
+            }
+            game.Step(Frame);
+        }
+        return null;
+    }
+
+    private static int Time()
+    {
+        foreach (var (name, coach) in new[] { ("match", Coach.ForMatch()), ("single player", Coach.ForSolo()) })
+        {
+            int[] six = [1, 2, 2, 3, 5, 6];
+            int[] kept = [1];
+            var rng = new Random(5);
+            const int Turns = 2000;
+            coach.Advise(0, 0, 0, six);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < Turns; i++) coach.Advise(rng.Next(200) * 50, rng.Next(200) * 50, 0, six);
+            Console.WriteLine($"{name}: first figure of a turn (solves the turn): {sw.Elapsed.TotalMicroseconds / Turns:F1} us");
+            const int Calls = 1_000_000;
+            coach.Advise(3000, 4000, 350, six);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Calls; i++)
+            {
+                coach.Advise(3000, 4000, 350, six);
+                coach.Choice(3000, 4000, 350, 6, kept);
+            }
+            Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
+        }
+        return 0;
+    }
+
+    // ---- The shipped single-player solution ------------------------------------------------------------
+
+    private static int WriteSoloTable(string path)
+    {
+        var sw = Stopwatch.StartNew();
+        var table = SoloTable.Build(SoloTableStore.TargetUnits);
+        var built = sw.Elapsed;
+        var b64 = Convert.ToBase64String(SoloTableStore.Write(table));
+        var sb = new StringBuilder();
+        sb.Append("// Generated by: dotnet run -c Release --project bench/HotDice.Bench -- solo-table\n");
+        sb.Append("// The single-player solution (SoloTableStore reads and checks it); regenerate it whenever the rules change.\n");
+        sb.Append("namespace HotDice.Strategy;\n\n");
+        sb.Append("internal static class SoloTableData\n{\n    public const string Base64 =\n");
+        const int Line = 120;
+        for (var i = 0; i < b64.Length; i += Line)
+        {
+            sb.Append("        \"").Append(b64, i, Math.Min(Line, b64.Length - i)).Append('"');
+            sb.Append(i + Line < b64.Length ? " +\n" : ";\n");
+        }
+        sb.Append("}\n");
+        File.WriteAllText(path, sb.ToString());
+        Console.WriteLine($"single-player solution, target {table.TargetUnits * ExpertRolls.Unit}: built in {built.TotalSeconds:F2} s; from 0: {table.TurnsFrom(0):F4} turns, from 9950: {table.TurnsFrom(199):F4} -> {path}");
+        return 0;
+    }
+
+    private static string FindSource(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "HotDice.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new DirectoryNotFoundException("Run from inside the repository.");
+    }
+}

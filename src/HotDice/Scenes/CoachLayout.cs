@@ -1,0 +1,138 @@
+using HotDice.Platform;
+using HotDice.Shell;
+using HotDice.Shell.Words;
+using HotDice.Table;
+
+namespace HotDice.Scenes;
+
+/// <summary>
+/// The coach's pieces, placed by each board's layout from the same parts: the win-chance line and bar on the
+/// felt under the dice, the HINT control and its line on the felt's top edge with rings over the dice, the REVIEW
+/// page of the game-over panel, and the win-chance switch of the pause panel.
+/// </summary>
+public static class CoachLayout
+{
+    // The strip of felt under the second row of dice, and the felt's top edge (the "?" holds its right end).
+    public const float WinTop = 832, WinHeight = 56, WinTextLeft = 64, WinTextWidth = 560, BarLeft = 640, BarWidth = 370, BarHeight = 22;
+    public const float HintTop = 288, HintHeight = 62, HintButtonLeft = 58, HintButtonWidth = 150, HintLineLeft = 222, HintLineWidth = 716;
+
+    /// <summary>
+    /// The felt's coach pieces for a board: build after the table's buttons and any cover over them, before the
+    /// panels, so the line stays readable over the cover and the panels dim it. <paramref name="winChance"/> is
+    /// false for the single-player board, which weighs turns, not a match.
+    /// </summary>
+    public static CoachWatch<TBoard> Table<TBoard>(ViewObject root, TBoard board, bool[] coached, IReadOnlyList<RecordSide> sides,
+        bool winChance, bool bothSides, ViewObject? coveredByHint = null) where TBoard : TableBoard<TBoard>
+    {
+        var node = root.AddChild("coach");
+        var watch = new CoachWatch<TBoard>
+        {
+            board = board, coached = coached, sideNames = [.. sides.Select(s => s.Name)], bothSides = bothSides, coveredByHint = coveredByHint,
+        };
+        if (winChance)
+        {
+            var line = Ui.Node(node, "winchance", 0, WinTop, Canvas.Width, WinHeight);
+            watch.winLine = line;
+            watch.winText = Ui.Label(line, "winchancetext", WinTextLeft, WinTop, WinTextWidth, WinHeight, "", 34, Palette.Cream, bold: true, align: TextAlign.Left);
+            float barTop = WinTop + (WinHeight - BarHeight) / 2;
+            // The bar reads like the totals: the first side's colour from the left, the second's from the right.
+            Ui.Panel(line, "winbarsecond", BarLeft, barTop, BarWidth, BarHeight, sides.Count > 1 ? sides[1].Color : Palette.FeltDark, BarHeight / 2);
+            watch.winBarFirst = Ui.Panel(line, "winbarfirst", BarLeft, barTop, BarWidth / 2, BarHeight, sides[0].Color, BarHeight / 2).Owner;
+            watch.winBarWidth = BarWidth;
+            Ui.Panel(line, "winbarmid", BarLeft + BarWidth / 2 - 1.5f, barTop - 6, 3, BarHeight + 12, Palette.Cream.WithAlpha(0.7f));
+        }
+
+        watch.hintRings = new ViewObject[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var p = TableLayout.DieTopLeft(i);
+            var ring = Ui.Panel(node, "hintring" + (i + 1), p.X - 12, p.Y - 12, TableLayout.DieSize + 24, TableLayout.DieSize + 24, Palette.Gold.WithAlpha(0.28f), 40);
+            ring.Outline = Palette.Gold;
+            ring.Owner.SetActive(false);
+            watch.hintRings[i] = ring.Owner;
+        }
+        var box = Ui.Panel(node, "hintbox", HintLineLeft, HintTop, HintLineWidth, HintHeight, Palette.Banner.WithAlpha(0.85f), HintHeight / 2);
+        box.Outline = Palette.Gold;
+        watch.hintBox = box.Owner;
+        watch.hintText = Ui.Label(box.Owner, "hinttext", HintLineLeft + 10, HintTop, HintLineWidth - 20, HintHeight, "", 32, Palette.Gold, bold: true);
+        watch.hintBox.SetActive(false);
+        var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, HintButtonWidth, HintHeight, Palette.WoodDark, Texts.Get(TextKey.Hint), 34, watch, nameof(CoachWatch<TBoard>.ShowHint));
+        button.Require<Image>().Outline = Palette.Gold;
+        button.Add(new KeyShortcut(Key.H));
+        button.SetActive(false);
+        watch.hintButton = button;
+        node.Add(watch);
+        return watch;
+    }
+
+    /// <summary>
+    /// The REVIEW page of a board's game-over panel: its button under the panel's others (the box grows to hold it,
+    /// with a line saying whether hints were used), and the page itself over the first, the same size.
+    /// </summary>
+    public static CoachReviewPage Review<TBoard>(TBoard board, CoachWatch<TBoard> watch) where TBoard : TableBoard<TBoard>
+    {
+        var panel = board.gameOverPanel;
+        var box = panel.RequireChild("box");
+        var again = panel.RequireChild("playagainbtn");
+        float boxTop = Canvas.Height - box.Position.Y - box.Size.Y / 2;
+        float rowTop = Canvas.Height - again.Position.Y + again.Size.Y / 2 + 14;
+        float boxHeight = rowTop + 40 + 110 + 34 - boxTop;
+        box.Size = box.Size with { Y = boxHeight };
+        box.Position = box.Position with { Y = Canvas.Height - (boxTop + boxHeight / 2) };
+        float left = box.Position.X - box.Size.X / 2, width = box.Size.X;
+
+        var page = new CoachReviewPage { source = () => watch.review, sideNames = watch.sideNames, coached = watch.coached, goodInk = Palette.BankedInk, badInk = Palette.Red };
+        panel.Add(page);
+        page.firstPageHints = Ui.Label(panel, "hintsused", left + 20, rowTop, width - 40, 40, "", 30, Palette.Amber, bold: true);
+        Ui.TextButton(panel, "reviewbtn", 200, rowTop + 40, 680, 110, Palette.Blue, Texts.Get(TextKey.Review), 48, page, nameof(CoachReviewPage.Open));
+
+        // The second page: an opaque box over the first that takes its taps.
+        var second = Ui.Node(panel, "reviewpage", left, boxTop, width, boxHeight);
+        page.page = second;
+        Ui.Panel(second, "reviewbox", left, boxTop, width, boxHeight, Palette.Cream, 44, blocksInput: true);
+        float x = left + 30, w = width - 60, y = boxTop + 26;
+        Ui.Label(second, "reviewtitle", x, y, w, 90, Texts.Get(TextKey.Review), 72, Palette.Red, bold: true);
+        y += 96;
+        page.accuracy = Ui.Label(second, "reviewaccuracy", x, y, w, 64, "", 52, Palette.Ink, bold: true);
+        y += 66;
+        page.accuracyNote = Ui.Label(second, "reviewaccuracynote", x, y, w, 40, "", 28, Palette.Ink.WithAlpha(0.75f), bold: true);
+        y += 42;
+        page.hints = Ui.Label(second, "reviewhints", x, y, w, 40, "", 30, Palette.Amber, bold: true);
+        y += 56;
+        Ui.Label(second, "reviewcostliestcaption", x, y, w, 44, Texts.Get(TextKey.CostliestCaption), 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
+        y += 46;
+        page.costliest = new TextLabel[6];
+        for (int i = 0; i < 6; i++)
+        {
+            page.costliest[i] = Ui.Label(second, "reviewcostliest" + (i + 1), x, y, w, 38, "", 29, Palette.Ink, bold: i % 2 == 0, align: TextAlign.Left);
+            y += i % 2 == 0 ? 36 : 46;
+        }
+        y += 6;
+        page.listCaption = Ui.Label(second, "reviewlistcaption", x, y, w - 180, 44, "", 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
+        page.previous = Ui.TextButton(second, "reviewprevious", x + w - 170, y - 6, 80, 56, Palette.WoodDark, Texts.Get(TextKey.LinesBack), 40, page, nameof(CoachReviewPage.PreviousLines));
+        page.next = Ui.TextButton(second, "reviewnext", x + w - 80, y - 6, 80, 56, Palette.WoodDark, Texts.Get(TextKey.LinesNext), 40, page, nameof(CoachReviewPage.NextLines));
+        y += 54;
+        float backTop = boxTop + boxHeight - 34 - 110;
+        int lines = (int)((backTop - 16 - y) / 40);
+        page.lineLeft = new TextLabel[lines];
+        page.lineRight = new TextLabel[lines];
+        for (int i = 0; i < lines; i++)
+        {
+            page.lineLeft[i] = Ui.Label(second, "reviewline" + (i + 1), x, y, w - 170, 40, "", 29, Palette.Ink, align: TextAlign.Left);
+            page.lineRight[i] = Ui.Label(second, "reviewcost" + (i + 1), x + w - 170, y, 170, 40, "", 29, Palette.Ink, bold: true, align: TextAlign.Right);
+            y += 40;
+        }
+        Ui.TextButton(second, "reviewback", 200, backTop, 680, 110, Palette.WoodDark, Texts.Get(TextKey.ReviewBack), 48, page, nameof(CoachReviewPage.Close))
+            .Add(new KeyShortcut(Key.Escape));
+        second.SetActive(false);
+        return page;
+    }
+
+    /// <summary>The pause panel's switch for the win chance: call after the pause menu is built.</summary>
+    public static void Switch(ViewObject root)
+    {
+        var toggle = root.AddChild("winchanceswitch").Add(new WinChanceSwitch());
+        var button = PauseMenuLayout.AddButton(root, "winchancebtn", Texts.Get(TextKey.WinChanceOn), Palette.WoodDark, toggle, nameof(WinChanceSwitch.Toggle));
+        toggle.caption = button.RequireChild("caption").Require<TextLabel>();
+    }
+}

@@ -1,0 +1,63 @@
+using HotDice.Rules;
+
+namespace HotDice.Strategy;
+
+/// <summary>
+/// Every decision of the coached sides in one game, each weighed against the Expert's choice: the costliest
+/// named in words, and an accuracy figure (the share of decisions as good as the Expert's).
+/// </summary>
+public sealed class MatchReview(Coach coach)
+{
+    /// <summary>A decision within this much of the best counts as the Expert's own (a chance, or turns).</summary>
+    public double Tolerance => coach.Measure == CoachMeasure.WinChance ? 0.001 : 0.01;
+
+    private readonly List<CoachDecision> _decisions = [];
+
+    public IReadOnlyList<CoachDecision> Decisions => _decisions;
+
+    public CoachMeasure Measure => coach.Measure;
+
+    /// <summary>Hints asked for in this game, by side.</summary>
+    public int[] HintsUsed { get; } = new int[2];
+
+    public int TotalHints => HintsUsed[0] + HintsUsed[1];
+
+    public void Clear()
+    {
+        _decisions.Clear();
+        Array.Clear(HintsUsed);
+    }
+
+    /// <summary>
+    /// Weighs and keeps a decision: after <paramref name="sortedThrow"/> with <paramref name="roundPoints"/> in the round
+    /// before it, <paramref name="kept"/> set aside and the round banked or thrown on. Null when the choice is not one the
+    /// rules let a player make (the board refuses it, so it is no decision).
+    /// </summary>
+    public CoachDecision? Record(int side, int round, int own, int other, int roundPoints, IReadOnlyList<int> sortedThrow,
+        IReadOnlyList<int> kept, bool banked)
+    {
+        var expert = coach.Advise(own, other, roundPoints, sortedThrow);
+        if (expert.IsFarkle) return null;
+        if (coach.Choice(own, other, roundPoints, sortedThrow.Count, kept, banked) is not { } chosen) return null;
+        var sortedKept = kept.Order().ToArray();
+        var d = new CoachDecision(side, round, roundPoints, sortedThrow.Count, sortedKept, Scoring.Score(sortedKept).Points, banked,
+            chosen, expert, coach.Loss(expert.Value, chosen));
+        _decisions.Add(d);
+        return d;
+    }
+
+    public IEnumerable<CoachDecision> Of(int side) => _decisions.Where(d => d.Side == side);
+
+    /// <summary>The share of a side's decisions (all sides: null) as good as the Expert's; null with no decision.</summary>
+    public double? Accuracy(int? side = null)
+    {
+        var list = side is { } s ? Of(s).ToList() : _decisions;
+        if (list.Count == 0) return null;
+        return (double)list.Count(d => d.Loss <= Tolerance) / list.Count;
+    }
+
+    /// <summary>The costliest decisions, most costly first (ties: the earlier first), only those that cost anything.</summary>
+    public IReadOnlyList<CoachDecision> Costliest(int count) =>
+        [.. _decisions.Select((d, i) => (d, i)).Where(x => x.d.Loss > Tolerance)
+            .OrderByDescending(x => x.d.Loss).ThenBy(x => x.i).Take(count).Select(x => x.d)];
+}

@@ -1,0 +1,153 @@
+using HotDice.Platform;
+using HotDice.Shell;
+using HotDice.Shell.Words;
+using HotDice.Strategy;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// The game-over panel's second page: the accuracy of the coached sides, the hints they asked for, the three
+/// costliest decisions in words, and every decision with what it cost, a page of lines at a time.
+/// </summary>
+public sealed class CoachReviewPage : Controller
+{
+    public ViewObject page = null!;
+    public TextLabel accuracy = null!, accuracyNote = null!, hints = null!, firstPageHints = null!;
+    public TextLabel[] costliest = [];
+    public TextLabel[] lineLeft = [], lineRight = [];
+    public TextLabel listCaption = null!;
+    public ViewObject previous = null!, next = null!;
+    /// <summary>The colours of a decision's figure on the page: as good as the Expert's, or what it cost.</summary>
+    public Rgba goodInk = Rgba.FromBytes(0x1f, 0x8a, 0x3c), badInk = Rgba.FromBytes(0xcf, 0x3e, 0x2a);
+    /// <summary>The characters a line of the costliest holds before it wraps.</summary>
+    public int wrapAt = 44;
+
+    [FilledAtRunTime] public Func<MatchReview> source = null!;
+    [FilledAtRunTime] public string[] sideNames = ["YOU"];
+    [FilledAtRunTime] public bool[] coached = [true];
+
+    private int _first;
+
+    private MatchReview Review => source();
+
+    protected internal override void Update()
+    {
+        // The first page says whether the coach helped, once the panel shows.
+        var n = Review.TotalHints;
+        var text = n == 0 ? "" : Texts.Format(TextKey.HintsUsedInMatch, HintsBySide());
+        if (firstPageHints.Text != text) firstPageHints.Text = text;
+    }
+
+    /// <summary>The REVIEW button: the second page, from its first line.</summary>
+    public void Open()
+    {
+        SoundManagerScript.Instance?.ClickSound();
+        _first = 0;
+        Fill();
+        page.SetActive(true);
+    }
+
+    /// <summary>The page's BACK button: the first page, with the chart.</summary>
+    public void Close()
+    {
+        SoundManagerScript.Instance?.ClickSound();
+        page.SetActive(false);
+    }
+
+    public void PreviousLines()
+    {
+        _first = Math.Max(0, _first - lineLeft.Length);
+        Fill();
+    }
+
+    public void NextLines()
+    {
+        if (_first + lineLeft.Length < Review.Decisions.Count) _first += lineLeft.Length;
+        Fill();
+    }
+
+    private string HintsBySide()
+    {
+        var r = Review;
+        var culture = Texts.Current(Game).Culture;
+        if (Coached().Count() < 2) return r.TotalHints.ToString(culture);
+        return string.Join(" · ", Coached().Select(s => sideNames[s] + " " + r.HintsUsed[s].ToString(culture)));
+    }
+
+    private IEnumerable<int> Coached() => Enumerable.Range(0, coached.Length).Where(s => coached[s]);
+
+    private static string Percent(double share) => Texts.Format(TextKey.Percent, (int)Math.Round(share * 100));
+
+    private void Fill()
+    {
+        var r = Review;
+        var sides = Coached().ToArray();
+        var several = sides.Length > 1;
+        var language = Texts.Current(Game);
+        if (r.Decisions.Count == 0)
+        {
+            accuracy.Text = Texts.Get(TextKey.NoDecisions);
+            accuracyNote.Text = "";
+        }
+        else if (several)
+        {
+            accuracy.Text = Texts.Format(TextKey.AccuracyEach, string.Join(" · ", sides.Select(s => sideNames[s] + " " + (r.Accuracy(s) is { } a ? Percent(a) : "\u2014"))));
+            accuracyNote.Text = Texts.Get(TextKey.AccuracyShareNote);
+        }
+        else
+        {
+            accuracy.Text = Texts.Format(TextKey.AccuracyOne, Percent(r.Accuracy()!.Value));
+            var good = r.Decisions.Count(d => d.Loss <= r.Tolerance);
+            accuracyNote.Text = Texts.Format(TextKey.AccuracyNote, good, r.Decisions.Count);
+        }
+        hints.Text = r.TotalHints == 0 ? Texts.Get(TextKey.NoHintsUsed) : Texts.Format(TextKey.HintsUsed, HintsBySide());
+
+        var worst = r.Costliest(3);
+        var lines = new List<string>();
+        if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(TextKey.EveryDecisionBest));
+        foreach (var d in worst)
+            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null), wrapAt));
+        for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
+
+        var all = r.Decisions;
+        for (int i = 0; i < lineLeft.Length; i++)
+        {
+            int k = _first + i;
+            if (k >= all.Count)
+            {
+                lineLeft[i].Text = "";
+                lineRight[i].Text = "";
+                continue;
+            }
+            var d = all[k];
+            lineLeft[i].Text = (several ? sideNames[d.Side] + " " : "") + CoachWords.Short(language, d);
+            lineRight[i].Text = d.Loss <= r.Tolerance ? Texts.Get(TextKey.BestDecision) : CoachWords.Cost(language, r.Measure, d.Loss);
+            lineRight[i].Color = d.Loss <= r.Tolerance ? goodInk : badInk;
+        }
+        int pages = Math.Max(1, (all.Count + lineLeft.Length - 1) / lineLeft.Length);
+        listCaption.Text = Texts.Format(TextKey.EveryDecisionCaption, _first / lineLeft.Length + 1, pages);
+        previous.SetActive(_first > 0);
+        next.SetActive(_first + lineLeft.Length < all.Count);
+    }
+
+    /// <summary>Breaks a line at spaces into lines of at most <paramref name="width"/> characters (two at most here).</summary>
+    public static IEnumerable<string> Wrap(string text, int width)
+    {
+        var words = text.Split(' ');
+        var line = "";
+        var lines = new List<string>();
+        foreach (var w in words)
+        {
+            if (line.Length > 0 && line.Length + 1 + w.Length > width)
+            {
+                lines.Add(line);
+                line = "";
+            }
+            line = line.Length == 0 ? w : line + " " + w;
+        }
+        if (line.Length > 0) lines.Add(line);
+        // Each entry takes two lines on the page, so the numbering and the spacing stay even.
+        while (lines.Count < 2) lines.Add("");
+        return lines.Take(2);
+    }
+}

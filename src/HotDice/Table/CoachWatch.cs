@@ -1,0 +1,306 @@
+using System.Globalization;
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
+using HotDice.Shell.Words;
+using HotDice.Strategy;
+
+namespace HotDice.Table;
+
+/// <summary>
+/// The coach at a board: the win chance of the side on turn (best play by both from here), the Expert's hint on
+/// request, and every decision of the coached sides weighed for the game-over review. It only reads the table:
+/// a hint lights dice and writes a line, it never presses anything.
+/// </summary>
+public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TBoard>
+{
+    public TBoard board = null!;
+    /// <summary>The sides a person plays: they get hints and a review.</summary>
+    public bool[] coached = [true];
+    /// <summary>The sides' names as the board shows them ("YOU", "AI"; "P1", "P2").</summary>
+    public string[] sideNames = ["YOU"];
+    /// <summary>Both sides' figures on the line (two players), or the side on turn's only (against the computer).</summary>
+    public bool bothSides;
+
+    // The win-chance line and its bar (absent on the single-player board).
+    public ViewObject? winLine;
+    public TextLabel? winText;
+    /// <summary>The first side's share of the bar; its width follows the first side's chance.</summary>
+    public ViewObject? winBarFirst;
+    public float winBarWidth;
+
+    // The hint.
+    public ViewObject hintButton = null!;
+    public ViewObject hintBox = null!;
+    public TextLabel hintText = null!;
+    public ViewObject[] hintRings = [];
+    /// <summary>What the hint's line lies over, hidden while it shows (the versus turn banner).</summary>
+    public ViewObject? coveredByHint;
+
+    [FilledAtRunTime] public Coach coach = null!;
+    [FilledAtRunTime] public MatchReview review = null!;
+
+    private bool _frozen, _panelSeen;
+    private int _frozenSide;
+    private double _frozenValue;
+    private bool _hintOn;
+    private long _hintKey = long.MinValue, _hintCountedKey = long.MinValue;
+    private CoachAdvice _hint;
+    private string _shownWin = "", _shownHint = "";
+    private readonly List<int> _selection = new(6);
+    private readonly List<int> _thrown = new(6);
+
+    private static BoardState State => TableBoard<TBoard>.State;
+
+    public bool Solo => board.SideCount == 1;
+
+    protected internal override void Awake()
+    {
+        coach = board.SideCount == 1 ? Coach.ForSolo() : Coach.ForMatch();
+        review = new MatchReview(coach);
+    }
+
+    protected internal override void Start()
+    {
+        board.Decided += OnDecided;
+        board.Farkled += OnFarkled;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        board.Decided -= OnDecided;
+        board.Farkled -= OnFarkled;
+    }
+
+    protected internal override void Update()
+    {
+        UpdateHint();
+        UpdateWinChance();
+    }
+
+    // ---- The state of the turn -----------------------------------------------------------------
+
+    private int Other(int side) => board.SideCount == 2 ? board.TotalOf(1 - side) : 0;
+
+    /// <summary>The dice on the table have all landed and been checked for a farkle.</summary>
+    private bool Landed => board.currentRow >= 0 && board.farkleChecked && State.allDiceNums.Count == board.numberOfDicesToRoll && board.numberOfDicesToRoll > 0;
+
+    private bool PanelUp => board.roundpanel.ActiveSelf || board.gameOverPanel.ActiveSelf;
+
+    /// <summary>The coached side on turn may act on a playable throw: the moment a hint answers.</summary>
+    public bool CanHint =>
+        coached[board.SideOnTurn] && Landed && board.farkleCheck && !PanelUp && !State.throwPending && !State.tableHeld && !_frozen
+        && board.rollbtn.Owner.Get<Button>() is { Interactable: true } && !MatchDecided;
+
+    private bool MatchDecided => board.TotalOf(0) >= Scoring.WinningScore || (board.SideCount == 2 && board.TotalOf(1) >= Scoring.WinningScore);
+
+    /// <summary>The throw on the table and the selection from it, sorted.</summary>
+    private void ReadTable()
+    {
+        _thrown.Clear();
+        _thrown.AddRange(State.allDiceNums);
+        _thrown.Sort();
+        _selection.Clear();
+        _selection.AddRange(State.selectedDiceNums);
+        _selection.Sort();
+    }
+
+    /// <summary>The value for the side on turn with best play from the table as it stands.</summary>
+    private double Now(int side)
+    {
+        int own = board.TotalOf(side), other = Other(side);
+        var round = State.roundScore;
+        // Behind a round panel the table still shows the turn that ended: the side on turn has yet to start.
+        if (board.roundpanel.ActiveSelf) return coach.TurnStart(own, other);
+        if (State.throwPending)
+        {
+            // The press is made: the selection goes with the throw about to come.
+            if (Landed && board.farkleCheck)
+            {
+                ReadTable();
+                if (coach.Choice(own, other, round, _thrown.Count, _selection, bank: false) is { } v) return v;
+            }
+            return coach.TurnStart(own, other);
+        }
+        if (board.currentRow < 0) return coach.TurnStart(own, other);
+        if (!Landed)
+            return round == 0 && board.numberOfDicesToRoll == 6 ? coach.TurnStart(own, other) : coach.BeforeThrow(own, other, round, board.numberOfDicesToRoll);
+        if (!board.farkleCheck) return coach.AfterFarkle(own, other);
+        ReadTable();
+        return (_selection.Count > 0 ? coach.Choice(own, other, round, _thrown.Count, _selection) : null)
+            ?? coach.Advise(own, other, round, _thrown).Value;
+    }
+
+    private void OnFarkled()
+    {
+        var side = board.SideOnTurn;
+        Freeze(side, coach.AfterFarkle(board.TotalOf(side), Other(side)));
+    }
+
+    private void OnDecided(bool bank)
+    {
+        // A power-up's roll from the round panel, or a press past the result, is no decision of the turn.
+        if (_frozen || PanelUp || MatchDecided) return;
+        var side = board.SideOnTurn;
+        int own = board.TotalOf(side), other = Other(side);
+        var round = State.roundScore;
+        if (Landed && board.farkleCheck)
+        {
+            ReadTable();
+            if (coached[side]) review.Record(side, board.currentRound + 1, own, other, round, _thrown, _selection, bank);
+            if (bank) Freeze(side, coach.AfterBank(own, other, round + board.rowScore));
+        }
+        HideHint();
+    }
+
+    private void Freeze(int side, double value)
+    {
+        _frozen = true;
+        _panelSeen = false;
+        _frozenSide = side;
+        _frozenValue = value;
+        HideHint();
+    }
+
+    // ---- The win chance ------------------------------------------------------------------------
+
+    private void UpdateWinChance()
+    {
+        if (winLine is null || winText is null) return;
+        bool on = WinChanceSwitch.IsOn(Game.Preferences);
+        winLine.SetActive(on);
+        if (_frozen)
+        {
+            // Until the turn passes, or the panel that showed the result has gone.
+            if (board.roundpanel.ActiveSelf) _panelSeen = true;
+            if (board.SideOnTurn != _frozenSide || (_panelSeen && !board.roundpanel.ActiveSelf && !State.tableHeld)) _frozen = false;
+        }
+        if (!on) return;
+
+        int side;
+        double value;
+        if (MatchDecided)
+        {
+            side = board.TotalOf(0) >= Scoring.WinningScore ? 0 : 1;
+            value = 1;
+        }
+        else if (_frozen)
+        {
+            side = _frozenSide;
+            value = _frozenValue;
+        }
+        else
+        {
+            side = board.SideOnTurn;
+            value = Now(side);
+        }
+        var first = side == 0 ? value : 1 - value;
+        int pFirst = Percent(first), pSide = Percent(value);
+        var text = bothSides
+            ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
+            : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
+            : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
+        if (text != _shownWin)
+        {
+            _shownWin = text;
+            winText.Text = text;
+        }
+        if (winBarFirst is not null)
+        {
+            var w = Math.Max(0, winBarWidth * (float)first);
+            if (Math.Abs(winBarFirst.Size.X - w) > 0.5f)
+            {
+                var left = winBarFirst.Position.X - winBarFirst.Size.X / 2;
+                winBarFirst.Size = winBarFirst.Size with { X = w };
+                winBarFirst.Position = winBarFirst.Position with { X = left + w / 2 };
+            }
+        }
+    }
+
+    /// <summary>A chance in whole percent, as the line shows it.</summary>
+    public static int Percent(double chance) => CoachWords.Percent(chance);
+
+    // ---- The hint ------------------------------------------------------------------------------
+
+    /// <summary>The HINT control and the H key: the Expert's choice for the throw on the table.</summary>
+    public void ShowHint()
+    {
+        if (!CanHint) return;
+        ReadTable();
+        var side = board.SideOnTurn;
+        _hint = coach.Advise(board.TotalOf(side), Other(side), State.roundScore, _thrown);
+        if (_hint.IsFarkle) return;
+        _hintOn = true;
+        _hintKey = ThrowKey();
+        // One hint a throw counts, however often it is asked for.
+        if (_hintCountedKey != _hintKey)
+        {
+            _hintCountedKey = _hintKey;
+            review.HintsUsed[side]++;
+        }
+        _shownHint = "";
+        UpdateHint();
+    }
+
+    /// <summary>A throw is told apart by its round, its row, the round's points before it and the side that threw it.</summary>
+    private long ThrowKey() =>
+        ((long)board.currentRound * 7 + board.SideOnTurn) * 1_000_000_000L + board.currentRow * 10_000_000L + State.roundScore;
+
+    private void UpdateHint()
+    {
+        bool can = CanHint;
+        hintButton.SetActive(can);
+        if (_hintOn && (!can || ThrowKey() != _hintKey)) HideHint();
+        if (!_hintOn) return;
+
+        ReadTable();
+        var side = board.SideOnTurn;
+        var text = HintText(_hint, side);
+        if (text != _shownHint)
+        {
+            _shownHint = text;
+            hintText.Text = text;
+        }
+        hintBox.SetActive(true);
+        coveredByHint?.SetActive(false);
+        LightDice();
+    }
+
+    private string HintText(CoachAdvice hint, int side)
+    {
+        var language = Texts.Current(Game);
+        var text = Texts.Format(hint.Bank ? TextKey.ExpertBank : TextKey.ExpertRollOn, CoachWords.Figure(language, coach.Measure, hint.Value));
+        if (_selection.Count == 0 || _selection.SequenceEqual(hint.Keep)) return text;
+        if (coach.Choice(board.TotalOf(side), Other(side), State.roundScore, _thrown.Count, _selection) is not { } mine) return text;
+        string Bare(double v) => coach.Measure == CoachMeasure.WinChance ? CoachWords.Figure(language, coach.Measure, v) : v.ToString("0.0", language.Culture);
+        var yours = Bare(mine);
+        return yours == Bare(hint.Value) ? text : Texts.Format(TextKey.HintYours, text, yours);
+    }
+
+    /// <summary>Rings the dice still on the table that the Expert would set aside, beyond those already set aside.</summary>
+    private void LightDice()
+    {
+        Span<int> needed = stackalloc int[7];
+        foreach (var v in _hint.Keep) needed[v]++;
+        foreach (var v in _selection) if (needed[v] > 0) needed[v]--;
+        for (int i = 0; i < hintRings.Length; i++)
+        {
+            var die = board.dices[i];
+            bool lit = false;
+            if (die.ActiveInHierarchy && !TableBoard<TBoard>.selectedDices.ContainsKey(die) && die.Get<DieBase<TBoard>>() is { } d && needed[d.diceNum] > 0)
+            {
+                needed[d.diceNum]--;
+                lit = true;
+            }
+            hintRings[i].SetActive(lit);
+        }
+    }
+
+    private void HideHint()
+    {
+        _hintOn = false;
+        hintBox.SetActive(false);
+        coveredByHint?.SetActive(true);
+        foreach (var ring in hintRings) ring.SetActive(false);
+    }
+}

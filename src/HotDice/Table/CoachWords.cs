@@ -1,0 +1,54 @@
+using HotDice.Shell.Words;
+using HotDice.Strategy;
+
+namespace HotDice.Table;
+
+/// <summary>The coach's figures and decisions in a language's words, as the hint line and the review page show them.</summary>
+public static class CoachWords
+{
+    /// <summary>A chance in whole percent; 0 and 100 only when it is certain, so a shown 100% never loses.</summary>
+    public static int Percent(double chance)
+    {
+        var p = (int)Math.Round(chance * 100, MidpointRounding.AwayFromZero);
+        if (p >= 100 && chance < 1) return 99;
+        if (p <= 0 && chance > 0) return 1;
+        return p;
+    }
+
+    /// <summary>"57%" or "12.4 TURNS LEFT".</summary>
+    public static string Figure(Language l, CoachMeasure measure, double value) => measure == CoachMeasure.WinChance
+        ? Texts.Format(l, TextKey.Percent, Percent(value))
+        : Texts.Format(l, TextKey.TurnsLeft, value);
+
+    /// <summary>"−8.3%" (chance lost) or "+0.4 TURNS" (turns added).</summary>
+    public static string Cost(Language l, CoachMeasure measure, double loss) => measure == CoachMeasure.WinChance
+        ? Texts.Format(l, TextKey.CostChance, loss * 100)
+        : Texts.Format(l, TextKey.CostTurns, loss);
+
+    /// <summary>"ROUND 7: BANKED 350 WITH 3 DICE — EXPERT ROLLS ON, −8.3%", with the side's name first when given.</summary>
+    public static string Describe(Language l, CoachMeasure measure, CoachDecision d, string? sideName = null)
+    {
+        var dice = Dice(l, d);
+        var player = d.Banked ? Texts.Format(l, TextKey.BankedWith, d.RoundAfter, dice)
+            : d.HotDice ? Texts.Format(l, TextKey.RolledHotDiceOn, d.RoundAfter)
+            : Texts.Format(l, TextKey.RolledOn, dice, d.RoundAfter);
+        string expert;
+        if (d.Expert.Keep.SequenceEqual(d.Kept)) expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertBanks : TextKey.ExpertRollsOn);
+        else expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, string.Join(' ', d.Expert.Keep));
+        var text = Texts.Format(l, TextKey.DecisionRound, d.Round,
+            Texts.Format(l, TextKey.DecisionCost, Texts.Format(l, TextKey.DecisionVersus, player, expert), Cost(l, measure, d.Loss)));
+        return sideName is null ? text : Texts.Format(l, TextKey.DecisionOfSide, sideName, text);
+    }
+
+    /// <summary>"R7 BANKED 350, 3 DICE LEFT" or "R2 ROLLED 5 DICE ON 100".</summary>
+    public static string Short(Language l, CoachDecision d)
+    {
+        var what = d.Banked
+            ? d.HotDice ? Texts.Format(l, TextKey.ShortBankedHotDice, d.RoundAfter) : Texts.Format(l, TextKey.ShortBanked, d.RoundAfter, Dice(l, d))
+            : Texts.Format(l, TextKey.ShortRolled, Dice(l, d), d.RoundAfter);
+        return Texts.Format(l, TextKey.ShortRound, d.Round, what);
+    }
+
+    private static string Dice(Language l, CoachDecision d) =>
+        d.HotDice ? Texts.Format(l, TextKey.HotDiceWord) : d.DiceLeft == 1 ? Texts.Format(l, TextKey.OneDieWord) : Texts.Format(l, TextKey.DiceWord, d.DiceLeft);
+}
