@@ -167,7 +167,6 @@ internal static class German
         [TextKey.ExtraSix] = "EXTRA SECHS",
         [TextKey.Double] = "DOPPELT",
         [TextKey.PowerUpHint] = "Jedes Extra wirkt einmal pro Partie",
-
         [TextKey.WinChanceOn] = "GEWINNCHANCE: AN",
         [TextKey.WinChanceOff] = "GEWINNCHANCE: AUS",
         [TextKey.YourWinChance] = "DEINE GEWINNCHANCE {0} %",
@@ -212,7 +211,7 @@ internal static class German
         [TextKey.ExpertRollsOn] = "EXPERTE WÜRFELT WEITER",
         [TextKey.ExpertKeepsAndBanks] = "EXPERTE NIMMT {0} UND SICHERT",
         [TextKey.ExpertKeepsAndRolls] = "EXPERTE NIMMT {0} UND WÜRFELT",
-        [TextKey.CostChance] = "\u2212{0:0.0} %",
+        [TextKey.CostChance] = "−{0:0.0} %",
         [TextKey.CostTurns] = "+{0:0.0#} ZÜGE",
         [TextKey.ShortRound] = "R{0} {1}",
         [TextKey.ShortBanked] = "{0} GESICHERT, {1} ÜBRIG",
