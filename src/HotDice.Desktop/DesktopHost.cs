@@ -265,6 +265,12 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
+        SubBufferPresenter? presenter = null;
+        if (!_options.WholeFrames)
+        {
+            presenter = SubBufferPresenter.TryCreate(out var noRegions);
+            log.Log(presenter is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+        }
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(system, out var noWait);
         if (waiter is null) log.Log($"idle: frames with nothing to do sleep a frame at a time ({noWait})");
@@ -284,7 +290,8 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = path => SaveScreenshot(path, log) && SaveTextReport(renderer.Placed, log),
+            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
+            Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
             Window = window,
         });
@@ -296,6 +303,7 @@ public sealed class DesktopHost
         {
             window.Save();
             log.Log(stats.ToString());
+            if (presenter is not null) log.Log(loop.DrawingSummary);
         }
     }
 
@@ -320,11 +328,7 @@ public sealed class DesktopHost
         return new SilentAudioOutput();
     }
 
-    /// <summary>
-    /// Reads back what was drawn this frame (flushing raylib's batch first) and writes a PNG. The picture is
-    /// encoded in memory and written by the runtime, which reports a disk that refuses it (a full one) instead of
-    /// leaving an empty file behind; what is left on failure is removed.
-    /// </summary>
+    /// <summary>Writes where the screenshot's labels were drawn (<c>--text-report</c>), if asked.</summary>
     private bool SaveTextReport(List<PlacedText>? placed, DesktopLog log)
     {
         if (_options.TextReport is not { } path || placed is null) return true;
@@ -340,28 +344,45 @@ public sealed class DesktopHost
         }
     }
 
-    internal unsafe bool SaveScreenshot(string path, DesktopLog log)
+    /// <summary>
+    /// Reads back what was drawn this frame (flushing raylib's batch first), or what the window shows when
+    /// <paramref name="shown"/> asks, and writes a PNG. The picture is encoded in memory and written by the
+    /// runtime, which reports a disk that refuses it (a full one) instead of leaving an empty file behind; what
+    /// is left on failure is removed. Where the window cannot be read, the back buffer is.
+    /// </summary>
+    internal unsafe bool SaveScreenshot(string path, DesktopLog log, bool shown = false)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var image = Raylib.LoadImageFromScreen();
-        byte[] png;
-        try
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        byte[]? fromWindow = null;
+        if (shown)
         {
-            int size = 0;
-            byte* data;
-            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (data is null || size <= 0)
-            {
-                _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
-                return false;
-            }
-            png = new ReadOnlySpan<byte>(data, size).ToArray();
-            Raylib.MemFree(data);
+            fromWindow = WindowCapture.TryRead(width, height, out var cannot);
+            if (fromWindow is null) log.Log($"screenshot: the window cannot be read ({cannot}); the back buffer is saved");
         }
-        finally
+        byte[] png;
+        fixed (byte* pixels = fromWindow)
         {
-            Raylib.UnloadImage(image);
+            var image = fromWindow is null ? Raylib.LoadImageFromScreen()
+                : new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            try
+            {
+                int size = 0;
+                byte* data;
+                fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (data is null || size <= 0)
+                {
+                    _stderr.WriteLine($"Hot Dice could not encode the screenshot {full}.");
+                    return false;
+                }
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                if (fromWindow is null) Raylib.UnloadImage(image);
+            }
         }
         if (WritePicture(full, png) is { } why)
         {

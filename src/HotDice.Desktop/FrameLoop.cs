@@ -11,10 +11,11 @@ namespace HotDice.Desktop;
 internal sealed class FrameLoop(FrameLoopParts parts)
 {
     /// <summary>
-    /// The longest an idle frame sleeps, whatever the game says is due: anything that moves on its own without
-    /// telling the loop is at most this late.
+    /// The longest an idle frame sleeps, whatever the game says is due: the periodic refresh. Everything that
+    /// moves on its own says when (the game's timers, the ads, the audio), so a shorter cap would only wake the
+    /// process to find nothing to do.
     /// </summary>
-    public const double MaxIdleSeconds = 0.5;
+    public const double MaxIdleSeconds = FrameChangeDetector.RefreshSeconds;
 
     /// <summary>The longest a hidden window's loop sleeps: showing it again wakes it at once, so this only bounds a stray wait.</summary>
     public const double MaxHiddenIdleSeconds = 5;
@@ -27,6 +28,10 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private readonly FramePacer _pacer = parts.Pacer;
     private readonly List<DrawItem> _items = new(256);
     private readonly List<DrawItem> _hits = new(256);
+    private readonly DamageTracker _damage = new();
+    private const int SwapsAfterResize = 2;
+    private (int W, int H) _swappedSize = (-1, -1);
+    private int _swapsLeft;
     private int _quiet;
     private long _lastVersion = -1;
     private double _slept;
@@ -90,7 +95,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         if (parts.EveryPress)
         {
             while (presses.TryTake(out var at)) Tap(box, at);
-            if (presses.TakeExposed()) parts.Changes.Invalidate();
+            if (presses.TakeExposed()) Invalidate();
         }
         else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -108,7 +113,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
             if (Windowing.WindowKeeper.IsFullscreenKey((KeyboardKey)k, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             {
                 parts.Window.ToggleFullscreen();
-                parts.Changes.Invalidate();
+                Invalidate();
                 continue;
             }
             if (KeyMap.From((KeyboardKey)k) is not { } key) continue;
@@ -137,17 +142,54 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     /// <summary>Whether the frame was drawn; null when the screenshot asked for could not be written.</summary>
     private bool? DrawIfChanged(int frame, bool last, int width, int height)
     {
-        var changes = parts.Changes;
         _game.BuildDrawList(_items);
         bool hidden = _game.InBackground;
-        if (hidden) changes.Invalidate();
-        bool draw = !hidden && (changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
+        if (hidden) Invalidate();
+        bool draw = !hidden && (parts.Changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
         if (!draw) return false;
+        var renderer = parts.Renderer;
+        var shot = last ? _options.ScreenshotPath : null;
+        // The GL library fits its back buffer to a new window size only at a swap: the first frames and those
+        // after any change of size are whole and swapped in, and only then are frames shown by regions again.
+        if (parts.Presenter is { } p && ((width, height) != _swappedSize || p.DrawableSize() != (width, height)))
+        {
+            _swappedSize = (width, height);
+            _swapsLeft = SwapsAfterResize;
+        }
+        if (parts.Presenter is not { } presenter || _swapsLeft > 0)
+        {
+            if (_swapsLeft > 0) _swapsLeft--;
+            _damage.Invalidate();
+            Raylib.BeginDrawing();
+            renderer.Draw(_game, _items, width, height);
+            if (shot is not null && !parts.SaveScreenshot(shot, false)) return null;
+            Raylib.EndDrawing();
+            return true;
+        }
+        // The back buffer is never swapped away, so it still holds the last frame: only what changed is drawn and shown.
+        bool whole = _damage.Find(_game, _items, renderer, width, height, _pacer.Now);
+        var regions = _damage.Regions;
+        if (regions.Count == 0 && shot is null) return false;
         Raylib.BeginDrawing();
-        parts.Renderer.Draw(_game, _items, width, height);
-        if (last && _options.ScreenshotPath is { } shot && !parts.SaveScreenshot(shot)) return null;
-        Raylib.EndDrawing();
-        return true;
+        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, width, height);
+        else if (whole) renderer.Draw(_game, _items, width, height);
+        else renderer.DrawRegions(_game, _items, width, height, regions);
+        presenter.Present(regions, height);
+        // Read from the window when asked, so a region drawn but never shown fails the comparison with whole frames.
+        if (shot is not null && !parts.SaveScreenshot(shot, _options.ScreenshotFromWindow)) return null;
+        // What ending a frame does besides the swap: input comes in for the next one.
+        Raylib.PollInputEvents();
+        return regions.Count > 0;
+    }
+
+    /// <summary>For the debug log at exit.</summary>
+    public string DrawingSummary => _damage.ToString();
+
+    /// <summary>Forgets what the window shows, so the next frame is drawn whole.</summary>
+    private void Invalidate()
+    {
+        parts.Changes.Invalidate();
+        _damage.Invalidate();
     }
 
     private void ReportSlowFrame(int frame, double work, double beforeStep, double stepped, bool draw)

@@ -31,8 +31,11 @@ internal sealed class FrameLoopParts
     /// <summary>True once a signal asked the game to end.</summary>
     public required Func<bool> StopRequested { get; init; }
 
-    /// <summary>Writes the window's picture to a file; false when it could not.</summary>
-    public required Func<string, bool> SaveScreenshot { get; init; }
+    /// <summary>Writes the window's picture to a file, read back from the X server when the flag says so; false when it could not.</summary>
+    public required Func<string, bool, bool> SaveScreenshot { get; init; }
+
+    /// <summary>Shows only the regions a frame drew again; null where the window layer cannot, and every drawn frame is whole.</summary>
+    public SubBufferPresenter? Presenter { get; init; }
 
     public AutoPlayer? AutoPlayer { get; init; }
 

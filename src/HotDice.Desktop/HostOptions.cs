@@ -36,6 +36,10 @@ public sealed record HostOptions
     public bool ShowHelp { get; init; }
     /// <summary>Not for players: the computer's policy plays the single-player board, game after game (long benchmark runs).</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Draws every changed frame whole and swaps it in, never only the regions that changed: the reference the partial redraw is checked against.</summary>
+    public bool WholeFrames { get; init; }
+    /// <summary>The screenshot is read back from the X server (what the window shows), not from the back buffer; only while no other window covers it.</summary>
+    public bool ScreenshotFromWindow { get; init; }
     /// <summary>
     /// Not for players: write preferences under keys of this prefix in a loop, with no window, then exit. Tests
     /// kill it mid-write and start two at once on one file.
@@ -155,6 +159,12 @@ public sealed record HostOptions
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };
+                    break;
+                case "--whole-frames":
+                    o = o with { WholeFrames = true };
+                    break;
+                case "--screenshot-from-window":
+                    o = o with { ScreenshotFromWindow = true };
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };

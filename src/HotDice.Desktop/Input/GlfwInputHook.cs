@@ -142,7 +142,7 @@ internal static unsafe class GlfwInputHook
     /// <summary>Every window-layer function the host looks up, read from the file in one pass.</summary>
     private static readonly string[] KnownNames =
         ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent",
-            "glfwGetMonitors", "glfwGetMonitorWorkarea"];
+            "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetX11Window"];
 
     private static Dictionary<string, ulong>? s_symbols;
 

@@ -52,7 +52,7 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Pictures made ahead (off the main thread), used instead of painting at first draw.</summary>
     public void Adopt(IReadOnlyDictionary<Sprite, PreparedPicture> pictures) => _textures.Adopt(pictures);
 
-    /// <summary>Draws <paramref name="items"/> (the game's draw list for this frame) and the game's toasts.</summary>
+    /// <summary>Draws <paramref name="items"/> (the game's draw list for this frame) and the game's toasts, the whole window.</summary>
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {
         // A language picked on the menu brings its letters into the atlases before they are drawn.
@@ -61,35 +61,167 @@ public sealed class CanvasRenderer : IDisposable
         Placed?.Clear();
         var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
-        var canvas = new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight);
+        Layout(items);
+        var (x, y, w, h) = lb.CanvasPixels;
+        DrawArea(game, items, 0, lb, new PixelRect(x, y, w, h), partial: false, top: true);
+    }
+
+    /// <summary>
+    /// Draws the whole window from a kept picture of the first <paramref name="under"/> items, which have not
+    /// changed, and the rest over it: a panel fading over a still board costs its own drawing and one copy.
+    /// When <paramref name="remake"/> says the items under have changed, they are drawn in the window as usual
+    /// and the picture is copied from there, pixel for pixel, before the rest is drawn.
+    /// </summary>
+    internal unsafe void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, int windowWidth, int windowHeight)
+    {
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
+        if (lb.Scale <= 0) return;
+        Layout(items);
+        var (x, y, w, h) = lb.CanvasPixels;
+        var canvas = new PixelRect(x, y, w, h);
+        if (_under is not { } layer || layer.Width != windowWidth || layer.Height != windowHeight)
+        {
+            if (_under is { } old) Rlgl.UnloadTexture(old.Id);
+            uint id = Rlgl.LoadTexture(null, windowWidth, windowHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            _under = layer = new Texture2D { Id = id, Width = windowWidth, Height = windowHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            remake = true;
+        }
+        if (remake)
+        {
+            Raylib.ClearBackground(BarColor);
+            DrawArea(game, items, 0, lb, canvas, partial: false, top: false, end: under);
+            Rlgl.DrawRenderBatchActive();
+            BackBufferCopy.Into(layer.Id, windowWidth, windowHeight);
+        }
+        else
+        {
+            // A straight copy back: texel for pixel, nothing blended.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(layer, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        DrawArea(game, items, under, lb, canvas, partial: false, top: true);
+    }
+
+    private Texture2D? _under;
+
+    /// <summary>
+    /// Draws only these window regions again, over what the back buffer holds from the frames before: each is
+    /// cleared and gets every item that can reach it, in order, cut to the region, so its pixels are the ones
+    /// a whole redraw would give.
+    /// </summary>
+    internal void DrawRegions(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight, IReadOnlyList<PixelRect> regions)
+    {
+        var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
+        if (lb.Scale <= 0) return;
+        Layout(items);
+        var (x, y, w, h) = lb.CanvasPixels;
+        var canvas = new PixelRect(x, y, w, h);
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var area = regions[i].Intersect(canvas);
+            if (area.IsEmpty) continue;
+            DrawArea(game, items, 0, lb, area, partial: true, top: true);
+        }
+    }
+
+    /// <summary>Where each item is this frame, before any is drawn: a pressed parent scales its children.</summary>
+    internal void Layout(IReadOnlyList<DrawItem> items)
+    {
         _bounds.Clear();
-        CanvasRect scissor = canvas;
-        Scissor(lb, scissor);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Count; i++) _bounds[items[i].Object] = items[i].Bounds;
+    }
+
+    /// <summary>Items from <paramref name="start"/> up to <paramref name="end"/> within an area; the focus ring and toasts go on top.</summary>
+    private void DrawArea(Game game, IReadOnlyList<DrawItem> items, int start, Letterbox lb, PixelRect area, bool partial, bool top, int end = int.MaxValue)
+    {
+        var canvas = new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight);
+        var scissor = area;
+        Scissor(scissor);
+        if (partial) Raylib.ClearBackground(BarColor);
+        for (int i = start; i < Math.Min(end, items.Count); i++)
         {
             var item = items[i];
-            _bounds[item.Object] = item.Bounds;
             if (item.Alpha <= 0.001f) continue;
             var clip = item.Clip is { } c ? c.Intersect(canvas) : canvas;
             // Scrolled out of its view: nothing of it would show, so a long history costs nothing to draw.
             if (item.Clip is not null && !Overlaps(item.Bounds, clip)) continue;
-            if (clip != scissor)
+            if (partial && !InkPixels(item, lb).Overlaps(area)) continue;
+            var (x, y, w, h) = lb.PixelsOf(clip);
+            var cut = new PixelRect(x, y, w, h).Intersect(area);
+            if (cut != scissor)
             {
                 Raylib.EndScissorMode();
-                scissor = clip;
-                Scissor(lb, scissor);
+                scissor = cut;
+                Scissor(scissor);
             }
             DrawItem(game, item, lb);
         }
-        if (scissor != canvas)
+        if (scissor != area)
         {
             Raylib.EndScissorMode();
-            Scissor(lb, canvas);
+            Scissor(area);
         }
-        DrawFocus(game, lb);
-        // Toasts keep their place on the portrait canvas, wherever that is shown.
-        if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.PortraitFit));
+        if (top)
+        {
+            DrawFocus(game, lb);
+            // Toasts keep their place on the portrait canvas, wherever that is shown, unless the layout moves them.
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
+        }
         Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Window pixels an item may touch this frame: its box as drawn (pressed, text taller than its box, chart strokes), and a margin.</summary>
+    internal PixelRect InkPixels(DrawItem item, Letterbox lb)
+    {
+        var obj = item.Object;
+        if (obj.Get<ParticleEffect>() is { IsPlaying: true })
+        {
+            // Confetti flies beyond its box.
+            var (cx, cy, cw, ch) = lb.CanvasPixels;
+            return new PixelRect(cx, cy, cw, ch);
+        }
+        var (bounds, shade) = Appearance(item);
+        if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
+        {
+            float px = label.FontSize * item.Scale * (shade < 1 ? PressedScale : 1f);
+            int lines = 1;
+            foreach (char ch in label.Text) if (ch is '\n' or '\r' or '\f' or '\u0085' or '\u2028' or '\u2029') lines++;
+            float block = px * (1 + 1.15f * (lines - 1));
+            if (block > bounds.Height) bounds = new CanvasRect(bounds.X, bounds.Y - (block - bounds.Height) / 2, bounds.Width, block);
+        }
+        if (obj.Get<LineChart>() is { } chart)
+        {
+            float grow = (chart.Thickness * (1 + 0.6f * Math.Max(0, chart.Series.Count - 1)) + 8) * item.Scale;
+            bounds = new CanvasRect(bounds.X - grow, bounds.Y - grow, bounds.Width + 2 * grow, bounds.Height + 2 * grow);
+        }
+        var ink = PixelRect.Covering(lb.ToWindow(bounds), margin: 2);
+        if (item.Clip is { } clip)
+        {
+            var (x, y, w, h) = lb.PixelsOf(clip);
+            ink = ink.Intersect(new PixelRect(x, y, w, h));
+        }
+        return ink;
+    }
+
+    /// <summary>Window pixels of the keyboard focus ring, or empty when nothing has focus.</summary>
+    internal PixelRect FocusPixels(Game game, Letterbox lb)
+    {
+        if (game.Keys.Focused is not { } focused || !_bounds.TryGetValue(focused, out var b)) return default;
+        const float gap = 8;
+        return PixelRect.Covering(lb.ToWindow(new CanvasRect(b.X - gap, b.Y - gap, b.Width + 2 * gap, b.Height + 2 * gap)), margin: 2);
+    }
+
+    /// <summary>The rectangle an item is drawn in and its shade: a pressed button and its children shrink and darken.</summary>
+    internal (CanvasRect Bounds, float Shade) Appearance(DrawItem item)
+    {
+        if (PressedAncestor(item.Object) is { } pressedBounds)
+            return (ScaleAbout(item.Bounds, pressedBounds, PressedScale), PressedShade);
+        return (item.Bounds, 1f);
     }
 
     private static bool Overlaps(CanvasRect a, CanvasRect b) =>
@@ -106,23 +238,11 @@ public sealed class CanvasRenderer : IDisposable
         _shapes.StrokeRounded(ring, 32 * lb.Scale, Math.Max(2f, 7f * lb.Scale), FocusColor);
     }
 
-    private static void Scissor(Letterbox lb, CanvasRect clip)
-    {
-        var (x, y, w, h) = lb.PixelsOf(clip);
-        Raylib.BeginScissorMode(x, y, w, h);
-    }
-
     private void DrawItem(Game game, DrawItem item, Letterbox lb)
     {
         var obj = item.Object;
         float alpha = item.Alpha;
-        var bounds = item.Bounds;
-        float shade = 1f;
-        if (PressedAncestor(obj) is { } pressedBounds)
-        {
-            bounds = ScaleAbout(bounds, pressedBounds, PressedScale);
-            shade = PressedShade;
-        }
+        var (bounds, shade) = Appearance(item);
         var win = lb.ToWindow(bounds);
         // Text, corners and lines grow with the scale the object is shown at.
         float scale = lb.Scale * item.Scale;
@@ -216,5 +336,10 @@ public sealed class CanvasRenderer : IDisposable
         Placed?.Add(new PlacedText(path, caption, inner, drawn, px, at, 0, null));
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        if (_under is { } layer) Rlgl.UnloadTexture(layer.Id);
+        _under = null;
+    }
 }

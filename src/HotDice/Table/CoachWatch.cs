@@ -166,15 +166,15 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     private void UpdateWinChance()
     {
-        if (winLine is null || winText is null) return;
-        bool on = WinChanceSwitch.IsOn(Game.Preferences);
-        winLine.SetActive(on);
         if (_frozen)
         {
             // Until the turn passes, or the panel that showed the result has gone.
             if (board.roundpanel.ActiveSelf) _panelSeen = true;
             if (board.SideOnTurn != _frozenSide || (_panelSeen && !board.roundpanel.ActiveSelf && !State.tableHeld)) _frozen = false;
         }
+        if (winLine is null || winText is null) return;
+        bool on = WinChanceSwitch.IsOn(Game.Preferences);
+        winLine.SetActive(on);
         if (!on) return;
 
         int side;

@@ -1,0 +1,247 @@
+using HotDice.Platform;
+
+namespace HotDice.Desktop.Rendering;
+
+/// <summary>
+/// Which window regions a frame must draw again: every item whose look differs from the frame drawn before
+/// (moved, scaled, faded, recoloured, new text, shown, hidden, put above another) damages where it was and
+/// where it is now, as do the focus ring and the toasts. A new window size, damage the window layer reports
+/// and a periodic refresh ask for the whole window.
+/// </summary>
+internal sealed class DamageTracker
+{
+    /// <summary>Regions kept apart at most; beyond this they are merged into one box.</summary>
+    public const int MaxRegions = 12;
+
+    /// <summary>Above this share of the canvas drawn again, the whole window is drawn: the difference is small and a whole frame is simpler.</summary>
+    public const double FullShare = 0.6;
+
+    private List<ItemLook> _previous = new(256);
+    private List<ItemLook> _current = new(256);
+    private readonly Dictionary<ViewObject, int> _previousIndex = new(256);
+    private bool[] _matched = new bool[256];
+    private readonly List<PixelRect> _regions = new(MaxRegions * 2);
+    private PixelRect _previousFocus;
+    private int _previousToasts;
+    private (int W, int H) _size = (-1, -1);
+    private PixelRect _window;
+    private double _lastWhole = double.NegativeInfinity;
+    private bool _invalid = true;
+
+    private int _wholeFrames, _partialFrames, _overFrames, _layersMade;
+    private long _partialPixels, _canvasPixels;
+
+    /// <summary>For the debug log at exit: how many frames were drawn whole, how many in part and how much of the canvas those parts were.</summary>
+    public override string ToString() =>
+        $"drawing: {_wholeFrames} frame(s) whole ({_overFrames} over a kept picture of what lies still, {_layersMade} such picture(s) made), {_partialFrames} in part, averaging {(_partialFrames == 0 || _canvasPixels == 0 ? 0 : 100.0 * _partialPixels / _canvasPixels):F1} % of the canvas";
+
+    private readonly List<ItemLook> _layer = new(256);
+    private (int W, int H) _layerSize = (-1, -1);
+
+    /// <summary>
+    /// For a frame drawn whole only because much of it changed: how many items at the bottom of the draw list
+    /// the renderer's kept picture holds (0: draw whole), and whether that picture must be made again first.
+    /// </summary>
+    public (int Count, bool Remake) Under { get; private set; }
+
+    /// <summary>The regions found by the last <see cref="Find"/>; the whole window when it said so.</summary>
+    public IReadOnlyList<PixelRect> Regions => _regions;
+
+    /// <summary>The next frame is drawn whole.</summary>
+    public void Invalidate() => _invalid = true;
+
+    /// <summary>
+    /// Compares this frame with the last one drawn and fills <see cref="Regions"/>; true when the whole window
+    /// is to be drawn. Call only for frames that are drawn: what it sees becomes the frame compared against.
+    /// </summary>
+    public bool Find(Game game, IReadOnlyList<DrawItem> items, CanvasRenderer renderer, int width, int height, double now)
+    {
+        var lb = Letterbox.For(width, height, game.CanvasSize);
+        renderer.Layout(items);
+        _current.Clear();
+        for (int i = 0; i < items.Count; i++) _current.Add(ItemLook.Of(items[i], renderer, lb));
+        var focus = renderer.FocusPixels(game, lb);
+        int toasts = ToastDrawer.ToastsShowing(game);
+
+        _window = new PixelRect(0, 0, width, height);
+        bool whole = _invalid || (width, height) != _size || now - _lastWhole >= FrameChangeDetector.RefreshSeconds;
+        _regions.Clear();
+        Under = (0, false);
+        if (!whole)
+        {
+            Compare();
+            if (focus != _previousFocus)
+            {
+                Add(_previousFocus);
+                Add(focus);
+            }
+            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.ToastView ?? game.PortraitFit)));
+            whole = Merge(lb);
+            if (whole) Under = Layer(width, height);
+        }
+        if (whole)
+        {
+            _regions.Clear();
+            _regions.Add(new PixelRect(0, 0, width, height));
+            _lastWhole = now;
+            _wholeFrames++;
+            if (Under.Count > 0) _overFrames++;
+            if (Under.Remake) _layersMade++;
+        }
+        else if (_regions.Count > 0)
+        {
+            _partialFrames++;
+            for (int i = 0; i < _regions.Count; i++) _partialPixels += _regions[i].Area;
+            var (_, _, cw, ch) = lb.CanvasPixels;
+            _canvasPixels += (long)cw * ch;
+        }
+        (_previous, _current) = (_current, _previous);
+        _previousFocus = focus;
+        _previousToasts = toasts;
+        _size = (width, height);
+        _invalid = false;
+        return whole;
+    }
+
+    /// <summary>The kept picture of the still items at the bottom, if it still shows them; else the items to make it of.</summary>
+    private (int Count, bool Remake) Layer(int width, int height)
+    {
+        var cur = _current;
+        bool valid = (width, height) == _layerSize && _layer.Count > 0 && _layer.Count <= cur.Count;
+        for (int i = 0; i < _layer.Count && valid; i++)
+            valid = ReferenceEquals(_layer[i].Object, cur[i].Object) && !Differs(_layer[i], cur[i]);
+        if (valid) return (_layer.Count, false);
+        // The items the same as in the last frame, from the bottom: what is still now is likely still next frame.
+        var prev = _previous;
+        int still = 0;
+        while (still < cur.Count && still < prev.Count && ReferenceEquals(prev[still].Object, cur[still].Object) && !Differs(prev[still], cur[still]))
+            still++;
+        _layer.Clear();
+        _layerSize = (-1, -1);
+        if (still == 0) return (0, false);
+        for (int i = 0; i < still; i++) _layer.Add(cur[i]);
+        _layerSize = (width, height);
+        return (still, true);
+    }
+
+    private void Compare()
+    {
+        var prev = _previous;
+        var cur = _current;
+        bool sameOrder = prev.Count == cur.Count;
+        for (int i = 0; i < cur.Count && sameOrder; i++) sameOrder = ReferenceEquals(prev[i].Object, cur[i].Object);
+        if (sameOrder)
+        {
+            for (int i = 0; i < cur.Count; i++)
+                if (Differs(prev[i], cur[i]))
+                {
+                    Add(prev[i].Ink);
+                    Add(cur[i].Ink);
+                }
+            return;
+        }
+        // Items came, went or changed places: match them by object.
+        _previousIndex.Clear();
+        for (int i = 0; i < prev.Count; i++) _previousIndex[prev[i].Object] = i;
+        if (_matched.Length < prev.Count) _matched = new bool[prev.Count * 2];
+        Array.Clear(_matched, 0, prev.Count);
+        int latest = -1;
+        for (int i = 0; i < cur.Count; i++)
+        {
+            if (_previousIndex.TryGetValue(cur[i].Object, out int j))
+            {
+                _matched[j] = true;
+                // Now drawn after something it used to be drawn before: where they overlap, the order shows.
+                if (Differs(prev[j], cur[i]) || j < latest)
+                {
+                    Add(prev[j].Ink);
+                    Add(cur[i].Ink);
+                }
+                latest = Math.Max(latest, j);
+            }
+            else
+            {
+                Add(cur[i].Ink);
+            }
+        }
+        for (int j = 0; j < prev.Count; j++)
+            if (!_matched[j]) Add(prev[j].Ink);
+    }
+
+    /// <summary>A playing effect moves every frame, so its look never equals the last one.</summary>
+    private static bool Differs(in ItemLook before, in ItemLook now) => now.Moving || before.Moving || !before.Equals(now);
+
+    /// <summary>Where toasts can be, on the portrait canvas as <paramref name="lb"/> shows it.</summary>
+    private static PixelRect ToastBand(int count, Letterbox lb)
+    {
+        float height = ToastLayout.FontSize + 2 * ToastLayout.PadY;
+        float bottom = Canvas.Height - ToastLayout.BottomMargin;
+        float top = bottom - count * (height + ToastLayout.Gap);
+        return PixelRect.Covering(lb.ToWindow(new CanvasRect(40f, top, Canvas.Width - 80f, bottom - top)), margin: 2);
+    }
+
+    private void Add(PixelRect r)
+    {
+        // Only pixels of the window can be drawn or shown.
+        r = r.Intersect(_window);
+        if (!r.IsEmpty) _regions.Add(r);
+    }
+
+    /// <summary>Joins overlapping regions (so no pixel is drawn twice); true when so much is left that the whole window is cheaper.</summary>
+    private bool Merge(Letterbox lb)
+    {
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = 0; i < _regions.Count && !joined; i++)
+                for (int j = i + 1; j < _regions.Count; j++)
+                {
+                    if (!Touch(_regions[i], _regions[j])) continue;
+                    _regions[i] = _regions[i].Union(_regions[j]);
+                    _regions.RemoveAt(j);
+                    joined = true;
+                    break;
+                }
+        }
+        if (_regions.Count > MaxRegions)
+        {
+            var all = _regions[0];
+            for (int i = 1; i < _regions.Count; i++) all = all.Union(_regions[i]);
+            _regions.Clear();
+            _regions.Add(all);
+        }
+        long area = 0;
+        for (int i = 0; i < _regions.Count; i++) area += _regions[i].Area;
+        var (_, _, w, h) = lb.CanvasPixels;
+        return area > FullShare * w * h;
+    }
+
+    private static bool Touch(PixelRect a, PixelRect b) =>
+        a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
+
+    /// <summary>Everything about an item the renderer reads, so two equal looks draw the same pixels.</summary>
+    private readonly record struct ItemLook(
+        ViewObject Object, PixelRect Ink, CanvasRect Bounds, float Alpha, float Shade, CanvasRect? Clip, float Scale, System.Numerics.Vector2 Offset,
+        Sprite? Sprite, Rgba ImageColor, float Corner, Rgba Outline, bool HasImage,
+        string? Text, Rgba TextColor, float FontSize, bool Bold, TextAlign Align,
+        IReadOnlyList<ChartSeries>? Series, IReadOnlyList<float>? Guides, float ChartX, float ChartY, float Thickness, Rgba Axis, Rgba Guide,
+        bool Moving)
+    {
+        public static ItemLook Of(DrawItem item, CanvasRenderer renderer, Letterbox lb)
+        {
+            var obj = item.Object;
+            var (bounds, shade) = renderer.Appearance(item);
+            bool visible = item.Alpha > 0.001f;
+            var look = new ItemLook(obj, visible ? renderer.InkPixels(item, lb) : default, bounds, visible ? item.Alpha : 0, shade, item.Clip, item.Scale, item.Offset,
+                null, default, 0, default, false, null, default, 0, false, default, null, null, 0, 0, 0, default, default, obj.Get<ParticleEffect>() is { IsPlaying: true });
+            if (obj.Get<HotDice.Platform.Image>() is { } img)
+                look = look with { HasImage = true, Sprite = img.Sprite, ImageColor = img.Color, Corner = img.CornerRadius, Outline = img.Outline };
+            if (obj.Get<TextLabel>() is { } label)
+                look = look with { Text = label.Text, TextColor = label.Color, FontSize = label.FontSize, Bold = label.Bold, Align = label.Align };
+            if (obj.Get<LineChart>() is { } chart)
+                look = look with { Series = chart.Series, Guides = chart.Guides, ChartX = chart.XMax, ChartY = chart.YMax, Thickness = chart.Thickness, Axis = chart.AxisColor, Guide = chart.GuideColor };
+            return look;
+        }
+    }
+}
