@@ -164,8 +164,8 @@ public sealed class CanvasRenderer : IDisposable
         if (top)
         {
             DrawFocus(game, lb);
-            // Toasts keep their place on the portrait canvas, wherever that is shown.
-            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.PortraitFit));
+            // Toasts keep their place on the portrait canvas, wherever that is shown, unless the layout moves them.
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
         }
         Raylib.EndScissorMode();
     }

@@ -389,6 +389,11 @@ public sealed class Game
 
     public bool Landscape => CanvasSize.X > CanvasSize.Y;
 
+    /// <summary>Where toasts, laid out on the portrait canvas, are shown: a layout may move them (null: with the portrait canvas).</summary>
+    public ViewTransform? ToastView { get => _toastView; set { if (_toastView != value) { _toastView = value; ViewChanged(); } } }
+
+    private ViewTransform? _toastView;
+
     /// <summary>Where the authored portrait canvas is shown on the canvas in use (anything no layout places elsewhere).</summary>
     public ViewTransform PortraitFit => ViewTransform.Fit(CanvasSize);
 
