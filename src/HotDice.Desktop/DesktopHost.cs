@@ -282,6 +282,7 @@ public sealed class DesktopHost
             Pacer = pacer,
             Audio = audio,
             Renderer = renderer,
+            Fonts = fonts,
             Changes = new FrameChangeDetector(),
             Stats = stats,
             Ads = ads,

@@ -126,11 +126,23 @@ public sealed class FontSet : IDisposable
     /// <summary>Extra spacing raylib's built-in bitmap font needs; TrueType faces carry their own.</summary>
     public float SpacingFor(float pixelSize) => HasTrueType ? 0f : pixelSize / 10f;
 
+    /// <summary>
+    /// Screen pixels to a window unit (2 on a screen scaled to 200 %): glyphs are rasterised this much larger
+    /// than the size they are drawn at, so the window layer's scaling up shows them sharp, not stretched.
+    /// </summary>
+    public float PixelScale
+    {
+        get => _pixelScale;
+        set => _pixelScale = float.IsFinite(value) && value >= 1f ? Math.Min(value, 4f) : 1f;
+    }
+
+    private float _pixelScale = 1f;
+
     public Font Get(bool bold, float pixelSize)
     {
         var file = bold ? _boldFile : _regularFile;
         if (file is null) return Fallback();
-        int size = AtlasSizeFor(pixelSize);
+        int size = AtlasSizeFor(pixelSize * _pixelScale);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
         font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
