@@ -8,7 +8,8 @@ namespace HotDice.Desktop.Tests;
 /// Every language in the real window: the menu, a board, the round-over panel, game over and a how-to page,
 /// each checked from the renderer's account of its labels (every text inside its box, shrunk at most to
 /// <see cref="MinShare"/> of its size and never under its floor) and from the pixels (a caption that reached past
-/// its button would mark the button's edges; every caption leaves ink). Kept in screenshots/ as lang-CODE-SCREEN.png.
+/// its button would mark the button's edges; every caption leaves ink), portrait at 540x960 and the landscape
+/// layout at 1600x900. The portrait ones are kept in screenshots/ as lang-CODE-SCREEN.png.
 /// </summary>
 public class LanguageScreenTests
 {
@@ -24,6 +25,7 @@ public class LanguageScreenTests
         $"{Roll}@170", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{220 + i * 5}"), $"{Collect}@255", $"{NextRound}@310",
     ];
 
+    // Landscape screens are checked, not kept.
     private static readonly (string Name, int Frames, string[] Args)[] Screens =
     [
         ("menu", 30, []),
@@ -31,6 +33,8 @@ public class LanguageScreenTests
         ("round-over", 100, ["--scene", "GameScene", "--faces", "234662", .. Clicks($"{Roll}@10")]),
         ("game-over", 380, ["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)]),
         ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
+        ("landscape-menu", 30, ["--size", "1600x900"]),
+        ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Roll}@10")]),
     ];
 
     public static TheoryData<string> Codes => [.. Languages.All.Select(l => l.Code)];
@@ -64,7 +68,7 @@ public class LanguageScreenTests
         {
             if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
             Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
-            ScreenTests.Keep(shot, $"lang-{code}-{name}");
+            if (!name.StartsWith("landscape", StringComparison.Ordinal)) ScreenTests.Keep(shot, $"lang-{code}-{name}");
             var png = Png.Load(shot);
             var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd).ToList();
             Assert.True(labels.Count > 5, $"{name}: only {labels.Count} labels drawn");

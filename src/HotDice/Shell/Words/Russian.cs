@@ -88,7 +88,7 @@ internal static class Russian
         [TextKey.RefSingle5] = "Одна 5",
         [TextKey.RefThree1s] = "Три 1",
         [TextKey.RefThreeOfAKind] = "Три одинаковых",
-        [TextKey.RefFaceTimes100] = "значение × 100",
+        [TextKey.RefFaceTimes100] = "грань × 100",
         [TextKey.RefEachOneMore] = "Каждый ещё",
         [TextKey.RefDoublesIt] = "удваивает",
         [TextKey.RefThreePairs] = "Три пары",
