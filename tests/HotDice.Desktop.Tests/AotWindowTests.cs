@@ -34,7 +34,7 @@ public partial class WindowTests
 
         var menu = await AotShotAsync(exe, dir, "menu.png", 20, []);
         Assert.True(CountIn(menu, 90, 230, 900, 160, p => Gold(p)) > AreaIn(menu, 90, 230, 900, 160) / 20, "the menu's gold title");
-        Assert.True(CountIn(menu, 140, 690, 800, 140, p => Red(p)) > AreaIn(menu, 140, 690, 800, 140) / 2, "the single player button");
+        Assert.True(CountIn(menu, 140, 690, 800, 140, p => ButtonGold(p)) > AreaIn(menu, 140, 690, 800, 140) / 2, "the single player button");
 
         // From the menu into a single game: two throws of six 1s, each set aside and banked, end it at 16000.
         string[] play = ["540,810@10", .. BankAllSix(40), .. BankAllSix(160)];

@@ -84,7 +84,7 @@ public class LandscapeScreenTests
         ]),
         ["landscape-main-menu"] = new([], 30,
         [
-            P("the single-player button, centred", Centred(190, 740, 700, 140), Red, 0.5),
+            P("the single-player button, centred", Centred(190, 740, 700, 140), ButtonGold, 0.5),
             P("the records button", Centred(190, 1250, 700, 140), Wood, 0.5),
             P("the background to the left edge", (0, 300, 100, 600), Background, 0.9),
             P("the background to the right edge", (Wide.X - 100, 300, 100, 600), Background, 0.9),

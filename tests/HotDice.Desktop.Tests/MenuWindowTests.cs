@@ -42,11 +42,11 @@ public partial class WindowTests
         for (int i = 0; i < MenuButtonTops.Length; i++)
         {
             float top = MenuButtonTops[i];
-            Func<(byte, byte, byte, byte), bool> face = i < 3 ? p => Red(p) : p => Wood(p);
+            Func<(byte, byte, byte, byte), bool> face = i < 3 ? p => ButtonGold(p) : p => Wood(p);
             // The versus button shares its row with the two switches of the computer.
             float width = i == 1 ? 380 : 800;
-            Assert.True(CountIn(png, 140, top, width, 140, face) > AreaIn(png, 140, top, width, 140) / 2, $"button {i + 1} is a {(i < 3 ? "red" : "wooden")} panel");
-            Assert.True(CountIn(png, 140, top, width, 140, p => Cream(p)) > AreaIn(png, 140, top, width, 140) / 50, $"button {i + 1} has its caption");
+            Assert.True(CountIn(png, 140, top, width, 140, face) > AreaIn(png, 140, top, width, 140) / 2, $"button {i + 1} is a {(i < 3 ? "gold" : "wooden")} panel");
+            Assert.True(CountIn(png, 140, top, width, 140, p => i < 3 ? Ink(p) : Cream(p)) > AreaIn(png, 140, top, width, 140) / 50, $"button {i + 1} has its caption");
         }
         foreach (var x in new[] { 60f, 210f })
         {

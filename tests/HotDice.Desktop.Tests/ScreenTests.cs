@@ -29,6 +29,7 @@ public class ScreenTests
     internal static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
     internal static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
+    internal static bool ButtonGold(Rgb p) => Near(p, 0xf2, 0xc2, 0x3a, 12);
     internal static bool Blue(Rgb p) => Near(p, 0x2b, 0x7b, 0xd0);
     internal static bool Wood(Rgb p) => Near(p, 0x3d, 0x26, 0x1a, 10);
     internal static bool Amber(Rgb p) => Near(p, 0xe8, 0xa1, 0x2c);
@@ -65,7 +66,7 @@ public class ScreenTests
         ["main-menu"] = new([], 30,
         [
             new("the gold title", 90, 230, 900, 160, Gold, 0.05),
-            new("the single-player button", 140, 690, 800, 140, Red, 0.5),
+            new("the single-player button", 140, 690, 800, 140, ButtonGold, 0.5),
             new("the how-to-play button", 140, 1170, 800, 140, Wood, 0.5),
             new("the records button", 140, 1330, 800, 140, Wood, 0.5),
             new("the two switches beside VS COMPUTER", 540, 850, 400, 140, Blue, 0.5),
@@ -165,13 +166,15 @@ public class ScreenTests
             new("the hint's line over the table", 222, 288, 716, 62, Gold, 0.03),
             new("no win chance: one player races the dice", 64, 832, 560, 56, Cream, 0, 0.005),
         ]),
-        ["versus-review"] = new(["--scene", "AiGameScene", "--faces", "111111,223346,111111",
-            .. Clicks([$"{Roll}@10", $"{Hint}@55", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{60 + i * 5}"), $"{Collect}@95", $"{NextRound}@150",
-                $"{NextRound}@260", $"{Roll}@290", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{340 + i * 5}"), $"{Collect}@375", $"{NextRound}@430",
-                $"{VersusReview}@500"])], 540,
+        ["versus-review"] = new(["--scene", "AiGameScene", "--faces", "111111,111,111111",
+            .. Clicks([$"{Roll}@10", $"{Hint}@55", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Roll}@80",
+                $"{Die(0)}@135", $"{Die(1)}@140", $"{Die(2)}@145", $"{Roll}@155",
+                .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{210 + i * 5}"), $"{Collect}@245", $"{NextRound}@300", $"{VersusReview}@370"])], 410,
         [
             new("the review's box", 120, 330, 840, 20, Cream, 0.9),
             new("REVIEW in red", 150, 326, 780, 90, Red, 0.05),
+            new("the costliest decision named", 150, 640, 780, 80, Ink, 0.02),
+            new("a decision's cost in red", 820, 942, 120, 36, Red, 0.02),
             new("the back button", 200, 1544, 680, 110, Wood, 0.5),
         ]),
         ["two-player-rolling"] = new(["--scene", "TwoPlayerGameScene", "--faces", "111234", .. Clicks($"{Roll}@10")], 28,

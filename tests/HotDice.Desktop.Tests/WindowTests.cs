@@ -34,6 +34,8 @@ public partial class WindowTests
 
     private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 110;
     private static bool Red((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 0xcf) < 12 && Math.Abs(p.G - 0x3e) < 12 && Math.Abs(p.B - 0x2a) < 12;
+    private static bool ButtonGold((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 0xf2) < 12 && Math.Abs(p.G - 0xc2) < 12 && Math.Abs(p.B - 0x3a) < 12;
+    private static bool Ink((byte R, byte G, byte B, byte A) p) => p.R < 90 && p.G < 90 && p.B < 90;
     private static bool Cream((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 210 && p.B > 190;
     private static bool Bar((byte R, byte G, byte B, byte A) p) => p.R == 10 && p.G == 10 && p.B == 12;
 
@@ -74,13 +76,13 @@ public partial class WindowTests
         var title = Px(w, h, 90, 230, 900, 160);
         Assert.True(Count(png, title, Gold) > Area(title) / 20, "the gold title is drawn in its label");
         Assert.Equal(0, Count(png, Px(w, h, 0, 0, 1080, 200), Gold));
-        Assert.Equal(0, Count(png, Px(w, h, 0, 960, 1080, 900), Gold));
+        Assert.Equal(0, Count(png, Px(w, h, 0, 1160, 1080, 700), Gold));
 
         var button = Px(w, h, 140, 690, 800, 140);
-        Assert.True(Count(png, button, Red) > Area(button) / 2, "the single player button is a red panel");
-        Assert.True(Count(png, button, Cream) > Area(button) / 50, "with its caption in cream");
-        Assert.True(Red(png[button.X0 + (button.X1 - button.X0) / 2, button.Y0 + 2]), "the button's top edge is red in the middle");
-        Assert.False(Red(png[button.X0, button.Y0]), "and its corners are rounded off");
+        Assert.True(Count(png, button, ButtonGold) > Area(button) / 2, "the single player button is a gold panel");
+        Assert.True(Count(png, button, Ink) > Area(button) / 50, "with its caption in ink");
+        Assert.True(ButtonGold(png[button.X0 + (button.X1 - button.X0) / 2, button.Y0 + 2]), "the button's top edge is gold in the middle");
+        Assert.False(ButtonGold(png[button.X0, button.Y0]), "and its corners are rounded off");
 
         var bg = png[(int)Px(w, h, 40, 1800, 1, 1).X0, (int)Px(w, h, 40, 1800, 1, 1).Y0];
         Assert.Equal((0x0e, 0x3b, 0x26), ((int)bg.R, (int)bg.G, (int)bg.B));

@@ -64,8 +64,8 @@ public partial class WindowTests
             Assert.Contains(menu.StderrLines, l => l.Contains("window-procedure hook", StringComparison.Ordinal));
             var png = Png.Load(shot);
             Assert.True(CountIn(png, 90, 230, 900, 160, p => Gold(p)) > AreaIn(png, 90, 230, 900, 160) / 20, "the menu's gold title");
-            Assert.True(CountIn(png, 190, 740, 700, 140, p => Red(p)) > AreaIn(png, 190, 740, 700, 140) / 2, "the single player button");
-            // Smooth TrueType edges: many shades between the caption's cream and the button's red.
+            Assert.True(CountIn(png, 190, 740, 700, 140, p => ButtonGold(p)) > AreaIn(png, 190, 740, 700, 140) / 2, "the single player button");
+            // Smooth TrueType edges: many shades between the caption's ink and the button's gold.
             var caption = Px(png.Width, png.Height, 190, 760, 700, 100);
             var colours = new HashSet<(byte, byte, byte)>();
             png.Count(caption.X0, caption.Y0, caption.X1, caption.Y1, p => colours.Add((p.R, p.G, p.B)));

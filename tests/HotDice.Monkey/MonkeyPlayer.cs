@@ -333,7 +333,9 @@ public sealed class MonkeyPlayer
             }
         }
         what = "anywhere";
-        return new Vector2((float)_monkey.NextDouble() * Canvas.Width, (float)_monkey.NextDouble() * Canvas.Height);
+        // Anywhere on the canvas in use: a wide window's canvas reaches further than the portrait one.
+        var canvas = Game.CanvasSize;
+        return new Vector2((float)_monkey.NextDouble() * canvas.X, (float)_monkey.NextDouble() * canvas.Y);
     }
 
     /// <summary>

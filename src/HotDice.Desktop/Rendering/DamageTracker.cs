@@ -75,7 +75,7 @@ internal sealed class DamageTracker
                 Add(_previousFocus);
                 Add(focus);
             }
-            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.PortraitFit)));
+            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.ToastView ?? game.PortraitFit)));
             whole = Merge(lb);
             if (whole) Under = Layer(width, height);
         }

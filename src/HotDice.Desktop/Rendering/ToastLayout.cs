@@ -12,8 +12,7 @@ public static class ToastLayout
     public const float PadX = 36f;
     public const float PadY = 20f;
     public const float Gap = 16f;
-    /// <summary>Keeps the toast clear of the roll and collect buttons and of the farkle risk just above them (top at 1575).</summary>
-    public const float BottomMargin = 360f;
+    public const float BottomMargin = ToastBoard.BottomMargin;
     public const float FadeSeconds = 0.3f;
     public const float Opacity = 0.85f;
 

@@ -4,6 +4,12 @@ namespace HotDice.Platform;
 public sealed class ToastBoard(GameClock clock) : IToastPresenter
 {
     public const float ShowSeconds = 2f;
+
+    /// <summary>
+    /// From the portrait canvas's foot to the lowest toast's: clear of the roll and collect buttons and of the
+    /// farkle risk just above them (top at 1575).
+    /// </summary>
+    public const float BottomMargin = 360f;
     private readonly List<(string Message, double ShownAt)> _shown = [];
 
     public IReadOnlyList<(string Message, double ShownAt)> Shown => _shown;

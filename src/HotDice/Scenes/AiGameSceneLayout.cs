@@ -73,13 +73,23 @@ public sealed class AiGameSceneLayout : ISceneLayout
     {
         var dim = new Rgba(0, 0, 0, 0.38f);
         var panel = root.AddChild("protectivePanel");
-        const float top = 262, historyTop = 975, buttonsTop = 1625;
-        Ui.Panel(panel, "overtable", 0, top, Canvas.Width, historyTop - top, dim, blocksInput: true);
-        Ui.Panel(panel, "overrows", 0, historyTop, HistoryLeft, buttonsTop - historyTop, dim, blocksInput: true);
-        Ui.Panel(panel, "beside", HistoryLeft + HistoryWidth, historyTop, Canvas.Width - HistoryLeft - HistoryWidth, buttonsTop - historyTop, dim, blocksInput: true);
-        // A half over each button, so each stays over its button wherever the table lays the buttons out.
-        Ui.Panel(panel, "overroll", 0, buttonsTop, HistoryLeft, Canvas.Height - buttonsTop, dim, blocksInput: true);
-        Ui.Panel(panel, "overcollect", HistoryLeft, buttonsTop, Canvas.Width - HistoryLeft, Canvas.Height - buttonsTop, dim, blocksInput: true);
+        const float top = 262, feltBottom = 910, historyTop = 975, rowsBottom = TableShape.RowsBottom, buttonsTop = 1625;
+        // Cut along the table's regions, so each piece covers what it covers in both layouts and none lies over another.
+        Ui.Panel(panel, "overtable", 0, top, Canvas.Width, feltBottom - top, dim, blocksInput: true);
+        Ui.Panel(panel, "overround", 0, feltBottom, HistoryLeft, historyTop - feltBottom, dim, blocksInput: true);
+        Ui.Panel(panel, "overroundside", HistoryLeft, feltBottom, Canvas.Width - HistoryLeft, historyTop - feltBottom, dim, blocksInput: true)
+            .Owner.Add(new TableRegion(TableShape.Region.Table));
+        Ui.Panel(panel, "overrows", 0, historyTop, HistoryLeft, rowsBottom - historyTop, dim, blocksInput: true);
+        Ui.Panel(panel, "belowrows", 0, rowsBottom, HistoryLeft, buttonsTop - rowsBottom, dim, blocksInput: true)
+            .Owner.Add(new TableRegion(TableShape.Region.Table));
+        // The strip right of the history is only beside it in portrait.
+        Ui.Panel(panel, "beside", HistoryLeft + HistoryWidth, historyTop, Canvas.Width - HistoryLeft - HistoryWidth, buttonsTop - historyTop, dim, blocksInput: true)
+            .Owner.Add(new TableRegion(TableShape.Region.PortraitOnly));
+        // Over both buttons: beside each other in portrait; in landscape one piece over both, right of the rows.
+        Ui.Panel(panel, "overbuttons", 0, buttonsTop, Canvas.Width, Canvas.Height - buttonsTop, dim, blocksInput: true)
+            .Owner.Add(new TableRegion(TableShape.Region.PortraitOnly));
+        Ui.Panel(panel, "besiderows", HistoryLeft, historyTop, Canvas.Width - HistoryLeft, buttonsTop - historyTop, dim, blocksInput: true)
+            .Owner.Add(new TableRegion(TableShape.Region.LandscapeTable));
         panel.SetActive(false);
         return panel;
     }

@@ -99,7 +99,7 @@ public static class CoachLayout
         y += 42;
         page.hints = Ui.Label(second, "reviewhints", x, y, w, 40, "", 30, Palette.Amber, bold: true);
         y += 56;
-        Ui.Label(second, "reviewcostliestcaption", x, y, w, 44, Texts.Get(TextKey.CostliestCaption), 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
+        page.costliestCaption = Ui.Label(second, "reviewcostliestcaption", x, y, w, 44, Texts.Get(TextKey.CostliestCaption), 34, Palette.Ink.WithAlpha(0.6f), bold: true, align: TextAlign.Left);
         y += 46;
         page.costliest = new TextLabel[6];
         for (int i = 0; i < 6; i++)

@@ -36,9 +36,9 @@ public sealed class MainMenuLayout : ISceneLayout
         var howTo = PauseMenuLayout.HowToViewer(root);
         (string Name, string Caption, Rgba Color, Controller Target, string Handler)[] buttons =
         [
-            ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Red, menu, nameof(MainMenuScript.SinglePlayer)),
-            ("versusai", Texts.Get(TextKey.VsComputer), Palette.Red, menu, nameof(MainMenuScript.VersusAi)),
-            ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Red, menu, nameof(MainMenuScript.VersusHuman)),
+            ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Gold, menu, nameof(MainMenuScript.SinglePlayer)),
+            ("versusai", Texts.Get(TextKey.VsComputer), Palette.Gold, menu, nameof(MainMenuScript.VersusAi)),
+            ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Gold, menu, nameof(MainMenuScript.VersusHuman)),
             ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay)),
             ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel)),
             ("storebtn", Texts.Get(TextKey.DiceSkins), Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel)),
@@ -50,7 +50,9 @@ public sealed class MainMenuLayout : ISceneLayout
             bool shared = name == "versusai";
             float width = shared ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
             // The shorter button keeps a margin round its caption rather than fill it edge to edge.
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, shared ? 44 : 52, target, handler);
+            // The game buttons are gold with dark captions: cream on red read poorly at a glance (about 4:1).
+            Rgba? ink = color.Equals(Palette.Gold) ? Palette.Ink : null;
+            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, shared ? 44 : 52, target, handler, ink);
         }
         float switchLeft = ButtonLeft + ButtonWidth - 2 * SwitchWidth - SwitchGap;
         var opponent = Ui.TextButton(root, "opponentbtn", switchLeft, ButtonTops[1], SwitchWidth, ButtonHeight,

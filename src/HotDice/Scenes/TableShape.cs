@@ -13,7 +13,11 @@ namespace HotDice.Scenes;
 /// </summary>
 public sealed class TableShape : Controller
 {
-    public enum Region { Header, Table, History, Odds, Roll, Collect, Reference }
+    /// <summary>
+    /// Where pieces go. <see cref="Region.PortraitOnly"/> pieces are not shown on a landscape canvas at all;
+    /// <see cref="Region.LandscapeTable"/> pieces only on a landscape one, moved with the table.
+    /// </summary>
+    public enum Region { Header, Table, History, Odds, Roll, Collect, Reference, PortraitOnly, LandscapeTable }
 
     /// <summary>The scene's root, whose pieces are laid out.</summary>
     public ViewObject root = null!;
@@ -24,11 +28,25 @@ public sealed class TableShape : Controller
     public const float HeaderBottom = 262, RowsBottom = 1490, SideLeft = 540, HistoryTop = 900, HistoryBottom = 1625;
     public const float OddsTop = 1560, OddsBottom = 1645;
 
+    /// <summary>How far a landscape toast is moved from where the portrait canvas puts it: its foot 10 units over the canvas's.</summary>
+    public const float ToastFootShift = Canvas.LandscapeHeight - 10 - (Canvas.Height - ToastBoard.BottomMargin);
+
+    protected internal override void OnDestroy()
+    {
+        if (!IsAttached) return;
+        Game.CanvasChanged -= Apply;
+        Game.ToastView = null;
+    }
+
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
     private Vector2 _canvas;
     private int _children = -1;
 
-    protected internal override void Start() => Apply();
+    protected internal override void Start()
+    {
+        Game.CanvasChanged += Apply;
+        Apply();
+    }
 
     protected internal override void Update()
     {
@@ -55,19 +73,26 @@ public sealed class TableShape : Controller
         var shift = region switch
         {
             // Felt on top, the rows under it: the two keep their authored places to each other.
-            Region.Table => new Vector2(20, -190),
+            Region.Table or Region.LandscapeTable => new Vector2(20, -190),
             // ROLL beside the rows' top, COLLECT under it, both in reach of the dice.
-            Region.Roll => new Vector2(540, -840),
-            Region.Collect => new Vector2(20, -600),
+            Region.Roll => new Vector2(560, -840),
+            Region.Collect => new Vector2(40, -600),
             Region.Header => new Vector2(1140, 0),
             // The odds of the next throw under the totals.
             Region.Odds => new Vector2(1400, -1285),
             Region.History => new Vector2(600, -560),
             Region.Reference => new Vector2(1700, 420),
+            Region.PortraitOnly => Away,
             _ => Vector2.Zero,
         };
         return shift + centre;
     }
+
+    /// <summary>Far off every canvas: a piece not shown in this layout is neither drawn nor tapped.</summary>
+    private static readonly Vector2 Away = new(-100 * Canvas.LandscapeWidth, 0);
+
+    /// <summary>Where a region's pieces are shown on a portrait canvas: where they are authored.</summary>
+    public static Vector2 PortraitShift(Region region) => region == Region.LandscapeTable ? Away : Vector2.Zero;
 
     private void Apply()
     {
@@ -76,8 +101,10 @@ public sealed class TableShape : Controller
         foreach (var child in root.Children) Sort(child);
         bool landscape = Game.Landscape;
         foreach (var (_, (placement, region)) in _placed)
-            placement.Transform = landscape ? new ViewTransform(LandscapeShift(region, _canvas), 1f) : ViewTransform.Identity;
+            placement.Transform = new ViewTransform(landscape ? LandscapeShift(region, _canvas) : PortraitShift(region), 1f);
         reference.SetActive(landscape);
+        // Toasts at the foot of the right-hand side, clear of the buttons on the left.
+        Game.ToastView = landscape ? new ViewTransform(LandscapeShift(Region.Header, _canvas) + new Vector2(0, ToastFootShift), 1f) : null;
     }
 
     /// <summary>Gives a piece its region, once; groups without a size of their own are sorted by their children.</summary>
@@ -91,7 +118,8 @@ public sealed class TableShape : Controller
             foreach (var child in node.Children) Sort(child);
             return;
         }
-        var region = node == reference ? Region.Reference : RegionOf(new Vector2(node.Position.X, Canvas.Height - node.Position.Y));
+        var region = node == reference ? Region.Reference
+            : node.Get<TableRegion>()?.Region ?? RegionOf(new Vector2(node.Position.X, Canvas.Height - node.Position.Y));
         _placed[node] = (node.Get<Placement>() ?? node.Add(new Placement()), region);
     }
 }

@@ -12,7 +12,7 @@ public static class ComputerPace
     public const int Normal = 0, Fast = 1, Instant = 2;
     public const int Default = Normal;
 
-    /// <summary>Frames the game steps at; INSTANT lets one step of the turn span about one of them.</summary>
+    /// <summary>INSTANT's step: two frames at 60 a second, so each throw and each set kept stays on screen a frame or more.</summary>
     public const float InstantStepSeconds = 1f / 30;
 
     public static int Read(IPreferenceStore prefs)

@@ -15,7 +15,7 @@ public sealed class CoachReviewPage : Controller
     public TextLabel accuracy = null!, accuracyNote = null!, hints = null!, firstPageHints = null!;
     public TextLabel[] costliest = [];
     public TextLabel[] lineLeft = [], lineRight = [];
-    public TextLabel listCaption = null!;
+    public TextLabel costliestCaption = null!, listCaption = null!;
     public ViewObject previous = null!, next = null!;
     /// <summary>The colours of a decision's figure on the page: as good as the Expert's, or what it cost.</summary>
     public Rgba goodInk = Rgba.FromBytes(0x1f, 0x8a, 0x3c), badInk = Rgba.FromBytes(0xcf, 0x3e, 0x2a);
@@ -108,6 +108,9 @@ public sealed class CoachReviewPage : Controller
         foreach (var d in worst)
             lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null), wrapAt));
         for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
+        // With nothing weighed, headings over empty lists would only contradict the line above them.
+        bool any = r.Decisions.Count > 0;
+        costliestCaption.Text = any ? Texts.Get(TextKey.CostliestCaption) : "";
 
         var all = r.Decisions;
         for (int i = 0; i < lineLeft.Length; i++)
@@ -125,7 +128,7 @@ public sealed class CoachReviewPage : Controller
             lineRight[i].Color = d.Loss <= r.Tolerance ? goodInk : badInk;
         }
         int pages = Math.Max(1, (all.Count + lineLeft.Length - 1) / lineLeft.Length);
-        listCaption.Text = Texts.Format(TextKey.EveryDecisionCaption, _first / lineLeft.Length + 1, pages);
+        listCaption.Text = any ? Texts.Format(TextKey.EveryDecisionCaption, _first / lineLeft.Length + 1, pages) : "";
         previous.SetActive(_first > 0);
         next.SetActive(_first + lineLeft.Length < all.Count);
     }

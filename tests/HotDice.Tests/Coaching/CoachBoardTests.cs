@@ -159,6 +159,46 @@ public class CoachBoardTests
     }
 
     [Fact]
+    public void Following_a_still_table_with_a_hint_up_allocates_nothing()
+    {
+        var g = new VersusGame();
+        g.Roll(1, 2, 2, 4, 5, 6);
+        g.SelectAll(5);
+        Assert.True(g.Game.Keys.Press(K.H));
+        g.Game.Advance(0.05f);
+        var watch = g.Game.Require("coach").Require<Table.CoachWatch<Modes.Versus.VsAiScript>>();
+        using (g.Game.Enter())
+            Assert.Equal(0, Allocations.Fewest(() =>
+            {
+                for (int i = 0; i < 100; i++) watch.Update();
+            }));
+        Assert.True(Shown(g, "hintbox"));
+    }
+
+    [Fact]
+    public void The_single_player_review_weighs_every_turn_in_turns_left()
+    {
+        var g = new SingleGame();
+        g.Roll(1, 1, 1, 1, 4, 6);
+        g.SelectAll(1, 1);
+        g.Press("rollbtn");
+        g.WaitForThrowOf(1, 5, 3, 4);
+        g.Game.Advance(1f);
+        g.SelectAll(1);
+        g.Collect();
+        g.NextRound();
+        g.BankRound([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+        g.BankRound([5, 5, 5, 2, 3, 4], [5, 5, 5]);
+        var review = g.Game.Require("coach").Require<Table.CoachWatch<Modes.Single.DiceRoll>>().review;
+        Assert.Equal([1, 1, 2, 3], review.Decisions.Select(d => d.Round));
+        Assert.Equal([false, true, true, true], review.Decisions.Select(d => d.Banked));
+        var solo = Coach.ForSolo();
+        var third = review.Decisions[3];
+        Assert.Equal(solo.Loss(solo.Advise(1300, 0, 0, [2, 3, 4, 5, 5, 5]).Value, solo.Choice(1300, 0, 0, 6, [5, 5, 5], bank: true)!.Value), third.Loss, 12);
+        Assert.Equal(CoachMeasure.TurnsLeft, review.Measure);
+    }
+
+    [Fact]
     public void The_single_player_hint_counts_turns_left()
     {
         var g = new SingleGame();
@@ -239,5 +279,23 @@ public class CoachBoardTests
         Assert.True(g.Game.Keys.Press(K.Escape));
         Assert.False(Shown(g, "reviewpage"));
         Assert.True(Shown(g, "chartbox"));
+    }
+
+    [Fact]
+    public void A_review_without_a_decision_says_so_and_shows_no_empty_headings()
+    {
+        // The human farkles on the first throw, then the computer banks past 10000: nothing to weigh.
+        var g = new VersusGame();
+        g.Board.scoreAI = 9800;
+        g.Roll(2, 3, 4, 6, 6, 2);
+        g.AiTurn("515312");
+        g.NextRound();
+        Assert.True(g.Board.gameOverPanel.ActiveInHierarchy);
+        Assert.Empty(g.Game.Require("coach").Require<Table.CoachWatch<Modes.Versus.VsAiScript>>().review.Decisions);
+
+        g.Press("reviewbtn");
+        Assert.Equal("NO DECISIONS TO WEIGH", Text(g, "reviewaccuracy"));
+        Assert.Equal("", Text(g, "reviewcostliestcaption"));
+        Assert.Equal("", Text(g, "reviewlistcaption"));
     }
 }

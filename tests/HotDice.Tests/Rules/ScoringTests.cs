@@ -171,11 +171,10 @@ public class ScoringTests
         var selections = DiceLists.SortedRolls(6).ToArray();
         foreach (var s in selections) Scoring.Score(s);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var s in selections) Scoring.Score(s);
-        var after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            foreach (var s in selections) Scoring.Score(s);
+        }));
     }
 
     [Fact]

@@ -89,6 +89,41 @@ public class LandscapeTableTests
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
+    private static bool Inside(CanvasRect inner, IEnumerable<CanvasRect> cover) =>
+        // Sampled on a grid: every point of the piece lies under some part of the cover.
+        Enumerable.Range(0, 11).All(i => Enumerable.Range(0, 11).All(j =>
+        {
+            var p = new Vector2(inner.X + inner.Width * i / 10f, inner.Y + inner.Height * j / 10f);
+            return cover.Any(c => c.Contains(p));
+        }));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cover_over_the_computers_turn_dims_the_table_once_and_leaves_the_history_bright_in_both_shapes(bool landscape)
+    {
+        var game = Board(SceneNames.AiGame);
+        if (landscape) game.SetCanvasSize(Wide);
+        game.Step(Harness.Frame);
+        var cover = game.SceneRoot.FindDescendant("protectivePanel")!;
+        cover.SetActive(true);
+        var items = game.BuildDrawList();
+        var pieces = items.Where(i => i.Object.Parent == cover && i.Bounds.Width > 0).Select(i => i.Bounds).ToList();
+        var onCanvas = new CanvasRect(0, 0, game.CanvasSize.X, game.CanvasSize.Y);
+        var shown = pieces.Select(p => p.Intersect(onCanvas)).Where(p => p.Width > 0 && p.Height > 0).ToList();
+        for (int a = 0; a < shown.Count; a++)
+            for (int b = a + 1; b < shown.Count; b++)
+                Assert.False(Overlap(shown[a], shown[b]), $"two parts of the cover lie over each other: {shown[a]} and {shown[b]}");
+        foreach (var name in new[] { "felt", "rollbtn", "collectbtn", "row1cell1", "row6cell6", "roundcaption" })
+        {
+            var r = Shown(game, name);
+            Assert.True(Inside(r, shown), $"'{name}' at {r} is not under the cover");
+            Assert.Null(game.HitTest(Centre(r)));
+        }
+        foreach (var name in new[] { "scroller", "totalScore", "totalScoreAi", "musicbtn" })
+            Assert.False(shown.Any(c => Overlap(c, Shown(game, name))), $"the cover dims '{name}'");
+    }
+
     [Fact]
     public void A_round_is_played_by_taps_on_the_landscape_table_and_switches_shape_mid_round()
     {

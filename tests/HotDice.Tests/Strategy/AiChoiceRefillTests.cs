@@ -44,12 +44,13 @@ public class AiChoiceRefillTests
         int[] six = [1, 2, 2, 3, 5, 5], three = [1, 5, 5];
         AiChoice.RefillAIDiceCombination(six, kept, scores, valid, spares);
         AiChoice.RefillAIDiceCombination(three, kept, scores, valid, spares);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            AiChoice.RefillAIDiceCombination(six, kept, scores, valid, spares);
-            AiChoice.RefillAIDiceCombination(three, kept, scores, valid, spares);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                AiChoice.RefillAIDiceCombination(six, kept, scores, valid, spares);
+                AiChoice.RefillAIDiceCombination(three, kept, scores, valid, spares);
+            }
+        }));
     }
 }

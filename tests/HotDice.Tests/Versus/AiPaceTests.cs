@@ -101,6 +101,25 @@ public class AiPaceTests
         Assert.Equal(["0:1155"], turn.KeptSeen);
     }
 
+    [Theory]
+    [InlineData("515312")]
+    [InlineData("223466")]
+    public void After_an_instant_turn_the_round_panel_stays_up_for_the_human(string thrown)
+    {
+        // The human's next-round press starts the panel's fade-out; the computer's turn ends well inside it.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.AiPace, ComputerPace.Instant);
+        var g = new VersusGame(prefs);
+        g.HumanBanks([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+        g.AiTurn(thrown);
+        g.Game.Advance(1f);
+        Assert.True(g.Board.roundpanel.ActiveSelf);
+        Assert.Equal(1f, g.Board.roundpanel.Require<AlphaGroup>().Alpha);
+        g.NextRound();
+        Assert.True(g.Board.humanTurn);
+        Assert.False(g.Board.protectivePanel.ActiveSelf);
+    }
+
     [Fact]
     public void A_computer_farkle_at_instant_pace_still_shows_the_throw_and_ends_the_turn()
     {
