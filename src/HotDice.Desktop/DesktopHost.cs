@@ -205,19 +205,26 @@ public sealed class DesktopHost
             if (game.HasScene(scene)) game.LoadSceneNow(scene);
             else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
+        if (_options.SampleText is { } sample)
+        {
+            game.RegisterScene(new SampleTextScene(sample));
+            game.LoadSceneNow(SampleTextScene.SceneName);
+        }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
         var atlases = Task.FromResult(FontPrefetch.None);
+        // The first screen's atlases hold the letters of the language the game starts in.
+        var glyphs = GlyphSet.For(HotDice.Shell.Words.Texts.Current(game));
         if (sceneError is null)
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
             var items = game.BuildDrawList();
             atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
-                FontPrefetch.Expected(items, _options.Width, _options.Height), FontSet.Codepoints), TaskScheduler.Default);
+                FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
             foreach (var item in items)
                 if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
                     pictures[sprite] = PreparedPicture.Of(sprite);
         }
-        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result };
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result, AtlasCodepoints = glyphs };
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -245,11 +252,13 @@ public sealed class DesktopHost
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
-        using var fonts = new FontSet(regular, bold);
-        fonts.Adopt(prepared.Atlases);
+        using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
+        // The letters of the language the game starts in are checked now, so a missing one is said at start.
+        fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
-        else log.Log($"fonts: {regular} and {bold}, through {where}; rasterised beside the window: {prepared.Atlases}");
-        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
+        else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.Atlases}");
+        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
@@ -273,6 +282,7 @@ public sealed class DesktopHost
             Pacer = pacer,
             Audio = audio,
             Renderer = renderer,
+            Fonts = fonts,
             Changes = new FrameChangeDetector(),
             Stats = stats,
             Ads = ads,
@@ -281,7 +291,7 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown),
+            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
             Window = window,
@@ -317,6 +327,22 @@ public sealed class DesktopHost
         if (RaylibAudioOutput.TryOpen(log) is { } output) return output;
         log.Notice("Hot Dice found no audio device; the game runs silent.");
         return new SilentAudioOutput();
+    }
+
+    /// <summary>Writes where the screenshot's labels were drawn (<c>--text-report</c>), if asked.</summary>
+    private bool SaveTextReport(List<PlacedText>? placed, DesktopLog log)
+    {
+        if (_options.TextReport is not { } path || placed is null) return true;
+        try
+        {
+            File.WriteAllLines(path, placed.Select(p => p.ToLine()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Notice($"Hot Dice could not write the text report {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>

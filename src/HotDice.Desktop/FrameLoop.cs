@@ -59,6 +59,8 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         if (Raylib.WindowShouldClose() || parts.StopRequested()) return 0;
         float realDelta = _pacer.BeginFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // On a scaled screen the window layer scales the picture up; text is rasterised for its real pixels.
+        parts.Fonts.PixelScale = Raylib.GetWindowScaleDPI().X;
         // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
         _game.SetCanvasSize(Canvas.For(width, height));
         TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));

@@ -46,7 +46,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private bool _hintOn;
     private long _hintKey = long.MinValue, _hintCountedKey = long.MinValue;
     private CoachAdvice _hint;
-    private string _shownWin = "", _shownHint = "";
+    private (int, int, int, Language?) _shownWinKey = (-1, -1, -1, null);
+    private long _shownHintKey = long.MinValue;
     private readonly List<int> _selection = new(6);
     private readonly List<int> _thrown = new(6);
 
@@ -196,14 +197,15 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         }
         var first = side == 0 ? value : 1 - value;
         int pFirst = Percent(first), pSide = Percent(value);
-        var text = bothSides
+        // The words are written only when the figure or the side changes: a still table allocates nothing.
+        var shown = (side, pFirst, pSide, Texts.Current(Game));
+        if (shown != _shownWinKey)
+        {
+            _shownWinKey = shown;
+            winText.Text = bothSides
             ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
             : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
             : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
-        if (text != _shownWin)
-        {
-            _shownWin = text;
-            winText.Text = text;
         }
         if (winBarFirst is not null)
         {
@@ -238,8 +240,16 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             _hintCountedKey = _hintKey;
             review.HintsUsed[side]++;
         }
-        _shownHint = "";
+        _shownHintKey = long.MinValue;
         UpdateHint();
+    }
+
+    /// <summary>The sorted selection as one number (a digit a die), with the throw it is taken from.</summary>
+    private long SelectionKey()
+    {
+        long k = 1;
+        foreach (var v in _selection) k = k * 7 + v;
+        return k * 1_000_003 + (_hintKey & 0xFFFFFF);
     }
 
     /// <summary>A throw is told apart by its round, its row, the round's points before it and the side that threw it.</summary>
@@ -255,11 +265,12 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
         ReadTable();
         var side = board.SideOnTurn;
-        var text = HintText(_hint, side);
-        if (text != _shownHint)
+        // Rewritten when the selection beside the hint changes, not every frame.
+        var key = SelectionKey();
+        if (key != _shownHintKey)
         {
-            _shownHint = text;
-            hintText.Text = text;
+            _shownHintKey = key;
+            hintText.Text = HintText(_hint, side);
         }
         hintBox.SetActive(true);
         coveredByHint?.SetActive(false);
@@ -281,7 +292,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private void LightDice()
     {
         Span<int> needed = stackalloc int[7];
-        foreach (var v in _hint.Keep) needed[v]++;
+        var keep = _hint.Keep;
+        for (int k = 0; k < keep.Count; k++) needed[keep[k]]++;
         foreach (var v in _selection) if (needed[v] > 0) needed[v]--;
         for (int i = 0; i < hintRings.Length; i++)
         {

@@ -159,6 +159,23 @@ public class CoachBoardTests
     }
 
     [Fact]
+    public void Following_a_still_table_with_a_hint_up_allocates_nothing()
+    {
+        var g = new VersusGame();
+        g.Roll(1, 2, 2, 4, 5, 6);
+        g.SelectAll(5);
+        Assert.True(g.Game.Keys.Press(K.H));
+        g.Game.Advance(0.05f);
+        var watch = g.Game.Require("coach").Require<Table.CoachWatch<Modes.Versus.VsAiScript>>();
+        using (g.Game.Enter())
+            Assert.Equal(0, Allocations.Fewest(() =>
+            {
+                for (int i = 0; i < 100; i++) watch.Update();
+            }));
+        Assert.True(Shown(g, "hintbox"));
+    }
+
+    [Fact]
     public void The_single_player_review_weighs_every_turn_in_turns_left()
     {
         var g = new SingleGame();
