@@ -73,36 +73,44 @@ public static class PauseMenuLayout
         var panel = root.RequireChild("pauseMenuPanel");
         var button = Ui.TextButton(panel, name, 240, ButtonTop, 600, ButtonHeight, color, caption, 48, target, handler);
         var buttons = panel.Children.Where(c => c.Get<Button>() is not null).ToList();
-        int rows = MaxRows, shared = Math.Max(0, buttons.Count - rows);
+        int rows = MaxRows, count = buttons.Count;
+        float pitch = ButtonPitch, height = ButtonHeight;
+        // One row more than fits at the usual pitch: the rows close up (a narrower gap, slightly lower buttons)
+        // rather than share a row, whose half-width captions would be drawn much smaller than the others.
+        float tight = MathF.Floor((HowToBoxBottom - 40 - ButtonTop + TightGap) / count);
+        if (count > rows && tight - TightGap >= MinTightHeight) (rows, pitch, height) = (count, tight, tight - TightGap);
+        int shared = Math.Max(0, count - rows);
         if (shared > rows)
             throw new InvalidOperationException($"The pause panel holds at most {2 * rows} buttons; '{name}' is one too many.");
-        int whole = buttons.Count - 2 * shared;
-        for (int i = 0; i < buttons.Count; i++)
+        int whole = count - 2 * shared;
+        for (int i = 0; i < count; i++)
         {
-            if (i < whole) Place(buttons[i], 240, ButtonTop + i * ButtonPitch, 600, 48);
+            if (i < whole) Place(buttons[i], 240, ButtonTop + i * pitch, 600, height, 48);
             else
             {
                 int row = whole + (i - whole) / 2;
-                Place(buttons[i], (i - whole) % 2 == 0 ? 240 : 550, ButtonTop + row * ButtonPitch, 290, 34);
+                Place(buttons[i], (i - whole) % 2 == 0 ? 240 : 550, ButtonTop + row * pitch, 290, height, 34);
             }
         }
         int used = whole + shared;
         var box = panel.RequireChild("box");
         // A long column keeps a narrower margin under its last button rather than run past the how-to page.
-        float bottom = Math.Min(ButtonTop + (used - 1) * ButtonPitch + ButtonHeight + BoxMargin, HowToBoxBottom);
-        float height = bottom - BoxTop;
-        box.Size = box.Size with { Y = height };
-        box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
+        float bottom = Math.Min(ButtonTop + (used - 1) * pitch + height + BoxMargin, HowToBoxBottom);
+        float boxHeight = bottom - BoxTop;
+        box.Size = box.Size with { Y = boxHeight };
+        box.Position = box.Position with { Y = Canvas.Height - (BoxTop + boxHeight / 2) };
         return button;
     }
 
-    // Rows of the column that end 40 units above the how-to page's foot.
+    private const float TightGap = 26, MinTightHeight = 110;
+
+    // Rows of the column at the usual pitch that end 40 units above the how-to page's foot.
     private static int MaxRows => (int)((HowToBoxBottom - 40 - ButtonTop - ButtonHeight) / ButtonPitch) + 1;
 
-    private static void Place(ViewObject button, float left, float top, float width, float font)
+    private static void Place(ViewObject button, float left, float top, float width, float height, float font)
     {
-        button.Size = button.Size with { X = width, Y = ButtonHeight };
-        button.Position = button.Position with { X = left + width / 2, Y = Canvas.Height - (top + ButtonHeight / 2) };
+        button.Size = button.Size with { X = width, Y = height };
+        button.Position = button.Position with { X = left + width / 2, Y = Canvas.Height - (top + height / 2) };
         var caption = button.RequireChild("caption");
         caption.Size = button.Size;
         caption.Position = button.Position;

@@ -60,6 +60,27 @@ public class HowToCoversPauseTests
         }
     }
 
+    public static TheoryData<string, int> UpToEight => new()
+    {
+        { SceneNames.Game, 0 }, { SceneNames.Game, 1 }, { SceneNames.Game, 2 },
+        { SceneNames.AiGame, 0 },
+        { SceneNames.TwoPlayerGame, 0 }, { SceneNames.TwoPlayerGame, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpToEight))]
+    public void Up_to_eight_pause_buttons_keep_the_full_width_and_caption_size(string scene, int extraButtons)
+    {
+        var (game, pause) = Board(scene, landscape: false, extraButtons);
+        var buttons = pause.pauseMenuPanel.Children.Where(c => c.Get<Button>() is not null).ToList();
+        Assert.InRange(buttons.Count, 6, 8);
+        Assert.All(buttons, b =>
+        {
+            Assert.True(b.Size.X >= 600, $"{scene}: '{b.Name}' is {b.Size.X} wide among {buttons.Count}");
+            Assert.True(b.RequireChild("caption").Require<TextLabel>().FontSize >= 48, $"{scene}: '{b.Name}' has a smaller caption among {buttons.Count}");
+        });
+    }
+
     [Theory]
     [MemberData(nameof(Boards))]
     public void The_how_to_page_covers_every_piece_of_the_pause_panel(string scene, bool landscape, int extraButtons)
