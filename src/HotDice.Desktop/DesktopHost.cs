@@ -175,17 +175,25 @@ public sealed class DesktopHost
     {
         var system = HostSystems.Current;
         var fontFiles = Task.Run(() => SystemFonts.Find(system, _env));
-        AlsaQuiet.Install();
-        IHostAudio audio = OpenAudio(log);
+        // The sound device takes as long to open as the preferences and settings to read: both at once.
+        var opening = Task.Run(() =>
+        {
+            AlsaQuiet.Install();
+            return OpenAudio(log);
+        });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
         log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
+        var preferences = new FilePreferenceStore(prefsPath, log);
+        var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
+            System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+        IHostAudio audio = opening.GetAwaiter().GetResult();
         var services = new GameServices
         {
-            Preferences = new FilePreferenceStore(prefsPath, log),
+            Preferences = preferences,
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
             Urls = new SystemUrlOpener(log),
@@ -194,8 +202,7 @@ public sealed class DesktopHost
             Settings = settings,
             Ads = ads,
             ForcedLanguage = _options.Language,
-            SystemLanguage = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
-                System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code,
+            SystemLanguage = languages,
         };
         var game = CreateGame(services);
         ads.Attach(game);
@@ -205,19 +212,32 @@ public sealed class DesktopHost
             if (game.HasScene(scene)) game.LoadSceneNow(scene);
             else sceneError = $"Hot Dice has no scene named '{scene}'.";
         }
+        if (_options.SampleText is { } sample)
+        {
+            game.RegisterScene(new SampleTextScene(sample));
+            game.LoadSceneNow(SampleTextScene.SceneName);
+        }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
         var atlases = Task.FromResult(FontPrefetch.None);
+        // The first screen's atlases hold the letters of the language the game starts in.
+        var glyphs = GlyphSet.For(HotDice.Shell.Words.Texts.Current(game));
         if (sceneError is null)
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
             var items = game.BuildDrawList();
             atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
-                FontPrefetch.Expected(items, _options.Width, _options.Height), FontSet.Codepoints), TaskScheduler.Default);
+                FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
+            var sprites = new List<Sprite>();
+            var seen = new HashSet<Sprite>();
             foreach (var item in items)
-                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
-                    pictures[sprite] = PreparedPicture.Of(sprite);
+                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && seen.Add(sprite))
+                    sprites.Add(sprite);
+            // Each picture is painted from its own code into its own pixels, so they are painted side by side.
+            var painted = new PreparedPicture[sprites.Count];
+            Parallel.For(0, sprites.Count, i => painted[i] = PreparedPicture.Of(sprites[i]));
+            for (int i = 0; i < sprites.Count; i++) pictures[sprites[i]] = painted[i];
         }
-        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result };
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result, AtlasCodepoints = glyphs };
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -245,11 +265,13 @@ public sealed class DesktopHost
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
-        using var fonts = new FontSet(regular, bold);
-        fonts.Adopt(prepared.Atlases);
+        using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
+        // The letters of the language the game starts in are checked now, so a missing one is said at start.
+        fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
-        else log.Log($"fonts: {regular} and {bold}, through {where}; rasterised beside the window: {prepared.Atlases}");
-        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true };
+        else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.Atlases}");
+        using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
@@ -273,6 +295,7 @@ public sealed class DesktopHost
             Pacer = pacer,
             Audio = audio,
             Renderer = renderer,
+            Fonts = fonts,
             Changes = new FrameChangeDetector(),
             Stats = stats,
             Ads = ads,
@@ -281,7 +304,7 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown),
+            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
             Window = window,
@@ -317,6 +340,22 @@ public sealed class DesktopHost
         if (RaylibAudioOutput.TryOpen(log) is { } output) return output;
         log.Notice("Hot Dice found no audio device; the game runs silent.");
         return new SilentAudioOutput();
+    }
+
+    /// <summary>Writes where the screenshot's labels were drawn (<c>--text-report</c>), if asked.</summary>
+    private bool SaveTextReport(List<PlacedText>? placed, DesktopLog log)
+    {
+        if (_options.TextReport is not { } path || placed is null) return true;
+        try
+        {
+            File.WriteAllLines(path, placed.Select(p => p.ToLine()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Notice($"Hot Dice could not write the text report {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>

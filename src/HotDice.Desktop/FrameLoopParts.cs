@@ -16,6 +16,7 @@ internal sealed class FrameLoopParts
     public required FramePacer Pacer { get; init; }
     public required IHostAudio Audio { get; init; }
     public required CanvasRenderer Renderer { get; init; }
+    public required FontSet Fonts { get; init; }
     public required FrameChangeDetector Changes { get; init; }
     public required FrameStats Stats { get; init; }
     public required IHostAdNetwork Ads { get; init; }

@@ -50,6 +50,10 @@ public sealed record HostOptions
     /// loop from this seed, with no window, then exit. Tests run two at once on one file.
     /// </summary>
     public int? RecordWriter { get; init; }
+    /// <summary>Not for players: show this text alone, large, in the language's fonts (tests read its letters' pixels).</summary>
+    public string? SampleText { get; init; }
+    /// <summary>Not for players: with the screenshot, write where every label of that frame was drawn and how large.</summary>
+    public string? TextReport { get; init; }
     /// <summary>How many rounds the preference writer makes; null goes on until it is killed.</summary>
     public int? PrefWrites { get; init; }
 
@@ -146,6 +150,12 @@ public sealed record HostOptions
                 case "--faces":
                     try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
                     catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
+                    break;
+                case "--text-report":
+                    o = o with { TextReport = NonEmpty(name, Value()) };
+                    break;
+                case "--sample-text":
+                    o = o with { SampleText = NonEmpty(name, Value()) };
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };

@@ -11,4 +11,6 @@ internal sealed record PreparedStart(IHostAudio Audio, Game Game, IHostAdNetwork
 {
     /// <summary>The first screen's font atlases, rasterised beside the window's opening.</summary>
     public FontPrefetch Atlases { get; init; } = FontPrefetch.None;
+    /// <summary>The characters those atlases hold.</summary>
+    public int[]? AtlasCodepoints { get; init; }
 }

@@ -55,7 +55,10 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Draws <paramref name="items"/> (the game's draw list for this frame) and the game's toasts, the whole window.</summary>
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {
+        // A language picked on the menu brings its letters into the atlases before they are drawn.
+        _fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         Raylib.ClearBackground(BarColor);
+        Placed?.Clear();
         var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
         Layout(items);
@@ -255,7 +258,7 @@ public sealed class CanvasRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(win), Vector2.Zero, 0, tint);
                 }
                 if (!string.IsNullOrEmpty(sprite.Caption))
-                    DrawCaption(sprite.Caption, sprite.CaptionColor, alpha, win);
+                    DrawCaption(Path(obj), sprite.Caption, sprite.CaptionColor, alpha, win);
             }
             else
             {
@@ -268,11 +271,29 @@ public sealed class CanvasRenderer : IDisposable
         {
             var color = ToColor(label.Color, alpha, shade);
             if (color.A > 0)
-                _text.Draw(label.Text, label.FontSize * scale * (shade < 1 ? PressedScale : 1f), label.Bold, label.Align, color, win,
-                    TextFit.FloorFor(label.FontSize));
+            {
+                float px = label.FontSize * scale * (shade < 1 ? PressedScale : 1f), floor = TextFit.FloorFor(label.FontSize);
+                var backing = Backing(obj, alpha);
+                // A caption that must shrink keeps clear of its button's rounded ends.
+                var (drawn, at) = _text.Draw(label.Text, px, label.Bold, label.Align, color, win, floor, backing is null ? 0 : win.Height * 0.1f);
+                Placed?.Add(new PlacedText(Path(obj), label.Text, win, drawn, px, at, floor, backing, AdSurface.Contains(obj)));
+            }
         }
         if (obj.Get<ParticleEffect>() is { IsPlaying: true } fx)
             _confetti.Draw(fx, (float)(game.Clock.UnscaledTime - fx.StartedAt), bounds, alpha, lb);
+    }
+
+    /// <summary>Not for players: every label drawn in the last frame, where and how large (a test checks that texts fit).</summary>
+    public List<PlacedText>? Placed { get; init; }
+
+    private static string Path(ViewObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
+
+    /// <summary>The flat colour of the button a caption sits on (itself or its parent), if any.</summary>
+    private static Color? Backing(ViewObject label, float alpha)
+    {
+        var owner = label.Get<Button>() is not null ? label : label.Parent;
+        if (owner?.Get<Button>() is null || owner.Get<HotDice.Platform.Image>() is not { Sprite: null } img) return null;
+        return ToColor(img.Color, alpha, 1f);
     }
 
     /// <summary>The bounds of the nearest object (this or an ancestor) whose animator shows it pressed.</summary>
@@ -302,7 +323,7 @@ public sealed class CanvasRenderer : IDisposable
             _shapes.StrokeRounded(win, radius, Math.Max(1f, 3f * scale), ToColor(img.Outline, alpha, shade));
     }
 
-    private void DrawCaption(string caption, Rgba color, float alpha, CanvasRect win)
+    private void DrawCaption(string path, string caption, Rgba color, float alpha, CanvasRect win)
     {
         var c = ToColor(color, alpha, 1f);
         if (c.A == 0) return;
@@ -311,7 +332,8 @@ public sealed class CanvasRenderer : IDisposable
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.6f));
         float off = Math.Max(1f, px * 0.04f);
         _text.Draw(caption, px, true, TextAlign.Center, shadow, inner with { X = inner.X + off, Y = inner.Y + off });
-        _text.Draw(caption, px, true, TextAlign.Center, c, inner);
+        var (drawn, at) = _text.Draw(caption, px, true, TextAlign.Center, c, inner);
+        Placed?.Add(new PlacedText(path, caption, inner, drawn, px, at, 0, null));
     }
 
     public void Dispose()

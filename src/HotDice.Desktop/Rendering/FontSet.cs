@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HotDice.Shell.Words;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Rendering;
@@ -10,11 +11,13 @@ namespace HotDice.Desktop.Rendering;
 public sealed class FontSet : IDisposable
 {
     internal static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
-    private readonly string? _regularFile;
-    private readonly string? _boldFile;
-    /// <summary>The characters every atlas holds.</summary>
+    private string? _regularFile;
+    private string? _boldFile;
+    /// <summary>The characters every atlas holds before a language asks for more.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
-    private readonly int[] _codepoints = Codepoints;
+    private int[] _codepoints = Codepoints;
+    private Language? _language;
+    private readonly Dictionary<string, HashSet<int>?> _coverage = [];
     private FontPrefetch _prefetch = FontPrefetch.None;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
     private Font? _fallback;
@@ -41,11 +44,78 @@ public sealed class FontSet : IDisposable
 
     public bool HasTrueType => _regularFile is not null;
 
-    /// <summary>Atlases rasterised before the window was up: those asked for are only uploaded. The set owns them from now on.</summary>
-    internal void Adopt(FontPrefetch prefetch)
+    /// <summary>Where the font's choices and the characters no font has are said (the debug log).</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Asks fontconfig for a face that has a language's letters ("DejaVu Sans:lang=ru"); null where there is none.</summary>
+    public Func<string, string?>? FindByPattern { get; init; }
+
+    /// <summary>The characters the language in use needs that no font found has; drawn as '?', never as nothing.</summary>
+    public IReadOnlyList<int> Missing { get; private set; } = [];
+
+    /// <summary>The characters the atlases hold now.</summary>
+    public IReadOnlyList<int> HeldCodepoints => _codepoints;
+
+    /// <summary>
+    /// Makes the atlases hold what <paramref name="language"/>'s texts need (and English's, the fallback). A face
+    /// that lacks some of them gives way to one fontconfig finds for the language; what no face has is said once
+    /// and left out, so raylib draws its '?' there. Cheap when the language is the one already in use.
+    /// </summary>
+    public void UseLanguage(Language language)
+    {
+        if (ReferenceEquals(language, _language)) return;
+        _language = language;
+        var needed = GlyphSet.For(language);
+        var missing = MissingFrom(needed, _regularFile, _boldFile);
+        bool switched = false;
+        if (missing.Count > 0 && _regularFile is not null && FindByPattern is { } find)
+        {
+            var lang = language.Code.ToLowerInvariant();
+            var regular = find("DejaVu Sans:lang=" + lang);
+            var bold = find("DejaVu Sans:bold:lang=" + lang) ?? regular;
+            if (regular is not null && MissingFrom(needed, regular, bold) is { } other && other.Count < missing.Count)
+            {
+                Log?.Invoke($"fonts: {Path.GetFileName(_regularFile)} lacks {missing.Count} letters of {language.Code}; {regular} and {bold} have them");
+                (_regularFile, _boldFile, missing, switched) = (regular, bold, other, true);
+            }
+        }
+        Missing = missing;
+        if (missing.Count > 0)
+            Log?.Invoke($"fonts: no font found has {string.Join(" ", missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}, needed by {language.Code}; drawn as ?");
+        var kept = new HashSet<int>(missing);
+        var codepoints = needed.Where(c => !kept.Contains(c)).ToArray();
+        if (codepoints.AsSpan().SequenceEqual(_codepoints) && !switched) return;
+        UnloadAtlases();
+        _prefetch = FontPrefetch.None;
+        _codepoints = codepoints;
+    }
+
+    /// <summary>The characters of <paramref name="needed"/> that the faces lack (all but ASCII without a TrueType face).</summary>
+    private List<int> MissingFrom(int[] needed, string? regular, string? bold)
+    {
+        if (regular is null) return [.. needed.Where(c => c > 126)];
+        var have = CoverageOf(regular);
+        var haveBold = bold is null ? have : CoverageOf(bold);
+        // A face that cannot be read is trusted: raylib reads it, and nothing better is known.
+        if (have is null || haveBold is null) return [];
+        return [.. needed.Where(c => c != ' ' && c != 0xA0 && (!have.Contains(c) || !haveBold.Contains(c)))];
+    }
+
+    private HashSet<int>? CoverageOf(string file)
+    {
+        if (!_coverage.TryGetValue(file, out var set)) _coverage[file] = set = FontCoverage.Read(file);
+        return set;
+    }
+
+    /// <summary>
+    /// Atlases rasterised before the window was up, holding <paramref name="codepoints"/>: those asked for are only
+    /// uploaded. The set owns them from now on; a language that needs other letters drops them.
+    /// </summary>
+    internal void Adopt(FontPrefetch prefetch, int[]? codepoints = null)
     {
         _prefetch.Dispose();
         _prefetch = prefetch;
+        _codepoints = codepoints ?? Codepoints;
     }
 
     /// <summary>Atlases rasterised so far.</summary>
@@ -56,11 +126,23 @@ public sealed class FontSet : IDisposable
     /// <summary>Extra spacing raylib's built-in bitmap font needs; TrueType faces carry their own.</summary>
     public float SpacingFor(float pixelSize) => HasTrueType ? 0f : pixelSize / 10f;
 
+    /// <summary>
+    /// Screen pixels to a window unit (2 on a screen scaled to 200 %): glyphs are rasterised this much larger
+    /// than the size they are drawn at, so the window layer's scaling up shows them sharp, not stretched.
+    /// </summary>
+    public float PixelScale
+    {
+        get => _pixelScale;
+        set => _pixelScale = float.IsFinite(value) && value >= 1f ? Math.Min(value, 4f) : 1f;
+    }
+
+    private float _pixelScale = 1f;
+
     public Font Get(bool bold, float pixelSize)
     {
         var file = bold ? _boldFile : _regularFile;
         if (file is null) return Fallback();
-        int size = AtlasSizeFor(pixelSize);
+        int size = AtlasSizeFor(pixelSize * _pixelScale);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
         font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
@@ -120,7 +202,7 @@ public sealed class FontSet : IDisposable
         file.Length > 0 && File.Exists(file)
         && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
-    private static int[] BuildCodepoints()
+    internal static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
@@ -129,7 +211,9 @@ public sealed class FontSet : IDisposable
         return [.. list];
     }
 
-    public void Dispose()
+    public void Dispose() => UnloadAtlases();
+
+    private void UnloadAtlases()
     {
         _prefetch.Dispose();
         foreach (var f in _loaded.Values)

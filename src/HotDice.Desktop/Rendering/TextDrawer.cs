@@ -10,9 +10,12 @@ internal sealed class TextDrawer(FontSet fonts)
     private const int StackTextBytes = 512;
 
     /// <param name="floorPx">The smallest size fitting may bring the text to (<see cref="TextFit"/>); 0 lets it shrink freely.</param>
-    public void Draw(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win, float floorPx = 0)
+    /// <returns>The rectangle the lines cover and the size they are drawn at; empty when nothing is drawn.</returns>
+    /// <param name="margin">Kept clear at the left and right once the text has to shrink (a caption on its button).</param>
+    public (CanvasRect Drawn, float Px) Draw(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win, float floorPx = 0,
+        float margin = 0)
     {
-        if (px < 1f || win.Width <= 0) return;
+        if (px < 1f || win.Width <= 0) return (default, 0);
         var font = fonts.Get(bold, px);
         float spacing = fonts.SpacingFor(px);
         float widest = 0;
@@ -23,9 +26,27 @@ internal sealed class TextDrawer(FontSet fonts)
             widest = Math.Max(widest, Measure(font, line, px, spacing));
             lines++;
         }
+        if (margin > 0 && widest > win.Width - 2 * margin && win.Width > 4 * margin)
+            win = new CanvasRect(win.X + margin, win.Y, win.Width - 2 * margin, win.Height);
         float lineGap = TextFit.LineGap;
-        float Block(float size) => size * (1 + lineGap * (lines - 1));
         float fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
+        // Shrunk past the limit, a line of words is broken where it keeps the text largest.
+        if (lines == 1 && fitted < px * TextFit.WrapBelow && text.Contains(' '))
+        {
+            var wrapped = Wrapped(text, px, bold, win, floorPx);
+            if (!ReferenceEquals(wrapped, text))
+            {
+                text = wrapped;
+                (widest, lines) = (0, 0);
+                foreach (var line in text.AsSpan().EnumerateLines())
+                {
+                    widest = Math.Max(widest, Measure(font, line, px, spacing));
+                    lines++;
+                }
+                fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
+            }
+        }
+        float Block(float size) => size * (1 + lineGap * (lines - 1));
         if (fitted != px)
         {
             px = fitted;
@@ -33,6 +54,7 @@ internal sealed class TextDrawer(FontSet fonts)
             spacing = fonts.SpacingFor(px);
         }
         float y = win.Y + (win.Height - Block(px)) / 2f;
+        float top = y, left = float.MaxValue, right = float.MinValue;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
             float w = Measure(font, line, px, spacing);
@@ -43,8 +65,41 @@ internal sealed class TextDrawer(FontSet fonts)
                 _ => win.X + (win.Width - w) / 2f,
             };
             DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
             y += px * lineGap;
         }
+        return (new CanvasRect(left, top, Math.Max(0, right - left), Block(px)), px);
+    }
+
+    private readonly Dictionary<(string, float, bool, float, float), string> _wrapped = [];
+
+    /// <summary>The text broken into two or three lines if that draws it larger than one line does; made once a box.</summary>
+    private string Wrapped(string text, float px, bool bold, CanvasRect win, float floorPx)
+    {
+        var key = (text, px, bold, win.Width, win.Height);
+        if (_wrapped.TryGetValue(key, out var known)) return known;
+        var font = fonts.Get(bold, px);
+        float spacing = fonts.SpacingFor(px);
+        var words = text.Split(' ');
+        float Width(int from, int to) => Measure(font, string.Join(' ', words[from..to]), px, spacing);
+        string best = text;
+        float bestPx = TextFit.Fitted(px, Measure(font, text, px, spacing), 1, win.Width, win.Height, floorPx);
+        for (int a = 1; a < words.Length; a++)
+        {
+            float two = Math.Max(Width(0, a), Width(a, words.Length));
+            float at = TextFit.Fitted(px, two, 2, win.Width, win.Height, floorPx);
+            if (at > bestPx * 1.02f) (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..]), at);
+            for (int b = a + 1; b < words.Length; b++)
+            {
+                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, words.Length));
+                at = TextFit.Fitted(px, three, 3, win.Width, win.Height, floorPx);
+                if (at > bestPx * 1.02f)
+                    (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..b]) + "\n" + string.Join(' ', words[b..]), at);
+            }
+        }
+        if (_wrapped.Count > 512) _wrapped.Clear();
+        _wrapped[key] = best;
+        return best;
     }
 
     public static unsafe float Measure(Font font, ReadOnlySpan<char> line, float px, float spacing)

@@ -30,4 +30,7 @@ public static class TextFit
     }
 
     public const float LineGap = 1.15f;
+
+    /// <summary>A line of words shrunk under this share of its size is broken into lines instead, where that draws it larger.</summary>
+    public const float WrapBelow = 0.72f;
 }

@@ -397,6 +397,9 @@ public sealed class Game
     /// <summary>Where the authored portrait canvas is shown on the canvas in use (anything no layout places elsewhere).</summary>
     public ViewTransform PortraitFit => ViewTransform.Fit(CanvasSize);
 
+    /// <summary>The canvas in use changed size; layouts that follow it lay themselves out again here.</summary>
+    public event Action? CanvasChanged;
+
     /// <summary>The host's window changed shape: the canvas in use follows (see <see cref="Canvas.For"/>).</summary>
     public void SetCanvasSize(Vector2 size)
     {
@@ -404,6 +407,8 @@ public sealed class Game
         bool wasLandscape = Landscape;
         CanvasSize = size;
         ViewChanged();
+        // At once, not at the next step: a tap that comes before it must meet the layout it sees.
+        using (Enter()) CanvasChanged?.Invoke();
         if (Landscape != wasLandscape) Log.Log($"canvas: {(Landscape ? "landscape" : "portrait")} {size.X:F0}x{size.Y:F0}");
     }
 

@@ -13,7 +13,7 @@ public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, 
 /// handler and only when a tap there would reach it (shown, enabled, not under a panel). When several
 /// reachable objects share a key, the highest <see cref="Order"/> wins.
 /// </summary>
-public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : Component
+public sealed class KeyShortcut(Key key, int order = 0, Action? press = null, Func<bool>? when = null) : Component
 {
     public Key Key { get; } = key;
     public int Order { get; } = order;
@@ -22,7 +22,9 @@ public sealed class KeyShortcut(Key key, int order = 0, Action? press = null) : 
     /// own; it is reached under the same rule as the click.
     /// </summary>
     public Action? Press { get; } = press;
-    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press);
+    /// <summary>When the key answers on this control at all (a second meaning the control has only at times); always when null.</summary>
+    public Func<bool>? When { get; } = when;
+    internal override Component CloneComponent() => new KeyShortcut(Key, Order, Press, When);
 }
 
 /// <summary>Keyboard play: shortcuts, and arrow keys that move a visible focus between the buttons a tap could reach.</summary>
@@ -45,6 +47,9 @@ public sealed class KeyboardInput(Game game)
     private ViewObject? _focused;
 
     internal void Reset() => _focused = null;
+
+    /// <summary>Puts the ring on a button, as if the arrows had moved it there.</summary>
+    internal void FocusOn(ViewObject button) => Focused = button;
 
     /// <summary>Whether a gamepad is connected now (set by the host): the key legend then names its buttons.</summary>
     public bool PadConnected
@@ -102,7 +107,7 @@ public sealed class KeyboardInput(Game game)
             foreach (var s in it.Object.Components)
             {
                 if (s is not KeyShortcut shortcut || shortcut.Key != key || shortcut.Order <= bestOrder) continue;
-                if (!Reachable(it)) continue;
+                if (!Reachable(it) || shortcut.When is { } when && !when()) continue;
                 best = it.Object;
                 bestShortcut = shortcut;
                 bestOrder = shortcut.Order;
@@ -128,7 +133,12 @@ public sealed class KeyboardInput(Game game)
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    /// <summary>Moves to the nearest reachable button in the arrow's direction, or to the first one when none has focus.</summary>
+    /// <summary>
+    /// Moves to the nearest reachable button in the arrow's direction, or to the first one when none has focus.
+    /// A button in line with the current one (their spans across the move meet) wins, from the nearest row (or
+    /// column) of such, the first in reading order among several there, over one straight ahead but further; with
+    /// none in line, the nearest by distance ahead plus twice the distance aside.
+    /// </summary>
     private bool MoveFocus(Key arrow)
     {
         game.BuildDrawList(_items);
@@ -143,21 +153,47 @@ public sealed class KeyboardInput(Game game)
         }
         var from = Centre(current.Bounds);
         var dir = arrow switch { Key.Up => -Vector2.UnitY, Key.Down => Vector2.UnitY, Key.Left => -Vector2.UnitX, _ => Vector2.UnitX };
-        DrawItem? next = null;
-        float bestScore = float.MaxValue;
+        bool vertical = dir.X == 0;
+        var lined = new List<DrawItem>();
+        DrawItem? nearest = null, scored = null;
+        float nearestAlong = float.MaxValue, bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (c.Object == current.Object) continue;
             var d = Centre(c.Bounds) - from;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1) continue;
+            // Ahead means its near edge is past the current centre, so a wide button beside is not "to the right".
+            if (along <= 1 || Vector2.Dot(NearEdge(c.Bounds, dir) - from, dir) < -1) continue;
             // Straight ahead beats off to the side.
-            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float across = MathF.Abs(vertical ? d.X : d.Y);
             float score = along + 2 * across;
-            if (score < bestScore) (bestScore, next) = (score, c);
+            if (score < bestScore) (bestScore, scored) = (score, c);
+            if (!Overlap(c.Bounds, current.Bounds, vertical)) continue;
+            lined.Add(c);
+            if (along < nearestAlong) (nearestAlong, nearest) = (along, c);
         }
-        if (next is null) return false;
-        Focused = next.Value.Object;
+        if (scored is null) return false;
+        DrawItem? next = null;
+        if (nearest is { } first)
+        {
+            // The row of the nearest button in line: those in line whose span along the move meets its span.
+            foreach (var c in lined)
+                if (Overlap(c.Bounds, first.Bounds, !vertical) && (next is null || ReadsBefore(c.Bounds, next.Value.Bounds, vertical))) next = c;
+        }
+        Focused = (next ?? scored).Value.Object;
         return true;
     }
+
+    private static Vector2 NearEdge(CanvasRect r, Vector2 dir) =>
+        Centre(r) - new Vector2(dir.X * r.Width / 2, dir.Y * r.Height / 2);
+
+    // Whether the spans across (horizontal when acrossX) of two boxes share more than half a unit.
+    private static bool Overlap(CanvasRect a, CanvasRect b, bool acrossX) => acrossX
+        ? Math.Min(a.Right, b.Right) - Math.Max(a.X, b.X) > 0.5f
+        : Math.Min(a.Bottom, b.Bottom) - Math.Max(a.Y, b.Y) > 0.5f;
+
+    // Reading order within a row: left to right (then top first); within a column: top to bottom (then left first).
+    private static bool ReadsBefore(CanvasRect a, CanvasRect b, bool inRow) => inRow
+        ? a.X < b.X - 0.5f || MathF.Abs(a.X - b.X) <= 0.5f && a.Y < b.Y
+        : a.Y < b.Y - 0.5f || MathF.Abs(a.Y - b.Y) <= 0.5f && a.X < b.X;
 }

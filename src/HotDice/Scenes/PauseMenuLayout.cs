@@ -15,8 +15,9 @@ public static class PauseMenuLayout
     public const float TextLeft = 500, TextWidth = 510;
     public const float RowFont = 40, FooterFont = 38;
     public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
-    // The panel's buttons: a column from ButtonTop, one every ButtonPitch; the box ends BoxMargin under the last.
-    public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90, BottomMargin = 20;
+    // The panel's buttons: a column from ButtonTop, one every ButtonPitch; the box ends BoxMargin under the last,
+    // and never lower than the how-to page's box, which opens over it and must hide it whole.
+    public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90;
 
     public static void Build(ViewObject root)
     {
@@ -64,40 +65,48 @@ public static class PauseMenuLayout
 
     /// <summary>
     /// Adds a button under the pause panel's others, bound to <paramref name="target"/>'s handler, and lengthens
-    /// the box to hold it. The buttons already there keep their places.
+    /// the box to hold it. The buttons already there keep their places until the column is full; then the last
+    /// rows are shared, two half-width buttons a row, from the bottom up.
     /// </summary>
     public static ViewObject AddButton(ViewObject root, string name, string caption, Rgba color, Controller target, string handler)
     {
         var panel = root.RequireChild("pauseMenuPanel");
-        int index = panel.Children.Count(c => c.Get<Button>() is not null);
-        float top = ButtonTop + index * ButtonPitch;
-        if (top + ButtonHeight + 40 > Canvas.Height - BottomMargin)
+        var button = Ui.TextButton(panel, name, 240, ButtonTop, 600, ButtonHeight, color, caption, 48, target, handler);
+        var buttons = panel.Children.Where(c => c.Get<Button>() is not null).ToList();
+        int rows = MaxRows, shared = Math.Max(0, buttons.Count - rows);
+        if (shared > rows)
+            throw new InvalidOperationException($"The pause panel holds at most {2 * rows} buttons; '{name}' is one too many.");
+        int whole = buttons.Count - 2 * shared;
+        for (int i = 0; i < buttons.Count; i++)
         {
-            // No room for another row: the last row's button and this one share it, half a row each.
-            var last = panel.Children.Last(c => c.Get<Button>() is not null);
-            float lastTop = Canvas.Height - last.Position.Y - last.Size.Y / 2;
-            Halve(last, 240);
-            var half = Ui.TextButton(panel, name, 550, lastTop, 290, ButtonHeight, color, caption, 34, target, handler);
-            return half;
+            if (i < whole) Place(buttons[i], 240, ButtonTop + i * ButtonPitch, 600, 48);
+            else
+            {
+                int row = whole + (i - whole) / 2;
+                Place(buttons[i], (i - whole) % 2 == 0 ? 240 : 550, ButtonTop + row * ButtonPitch, 290, 34);
+            }
         }
-        var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
+        int used = whole + shared;
         var box = panel.RequireChild("box");
-        // A long column keeps a narrower margin under its last button rather than run off the canvas.
-        float bottom = Math.Min(top + ButtonHeight + BoxMargin, Canvas.Height - BottomMargin);
+        // A long column keeps a narrower margin under its last button rather than run past the how-to page.
+        float bottom = Math.Min(ButtonTop + (used - 1) * ButtonPitch + ButtonHeight + BoxMargin, HowToBoxBottom);
         float height = bottom - BoxTop;
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;
     }
 
-    private static void Halve(ViewObject button, float left)
+    // Rows of the column that end 40 units above the how-to page's foot.
+    private static int MaxRows => (int)((HowToBoxBottom - 40 - ButtonTop - ButtonHeight) / ButtonPitch) + 1;
+
+    private static void Place(ViewObject button, float left, float top, float width, float font)
     {
-        button.Size = button.Size with { X = 290 };
-        button.Position = button.Position with { X = left + 145 };
+        button.Size = button.Size with { X = width, Y = ButtonHeight };
+        button.Position = button.Position with { X = left + width / 2, Y = Canvas.Height - (top + ButtonHeight / 2) };
         var caption = button.RequireChild("caption");
         caption.Size = button.Size;
         caption.Position = button.Position;
-        caption.Require<TextLabel>().FontSize = 34;
+        caption.Require<TextLabel>().FontSize = font;
     }
 
     /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>
@@ -134,12 +143,13 @@ public static class PauseMenuLayout
     // Under the footer: the key legend, then the pad's two lines (shown with a pad), then the buttons; every
     // line short enough to keep its size (see TextFit: text is never drawn under 12 px).
     public const float KeysTop = 1528, KeysHeight = 127, PadTop = 1655, PadHeight = 62, HowToButtonTop = 1722, HowToButtonHeight = 130;
+    public const float HowToBoxTop = 110, HowToBoxBottom = HowToButtonTop + HowToButtonHeight + 30;
 
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
         var panel = Panels.Modal(root, "howToPanel");
         pause.howToPanel = panel;
-        Ui.Panel(panel, "box", 40, 110, 1000, HowToButtonTop + HowToButtonHeight + 30 - 110, Palette.Felt, 44).Outline = Palette.Cream;
+        Ui.Panel(panel, "box", 40, HowToBoxTop, 1000, HowToBoxBottom - HowToBoxTop, Palette.Felt, 44).Outline = Palette.Cream;
         var look = panel.Add(new HowToPageLook { pages = pages });
         look.title = Ui.Label(panel, "title", 60, 140, 960, 110, "", 76, Palette.Gold, bold: true);
         look.pageNumber = Ui.Label(panel, "pagenumber", 60, 250, 960, 50, "", 32, Palette.Cream.WithAlpha(0.8f), bold: true);
@@ -163,8 +173,10 @@ public static class PauseMenuLayout
 
         Ui.TextButton(panel, "howtoprevious", 70, HowToButtonTop, 280, HowToButtonHeight, Palette.WoodDark, Texts.Get(TextKey.Back), 48, pause, nameof(PauseMenuScript.HowToPlayPrevious))
             .Add(new KeyShortcut(Key.PageUp));
-        Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose))
-            .Add(new KeyShortcut(Key.Escape));
+        var close = Ui.TextButton(panel, "howtoclose", 400, HowToButtonTop, 280, HowToButtonHeight, Palette.Red, Texts.Get(TextKey.Close), 48, pause, nameof(PauseMenuScript.HowToClose));
+        close.Add(new KeyShortcut(Key.Escape));
+        // The scoring card's key toggles it: F1 closes the card F1 (or the "?") opened.
+        close.Add(new KeyShortcut(Key.F1, when: () => pause.ShowingCard));
         Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
             .Add(new KeyShortcut(Key.PageDown));
     }

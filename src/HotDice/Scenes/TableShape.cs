@@ -33,14 +33,20 @@ public sealed class TableShape : Controller
 
     protected internal override void OnDestroy()
     {
-        if (IsAttached) Game.ToastView = null;
+        if (!IsAttached) return;
+        Game.CanvasChanged -= Apply;
+        Game.ToastView = null;
     }
 
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
     private Vector2 _canvas;
     private int _children = -1;
 
-    protected internal override void Start() => Apply();
+    protected internal override void Start()
+    {
+        Game.CanvasChanged += Apply;
+        Apply();
+    }
 
     protected internal override void Update()
     {

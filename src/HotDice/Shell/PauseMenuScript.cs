@@ -72,10 +72,18 @@ public sealed class PauseMenuScript : Controller
     {
         Click();
         OpenHowTo(ScoringPage);
+        _card = true;
     }
+
+    // Whether the page shown was opened as the scoring card (by the "?" or its key), which that key closes again.
+    private bool _card;
+
+    /// <summary>Whether the page shown is the scoring card, which the card's key (F1) closes as it opened it.</summary>
+    public bool ShowingCard => _card && howToPanel.ActiveSelf;
 
     private void OpenHowTo(int page)
     {
+        _card = false;
         howToPanel.SetActive(true);
         var group = howToPanel.Require<AlphaGroup>();
         StartTask(DoFade(group, group.Alpha, 1));
@@ -97,6 +105,7 @@ public sealed class PauseMenuScript : Controller
     public void HowToClose()
     {
         Click();
+        _card = false;
         var group = howToPanel.Require<AlphaGroup>();
         StartTask(DoFade3(group, group.Alpha, 0));
     }

@@ -93,14 +93,37 @@ public class HowToReachTests
         Assert.False(viewer.pauseMenuPanel.ActiveSelf);
         Assert.True(Tap(game, "rollbtn"), "closing returns to play");
 
-        // F1 is the same control: it opens the card, and Esc closes it again.
-        Assert.True(game.Keys.Press(K.F1));
+        // F1 is the same control: it opens the card, and F1 again closes it, as Esc does.
+        foreach (var close in new[] { K.F1, K.Escape, K.F1 })
+        {
+            Assert.True(game.Keys.Press(K.F1));
+            game.Advance(0.3f);
+            Assert.True(viewer.howToPanel.ActiveSelf);
+            Assert.Equal(PauseMenuScript.ScoringPage, viewer.currentHow);
+            Assert.True(game.Keys.Press(close), $"{close} closes the card");
+            game.Advance(0.3f);
+            Assert.False(viewer.howToPanel.ActiveSelf, $"{close} closes the card");
+            Assert.Equal(game.Require("rollbtn"), game.HitTest(Centre(game.Require("rollbtn"))));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void F1_leaves_a_how_to_page_opened_from_the_pause_panel_open(string scene)
+    {
+        var game = Board(scene);
+        var viewer = Viewer(game);
+        game.Click("pausebtn");
+        game.Advance(0.3f);
+        game.Click("howtobtn");
+        game.Advance(0.3f);
+        Assert.False(game.Keys.Press(K.F1), "the card's key closes only the card it opened");
         game.Advance(0.3f);
         Assert.True(viewer.howToPanel.ActiveSelf);
-        Assert.False(game.Keys.Press(K.F1), "under the card, the card's own key is covered too");
         Assert.True(game.Keys.Press(K.Escape));
         game.Advance(0.3f);
         Assert.False(viewer.howToPanel.ActiveSelf);
+        Assert.True(viewer.pauseMenuPanel.ActiveSelf, "back on the pause panel");
     }
 
     [Theory]

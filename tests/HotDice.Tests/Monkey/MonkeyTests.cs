@@ -1,4 +1,5 @@
 using HotDice.Monkey;
+using HotDice.Platform;
 
 namespace HotDice.Tests.Monkey;
 
@@ -12,6 +13,48 @@ public class MonkeyTests
     {
         var outcome = new MonkeyPlayer(seed).Run(10_000);
         Assert.True(outcome.Clean, outcome.ToString());
+    }
+
+    /// <summary>
+    /// The window turns between portrait and landscape every few hundred steps, mid-round, mid-panel or mid-turn of
+    /// the computer: nothing breaks, and every control that takes taps is shown on the canvas in use.
+    /// </summary>
+    [Fact]
+    public void It_breaks_nothing_while_the_window_turns_between_portrait_and_landscape()
+    {
+        var visited = new HashSet<string>();
+        foreach (var (seed, loadedDice) in new[] { (3, false), (5, true), (8, false) })
+        {
+            int steps = 0, turns = 0;
+            var wide = Canvas.For(1600, 900);
+            var items = new List<DrawItem>();
+            var monkey = new MonkeyPlayer(seed, loadedDice: loadedDice)
+            {
+                ExtraCheck = game =>
+                {
+                    if (++steps % 373 == 0)
+                    {
+                        game.SetCanvasSize(game.Landscape ? Canvas.Portrait : wide);
+                        turns++;
+                    }
+                    game.BuildDrawList(items);
+                    var size = game.CanvasSize;
+                    foreach (var it in items)
+                    {
+                        if (it.Object.Get<Button>() is not { Interactable: true } || it.Bounds.Width <= 0 || it.Alpha <= 0.001f) continue;
+                        float x = it.Bounds.X + it.Bounds.Width / 2, y = it.Bounds.Y + it.Bounds.Height / 2;
+                        if (x < 0 || y < 0 || x > size.X || y > size.Y)
+                            return $"'{it.Object.Name}' takes taps at {x:F0},{y:F0}, off the {size.X}x{size.Y} canvas";
+                    }
+                    return null;
+                },
+            };
+            var outcome = monkey.Run(8_000);
+            Assert.True(outcome.Clean, outcome.ToString());
+            Assert.True(turns >= 20, $"seed {seed}: the window turned {turns} times");
+            visited.UnionWith(monkey.Visits.Keys);
+        }
+        Assert.True(visited.Count == 4, $"scenes visited: {string.Join(", ", visited)}");
     }
 }
 

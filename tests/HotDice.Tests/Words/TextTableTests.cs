@@ -160,3 +160,43 @@ public partial class NoDrawnLiteralTests
         Assert.Contains("'HOT DICE' drawn on", Literal(monkey.Game));
     }
 }
+
+/// <summary>
+/// The how-to pages in every language: each line within its label at its own size, as the English pages are
+/// held (sans letters average well under 0.55 of the font size, bold ones 0.6), and no more lines than the row holds.
+/// A title is one bold line that may shrink a little, to <see cref="TitleShrink"/> of its size.
+/// </summary>
+public class HowToPagesInEveryLanguageTests
+{
+    private const float TitleShrink = 0.8f;
+
+    public static TheoryData<string, int> PagesByLanguage()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var l in Languages.All)
+            for (int p = 0; p < HotDice.Shell.Art.HowToArt.CreatePages().Count; p++) data.Add(l.Code, p);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PagesByLanguage))]
+    public void Every_line_of_a_page_fits_its_label(string code, int page)
+    {
+        var language = Languages.Find(code)!;
+        var p = HotDice.Shell.Art.HowToArt.CreatePages()[page];
+        var parts = new List<(string Text, float Width, float Font, float Height, float Letter)>
+        {
+            (language.Table[p.FooterKey], HotDice.Scenes.PauseMenuLayout.FooterWidth, HotDice.Scenes.PauseMenuLayout.FooterFont, HotDice.Scenes.PauseMenuLayout.FooterHeight, 0.6f),
+            (language.Table[p.TitleKey], 960, 76 * TitleShrink, 110, 0.62f),
+        };
+        parts.AddRange(p.Rows.Select(r => (language.Table[r.Key], HotDice.Scenes.PauseMenuLayout.TextWidth, HotDice.Scenes.PauseMenuLayout.RowFont, p.RowPitch, 0.55f)));
+        var faults = new List<string>();
+        foreach (var (text, width, font, height, letter) in parts)
+        {
+            var lines = text.Split('\n');
+            faults.AddRange(lines.Where(l => l.Length * letter * font > width).Select(l => $"'{l}' is too long for {width} units at {font}"));
+            if (lines.Length * 1.15f * font > height) faults.Add($"{lines.Length} lines of '{text.Replace('\n', ' ')}' do not fit {height} units");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

@@ -9,8 +9,13 @@ public static class Languages
     public static readonly Language English = new(1, "en", CultureInfo.InvariantCulture, Words.English.Table);
 
     public static readonly Language German = new(2, "de", DecimalComma(), Words.German.Table);
+    public static readonly Language French = new(3, "fr", DecimalComma(), Words.French.Table);
+    public static readonly Language Spanish = new(4, "es", DecimalComma(), Words.Spanish.Table);
+    public static readonly Language Portuguese = new(5, "pt-BR", DecimalComma(), Words.Portuguese.Table);
+    public static readonly Language Polish = new(6, "pl", DecimalComma(), Words.Polish.Table);
+    public static readonly Language Russian = new(7, "ru", DecimalComma(), Words.Russian.Table);
 
-    public static IReadOnlyList<Language> All { get; } = [English, German];
+    public static IReadOnlyList<Language> All { get; } = [English, German, French, Spanish, Portuguese, Polish, Russian];
 
     /// <summary>
     /// Numbers with a decimal comma and no grouping: built from the invariant culture, as the desktop program

@@ -1,0 +1,17 @@
+using HotDice.Shell.Words;
+
+namespace HotDice.Desktop.Rendering;
+
+/// <summary>The characters a language's texts are drawn with: the base set, every English text (the fallback) and its own.</summary>
+public static class GlyphSet
+{
+    public static int[] For(Language language)
+    {
+        var set = new SortedSet<int>(FontSet.BuildCodepoints());
+        foreach (var table in new[] { Languages.English.Table, language.Table })
+            foreach (var text in table.Values)
+                foreach (var rune in text.EnumerateRunes())
+                    if (rune.Value >= 32) set.Add(rune.Value);
+        return [.. set];
+    }
+}

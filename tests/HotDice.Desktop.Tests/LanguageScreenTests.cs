@@ -1,0 +1,171 @@
+using System.Globalization;
+using HotDice.Desktop.Tests.Support;
+using HotDice.Shell.Words;
+
+namespace HotDice.Desktop.Tests;
+
+/// <summary>
+/// Every language in the real window: the menu, a board, the round-over panel, game over and a how-to page,
+/// each checked from the renderer's account of its labels (every text inside its box, shrunk at most to
+/// <see cref="MinShare"/> of its size and never under its floor) and from the pixels (a caption that reached past
+/// its button would mark the button's edges; every caption leaves ink), portrait at 540x960 and the landscape
+/// layout at 1600x900. The portrait ones are kept in screenshots/ as lang-CODE-SCREEN.png.
+/// </summary>
+public class LanguageScreenTests
+{
+    public const double MinShare = 0.6;
+    private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945";
+    private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
+
+    private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
+
+    private static readonly string[] ToGameOver =
+    [
+        $"{Roll}@10", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{60 + i * 5}"), $"{Collect}@95", $"{NextRound}@150",
+        $"{Roll}@170", .. Enumerable.Range(0, 6).Select(i => $"{Die(i)}@{220 + i * 5}"), $"{Collect}@255", $"{NextRound}@310",
+    ];
+
+    // Landscape screens are checked, not kept.
+    private static readonly (string Name, int Frames, string[] Args)[] Screens =
+    [
+        ("menu", 30, []),
+        ("board", 70, ["--scene", "GameScene", "--faces", "155234", .. Clicks($"{Roll}@10")]),
+        ("round-over", 100, ["--scene", "GameScene", "--faces", "234662", .. Clicks($"{Roll}@10")]),
+        ("game-over", 380, ["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)]),
+        ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
+        ("landscape-menu", 30, ["--size", "1600x900"]),
+        ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Roll}@10")]),
+    ];
+
+    public static TheoryData<string> Codes => [.. Languages.All.Select(l => l.Code)];
+
+    private sealed record Label(string Path, float[] Box, float[] Drawn, float Asked, float At, float Floor, (int R, int G, int B, int A)? Backing, bool InAd, string Text);
+
+    private static Label Parse(string line)
+    {
+        var p = line.Split('\t');
+        float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
+        (int, int, int, int)? backing = p[12] == "-" ? null : p[12].Split(',').Select(int.Parse).ToArray() is var c ? (c[0], c[1], c[2], c[3]) : null;
+        return new Label(p[0], [F(1), F(2), F(3), F(4)], [F(5), F(6), F(7), F(8)], F(9), F(10), F(11), backing, p[13] == "ad", p[14]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public async Task Every_text_fits_its_box_on_the_main_screens(string code)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        using var dir = new TempDir();
+        var runs = Screens.Select(async s =>
+        {
+            var shot = dir.File(s.Name + ".png");
+            var report = dir.File(s.Name + ".tsv");
+            var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File(s.Name + ".json"), "--lang", code, "--screenshot", shot,
+                "--text-report", report, "--frames", s.Frames.ToString(CultureInfo.InvariantCulture), .. s.Args]);
+            return (s.Name, r, shot, report);
+        }).ToArray();
+        var faults = new List<string>();
+        foreach (var (name, r, shot, report) in await Task.WhenAll(runs))
+        {
+            if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
+            if (!name.StartsWith("landscape", StringComparison.Ordinal)) ScreenTests.Keep(shot, $"lang-{code}-{name}");
+            var png = Png.Load(shot);
+            var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd).ToList();
+            Assert.True(labels.Count > 5, $"{name}: only {labels.Count} labels drawn");
+            foreach (var l in labels) faults.AddRange(Fit(l).Concat(Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
+        }
+        Assert.True(faults.Count == 0, $"{code}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Inside its box, at a readable size.</summary>
+    private static IEnumerable<string> Fit(Label l)
+    {
+        const float slack = 1.5f;
+        var (b, d) = (l.Box, l.Drawn);
+        if (d[0] < b[0] - slack || d[0] + d[2] > b[0] + b[2] + slack || d[1] < b[1] - slack || d[1] + d[3] > b[1] + b[3] + slack)
+            yield return $"drawn at {string.Join(",", d.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} reaches out of its box {string.Join(",", b.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}";
+        if (l.At < l.Floor - 0.01f) yield return $"drawn at {l.At:0.#} px, under its floor {l.Floor:0.#}";
+        if (l.At < l.Asked * MinShare) yield return $"shrunk to {l.At / l.Asked:P0} of its size";
+    }
+
+    /// <summary>A caption on an uncovered button leaves the middle of the button's edges in the button's colour, and ink inside.</summary>
+    private static IEnumerable<string> Edges(Png png, Label l)
+    {
+        if (l.Backing is not { } c || c.A < 255) yield break;
+        bool Near((byte R, byte G, byte B, byte A) p, int tolerance) =>
+            Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+        int x0 = (int)MathF.Ceiling(l.Box[0]) + 1, y0 = (int)MathF.Ceiling(l.Box[1]) + 1;
+        int x1 = (int)MathF.Floor(l.Box[0] + l.Box[2]) - 2, y1 = (int)MathF.Floor(l.Box[1] + l.Box[3]) - 2;
+        if (x1 - x0 < 20 || y1 - y0 < 10 || x0 < 0 || y0 < 0 || x1 >= png.Width || y1 >= png.Height) yield break;
+        int my = (y0 + y1) / 2;
+        // A covered or pressed button is not its own colour: nothing to read there.
+        if (!Near(png[x0, my], 16) || !Near(png[x1, my], 16)) yield break;
+        int marks = 0;
+        for (int y = y0 + (y1 - y0) / 5; y <= y1 - (y1 - y0) / 5; y++)
+            if (!Near(png[x0, y], 40) || !Near(png[x1, y], 40)) marks++;
+        for (int x = x0 + (x1 - x0) / 5; x <= x1 - (x1 - x0) / 5; x++)
+            if (!Near(png[x, y0], 40) || !Near(png[x, y1], 40)) marks++;
+        if (marks > 0) yield return $"marks its button's edges in {marks} places";
+        int dx0 = Math.Max(x0, (int)l.Drawn[0]), dx1 = Math.Min(x1, (int)(l.Drawn[0] + l.Drawn[2]));
+        int dy0 = Math.Max(y0, (int)l.Drawn[1]), dy1 = Math.Min(y1, (int)(l.Drawn[1] + l.Drawn[3]));
+        if (dx1 > dx0 && dy1 > dy0 && png.Count(dx0, dy0, dx1, dy1, p => !Near(p, 60)) == 0) yield return "left no ink on its button";
+    }
+
+    /// <summary>
+    /// Letters of the language in use are drawn from a font that has them: "Ж Щ ?" in Russian and "ł ą ?" in Polish
+    /// come out as three different shapes, with ink. Where a language lacks them (English) they fall back to the
+    /// same '?', so a missing glyph would show here as two equal shapes (a box, or the fallback mark).
+    /// </summary>
+    [Theory]
+    [InlineData("ru", "Ж Щ ?", true)]
+    [InlineData("pl", "ł ą ?", true)]
+    [InlineData("pl", "Ę Ś ?", true)]
+    [InlineData("en", "Ж Щ ?", false)]
+    public async Task Letters_of_the_language_are_real_glyphs(string code, string sample, bool real)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        using var dir = new TempDir();
+        var shot = dir.File("sample.png");
+        var r = await DesktopProcess.RunAsync(["--prefs", dir.File("p.json"), "--lang", code, "--sample-text", sample, "--screenshot", shot, "--frames", "3"]);
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var glyphs = Glyphs(Png.Load(shot));
+        Assert.True(glyphs.Count == 3, $"{glyphs.Count} shapes drawn for '{sample}'");
+        Assert.All(glyphs, g => Assert.True(g.Cast<bool>().Count(v => v) > 50, "a shape with almost no ink"));
+        // Two different letters, neither of them the '?' drawn beside them; or, without the letters, '?' three times.
+        Assert.Equal([!real, !real, !real], new[] { Same(glyphs[0], glyphs[1]), Same(glyphs[0], glyphs[2]), Same(glyphs[1], glyphs[2]) });
+    }
+
+    /// <summary>The shapes of the line of white ink, left to right, split at empty columns, each cropped to its ink.</summary>
+    private static List<bool[,]> Glyphs(Png png)
+    {
+        bool Ink(int x, int y) => png[x, y].R > 128;
+        var columns = Enumerable.Range(0, png.Width).Select(x => Enumerable.Range(0, png.Height).Any(y => Ink(x, y))).ToArray();
+        var shapes = new List<bool[,]>();
+        for (int x = 0; x < png.Width; x++)
+        {
+            if (!columns[x]) continue;
+            int start = x;
+            while (x < png.Width && columns[x]) x++;
+            int top = png.Height, bottom = 0;
+            for (int cx = start; cx < x; cx++)
+                for (int y = 0; y < png.Height; y++)
+                    if (Ink(cx, y)) (top, bottom) = (Math.Min(top, y), Math.Max(bottom, y));
+            var shape = new bool[x - start, bottom - top + 1];
+            for (int cx = start; cx < x; cx++)
+                for (int y = top; y <= bottom; y++) shape[cx - start, y - top] = Ink(cx, y);
+            shapes.Add(shape);
+        }
+        return shapes;
+    }
+
+    private static bool Same(bool[,] a, bool[,] b)
+    {
+        if (a.GetLength(0) != b.GetLength(0) || a.GetLength(1) != b.GetLength(1)) return false;
+        int differ = 0;
+        for (int x = 0; x < a.GetLength(0); x++)
+            for (int y = 0; y < a.GetLength(1); y++)
+                if (a[x, y] != b[x, y]) differ++;
+        return differ <= a.Length / 50;
+    }
+}
