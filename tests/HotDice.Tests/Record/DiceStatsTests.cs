@@ -155,8 +155,13 @@ public class DiceStatsTests
         var drawn = game.BuildDrawList();
         CanvasRect Of(string name) => drawn.Single(i => i.Object == panel.FindDescendant(name)).Bounds;
         string[] buttons = ["resumebtn", "howtobtn", "howto2btn", "homebtn", "oddsbtn", "dicestatsbtn"];
+        // A column of eight (the versus board's) closes its rows up to stay full size; fewer keep the usual pitch.
+        bool crowded = panel.Children.Count(c => c.Get<Button>() is not null) > 7;
+        float pitch = crowded ? Of(buttons[1]).Y - Of(buttons[0]).Y : PauseMenuLayout.ButtonPitch;
+        float height = crowded ? Of(buttons[0]).Height : PauseMenuLayout.ButtonHeight;
+        if (crowded) Assert.True(height >= 110 && pitch >= height + 20, $"rows of {height} every {pitch}");
         for (int i = 0; i < buttons.Length; i++)
-            Assert.Equal(new CanvasRect(240, PauseMenuLayout.ButtonTop + i * PauseMenuLayout.ButtonPitch, 600, PauseMenuLayout.ButtonHeight), Of(buttons[i]));
+            Assert.Equal(new CanvasRect(240, PauseMenuLayout.ButtonTop + i * pitch, 600, height), Of(buttons[i]));
         var box = Of("box");
         Assert.Equal(PauseMenuLayout.BoxTop, box.Y);
         Assert.True(box.Bottom >= Of("dicestatsbtn").Bottom + 40, "the box holds the new button with a margin");
