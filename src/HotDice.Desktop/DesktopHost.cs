@@ -175,17 +175,25 @@ public sealed class DesktopHost
     {
         var system = HostSystems.Current;
         var fontFiles = Task.Run(() => SystemFonts.Find(system, _env));
-        AlsaQuiet.Install();
-        IHostAudio audio = OpenAudio(log);
+        // The sound device takes as long to open as the preferences and settings to read: both at once.
+        var opening = Task.Run(() =>
+        {
+            AlsaQuiet.Install();
+            return OpenAudio(log);
+        });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
         log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
+        var preferences = new FilePreferenceStore(prefsPath, log);
+        var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
+            System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+        IHostAudio audio = opening.GetAwaiter().GetResult();
         var services = new GameServices
         {
-            Preferences = new FilePreferenceStore(prefsPath, log),
+            Preferences = preferences,
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
             Urls = new SystemUrlOpener(log),
@@ -194,8 +202,7 @@ public sealed class DesktopHost
             Settings = settings,
             Ads = ads,
             ForcedLanguage = _options.Language,
-            SystemLanguage = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
-                System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code,
+            SystemLanguage = languages,
         };
         var game = CreateGame(services);
         ads.Attach(game);
@@ -220,9 +227,15 @@ public sealed class DesktopHost
             var items = game.BuildDrawList();
             atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
                 FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
+            var sprites = new List<Sprite>();
+            var seen = new HashSet<Sprite>();
             foreach (var item in items)
-                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && !pictures.ContainsKey(sprite))
-                    pictures[sprite] = PreparedPicture.Of(sprite);
+                if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { } sprite && seen.Add(sprite))
+                    sprites.Add(sprite);
+            // Each picture is painted from its own code into its own pixels, so they are painted side by side.
+            var painted = new PreparedPicture[sprites.Count];
+            Parallel.For(0, sprites.Count, i => painted[i] = PreparedPicture.Of(sprites[i]));
+            for (int i = 0; i < sprites.Count; i++) pictures[sprites[i]] = painted[i];
         }
         return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result, AtlasCodepoints = glyphs };
     }
@@ -303,6 +316,8 @@ public sealed class DesktopHost
         finally
         {
             window.Save();
+            // Changes still owed the disk (its lock was held too long by another window) are written at the end.
+            if (game.Preferences is FilePreferenceStore file) file.SaveOwed();
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
         }

@@ -147,7 +147,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         _game.BuildDrawList(_items);
         bool hidden = _game.InBackground;
         if (hidden) Invalidate();
-        bool draw = !hidden && (parts.Changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
+        // Whole frames still owed after a change of size are drawn even when nothing in the game moved: the one
+        // swapped at the new size may have landed in the old, smaller buffer.
+        bool draw = !hidden && (_swapsLeft > 0 || parts.Changes.NeedsDraw(_game, _items, ToastDrawer.ToastsShowing(_game), width, height, _pacer.Now) || last || frame == 1);
         if (!draw) return false;
         var renderer = parts.Renderer;
         var shot = last ? _options.ScreenshotPath : null;

@@ -65,40 +65,48 @@ public static class PauseMenuLayout
 
     /// <summary>
     /// Adds a button under the pause panel's others, bound to <paramref name="target"/>'s handler, and lengthens
-    /// the box to hold it. The buttons already there keep their places.
+    /// the box to hold it. The buttons already there keep their places until the column is full; then the last
+    /// rows are shared, two half-width buttons a row, from the bottom up.
     /// </summary>
     public static ViewObject AddButton(ViewObject root, string name, string caption, Rgba color, Controller target, string handler)
     {
         var panel = root.RequireChild("pauseMenuPanel");
-        int index = panel.Children.Count(c => c.Get<Button>() is not null);
-        float top = ButtonTop + index * ButtonPitch;
-        if (top + ButtonHeight + 40 > HowToBoxBottom)
+        var button = Ui.TextButton(panel, name, 240, ButtonTop, 600, ButtonHeight, color, caption, 48, target, handler);
+        var buttons = panel.Children.Where(c => c.Get<Button>() is not null).ToList();
+        int rows = MaxRows, shared = Math.Max(0, buttons.Count - rows);
+        if (shared > rows)
+            throw new InvalidOperationException($"The pause panel holds at most {2 * rows} buttons; '{name}' is one too many.");
+        int whole = buttons.Count - 2 * shared;
+        for (int i = 0; i < buttons.Count; i++)
         {
-            // No room for another row: the last row's button and this one share it, half a row each.
-            var last = panel.Children.Last(c => c.Get<Button>() is not null);
-            float lastTop = Canvas.Height - last.Position.Y - last.Size.Y / 2;
-            Halve(last, 240);
-            var half = Ui.TextButton(panel, name, 550, lastTop, 290, ButtonHeight, color, caption, 34, target, handler);
-            return half;
+            if (i < whole) Place(buttons[i], 240, ButtonTop + i * ButtonPitch, 600, 48);
+            else
+            {
+                int row = whole + (i - whole) / 2;
+                Place(buttons[i], (i - whole) % 2 == 0 ? 240 : 550, ButtonTop + row * ButtonPitch, 290, 34);
+            }
         }
-        var button = Ui.TextButton(panel, name, 240, top, 600, ButtonHeight, color, caption, 48, target, handler);
+        int used = whole + shared;
         var box = panel.RequireChild("box");
-        // A long column keeps a narrower margin under its last button rather than run off the canvas.
-        float bottom = Math.Min(top + ButtonHeight + BoxMargin, HowToBoxBottom);
+        // A long column keeps a narrower margin under its last button rather than run past the how-to page.
+        float bottom = Math.Min(ButtonTop + (used - 1) * ButtonPitch + ButtonHeight + BoxMargin, HowToBoxBottom);
         float height = bottom - BoxTop;
         box.Size = box.Size with { Y = height };
         box.Position = box.Position with { Y = Canvas.Height - (BoxTop + height / 2) };
         return button;
     }
 
-    private static void Halve(ViewObject button, float left)
+    // Rows of the column that end 40 units above the how-to page's foot.
+    private static int MaxRows => (int)((HowToBoxBottom - 40 - ButtonTop - ButtonHeight) / ButtonPitch) + 1;
+
+    private static void Place(ViewObject button, float left, float top, float width, float font)
     {
-        button.Size = button.Size with { X = 290 };
-        button.Position = button.Position with { X = left + 145 };
+        button.Size = button.Size with { X = width, Y = ButtonHeight };
+        button.Position = button.Position with { X = left + width / 2, Y = Canvas.Height - (top + ButtonHeight / 2) };
         var caption = button.RequireChild("caption");
         caption.Size = button.Size;
         caption.Position = button.Position;
-        caption.Require<TextLabel>().FontSize = 34;
+        caption.Require<TextLabel>().FontSize = font;
     }
 
     /// <summary>The computer's pace in the pause menu of a board where the computer plays; outside the hidden panel, like the odds switch.</summary>

@@ -6,8 +6,9 @@ using HotDice.Shell;
 namespace HotDice.Tests.Menu;
 
 /// <summary>
-/// A how-to page opened from the pause panel lies wholly over it: nothing of the pause panel shows around the
-/// page, on every board, in either shape of window, however many buttons the pause panel has gathered.
+/// However many buttons the pause panel gathers, they lie inside its box and none over another; and a how-to page
+/// opened from it lies wholly over it: nothing of the pause panel shows around the page, on every board, in either
+/// shape of window.
 /// </summary>
 public class HowToCoversPauseTests
 {
@@ -21,18 +22,49 @@ public class HowToCoversPauseTests
         return data;
     }
 
+    private static (Game Game, PauseMenuScript Pause) Board(string scene, bool landscape, int extraButtons)
+    {
+        var game = HotDiceApp.Create(new GameServices { Random = new ScriptedRandom(new SeededRandom(3)) }, loadFirstScene: false);
+        game.LoadSceneNow(scene);
+        var pause = game.Require("pausemenu").Require<PauseMenuScript>();
+        for (int i = 0; i < extraButtons; i++)
+            PauseMenuLayout.AddButton(game.SceneRoot, "extra" + i, "EXTRA " + i, Palette.WoodDark, pause, nameof(PauseMenuScript.ResumeButton));
+        if (landscape) game.SetCanvasSize(Canvas.For(1600, 900));
+        game.Step(Harness.Frame);
+        return (game, pause);
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_pause_panels_buttons_lie_in_its_box_none_over_another(string scene, bool landscape, int extraButtons)
+    {
+        var (game, pause) = Board(scene, landscape, extraButtons);
+        game.Click("pausebtn");
+        game.Advance(0.3f);
+        var shown = game.BuildDrawList();
+        var box = shown.Single(i => i.Object == pause.pauseMenuPanel.RequireChild("box")).Bounds;
+        var buttons = shown.Where(i => i.Object.Parent == pause.pauseMenuPanel && i.Object.Get<Button>() is not null).ToList();
+        Assert.True(buttons.Count >= 4 + extraButtons, $"{buttons.Count} buttons shown");
+        foreach (var b in buttons)
+        {
+            var r = b.Bounds;
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.Right <= box.Right && r.Bottom <= box.Bottom, $"'{b.Object.Name}' at {r} is outside the box {box}");
+            Assert.Equal(b.Object, game.HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+            foreach (var o in buttons)
+            {
+                if (o.Object == b.Object) continue;
+                var q = o.Bounds;
+                bool overlap = r.X < q.Right - 0.5f && q.X < r.Right - 0.5f && r.Y < q.Bottom - 0.5f && q.Y < r.Bottom - 0.5f;
+                Assert.False(overlap, $"{scene} +{extraButtons}: '{b.Object.Name}' at {r} lies over '{o.Object.Name}' at {q}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Boards))]
     public void The_how_to_page_covers_every_piece_of_the_pause_panel(string scene, bool landscape, int extraButtons)
     {
-        var game = HotDiceApp.Create(new GameServices { Random = new ScriptedRandom(new SeededRandom(3)) }, loadFirstScene: false);
-        game.LoadSceneNow(scene);
-        var root = game.SceneRoot;
-        var pause = game.Require("pausemenu").Require<PauseMenuScript>();
-        for (int i = 0; i < extraButtons; i++)
-            PauseMenuLayout.AddButton(root, "extra" + i, "EXTRA " + i, Palette.WoodDark, pause, nameof(PauseMenuScript.ResumeButton));
-        if (landscape) game.SetCanvasSize(Canvas.For(1600, 900));
-        game.Step(Harness.Frame);
+        var (game, pause) = Board(scene, landscape, extraButtons);
 
         game.Click("pausebtn");
         game.Advance(0.3f);

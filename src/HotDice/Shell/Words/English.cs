@@ -42,7 +42,7 @@ internal static class English
         [TextKey.PageOf] = "PAGE {0} OF {1}",
         [TextKey.Back] = "< BACK",
         [TextKey.Next] = "NEXT >",
-        [TextKey.KeyLegend] = "KEYS: Space roll · Enter collect · 1–6 set aside\nBackspace take back · A take all · F1 scoring\nN next round · Esc pause · M music · S effects\nArrows move between buttons, Enter presses",
+        [TextKey.KeyLegend] = "KEYS: Space roll · Enter collect · 1–6 set aside\nBackspace take back · A take all · F1 scoring · H hint\nN next round · Esc pause · M music · S effects\nArrows move between buttons, Enter presses",
         [TextKey.PadLegend] = "PAD: D-pad move · A press · B back · Start pause\nX roll · Y collect · LB/RB pages",
         [TextKey.Pace] = "PACE",
         [TextKey.PaceNormal] = "NORMAL",

@@ -41,7 +41,7 @@ internal static class German
         [TextKey.PageOf] = "SEITE {0} VON {1}",
         [TextKey.Back] = "< ZURÜCK",
         [TextKey.Next] = "WEITER >",
-        [TextKey.KeyLegend] = "TASTEN: Leertaste würfeln · Enter sichern · 1–6 ablegen\nRücktaste zurücknehmen · A alle nehmen · F1 Wertung\nN nächste Runde · Esc Pause · M Musik · S Effekte\nPfeile wechseln die Taste, Enter drückt sie",
+        [TextKey.KeyLegend] = "TASTEN: Leertaste würfeln · Enter sichern · 1–6 ablegen\nRücktaste zurücknehmen · A alle nehmen · F1 Wertung\nN nächste Runde · Esc Pause · M Musik · S Effekte\nPfeile wechseln die Taste, Enter drückt sie · H Tipp",
         [TextKey.PadLegend] = "PAD: Steuerkreuz wählen · A drücken · B zurück\nStart Pause · X würfeln · Y sichern · LB/RB Seiten",
         [TextKey.Pace] = "TEMPO",
         [TextKey.PaceNormal] = "NORMAL",
