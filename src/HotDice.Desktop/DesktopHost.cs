@@ -316,6 +316,8 @@ public sealed class DesktopHost
         finally
         {
             window.Save();
+            // Changes still owed the disk (its lock was held too long by another window) are written at the end.
+            if (game.Preferences is FilePreferenceStore file) file.SaveOwed();
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
         }

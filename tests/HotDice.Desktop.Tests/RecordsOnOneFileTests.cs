@@ -11,6 +11,42 @@ namespace HotDice.Desktop.Tests;
 public class RecordsOnOneFileTests
 {
     [Fact]
+    public void ACount_WaitingTooLongForTheLock_IsNotWrittenWithoutIt_ButWithTheNextWrite()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("preferences.json");
+        var a = new FilePreferenceStore(path);
+        var b = new FilePreferenceStore(path);
+        a.Increment(PrefKeys.Wins);
+
+        // Another window holds the lock past the wait (busy disk, a slow machine): a file written now, unlocked,
+        // could be replaced by that window's own write made from what it read, and lose a count.
+        using (FileLock.Take(FilePreferenceStore.LockPathOf(path), TimeSpan.Zero, null))
+        {
+            b.Increment(PrefKeys.Wins);
+            Assert.Equal(1, new FilePreferenceStore(path).GetInt(PrefKeys.Wins));
+        }
+
+        a.Increment(PrefKeys.Wins);
+        b.Increment(PrefKeys.Wins);
+        Assert.Equal(4, new FilePreferenceStore(path).GetInt(PrefKeys.Wins));
+    }
+
+    [Fact]
+    public void A_count_still_owed_at_exit_is_written_then()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("preferences.json");
+        var store = new FilePreferenceStore(path);
+        using (FileLock.Take(FilePreferenceStore.LockPathOf(path), TimeSpan.Zero, null))
+            store.Increment(PrefKeys.Losses);
+        Assert.Equal(0, new FilePreferenceStore(path).GetInt(PrefKeys.Losses));
+
+        store.SaveOwed();
+        Assert.Equal(1, new FilePreferenceStore(path).GetInt(PrefKeys.Losses));
+    }
+
+    [Fact]
     public void ARecord_IsRaisedOverTheFile_NotOverTheWindowsOldCopy()
     {
         using var dir = new TempDir();

@@ -12,6 +12,7 @@ public sealed class CanvasRenderer : IDisposable
     private const float PressedScale = 0.95f;
     private const float PressedShade = 0.85f;
     private readonly Dictionary<ViewObject, CanvasRect> _bounds = [];
+    private IReadOnlyList<DrawItem> _laidOut = [];
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
     private readonly TextDrawer _text;
@@ -132,6 +133,7 @@ public sealed class CanvasRenderer : IDisposable
     {
         _bounds.Clear();
         for (int i = 0; i < items.Count; i++) _bounds[items[i].Object] = items[i].Bounds;
+        _laidOut = items;
     }
 
     /// <summary>Items from <paramref name="start"/> up to <paramref name="end"/> within an area; the focus ring and toasts go on top.</summary>
@@ -211,7 +213,7 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Window pixels of the keyboard focus ring, or empty when nothing has focus.</summary>
     internal PixelRect FocusPixels(Game game, Letterbox lb)
     {
-        if (game.Keys.Focused is not { } focused || !_bounds.TryGetValue(focused, out var b)) return default;
+        if (game.Keys.ShownFocus(_laidOut) is not { } focused || !_bounds.TryGetValue(focused, out var b)) return default;
         const float gap = 8;
         return PixelRect.Covering(lb.ToWindow(new CanvasRect(b.X - gap, b.Y - gap, b.Width + 2 * gap, b.Height + 2 * gap)), margin: 2);
     }
@@ -232,7 +234,7 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>A gold ring around the button the arrow keys moved to, so keyboard players see where Enter goes.</summary>
     private void DrawFocus(Game game, Letterbox lb)
     {
-        if (game.Keys.Focused is not { } focused || !_bounds.TryGetValue(focused, out var b)) return;
+        if (game.Keys.ShownFocus(_laidOut) is not { } focused || !_bounds.TryGetValue(focused, out var b)) return;
         const float gap = 8;
         var ring = lb.ToWindow(new CanvasRect(b.X - gap, b.Y - gap, b.Width + 2 * gap, b.Height + 2 * gap));
         _shapes.StrokeRounded(ring, 32 * lb.Scale, Math.Max(2f, 7f * lb.Scale), FocusColor);

@@ -13,7 +13,11 @@ internal sealed class FileLock : IDisposable
 {
     private readonly FileStream? _file;
 
-    private FileLock(FileStream? file) => _file = file;
+    private FileLock(FileStream? file, bool timedOut = false)
+    {
+        _file = file;
+        TimedOut = timedOut;
+    }
 
     /// <summary>
     /// Waits up to <paramref name="wait"/> for the lock. Past that, or where the lock file cannot be made at all,
@@ -33,8 +37,8 @@ internal sealed class FileLock : IDisposable
             {
                 if (clock.Elapsed >= wait)
                 {
-                    log?.Notice($"Hot Dice waited {wait.TotalSeconds:F0} s for {path}; writing preferences without it.");
-                    return new FileLock(null);
+                    log?.Notice($"Hot Dice waited {wait.TotalSeconds:F0} s for {path}; another window holds it.");
+                    return new FileLock(null, timedOut: true);
                 }
                 Thread.Sleep(pause);
                 pause = Math.Min(pause * 2, 20);
@@ -49,6 +53,9 @@ internal sealed class FileLock : IDisposable
 
     /// <summary>False when the caller goes on without the lock.</summary>
     public bool Held => _file is not null;
+
+    /// <summary>True when another holder kept the lock past the wait (as against a lock file that cannot be made).</summary>
+    public bool TimedOut { get; }
 
     public void Dispose() => _file?.Dispose();
 }

@@ -46,7 +46,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public string Path { get; }
 
     /// <summary>Beside the file a write replaces, so windows reaching it through a link and directly share one lock.</summary>
-    private static string LockPathOf(string target) => target + LockSuffix;
+    internal static string LockPathOf(string target) => target + LockSuffix;
 
     /// <summary>Where the last unreadable file was moved, if one was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -118,10 +118,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// Writes the changes made here (and not yet written) over what the file holds now. A disk error is logged;
     /// the values stay in memory and the changes go with the next write.
     /// </summary>
-    public void Save() => SaveChanges();
+    public void Save() => SaveChanges(unlockedIfNeeded: true);
+
+    /// <summary>At exit: writes the changes still owed the disk, if any (their lock was held too long by another window).</summary>
+    public void SaveOwed()
+    {
+        if (_pending.Count > 0) SaveChanges(unlockedIfNeeded: true);
+    }
 
     /// <summary>What the last change did on disk; null when nothing was written.</summary>
-    private (int Before, int After)? SaveChanges()
+    private (int Before, int After)? SaveChanges(bool unlockedIfNeeded = false)
     {
         var target = FinalTarget(Path);
         var temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
@@ -130,6 +136,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             var dir = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
             using var held = FileLock.Take(LockPathOf(target), LockWait, _log);
+            // A file written now without the lock could lose another window's counts: this window's changes stay
+            // in memory and go with its next write, or its last one at exit.
+            if (held.TimedOut && !unlockedIfNeeded) return null;
             if (!_tempsSwept)
             {
                 // Only under the lock: another window's temp file may be a write in progress.

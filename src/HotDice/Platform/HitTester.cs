@@ -6,7 +6,7 @@ namespace HotDice.Platform;
 public static class HitTester
 {
     /// <summary>The top-most interactable button under the point, unless a panel that blocks input is above it.</summary>
-    public static ViewObject? ButtonAt(List<DrawItem> items, Vector2 canvasPoint)
+    public static ViewObject? ButtonAt(IReadOnlyList<DrawItem> items, Vector2 canvasPoint)
     {
         for (int i = items.Count - 1; i >= 0; i--)
         {

@@ -48,6 +48,19 @@ public sealed class KeyboardInput(Game game)
 
     internal void Reset() => _focused = null;
 
+    /// <summary>
+    /// The button the ring is to be drawn on in a frame of <paramref name="drawList"/>: the focused one while a tap
+    /// at its middle would reach it, else null. A panel over it hides the ring, which comes back when the panel goes.
+    /// </summary>
+    public ViewObject? ShownFocus(IReadOnlyList<DrawItem> drawList)
+    {
+        if (_focused is not { } f) return null;
+        for (int i = 0; i < drawList.Count; i++)
+            if (drawList[i].Object == f)
+                return HitTester.ButtonAt(drawList, Centre(drawList[i].Bounds)) == f ? f : null;
+        return null;
+    }
+
     /// <summary>Puts the ring on a button, as if the arrows had moved it there.</summary>
     internal void FocusOn(ViewObject button) => Focused = button;
 

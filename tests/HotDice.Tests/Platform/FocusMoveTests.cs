@@ -82,4 +82,20 @@ public class FocusMoveTests
         Assert.True(g.Game.Keys.Press(arrow), $"{arrow} from {from} moves");
         Assert.Equal(to, g.Game.Keys.Focused!.Name);
     }
+
+    [Fact]
+    public void The_ring_shows_only_while_a_tap_could_reach_its_button()
+    {
+        // Pause, arrows to HOW TO PLAY, Enter: the page covers the pause menu and its button.
+        var g = new SingleGame();
+        Assert.True(g.Game.Keys.Press(K.Escape));
+        g.Game.Advance(0.5f);
+        g.Game.Keys.FocusOn(g.Game.Require("howtobtn"));
+        Assert.Same(g.Game.Require("howtobtn"), g.Game.Keys.ShownFocus(g.Game.BuildDrawList()));
+
+        Assert.True(g.Game.Keys.Press(K.Enter));
+        g.Game.Advance(0.5f);
+        Assert.Same(g.Game.Require("howtobtn"), g.Game.Keys.Focused);
+        Assert.Null(g.Game.Keys.ShownFocus(g.Game.BuildDrawList()));
+    }
 }
