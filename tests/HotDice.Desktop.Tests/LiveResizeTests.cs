@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HotDice.Desktop.Tests.Support;
 
 namespace HotDice.Desktop.Tests;
@@ -17,7 +16,7 @@ public class LiveResizeTests
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
         foreach (var tool in new[] { "xdotool", "import" })
-            if (!OnPath(tool)) Assert.Skip($"{tool} is not installed; this test resizes the real window and reads it back.");
+            if (!Tools.OnPath(tool)) Assert.Skip($"{tool} is not installed; this test resizes the real window and reads it back.");
         using var dir = new TempDir();
         using var host = DesktopProcess.Start(["--size", "540x960", "--scene", "GameScene", "--seed", "11", "--prefs", dir.File("prefs.json")],
             new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
@@ -28,23 +27,23 @@ public class LiveResizeTests
             if (early.ExitCode == 1 && early.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {early.Stderr.Trim()}");
             Assert.Fail($"the host never drew a frame: {early.Stderr}");
         }
-        var window = (await Run("xdotool", "search", "--all", "--onlyvisible", "--pid", host.Id.ToString(), "--name", "^Hot Dice$"))
+        var window = (await Tools.RunAsync("xdotool", "search", "--all", "--onlyvisible", "--pid", host.Id.ToString(), "--name", "^Hot Dice$"))
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         // The whole window on the screen (1280 wide under CI's display): the X server gives back only what is on it.
-        await Run("xdotool", "windowmove", window, "0", "0");
+        await Tools.RunAsync("xdotool", "windowmove", window, "0", "0");
 
         // Each size is held until the window's far side shows the game, or the wait runs out.
         // Left alone long enough for every start-up fade to end and the loop to rest until input.
         await Task.Delay(2500, TestContext.Current.CancellationToken);
         foreach (var (w, h) in new[] { (1200, 675), (540, 960), (1200, 675), (540, 960) })
         {
-            await Run("xdotool", "windowsize", window, w.ToString(), h.ToString());
+            await Tools.RunAsync("xdotool", "windowsize", window, w.ToString(), h.ToString());
             double blackShare = 1;
             for (int attempt = 0; attempt < 20 && blackShare > 0.5; attempt++)
             {
                 await Task.Delay(250, TestContext.Current.CancellationToken);
                 var shot = dir.File($"live-{w}x{h}-{attempt}.png");
-                await Run("import", "-window", window, shot);
+                await Tools.RunAsync("import", "-window", window, shot);
                 var png = Png.Load(shot);
                 if ((png.Width, png.Height) != (w, h)) continue;
                 // The right quarter of the window: the history pane in landscape, the table's right side in portrait.
@@ -53,21 +52,5 @@ public class LiveResizeTests
             }
             Assert.True(blackShare <= 0.5, $"at {w}x{h} the window's right quarter stayed {blackShare:P0} black: the resized frame was never shown");
         }
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-
-    private static async Task<string> Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await p.WaitForExitAsync(deadline.Token);
-        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {await error}");
-        return await output;
     }
 }

@@ -311,21 +311,9 @@ public partial class WindowTests
             Assert.Contains(option, r.Stdout);
     }
 
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+    private static bool OnPath(string tool) => Tools.OnPath(tool);
 
-    private static async Task<string> Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await p.WaitForExitAsync(deadline.Token);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {await error}");
-        return await output;
-    }
+    private static Task<string> Xdotool(params string[] args) => Tools.RunAsync("xdotool", args);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

@@ -23,8 +23,7 @@ public static class BuildSettingsFile
         byte[] bytes;
         try
         {
-            using var stream = disk.OpenRead(path);
-            bytes = ReadAtMost(stream, MaxFileBytes + 1);
+            bytes = disk.ReadAtMost(path, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -45,19 +44,6 @@ public static class BuildSettingsFile
         if (settings is null) log?.Notice($"Hot Dice build settings at {path} could not be read (not a JSON object); using defaults.");
         else if (problems.Count > 0) log?.Notice($"Hot Dice build settings at {path}: {string.Join(", ", problems)}; using defaults for {(problems.Count == 1 ? "it" : "these")}.");
         return settings ?? new BuildSettings();
-    }
-
-    private static byte[] ReadAtMost(Stream stream, int limit)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        while (buffer.Length < limit)
-        {
-            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
-            if (n <= 0) break;
-            buffer.Write(chunk, 0, n);
-        }
-        return buffer.ToArray();
     }
 
     /// <summary>The numeric settings with the range each must lie in.</summary>

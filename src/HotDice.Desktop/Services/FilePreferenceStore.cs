@@ -242,8 +242,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         byte[] bytes;
         try
         {
-            using var stream = _disk.OpenRead(target);
-            bytes = ReadAtMost(stream, MaxFileBytes + 1);
+            bytes = _disk.ReadAtMost(target, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -259,19 +258,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         if (bytes.Length > MaxFileBytes) return new DiskState(null, $"it is larger than {MaxFileBytes} bytes");
         return Parse(bytes) is { } values ? new DiskState(values, null) : new DiskState(null, "it is not a JSON object of whole numbers");
-    }
-
-    private static byte[] ReadAtMost(Stream stream, int limit)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        while (buffer.Length < limit)
-        {
-            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
-            if (n <= 0) break;
-            buffer.Write(chunk, 0, n);
-        }
-        return buffer.ToArray();
     }
 
     private void Load()

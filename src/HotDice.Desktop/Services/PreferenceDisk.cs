@@ -22,6 +22,24 @@ internal class PreferenceDisk
     /// A stream over the regular file at <paramref name="path"/>. FileNotFoundException when there is nothing,
     /// UnauthorizedAccessException when it may not be read, NotARegularFileException when it is something else.
     /// </summary>
+    /// <summary>
+    /// At most <paramref name="limit"/> bytes of a regular file: one byte past a cap tells the caller the file is too
+    /// big without reading an endless device to its end.
+    /// </summary>
+    public byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = OpenRead(path);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        while (buffer.Length < limit)
+        {
+            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
+            if (n <= 0) break;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
     public virtual Stream OpenRead(string path) => OperatingSystem.IsLinux() ? Posix.OpenRegularNonBlocking(path) : OpenReadPortable(path);
 
     /// <summary>Renames whatever is at <paramref name="from"/>, file or not; fails if it cannot.</summary>

@@ -96,6 +96,5 @@ public sealed class PublishedBuild
         return null;
     }
 
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    private static bool OnPath(string tool) => Tools.OnPath(tool);
 }
