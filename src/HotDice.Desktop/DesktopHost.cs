@@ -278,6 +278,8 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
 
+        // After the window is open: the window layer has set up its own X connection by now.
+        if (XErrors.TryInstall()) log.Log("X errors: counted, never fatal");
         SubBufferPresenter? presenter = null;
         if (!_options.WholeFrames)
         {
@@ -318,6 +320,7 @@ public sealed class DesktopHost
             window.Save();
             // Changes still owed the disk (its lock was held too long by another window) are written at the end.
             if (game.Preferences is FilePreferenceStore file) file.SaveOwed();
+            if (XErrors.Count > 0) log.Log($"X errors passed over: {XErrors.Count}");
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
         }
