@@ -205,6 +205,8 @@ public sealed class DesktopHost
             SystemLanguage = languages,
         };
         var game = CreateGame(services);
+        // Only a sound device plays the music: its samples are made here, beside the window, not at its first play.
+        if (audio is RaylibAudioOutput) _ = GameAssets.Instance.Music.Samples;
         ads.Attach(game);
         string? sceneError = null;
         if (_options.Scene is { } scene)
@@ -273,6 +275,8 @@ public sealed class DesktopHost
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.Atlases}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
+        // The renderer holds them until uploaded; kept here too, the felt alone would stay 3.5 MB for the whole run.
+        prepared.Pictures.Clear();
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -309,6 +313,7 @@ public sealed class DesktopHost
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            Heap = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("HD_NOTRIM") is null ? new HeapKeeper(NativeHeap.FreeBytes, NativeHeap.Trim) : null,
             Window = window,
         });
         try

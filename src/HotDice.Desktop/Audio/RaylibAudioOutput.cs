@@ -284,8 +284,10 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
         if (_clips.TryGetValue(clip, out sound)) return true;
-        if (clip.Samples.Length == 0) return false;
+        if (clip.SampleCount == 0) return false;
         sound = Upload(clip);
+        // The device holds its own copy now; the music's 1.6 MB need not stay beside it.
+        clip.ReleaseSamples();
         if (!Raylib.IsSoundValid(sound))
         {
             _log?.Log($"audio: could not load clip '{clip.Name}'");

@@ -146,9 +146,27 @@ public sealed class FontSet : IDisposable
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
         font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
+        }
         _loaded[(bold, size)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Each glyph's own picture is only the atlas's source; drawing and measuring read the atlas and the glyphs'
+    /// metrics. Freed, they no longer stay in memory beside the atlas (about 0.2 MB an atlas at the larger sizes).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data != null) Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     internal static int AtlasSizeFor(float pixelSize)

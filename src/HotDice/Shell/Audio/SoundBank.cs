@@ -135,11 +135,16 @@ public static class SoundBank
     /// "music": eight bars of Cmaj7 Am7 Dm7 G7 Cmaj7 Am7 Fmaj7 G over a soft bass, with a marimba tune and its echo.
     /// Notes that ring past the last bar wrap onto the first, so the loop has no seam to hear.
     /// </summary>
-    public static AudioClip CreateMusicLoop()
+    /// <remarks>Its 1.6 MB of samples are made when first asked for (a sound device loading it), not with the clip.</remarks>
+    public static AudioClip CreateMusicLoop() => new("music", R, MusicSamples, MusicLoopSamples);
+
+    private const int MusicSamples = BeatSamples * BeatsPerBar * Bars;
+
+    private static float[] MusicLoopSamples()
     {
         double beat = (double)BeatSamples / R;
         double bar = beat * BeatsPerBar;
-        var s = new float[BeatSamples * BeatsPerBar * Bars];
+        var s = new float[MusicSamples];
 
         ReadOnlySpan<float> pad = [1f, 0.2f, 0.12f, 0.05f];
         ReadOnlySpan<float> bass = [1f, 0.35f, 0.1f];
@@ -172,7 +177,7 @@ public static class SoundBank
         }
 
         Normalize(s, 0.5f);
-        return new AudioClip("music", R, s);
+        return s;
     }
 
     private static readonly int[] BassRoots = [48, 45, 50, 43, 48, 45, 41, 43];
