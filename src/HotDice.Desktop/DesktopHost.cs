@@ -179,7 +179,10 @@ public sealed class DesktopHost
         var opening = Task.Run(() =>
         {
             AlsaQuiet.Install();
-            return OpenAudio(log);
+            var audio = OpenAudio(log);
+            // Heard only once the menu is up: synthesized beside the rest of the start, never before the first frame.
+            if (audio is RaylibAudioOutput) _ = Task.Run(GameAssets.Instance.MakeSounds);
+            return audio;
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
