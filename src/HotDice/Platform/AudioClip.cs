@@ -1,23 +1,25 @@
 namespace HotDice.Platform;
 
-/// <summary>A mono sound in 32-bit float samples (-1..1), synthesized in code.</summary>
+/// <summary>
+/// A mono sound in 32-bit float samples (-1..1), synthesized in code. A clip may be made on first use: its length
+/// is known at once, and its samples are made by whichever thread reads them first (the others wait for that one).
+/// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<float[]>? _make;
-    private readonly Lock _gate = new();
-    private float[]? _samples;
+    private readonly Lazy<float[]> _samples;
 
     public AudioClip(string name, int sampleRate, float[] samples)
-        : this(name, sampleRate, (samples ?? throw new ArgumentNullException(nameof(samples))).Length, null, samples) { }
+        : this(name, sampleRate, samples.Length, new Lazy<float[]>(samples))
+    {
+    }
 
-    /// <summary>
-    /// A clip whose samples are made only when first asked for, so a machine with no sound device never holds
-    /// them; <paramref name="make"/> must give the same <paramref name="sampleCount"/> samples every time.
-    /// </summary>
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> synthesizes when first read.</summary>
     public AudioClip(string name, int sampleRate, int sampleCount, Func<float[]> make)
-        : this(name, sampleRate, sampleCount, make ?? throw new ArgumentNullException(nameof(make)), null) { }
+        : this(name, sampleRate, sampleCount, new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication))
+    {
+    }
 
-    private AudioClip(string name, int sampleRate, int sampleCount, Func<float[]>? make, float[]? samples)
+    private AudioClip(string name, int sampleRate, int sampleCount, Lazy<float[]> samples)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
@@ -25,7 +27,6 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         SampleCount = sampleCount;
-        _make = make;
         _samples = samples;
     }
 
@@ -33,36 +34,21 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int SampleCount { get; }
 
+    /// <summary>The samples, made now if they are not yet (by this thread, or by waiting for the one making them).</summary>
     public float[] Samples
     {
         get
         {
-            lock (_gate)
-            {
-                if (_samples is { } made) return made;
-                var samples = _make!();
-                if (samples.Length != SampleCount)
-                    throw new InvalidOperationException($"Clip '{Name}' made {samples.Length} samples where {SampleCount} were promised.");
-                return _samples = samples;
-            }
+            var samples = _samples.Value;
+            // A clip that promised one length and made another would be cut short or padded unheard: a fault in its maker.
+            if (samples.Length != SampleCount)
+                throw new InvalidOperationException($"The clip '{Name}' was to have {SampleCount} samples but was made with {samples.Length}.");
+            return samples;
         }
     }
 
-    /// <summary>Whether the samples are held now.</summary>
-    public bool HoldsSamples
-    {
-        get { lock (_gate) return _samples is not null; }
-    }
-
-    /// <summary>
-    /// Lets go of samples that can be made again (a sound device keeps its own copy once loaded); a clip built
-    /// from given samples keeps them.
-    /// </summary>
-    public void ReleaseSamples()
-    {
-        lock (_gate)
-            if (_make is not null) _samples = null;
-    }
+    /// <summary>Whether the samples are made, so reading them will not wait.</summary>
+    public bool IsMade => _samples.IsValueCreated;
 
     public float Length => (float)SampleCount / SampleRate;
 
