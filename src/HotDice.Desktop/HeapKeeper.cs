@@ -12,10 +12,10 @@ internal sealed class HeapKeeper(Func<long> freeBytes, Func<bool> trim)
     public const long SpareBytes = 1 << 20;
 
     private double _next;
-    private long _freeAfterTrim;
+    private long _freeAfterTrim = -1;
 
     /// <summary>What the allocator still held free after the last trim.</summary>
-    public long FreeAfterTrim => _freeAfterTrim;
+    public long FreeAfterTrim => Math.Max(0, _freeAfterTrim);
 
     /// <summary>Trims made so far, for the debug log.</summary>
     public int Trims { get; private set; }
@@ -26,6 +26,12 @@ internal sealed class HeapKeeper(Func<long> freeBytes, Func<bool> trim)
         if (now < _next) return false;
         _next = now + CheckSeconds;
         long free = freeBytes();
+        // The first look takes the measure: what lies free then is start-up's, given back with its garbage (TrimNow).
+        if (_freeAfterTrim < 0)
+        {
+            _freeAfterTrim = free;
+            return false;
+        }
         // Less free than after the last trim: the allocator has used some of it again, so that is the new floor.
         if (free < _freeAfterTrim) _freeAfterTrim = free;
         if (free - _freeAfterTrim < SpareBytes) return false;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HotDice.Desktop.Systems;
 using HotDice.Shell.Words;
 using Raylib_cs;
 
@@ -209,8 +210,8 @@ public sealed class FontSet : IDisposable
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
+            var output = ChildOutput.ReadToEndAsync(p.StandardOutput);
+            _ = ChildOutput.ReadToEndAsync(p.StandardError);
             if (!p.WaitForExit(3000))
             {
                 p.Kill(entireProcessTree: true);
