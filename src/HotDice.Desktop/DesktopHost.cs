@@ -165,6 +165,9 @@ public sealed class DesktopHost
 
     private Task<PreparedStart>? _prepared;
 
+    /// <summary>How long the auto player looks at the game-over panel before it plays again.</summary>
+    public const float AutoPlayerLingerSeconds = 2;
+
 
     /// <summary>
     /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
@@ -308,7 +311,8 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
-            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            // As a player would, it looks at the game-over panel for a moment before the next game.
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
             Window = window,
         });
         try
