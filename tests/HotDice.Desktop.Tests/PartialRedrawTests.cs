@@ -1,4 +1,6 @@
 using HotDice.Desktop.Tests.Support;
+using HotDice.Platform;
+using HotDice.Scenes;
 
 namespace HotDice.Desktop.Tests;
 
@@ -14,6 +16,15 @@ namespace HotDice.Desktop.Tests;
 public class PartialRedrawTests
 {
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", Pause = "95,180", HowToPlay = "540,925";
+    // The pause button's middle on a 1600x900 window, where the landscape layout shows it.
+    private static readonly string WidePause = Wide(TableShape.Region.Pause, 95, 180);
+
+    private static string Wide(TableShape.Region region, float x, float y)
+    {
+        var s = TableShape.LandscapeShift(region, Canvas.For(1600, 900));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x + s.X:F0},{y + s.Y:F0}");
+    }
+
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -31,9 +42,8 @@ public class PartialRedrawTests
         ["the menu in a small window, letterboxed"] = (["--size", "400x900"], 53),
         ["the menu in a landscape window"] = (["--size", "960x600"], 47),
         ["a landscape board"] = (["--size", "960x600", "--scene", "GameScene"], 40),
-        // The pause button of the wide board's header, where the landscape layout puts it.
-        ["the pause menu fading in over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 20),
-        ["the pause menu over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 50),
+        ["the pause menu fading in over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", $"{WidePause}@10"], 20),
+        ["the pause menu over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", $"{WidePause}@10"], 50),
         ["the records panel fading in"] = (Clicks("540,1320@10"), 18),
         ["the records panel closed again"] = (Clicks("540,1320@10", "540,1335@60"), 75),
         ["dice in flight"] = (["--scene", "GameScene", "--faces", "155234", .. Clicks($"{Roll}@10")], 28),
