@@ -35,6 +35,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private int _quiet;
     private long _lastVersion = -1;
     private double _slept;
+    private bool _sleptInBackground;
     private (int Gen0, int Gen1, int Gen2) _gcs;
     private int _uploads, _atlases;
     private bool _restarted;
@@ -72,9 +73,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         TakePad(realDelta);
 
         Background();
-        // After a sleep the game is told the whole time slept: it slept only because nothing was due sooner.
-        float dt = _options.Scripted ? DesktopHost.ScriptedFrameDelta
-            : Math.Clamp(realDelta, 0f, DesktopHost.MaxFrameDelta + (float)_slept);
+        float dt = FrameDelta.For(realDelta, _slept, _sleptInBackground, _options.Scripted);
         double beforeStep = _pacer.WorkSeconds;
         _game.Step(dt);
         double stepped = _pacer.WorkSeconds;
@@ -186,7 +185,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         var regions = _damage.Regions;
         if (regions.Count == 0 && shot is null) return false;
         Raylib.BeginDrawing();
-        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, width, height);
+        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, _damage.UnderRegions, width, height);
         else if (whole) renderer.Draw(_game, _items, width, height);
         else renderer.DrawRegions(_game, _items, width, height, regions);
         presenter.Present(regions, height);
@@ -272,6 +271,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
             // Nothing moves and nothing is due before then: sleep in the window layer until input or the deadline.
             waiter.Wait(idle);
             _slept = idle;
+            _sleptInBackground = _game.InBackground;
         }
         else
         {
@@ -283,7 +283,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private void FirstFrameShown()
     {
         parts.Startup.Mark("first frame");
-        parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup})");
+        parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup}); " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms");
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

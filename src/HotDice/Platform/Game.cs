@@ -156,9 +156,15 @@ public sealed class Game
     public void Step(float realDeltaSeconds)
     {
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
-        if (Fading) StepFade(realDeltaSeconds);
+        bool fading = Fading;
+        if (fading) StepFade(realDeltaSeconds);
         // In the background only the fade moves: a computer's turn, an ad's timer or a round's delay waits for the player.
-        if (InBackground) return;
+        if (InBackground)
+        {
+            // From here a hidden game has nothing left to do until it is shown again.
+            if (fading && !Fading) Log.Log("background: faded to silence; nothing runs until the window is back");
+            return;
+        }
         using var _ = Enter();
         ApplyPendingScene();
         RunStarts();
@@ -188,6 +194,8 @@ public sealed class Game
         Scheduler.ResumeTasks();
         Tweens.Advance();
         _controllers.RemoveAll(c => c.Owner.IsDestroyed);
+        // The game time the fade took, after this frame's: the time away itself must not count.
+        if (fading && !Fading) Log.Log($"background: sound back in full at {Clock.Time:F2} s of game time");
     }
 
     private void RunStarts()

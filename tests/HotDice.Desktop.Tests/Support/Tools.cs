@@ -9,10 +9,14 @@ public static class Tools
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     /// <summary>Runs a tool to its end (30 s at most) and gives its standard output; a failure fails the test with its error.</summary>
-    public static async Task<string> RunAsync(string tool, params string[] args)
+    public static Task<string> RunAsync(string tool, params string[] args) => RunAsync(null, tool, args);
+
+    /// <summary>The same, with variables of its own in the tool's environment (another DISPLAY).</summary>
+    public static async Task<string> RunAsync(IReadOnlyDictionary<string, string?>? env, string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
