@@ -174,7 +174,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         var regions = _damage.Regions;
         if (regions.Count == 0 && shot is null) return false;
         Raylib.BeginDrawing();
-        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, width, height);
+        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, _damage.UnderRegions, width, height);
         else if (whole) renderer.Draw(_game, _items, width, height);
         else renderer.DrawRegions(_game, _items, width, height, regions);
         presenter.Present(regions, height);
