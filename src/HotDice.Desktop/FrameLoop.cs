@@ -174,7 +174,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         var regions = _damage.Regions;
         if (regions.Count == 0 && shot is null) return false;
         Raylib.BeginDrawing();
-        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, width, height);
+        if (whole && _damage.Under is { Count: > 0 } under) renderer.DrawOver(_game, _items, under.Count, under.Remake, _damage.UnderRegions, width, height);
         else if (whole) renderer.Draw(_game, _items, width, height);
         else renderer.DrawRegions(_game, _items, width, height, regions);
         presenter.Present(regions, height);
@@ -270,7 +270,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private void FirstFrameShown()
     {
         parts.Startup.Mark("first frame");
-        parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup})");
+        parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup}); " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms");
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

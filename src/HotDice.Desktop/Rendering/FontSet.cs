@@ -118,6 +118,21 @@ public sealed class FontSet : IDisposable
         _codepoints = codepoints ?? Codepoints;
     }
 
+    /// <summary>Which characters faces have, read ahead off the main thread; a face not among them is read when first asked about.</summary>
+    internal void AdoptCoverage(IReadOnlyDictionary<string, HashSet<int>?> coverage)
+    {
+        foreach (var (file, set) in coverage) _coverage[file] = set;
+    }
+
+    /// <summary>Reads which characters the given faces have (a face that cannot be read has null).</summary>
+    internal static Dictionary<string, HashSet<int>?> ReadCoverage(params string?[] files)
+    {
+        var read = new Dictionary<string, HashSet<int>?>();
+        foreach (var file in files)
+            if (file is not null && !read.ContainsKey(file)) read[file] = FontCoverage.Read(file);
+        return read;
+    }
+
     /// <summary>Atlases rasterised so far.</summary>
     public int Loaded => _loaded.Count;
     public string? RegularFile => _regularFile;
