@@ -87,6 +87,10 @@ public sealed class DesktopHost
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
+            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+        else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
 
