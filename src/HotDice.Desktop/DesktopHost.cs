@@ -87,6 +87,10 @@ public sealed class DesktopHost
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
+            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+        else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
 
@@ -165,6 +169,9 @@ public sealed class DesktopHost
 
     private Task<PreparedStart>? _prepared;
 
+    /// <summary>How long the auto player looks at the game-over panel before it plays again.</summary>
+    public const float AutoPlayerLingerSeconds = 2;
+
 
     /// <summary>
     /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
@@ -175,11 +182,15 @@ public sealed class DesktopHost
     {
         var system = HostSystems.Current;
         var fontFiles = Task.Run(() => SystemFonts.Find(system, _env));
+        WindowEvents.ReadAhead(system);
         // The sound device takes as long to open as the preferences and settings to read: both at once.
         var opening = Task.Run(() =>
         {
             AlsaQuiet.Install();
-            return OpenAudio(log);
+            var audio = OpenAudio(log);
+            // Heard only once the menu is up: synthesized beside the rest of the start, never before the first frame.
+            if (audio is RaylibAudioOutput) _ = Task.Run(GameAssets.Instance.MakeSounds);
+            return audio;
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
@@ -221,6 +232,8 @@ public sealed class DesktopHost
         var atlases = Task.FromResult(FontPrefetch.None);
         // The first screen's atlases hold the letters of the language the game starts in.
         var glyphs = GlyphSet.For(HotDice.Shell.Words.Texts.Current(game));
+        // The faces' character tables are checked against the language on the main thread; they are read here.
+        var coverage = fontFiles.ContinueWith(f => FontSet.ReadCoverage(f.Result.Regular, f.Result.Bold), TaskScheduler.Default);
         if (sceneError is null)
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
@@ -237,7 +250,13 @@ public sealed class DesktopHost
             Parallel.For(0, sprites.Count, i => painted[i] = PreparedPicture.Of(sprites[i]));
             for (int i = 0; i < sprites.Count; i++) pictures[sprites[i]] = painted[i];
         }
-        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError) { Atlases = atlases.Result, AtlasCodepoints = glyphs };
+        return new PreparedStart(audio, game, ads, fontFiles.Result, pictures, sceneError)
+        {
+            Atlases = atlases.Result,
+            AtlasCodepoints = glyphs,
+            AtlasList = atlases.Result.ToString(),
+            Coverage = coverage.Result,
+        };
     }
 
     private int Loop(DesktopLog log, Action<IHostAudio> opened)
@@ -267,10 +286,11 @@ public sealed class DesktopHost
         var (regular, bold, where) = prepared.FontFiles;
         using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
+        fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
         fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
-        else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.Atlases}");
+        else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
 
@@ -308,7 +328,8 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
-            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            // As a player would, it looks at the game-over panel for a moment before the next game.
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
             Window = window,
         });
         try

@@ -13,4 +13,8 @@ internal sealed record PreparedStart(IHostAudio Audio, Game Game, IHostAdNetwork
     public FontPrefetch Atlases { get; init; } = FontPrefetch.None;
     /// <summary>The characters those atlases hold.</summary>
     public int[]? AtlasCodepoints { get; init; }
+    /// <summary>Those atlases, for the debug log.</summary>
+    public string AtlasList { get; init; } = "";
+    /// <summary>Which characters the faces have, read from their files beside the window's opening.</summary>
+    public IReadOnlyDictionary<string, HashSet<int>?> Coverage { get; init; } = new Dictionary<string, HashSet<int>?>();
 }

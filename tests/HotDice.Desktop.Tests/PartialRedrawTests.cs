@@ -1,4 +1,6 @@
 using HotDice.Desktop.Tests.Support;
+using HotDice.Platform;
+using HotDice.Scenes;
 
 namespace HotDice.Desktop.Tests;
 
@@ -14,6 +16,15 @@ namespace HotDice.Desktop.Tests;
 public class PartialRedrawTests
 {
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", Pause = "95,180", HowToPlay = "540,925";
+    // The pause button's middle on a 1600x900 window, where the landscape layout shows it.
+    private static readonly string WidePause = Wide(TableShape.Region.Pause, 95, 180);
+
+    private static string Wide(TableShape.Region region, float x, float y)
+    {
+        var s = TableShape.LandscapeShift(region, Canvas.For(1600, 900));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x + s.X:F0},{y + s.Y:F0}");
+    }
+
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -31,9 +42,8 @@ public class PartialRedrawTests
         ["the menu in a small window, letterboxed"] = (["--size", "400x900"], 53),
         ["the menu in a landscape window"] = (["--size", "960x600"], 47),
         ["a landscape board"] = (["--size", "960x600", "--scene", "GameScene"], 40),
-        // The pause button of the wide board's header, where the landscape layout puts it.
-        ["the pause menu fading in over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 20),
-        ["the pause menu over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", "1262,180@10"], 50),
+        ["the pause menu fading in over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", $"{WidePause}@10"], 20),
+        ["the pause menu over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--click", $"{WidePause}@10"], 50),
         ["the records panel fading in"] = (Clicks("540,1320@10"), 18),
         ["the records panel closed again"] = (Clicks("540,1320@10", "540,1335@60"), 75),
         ["dice in flight"] = (["--scene", "GameScene", "--faces", "155234", .. Clicks($"{Roll}@10")], 28),
@@ -42,6 +52,16 @@ public class PartialRedrawTests
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80")], 90),
         ["the next round after the panel"] = (["--scene", "GameScene", "--faces", "111234,155234",
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80", $"{NextRound}@130", $"{Roll}@150")], 170),
+        ["the round panel fading out"] = (["--scene", "GameScene", "--faces", "111234",
+            .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80", $"{NextRound}@130")], 136),
+        // The auto player's first round ends at frame 98: the panel's dimmer is drawn over a kept picture of the
+        // board, which is made in the first frame, mended where the board changes beneath in the second, and
+        // darkened by the dimmer's fade in the frames after.
+        ["auto play: the round panel's first frame"] = (["--scene", "GameScene", "--autoplay"], 98),
+        ["auto play: the round panel over a board mended beneath it"] = (["--scene", "GameScene", "--autoplay"], 99),
+        ["auto play: the round panel fading"] = (["--scene", "GameScene", "--autoplay"], 106),
+        ["auto play: the round panel fading over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--autoplay"], 104),
+        ["auto play: the round panel fading in a letterboxed window"] = (["--size", "400x900", "--scene", "GameScene", "--autoplay"], 105),
         ["the pause menu opening"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10")], 16),
         ["a how-to page"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10", $"{HowToPlay}@30", "870,1690@50")], 60),
         ["the computer's turn"] = (["--scene", "AiGameScene", "--faces", "111234,515312",

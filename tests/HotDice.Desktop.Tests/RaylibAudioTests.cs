@@ -100,6 +100,64 @@ public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<A
         Assert.False(audio.IsPlaying(source));
     }
 
+    /// <summary>A loop whose samples are made only when the test opens the gate, as the music is at start-up.</summary>
+    private static AudioClip Unmade(string name, ManualResetEventSlim gate) =>
+        new(name, 22050, 2205, () =>
+        {
+            gate.Wait();
+            return [.. Enumerable.Range(0, 2205).Select(i => 0.2f * MathF.Sin(i * 0.06f))];
+        });
+
+    [Fact]
+    public void ALoopWhoseClipIsStillBeingMade_CountsAsPlaying_AndSoundsOnceItIsMade()
+    {
+        var audio = Audio;
+        var game = new Game();
+        using var gate = new ManualResetEventSlim();
+        var clip = Unmade("being made", gate);
+        var source = Source(game, clip, loop: true);
+        int loaded = audio.LoadedClips, voices = audio.Voices;
+
+        audio.Play(source);
+        audio.Update(1f / 60);
+
+        Assert.True(audio.IsPlaying(source));
+        Assert.Equal(0, audio.SecondsUntilAttention());
+        Assert.Equal((loaded, voices), (audio.LoadedClips, audio.Voices));
+
+        gate.Set();
+        _ = clip.Samples;
+        audio.Update(1f / 60);
+
+        Assert.Equal((loaded + 1, voices + 1), (audio.LoadedClips, audio.Voices));
+        Assert.True(audio.IsPlaying(source));
+        audio.Stop(source);
+        Assert.False(audio.IsPlaying(source));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASourceStoppedOrGoneWhileItsClipIsMade_StaysQuiet(bool destroyed)
+    {
+        var audio = Audio;
+        var game = new Game();
+        using var gate = new ManualResetEventSlim();
+        var clip = Unmade(destroyed ? "gone" : "stopped", gate);
+        var source = Source(game, clip, loop: true);
+        int voices = audio.Voices;
+
+        audio.Play(source);
+        if (destroyed) game.Destroy(source.Owner);
+        else audio.Stop(source);
+        gate.Set();
+        _ = clip.Samples;
+        audio.Update(1f / 60);
+
+        Assert.False(audio.IsPlaying(source));
+        Assert.Equal(voices, audio.Voices);
+    }
+
     [Fact]
     public void EachClip_IsUploadedOnce_AndEachSourceHasItsOwnVoice()
     {

@@ -57,6 +57,10 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly Dictionary<AudioClip, List<Sound>> _pools = [];
     private readonly List<OneShot> _oneShots = [];
+    /// <summary>Sources asked to play a clip whose samples are still being made; each starts once they are.</summary>
+    private readonly HashSet<AudioSource> _awaiting = [];
+    private readonly List<AudioSource> _awaitingWalk = [];
+    private readonly Dictionary<AudioClip, Task> _making = [];
     /// <summary>Reused each frame to walk the voices while changing the table.</summary>
     private readonly List<KeyValuePair<AudioSource, Voice>> _walk = [];
 
@@ -78,6 +82,16 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
 
     public void Play(AudioSource source)
     {
+        // The music starts with the first screen, before its samples are made: it is heard a few frames late
+        // rather than holding the first picture back.
+        if (source.Clip is { IsMade: false } unmade)
+        {
+            Stop(source);
+            _awaiting.Add(source);
+            if (!_making.ContainsKey(unmade)) _making[unmade] = Task.Run(() => unmade.Samples);
+            return;
+        }
+        _awaiting.Remove(source);
         if (source.Clip is not { } clip || !TryGetSound(clip, out var baseSound)) return;
         if (_voices.TryGetValue(source, out var voice) && voice.Clip != clip)
         {
@@ -127,6 +141,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
 
     public void Stop(AudioSource source)
     {
+        _awaiting.Remove(source);
         if (!_voices.TryGetValue(source, out var voice)) return;
         voice.Wanted = false;
         if (Raylib.IsSoundPlaying(voice.Sound)) FadeOut(voice.Sound, RaylibVolume(voice));
@@ -147,9 +162,10 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         }
     }
 
-    public bool IsPlaying(AudioSource source) =>
+    public bool IsPlaying(AudioSource source) => _awaiting.Contains(source) ||
         _voices.TryGetValue(source, out var v) && v.Wanted && (source.Loop || Raylib.IsSoundPlaying(v.Sound));
 
+    /// <summary>A clip not made yet is made here (or waited for): a short effect, and only ever in the first moments.</summary>
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         if (!TryGetSound(clip, out var baseSound)) return;
@@ -217,6 +233,8 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     public double SecondsUntilAttention()
     {
         if (_suspended) return double.PositiveInfinity;
+        // A clip being made is looked for every frame; it takes a few of them.
+        if (_awaiting.Count > 0) return 0;
         double next = double.PositiveInfinity;
         foreach (var (source, voice) in _voices)
         {
@@ -234,6 +252,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     {
         // Held sounds are not playing and must not be restarted as loops that ended.
         if (_suspended) return;
+        if (_awaiting.Count > 0) StartAwaited();
         _walk.Clear();
         foreach (var pair in _voices) _walk.Add(pair);
         foreach (var (source, voice) in _walk)
@@ -277,6 +296,29 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         }
     }
 
+    /// <summary>Plays what waited for its clip, once the clip is made; a source gone or stopped meanwhile stays quiet.</summary>
+    private void StartAwaited()
+    {
+        _awaitingWalk.Clear();
+        _awaitingWalk.AddRange(_awaiting);
+        foreach (var source in _awaitingWalk)
+        {
+            if ((source.IsAttached && source.Owner.IsDestroyed) || source.Clip is not { } clip)
+            {
+                _awaiting.Remove(source);
+                continue;
+            }
+            if (clip.IsMade)
+            {
+                Play(source);
+                continue;
+            }
+            if (!_making.TryGetValue(clip, out var making) || !making.IsCompleted) continue;
+            _awaiting.Remove(source);
+            _log?.Log($"audio: the clip '{clip.Name}' could not be made ({making.Exception?.InnerException?.Message})");
+        }
+    }
+
     private static bool Same(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
@@ -284,7 +326,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
         if (_clips.TryGetValue(clip, out sound)) return true;
-        if (clip.Samples.Length == 0) return false;
+        if (clip.SampleCount == 0) return false;
         sound = Upload(clip);
         if (!Raylib.IsSoundValid(sound))
         {
@@ -363,6 +405,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         _pools.Clear();
         _oneShots.Clear();
         _clips.Clear();
+        _awaiting.Clear();
         Raylib.CloseAudioDevice();
     }
 }

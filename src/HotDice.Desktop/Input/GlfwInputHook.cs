@@ -93,9 +93,43 @@ internal static unsafe class GlfwInputHook
 
     /// <summary>
     /// The addresses in memory of functions of raylib's window layer, found through its file's symbol table;
-    /// null (with the reason) when any is missing. Only on Linux and macOS, after the window is open.
+    /// null (with the reason) when any is missing. Only on Linux and macOS; the table is read once, on any thread.
     /// </summary>
     internal static Dictionary<string, nint>? Resolve(out string why, params string[] names)
+    {
+        why = "";
+        if ((s_table ?? Publish(ReadTable(out why))) is not { } table) return null;
+        var (path, load, symbols) = table;
+        var found = new Dictionary<string, nint>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!symbols.TryGetValue(name, out var value))
+            {
+                why = $"{path} has no symbol table naming {name}";
+                return null;
+            }
+            found[name] = load + (nint)value;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Reads raylib's symbol table ahead, on any thread: it needs raylib loaded but no window, so the hooks installed
+    /// once the window is open only look their functions up.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (s_table is null) Publish(ReadTable(out _));
+    }
+
+    /// <summary>The first table read wins; a thread that read it at the same time uses that one.</summary>
+    private static SymbolTable? Publish(SymbolTable? read) =>
+        read is null ? null : Interlocked.CompareExchange(ref s_table, read, null) ?? read;
+
+    private sealed record SymbolTable(string Path, nint Load, Dictionary<string, ulong> Symbols);
+
+    /// <summary>Where raylib is loaded and its file's symbols; null (with the reason) where they cannot be read or do not match.</summary>
+    private static SymbolTable? ReadTable(out string why)
     {
         if (!HasSymbolTable(out why)) return null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
@@ -112,7 +146,7 @@ internal static unsafe class GlfwInputHook
             return null;
         }
         string[] wanted = [nameof(Raylib.InitWindow), nameof(Raylib.GetMousePosition), .. KnownNames];
-        var symbols = s_symbols ??= OperatingSystem.IsMacOS() ? MachOSymbols.Find(path, wanted) : ElfSymbols.Find(path, wanted);
+        var symbols = OperatingSystem.IsMacOS() ? MachOSymbols.Find(path, wanted) : ElfSymbols.Find(path, wanted);
         if (!symbols.TryGetValue(nameof(Raylib.InitWindow), out var initValue)
             || !symbols.TryGetValue(nameof(Raylib.GetMousePosition), out var mouseValue))
         {
@@ -126,17 +160,7 @@ internal static unsafe class GlfwInputHook
             why = $"{path}'s symbol table does not match the library in memory";
             return null;
         }
-        var found = new Dictionary<string, nint>(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            if (!symbols.TryGetValue(name, out var value))
-            {
-                why = $"{path} has no symbol table naming {name}";
-                return null;
-            }
-            found[name] = load + (nint)value;
-        }
-        return found;
+        return new SymbolTable(path, load, symbols);
     }
 
     /// <summary>Every window-layer function the host looks up, read from the file in one pass.</summary>
@@ -144,7 +168,7 @@ internal static unsafe class GlfwInputHook
         ["glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback", "glfwPostEmptyEvent",
             "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetX11Window"];
 
-    private static Dictionary<string, ulong>? s_symbols;
+    private static SymbolTable? s_table;
 
     /// <summary>
     /// Only raylib's Linux (ELF) and macOS (Mach-O) libraries keep their window layer's functions in a symbol

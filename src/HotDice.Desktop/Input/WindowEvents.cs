@@ -30,6 +30,12 @@ public static class WindowEvents
         _ => GlfwInputHook.TryInstall(sink, out why),
     };
 
+    /// <summary>Reads ahead, on any thread and before the window opens, what installing needs that the window does not.</summary>
+    internal static void ReadAhead(HostSystem system)
+    {
+        if (For(system) == InputWay.WindowLayerCallbacks) GlfwInputHook.ReadAhead();
+    }
+
     /// <summary>What ends an idle wait from another thread, or null with the reason.</summary>
     internal static Action? EmptyEventPoster(HostSystem system, out string why)
     {

@@ -19,20 +19,20 @@ public static class DrawListBuilder
         into.Clear();
         var fit = ViewTransform.Fit(canvas);
         var stretch = canvas == Canvas.Portrait ? (Vector2?)null : canvas;
-        Collect(sceneRoot, Vector2.Zero, 1f, null, into, fit, stretch);
-        Collect(persistentRoot, Vector2.Zero, 1f, null, into, fit, stretch);
+        Collect(sceneRoot, Vector2.Zero, 1f, null, into, fit, stretch, stretch);
+        Collect(persistentRoot, Vector2.Zero, 1f, null, into, fit, stretch, stretch);
         return into;
     }
 
     private static void Collect(ViewObject obj, Vector2 offset, float alpha, CanvasRect? clip, List<DrawItem> list,
-        ViewTransform transform, Vector2? stretch)
+        ViewTransform transform, Vector2? stretch, Vector2? wide)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj.Get<AlphaGroup>() is { } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
         if (obj.Get<Placement>() is { } placement)
         {
             transform = placement.Transform;
-            stretch = null;
+            stretch = placement.Spans ? wide : null;
         }
         var p = obj.Position;
         var size = obj.Size * obj.WorldScale;
@@ -51,7 +51,7 @@ public static class DrawListBuilder
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Collect(children[i], childOffset, alpha, childClip, list, transform, stretch);
+            Collect(children[i], childOffset, alpha, childClip, list, transform, stretch, wide);
     }
 
     /// <summary>A fill as wide as the authored canvas spans the canvas in use; one as tall as it too.</summary>

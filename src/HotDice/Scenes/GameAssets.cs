@@ -8,7 +8,7 @@ namespace HotDice.Scenes;
 
 /// <summary>
 /// The pictures and sounds the layouts bind. They are immutable, so every game in the process shares
-/// one set, made on first use.
+/// one set, made on first use; a sound's samples are synthesized when first read (<see cref="MakeSounds"/>).
 /// </summary>
 public sealed class GameAssets
 {
@@ -20,6 +20,16 @@ public sealed class GameAssets
         Skins = DiceSkinArt.CreateSkins();
         Effects = SoundBank.CreateEffects();
         Music = SoundBank.CreateMusicLoop();
+    }
+
+    /// <summary>
+    /// Synthesizes every sound not made yet, the music first (it starts with the menu). A host calls it off its main
+    /// thread; a sound read meanwhile waits only for its own making.
+    /// </summary>
+    public void MakeSounds()
+    {
+        _ = Music.Samples;
+        foreach (var clip in Effects) _ = clip.Samples;
     }
 
     public IReadOnlyList<DiceSkin> Skins { get; }

@@ -32,6 +32,8 @@ public static class PauseMenuLayout
         pauseButton.Add(new KeyShortcut(Key.Escape));
         // A pad's Start pauses and resumes; its B goes back as Esc does.
         pauseButton.Add(new KeyShortcut(Key.Pause));
+        // Drawn over the board's panels: in landscape it goes where none of them reaches.
+        pauseButton.Add(new TableRegion(TableShape.Region.Pause));
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
         pause.pauseMenuPanel = panel;

@@ -69,6 +69,21 @@ public class SoundBankTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Clip_IsMadeOnlyWhenItsSamplesAreRead_AtTheLengthItAnnounced(string name)
+    {
+        var fresh = name == "music" ? SoundBank.CreateMusicLoop() : SoundBank.CreateEffects().Single(c => c.Name == name);
+        float length = fresh.Length;
+        Assert.False(fresh.IsMade);
+
+        var samples = fresh.Samples;
+
+        Assert.True(fresh.IsMade);
+        Assert.Equal(fresh.SampleCount, samples.Length);
+        Assert.Equal(Clip(name).Length, length);
+    }
+
     [Fact]
     public void Creation_GivesTheSameSamplesEveryTime()
     {

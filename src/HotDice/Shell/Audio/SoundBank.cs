@@ -3,7 +3,10 @@ using static HotDice.Shell.Audio.SoundSynth;
 
 namespace HotDice.Shell.Audio;
 
-/// <summary>Every sound in the game, made in code at start-up. Fixed seeds keep each clip identical run to run.</summary>
+/// <summary>
+/// Every sound in the game, made in code. Each clip is synthesized when its samples are first read (the host makes
+/// them beside its start-up, so building the game never waits for them). Fixed seeds keep each clip identical run to run.
+/// </summary>
 public static class SoundBank
 {
     public const int SampleRate = 22050;
@@ -18,19 +21,16 @@ public static class SoundBank
     /// <summary>click, diceroll, diceselect, farkle, lose, win, power — callers index by this order.</summary>
     public static AudioClip[] CreateEffects() => [Click(), DiceRoll(), DiceSelect(), Farkle(), Lose(), Win(), Power()];
 
-    private static AudioClip Click()
+    private static AudioClip Click() => Effect("click", 0.05, 0.7f, 0.0003, 0.01, s =>
     {
-        var s = Buffer(R, 0.05);
         AddTone(s, R, new Tone(0, 0.03, 3200, 0.6, new Envelope(0.0004, 0.004, 0, 0.01)) { EndFrequency = 2400 }, Sine);
         AddTone(s, R, new Tone(0, 0.045, 1100, 0.3, new Envelope(0.0006, 0.008, 0, 0.015)), Sine);
         AddNoise(s, R, new NoiseBurst(0, 0.012, 0.35, 2500, 9000, new Envelope(0.0002, 0.0015, 0, 0.004)), new Random(11));
-        return Finish("click", s, 0.7f, 0.0003, 0.01);
-    }
+    });
 
-    private static AudioClip DiceRoll()
+    private static AudioClip DiceRoll() => Effect("diceroll", 0.5, 0.8f, 0.0003, 0.03, s =>
     {
         var random = new Random(2024);
-        var s = Buffer(R, 0.5);
         // The dice slide on felt under the clacks.
         AddNoise(s, R, new NoiseBurst(0, 0.48, 0.06, 80, 600, new Envelope(0.01, 0.15, 0, 0.1)), random);
 
@@ -48,8 +48,7 @@ public static class SoundBank
                 force *= 0.68 + 0.12 * random.NextDouble();
             }
         }
-        return Finish("diceroll", s, 0.8f, 0.0003, 0.03);
-    }
+    });
 
     private static void Clack(float[] s, double t, double force, Random random)
     {
@@ -61,26 +60,22 @@ public static class SoundBank
         AddTone(s, R, new Tone(t, 0.045, 150 + 60 * random.NextDouble(), 0.25 * force, new Envelope(0.001, 0.01, 0, 0.01)) { EndFrequency = 110 }, Sine);
     }
 
-    private static AudioClip DiceSelect()
+    private static AudioClip DiceSelect() => Effect("diceselect", 0.12, 0.6f, 0.0005, 0.02, s =>
     {
-        var s = Buffer(R, 0.12);
         // A small wooden block; the slight upward bend reads as lifting rather than dropping.
         AddTone(s, R, new Tone(0, 0.11, 540, 0.6, new Envelope(0.001, 0.028, 0, 0.02)) { EndFrequency = 620 }, Sine);
         AddTone(s, R, new Tone(0, 0.05, 1430, 0.22, new Envelope(0.0008, 0.01, 0, 0.01)) { EndFrequency = 1520 }, Sine);
         AddNoise(s, R, new NoiseBurst(0, 0.012, 0.12, 400, 3000, new Envelope(0.0005, 0.002, 0, 0.004)), new Random(7));
-        return Finish("diceselect", s, 0.6f, 0.0005, 0.02);
-    }
+    });
 
-    private static AudioClip Farkle()
+    private static AudioClip Farkle() => Effect("farkle", 0.9, 0.6f, 0.002, 0.05, s =>
     {
-        var s = Buffer(R, 0.9);
         // G4, E-flat 4, then C4 sagging to B-flat 3: three muted "wah"s, each brightening then closing.
         Wah(s, 0.00, 0.25, 392, 392, false);
         Wah(s, 0.22, 0.25, 311, 311, false);
         Wah(s, 0.44, 0.46, 262, 233, true);
         LowPass(s, R, 3200);
-        return Finish("farkle", s, 0.6f, 0.002, 0.05);
-    }
+    });
 
     private static void Wah(float[] s, double start, double length, double from, double to, bool last)
     {
@@ -91,9 +86,8 @@ public static class SoundBank
         AddTone(s, R, new Tone(start, length, from, 0.35, bloom) { EndFrequency = to, VibratoRate = 5.5, VibratoDepth = wobble }, [0f, 0f, 0.35f, 0.3f, 0.22f, 0.15f, 0.1f]);
     }
 
-    private static AudioClip Lose()
+    private static AudioClip Lose() => Effect("lose", 1.3, 0.7f, 0.002, 0.06, s =>
     {
-        var s = Buffer(R, 1.3);
         // E5 C5 G4 falling through C major, then E-flat turns it minor before the low C settles.
         ReadOnlySpan<(double At, double Note)> steps = [(0.00, 76), (0.15, 72), (0.30, 67), (0.45, 63)];
         foreach (var (at, note) in steps)
@@ -101,12 +95,10 @@ public static class SoundBank
         var final = new Envelope(0.01, 0.45, 0.15, 0.25);
         AddTone(s, R, new Tone(0.6, 0.7, MidiToHz(60), 0.6, final) { VibratoRate = 5, VibratoDepth = 0.006 }, Triangle);
         AddTone(s, R, new Tone(0.6, 0.7, MidiToHz(48), 0.22, final), Sine);
-        return Finish("lose", s, 0.7f, 0.002, 0.06);
-    }
+    });
 
-    private static AudioClip Win()
+    private static AudioClip Win() => Effect("win", 1.4, 0.8f, 0.002, 0.08, s =>
     {
-        var s = Buffer(R, 1.4);
         // G4 C5 E5 G5 climbing to a held C6, with a soft chord under it and a sparkle above.
         ReadOnlySpan<float> brass = [1f, 0.45f, 0.3f, 0.2f, 0.12f, 0.08f];
         ReadOnlySpan<(double At, double Note)> steps = [(0.00, 67), (0.08, 72), (0.16, 76), (0.24, 79)];
@@ -117,25 +109,24 @@ public static class SoundBank
         AddTone(s, R, new Tone(0.32, 1.08, MidiToHz(79), 0.18, held), Triangle);
         AddTone(s, R, new Tone(0.32, 1.08, MidiToHz(76), 0.15, held), Triangle);
         AddTone(s, R, new Tone(0.35, 1.05, MidiToHz(96), 0.06, new Envelope(0.15, 0, 1, 0.5)) { TremoloRate = 9, TremoloDepth = 0.8 }, Sine);
-        return Finish("win", s, 0.8f, 0.002, 0.08);
-    }
+    });
 
-    private static AudioClip Power()
+    private static AudioClip Power() => Effect("power", 0.6, 0.7f, 0.002, 0.04, s =>
     {
-        var s = Buffer(R, 0.6);
         // Three octaves up, 220 to 1760 Hz, with a fifth riding above and a fast flutter for shimmer.
         var swell = new Envelope(0.06, 0, 1, 0.18);
         AddTone(s, R, new Tone(0, 0.6, 220, 0.5, swell) { EndFrequency = 1760, TremoloRate = 18, TremoloDepth = 0.35 }, Triangle);
         AddTone(s, R, new Tone(0, 0.6, 330, 0.25, swell) { EndFrequency = 2640, TremoloRate = 13, TremoloDepth = 0.5 }, Sine);
         AddNoise(s, R, new NoiseBurst(0.1, 0.5, 0.08, 3000, 9000, new Envelope(0.3, 0, 1, 0.15)), new Random(5));
-        return Finish("power", s, 0.7f, 0.002, 0.04);
-    }
+    });
 
     /// <summary>
     /// "music": eight bars of Cmaj7 Am7 Dm7 G7 Cmaj7 Am7 Fmaj7 G over a soft bass, with a marimba tune and its echo.
     /// Notes that ring past the last bar wrap onto the first, so the loop has no seam to hear.
     /// </summary>
-    public static AudioClip CreateMusicLoop()
+    public static AudioClip CreateMusicLoop() => new("music", R, BeatSamples * BeatsPerBar * Bars, MusicSamples);
+
+    private static float[] MusicSamples()
     {
         double beat = (double)BeatSamples / R;
         double bar = beat * BeatsPerBar;
@@ -172,7 +163,7 @@ public static class SoundBank
         }
 
         Normalize(s, 0.5f);
-        return new AudioClip("music", R, s);
+        return s;
     }
 
     private static readonly int[] BassRoots = [48, 45, 50, 43, 48, 45, 41, 43];
@@ -200,10 +191,14 @@ public static class SoundBank
         (28, 74), (30, 71),
     ];
 
-    private static AudioClip Finish(string name, float[] samples, float peak, double fadeIn, double fadeOut)
-    {
-        Normalize(samples, peak);
-        FadeEnds(samples, R, fadeIn, fadeOut);
-        return new AudioClip(name, R, samples);
-    }
+    /// <summary>A clip of <paramref name="seconds"/> that <paramref name="compose"/> mixes into, then normalised and faded at both ends.</summary>
+    private static AudioClip Effect(string name, double seconds, float peak, double fadeIn, double fadeOut, Action<float[]> compose) =>
+        new(name, R, ToSamples(seconds, R), () =>
+        {
+            var s = Buffer(R, seconds);
+            compose(s);
+            Normalize(s, peak);
+            FadeEnds(s, R, fadeIn, fadeOut);
+            return s;
+        });
 }

@@ -204,7 +204,7 @@ internal static class SoundSynth
             samples[samples.Length - 1 - i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / rampOut));
     }
 
-    private static int ToSamples(double seconds, int sampleRate) => Math.Max(0, (int)Math.Round(seconds * sampleRate));
+    public static int ToSamples(double seconds, int sampleRate) => Math.Max(0, (int)Math.Round(seconds * sampleRate));
 
     private static double OnePole(double cutoff, int sampleRate) =>
         1 - Math.Exp(-TwoPi * Math.Clamp(cutoff, 1, 0.49 * sampleRate) / sampleRate);
