@@ -52,6 +52,16 @@ public class PartialRedrawTests
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80")], 90),
         ["the next round after the panel"] = (["--scene", "GameScene", "--faces", "111234,155234",
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80", $"{NextRound}@130", $"{Roll}@150")], 170),
+        ["the round panel fading out"] = (["--scene", "GameScene", "--faces", "111234",
+            .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Die(2)}@70", $"{Collect}@80", $"{NextRound}@130")], 136),
+        // The auto player's first round ends at frame 98: the panel's dimmer is drawn over a kept picture of the
+        // board, which is made in the first frame, mended where the board changes beneath in the second, and
+        // darkened by the dimmer's fade in the frames after.
+        ["auto play: the round panel's first frame"] = (["--scene", "GameScene", "--autoplay"], 98),
+        ["auto play: the round panel over a board mended beneath it"] = (["--scene", "GameScene", "--autoplay"], 99),
+        ["auto play: the round panel fading"] = (["--scene", "GameScene", "--autoplay"], 106),
+        ["auto play: the round panel fading over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--autoplay"], 104),
+        ["auto play: the round panel fading in a letterboxed window"] = (["--size", "400x900", "--scene", "GameScene", "--autoplay"], 105),
         ["the pause menu opening"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10")], 16),
         ["a how-to page"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10", $"{HowToPlay}@30", "870,1690@50")], 60),
         ["the computer's turn"] = (["--scene", "AiGameScene", "--faces", "111234,515312",

@@ -23,4 +23,14 @@ internal static partial class BackBufferCopy
         CopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
         BindTexture(Texture2D, 0);
     }
+
+    /// <summary>One window rectangle (y down) of the back buffer into the same place of texture <paramref name="id"/>, which is the window's size.</summary>
+    public static void Into(uint id, PixelRect r, int windowHeight)
+    {
+        // GL counts rows from the bottom, for the buffer and the texture alike.
+        int y = windowHeight - r.Y - r.Height;
+        BindTexture(Texture2D, id);
+        CopyTexSubImage2D(Texture2D, 0, r.X, y, r.X, y, r.Width, r.Height);
+        BindTexture(Texture2D, 0);
+    }
 }

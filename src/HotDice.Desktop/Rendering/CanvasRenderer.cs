@@ -24,6 +24,7 @@ public sealed class CanvasRenderer : IDisposable
     public CanvasRenderer(FontSet fonts)
     {
         _fonts = fonts;
+        fonts.Made = _textures.Made;
         _text = new TextDrawer(fonts);
         _shapes = new ShapeDrawer(_textures);
         _toasts = new ToastDrawer(fonts, _text, _shapes);
@@ -36,6 +37,9 @@ public sealed class CanvasRenderer : IDisposable
 
     /// <summary>The picture uploaded last, by name.</summary>
     public string LastUpload => _textures.LastUpload;
+
+    /// <summary>The pictures and atlases made this frame, with their times, for the debug log.</summary>
+    public FirstUses Made => _textures.Made;
 
     /// <summary>Font atlases rasterised so far.</summary>
     public int FontAtlases => _fonts.Loaded;
@@ -68,12 +72,13 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the whole window from a kept picture of the first <paramref name="under"/> items, which have not
-    /// changed, and the rest over it: a panel fading over a still board costs its own drawing and one copy.
-    /// When <paramref name="remake"/> says the items under have changed, they are drawn in the window as usual
-    /// and the picture is copied from there, pixel for pixel, before the rest is drawn.
+    /// Draws the whole window from a kept picture of the first <paramref name="under"/> items and the rest over
+    /// it: a panel fading over a board costs its own drawing and one copy. When <paramref name="remake"/> says
+    /// the picture no longer shows those items, they are drawn in the window as usual and the picture is copied
+    /// from there, pixel for pixel, before the rest is drawn; else the <paramref name="mend"/> regions of it, where
+    /// those items changed since, are drawn again and copied back into it the same way.
     /// </summary>
-    internal unsafe void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, int windowWidth, int windowHeight)
+    internal unsafe void DrawOver(Game game, IReadOnlyList<DrawItem> items, int under, bool remake, IReadOnlyList<PixelRect> mend, int windowWidth, int windowHeight)
     {
         var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);
         if (lb.Scale <= 0) return;
@@ -93,17 +98,63 @@ public sealed class CanvasRenderer : IDisposable
             DrawArea(game, items, 0, lb, canvas, partial: false, top: false, end: under);
             Rlgl.DrawRenderBatchActive();
             BackBufferCopy.Into(layer.Id, windowWidth, windowHeight);
+            DrawArea(game, items, under, lb, canvas, partial: false, top: true);
+            return;
         }
-        else
+        bool mended = false;
+        for (int i = 0; i < mend.Count; i++)
         {
-            // A straight copy back: texel for pixel, nothing blended.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTextureRec(layer, new Rectangle(0, 0, windowWidth, -windowHeight), Vector2.Zero, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            var area = mend[i].Intersect(canvas);
+            if (area.IsEmpty) continue;
+            DrawArea(game, items, 0, lb, area, partial: true, top: false, end: under);
+            mended = true;
         }
-        DrawArea(game, items, under, lb, canvas, partial: false, top: true);
+        Rlgl.DrawRenderBatchActive();
+        if (mended)
+            for (int i = 0; i < mend.Count; i++)
+            {
+                var area = mend[i].Intersect(canvas);
+                if (!area.IsEmpty) BackBufferCopy.Into(layer.Id, area, windowHeight);
+            }
+        // A black veil over the whole canvas right above the picture (a panel's dimmer) is the picture darkened:
+        // one pass that writes what blending the veil over it would, instead of a copy and a blend.
+        int skip = under;
+        byte keep = 255;
+        if (under < items.Count && VeilAlpha(items[under], lb, canvas) is { } veil)
+        {
+            keep = (byte)(255 - veil);
+            skip = under + 1;
+        }
+        if (canvas != new PixelRect(0, 0, windowWidth, windowHeight)) Raylib.ClearBackground(BarColor);
+        // A straight copy back, texel for pixel, or darkened by the veil's own blend.
+        if (keep == 255) Rlgl.DisableColorBlend();
+        else ConstantBlend.Begin(keep);
+        Raylib.DrawTexturePro(layer, new Rectangle(x, windowHeight - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        if (keep == 255) Rlgl.EnableColorBlend();
+        else ConstantBlend.End();
+        DrawArea(game, items, skip, lb, canvas, partial: false, top: true);
+    }
+
+    /// <summary>The opacity (0-255) of an item that is nothing but black over every pixel of the canvas, or null.</summary>
+    private byte? VeilAlpha(DrawItem item, Letterbox lb, PixelRect canvas)
+    {
+        var obj = item.Object;
+        if (item.Alpha <= 0.001f || obj.Get<HotDice.Platform.Image>() is not { Sprite: null } img || img.Outline.A > 0
+            || obj.Get<TextLabel>() is { Text.Length: > 0 } || obj.Get<LineChart>() is not null || obj.Get<ParticleEffect>() is not null)
+            return null;
+        var (bounds, shade) = Appearance(item);
+        var win = lb.ToWindow(bounds);
+        float radius = Math.Min(img.CornerRadius * lb.Scale * item.Scale, Math.Min(win.Width, win.Height) / 2f);
+        if (radius >= ShapeDrawer.SquareBelow) return null;
+        if (win.X > canvas.X || win.Y > canvas.Y || win.Right < canvas.Right || win.Bottom < canvas.Bottom) return null;
+        if (item.Clip is { } clip)
+        {
+            var (cx, cy, cw, ch) = lb.PixelsOf(clip.Intersect(new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight)));
+            if (new PixelRect(cx, cy, cw, ch) != canvas) return null;
+        }
+        var c = ToColor(img.Color, item.Alpha, shade);
+        return c.R == 0 && c.G == 0 && c.B == 0 ? c.A : null;
     }
 
     private Texture2D? _under;
@@ -260,7 +311,7 @@ public sealed class CanvasRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(win), Vector2.Zero, 0, tint);
                 }
                 if (!string.IsNullOrEmpty(sprite.Caption))
-                    DrawCaption(Path(obj), sprite.Caption, sprite.CaptionColor, alpha, win);
+                    DrawCaption(obj, sprite.Caption, sprite.CaptionColor, alpha, win);
             }
             else
             {
@@ -325,7 +376,7 @@ public sealed class CanvasRenderer : IDisposable
             _shapes.StrokeRounded(win, radius, Math.Max(1f, 3f * scale), ToColor(img.Outline, alpha, shade));
     }
 
-    private void DrawCaption(string path, string caption, Rgba color, float alpha, CanvasRect win)
+    private void DrawCaption(ViewObject obj, string caption, Rgba color, float alpha, CanvasRect win)
     {
         var c = ToColor(color, alpha, 1f);
         if (c.A == 0) return;
@@ -335,7 +386,8 @@ public sealed class CanvasRenderer : IDisposable
         float off = Math.Max(1f, px * 0.04f);
         _text.Draw(caption, px, true, TextAlign.Center, shadow, inner with { X = inner.X + off, Y = inner.Y + off });
         var (drawn, at) = _text.Draw(caption, px, true, TextAlign.Center, c, inner);
-        Placed?.Add(new PlacedText(path, caption, inner, drawn, px, at, 0, null));
+        // The object's path is spelled out only for a text report: a drawn frame allocates nothing for it.
+        Placed?.Add(new PlacedText(Path(obj), caption, inner, drawn, px, at, 0, null));
     }
 
     public void Dispose()

@@ -28,21 +28,33 @@ internal sealed class DamageTracker
     private double _lastWhole = double.NegativeInfinity;
     private bool _invalid = true;
 
-    private int _wholeFrames, _partialFrames, _overFrames, _layersMade;
+    private int _wholeFrames, _partialFrames, _overFrames, _layersMade, _layersMended;
+    private double _lastShare;
     private long _partialPixels, _canvasPixels;
 
     /// <summary>For the debug log at exit: how many frames were drawn whole, how many in part and how much of the canvas those parts were.</summary>
     public override string ToString() =>
-        $"drawing: {_wholeFrames} frame(s) whole ({_overFrames} over a kept picture of what lies still, {_layersMade} such picture(s) made), {_partialFrames} in part, averaging {(_partialFrames == 0 || _canvasPixels == 0 ? 0 : 100.0 * _partialPixels / _canvasPixels):F1} % of the canvas";
+        $"drawing: {_wholeFrames} frame(s) whole ({_overFrames} over a kept picture of what lies beneath, {_layersMade} such picture(s) made, {_layersMended} mended in place), {_partialFrames} in part, averaging {(_partialFrames == 0 || _canvasPixels == 0 ? 0 : 100.0 * _partialPixels / _canvasPixels):F1} % of the canvas";
 
     private readonly List<ItemLook> _layer = new(256);
     private (int W, int H) _layerSize = (-1, -1);
+    private readonly List<PixelRect> _layerRegions = new(MaxRegions * 2);
+    private long[] _changedArea = new long[256];
+
+    /// <summary>
+    /// Of a frame's changes, at most this share of the canvas lies under the kept picture: it is mended there in
+    /// regions, and what changes more (a dimmer fading over the board, confetti) is drawn whole above it.
+    /// </summary>
+    public const double UnderShare = 0.3;
 
     /// <summary>
     /// For a frame drawn whole only because much of it changed: how many items at the bottom of the draw list
     /// the renderer's kept picture holds (0: draw whole), and whether that picture must be made again first.
     /// </summary>
     public (int Count, bool Remake) Under { get; private set; }
+
+    /// <summary>Where the kept picture no longer shows its items (window pixels): drawn again in it before the rest goes over.</summary>
+    public IReadOnlyList<PixelRect> UnderRegions => _layerRegions;
 
     /// <summary>The regions found by the last <see cref="Find"/>; the whole window when it said so.</summary>
     public IReadOnlyList<PixelRect> Regions => _regions;
@@ -66,6 +78,7 @@ internal sealed class DamageTracker
         _window = new PixelRect(0, 0, width, height);
         bool whole = _invalid || (width, height) != _size || now - _lastWhole >= FrameChangeDetector.RefreshSeconds;
         _regions.Clear();
+        _layerRegions.Clear();
         Under = (0, false);
         if (!whole)
         {
@@ -77,13 +90,14 @@ internal sealed class DamageTracker
             }
             if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.ToastView ?? game.PortraitFit)));
             whole = Merge(lb);
-            if (whole) Under = Layer(width, height);
+            if (whole) Under = Layer(width, height, lb);
         }
         if (whole)
         {
             _regions.Clear();
             _regions.Add(new PixelRect(0, 0, width, height));
             _lastWhole = now;
+            _lastShare = -1;
             _wholeFrames++;
             if (Under.Count > 0) _overFrames++;
             if (Under.Remake) _layersMade++;
@@ -91,9 +105,12 @@ internal sealed class DamageTracker
         else if (_regions.Count > 0)
         {
             _partialFrames++;
-            for (int i = 0; i < _regions.Count; i++) _partialPixels += _regions[i].Area;
+            long area = 0;
+            for (int i = 0; i < _regions.Count; i++) area += _regions[i].Area;
+            _partialPixels += area;
             var (_, _, cw, ch) = lb.CanvasPixels;
             _canvasPixels += (long)cw * ch;
+            _lastShare = (double)area / Math.Max(1L, (long)cw * ch);
         }
         (_previous, _current) = (_current, _previous);
         _previousFocus = focus;
@@ -103,41 +120,85 @@ internal sealed class DamageTracker
         return whole;
     }
 
-    /// <summary>The kept picture of the still items at the bottom, if it still shows them; else the items to make it of.</summary>
-    private (int Count, bool Remake) Layer(int width, int height)
+    /// <summary>How the last frame found was drawn, for the debug log's account of a slow frame.</summary>
+    public string LastFrame =>
+        _regions.Count == 0 ? "nothing changed"
+        : _lastShare < 0 ? (Under.Count == 0 ? "whole" : Under.Remake ? $"whole, over a new kept picture of {Under.Count} still items" : $"whole, over the kept picture of {Under.Count} still items")
+        : $"{_regions.Count} region(s), {100 * _lastShare:F0} % of the canvas";
+
+    /// <summary>
+    /// The kept picture of the items at the bottom that change least, and where it must be mended: the items up
+    /// to where this frame's changes grow large, or the part of it still valid when that does not reach further.
+    /// </summary>
+    private (int Count, bool Remake) Layer(int width, int height, Letterbox lb)
     {
         var cur = _current;
-        bool valid = (width, height) == _layerSize && _layer.Count > 0 && _layer.Count <= cur.Count;
-        for (int i = 0; i < _layer.Count && valid; i++)
-            valid = ReferenceEquals(_layer[i].Object, cur[i].Object) && !Differs(_layer[i], cur[i]);
-        if (valid) return (_layer.Count, false);
-        // The items the same as in the last frame, from the bottom: what is still now is likely still next frame.
-        var prev = _previous;
-        int still = 0;
-        while (still < cur.Count && still < prev.Count && ReferenceEquals(prev[still].Object, cur[still].Object) && !Differs(prev[still], cur[still]))
-            still++;
+        var (_, _, cw, ch) = lb.CanvasPixels;
+        long canvas = (long)cw * ch;
+        int under = UnderCount(canvas * UnderShare);
+        _layerRegions.Clear();
+        int kept = _layer.Count;
+        bool valid = (width, height) == _layerSize && kept > 0 && kept <= cur.Count;
+        for (int i = 0; i < kept && valid; i++) valid = ReferenceEquals(_layer[i].Object, cur[i].Object);
+        // A kept picture shorter than this frame's still part serves while what it leaves to draw is small.
+        if (valid && kept < under && InkArea(kept, under) > canvas * UnderShare) valid = false;
+        if (valid && kept > under) valid = false;
+        if (valid)
+        {
+            for (int i = 0; i < kept; i++)
+                if (Differs(_layer[i], cur[i]))
+                {
+                    AddTo(_layerRegions, _layer[i].Ink);
+                    AddTo(_layerRegions, cur[i].Ink);
+                }
+            long area = Merge(_layerRegions);
+            if (area <= canvas * UnderShare)
+            {
+                if (_layerRegions.Count > 0) _layersMended++;
+                for (int i = 0; i < kept; i++) _layer[i] = cur[i];
+                return (kept, false);
+            }
+            _layerRegions.Clear();
+        }
         _layer.Clear();
         _layerSize = (-1, -1);
-        if (still == 0) return (0, false);
-        for (int i = 0; i < still; i++) _layer.Add(cur[i]);
+        if (under == 0) return (0, false);
+        for (int i = 0; i < under; i++) _layer.Add(cur[i]);
         _layerSize = (width, height);
-        return (still, true);
+        return (under, true);
+    }
+
+    /// <summary>How many items from the bottom hold at most <paramref name="budget"/> pixels of this frame's changes.</summary>
+    private int UnderCount(double budget)
+    {
+        long changed = 0;
+        for (int i = 0; i < _current.Count; i++)
+        {
+            changed += _changedArea[i];
+            if (changed > budget) return i;
+        }
+        return _current.Count;
+    }
+
+    private long InkArea(int from, int to)
+    {
+        long area = 0;
+        for (int i = from; i < to; i++) area += _current[i].Ink.Area;
+        return area;
     }
 
     private void Compare()
     {
         var prev = _previous;
         var cur = _current;
+        if (_changedArea.Length < cur.Count) _changedArea = new long[cur.Count * 2];
+        Array.Clear(_changedArea, 0, cur.Count);
         bool sameOrder = prev.Count == cur.Count;
         for (int i = 0; i < cur.Count && sameOrder; i++) sameOrder = ReferenceEquals(prev[i].Object, cur[i].Object);
         if (sameOrder)
         {
             for (int i = 0; i < cur.Count; i++)
-                if (Differs(prev[i], cur[i]))
-                {
-                    Add(prev[i].Ink);
-                    Add(cur[i].Ink);
-                }
+                if (Differs(prev[i], cur[i])) Changed(i, prev[i].Ink, cur[i].Ink);
             return;
         }
         // Items came, went or changed places: match them by object.
@@ -152,20 +213,24 @@ internal sealed class DamageTracker
             {
                 _matched[j] = true;
                 // Now drawn after something it used to be drawn before: where they overlap, the order shows.
-                if (Differs(prev[j], cur[i]) || j < latest)
-                {
-                    Add(prev[j].Ink);
-                    Add(cur[i].Ink);
-                }
+                if (Differs(prev[j], cur[i]) || j < latest) Changed(i, prev[j].Ink, cur[i].Ink);
                 latest = Math.Max(latest, j);
             }
             else
             {
-                Add(cur[i].Ink);
+                Changed(i, default, cur[i].Ink);
             }
         }
         for (int j = 0; j < prev.Count; j++)
             if (!_matched[j]) Add(prev[j].Ink);
+    }
+
+    /// <summary>Item <paramref name="i"/> of this frame looks otherwise than before: where it was and where it is are drawn again.</summary>
+    private void Changed(int i, PixelRect was, PixelRect now)
+    {
+        Add(was);
+        Add(now);
+        _changedArea[i] = was.Area + now.Area;
     }
 
     /// <summary>A playing effect moves every frame, so its look never equals the last one.</summary>
@@ -180,41 +245,50 @@ internal sealed class DamageTracker
         return PixelRect.Covering(lb.ToWindow(new CanvasRect(40f, top, Canvas.Width - 80f, bottom - top)), margin: 2);
     }
 
-    private void Add(PixelRect r)
+    private void Add(PixelRect r) => AddTo(_regions, r);
+
+    private void AddTo(List<PixelRect> regions, PixelRect r)
     {
         // Only pixels of the window can be drawn or shown.
         r = r.Intersect(_window);
-        if (!r.IsEmpty) _regions.Add(r);
+        if (!r.IsEmpty) regions.Add(r);
     }
 
     /// <summary>Joins overlapping regions (so no pixel is drawn twice); true when so much is left that the whole window is cheaper.</summary>
     private bool Merge(Letterbox lb)
     {
+        long area = Merge(_regions);
+        var (_, _, w, h) = lb.CanvasPixels;
+        return area > FullShare * w * h;
+    }
+
+    /// <summary>Joins overlapping regions, and all into one box beyond <see cref="MaxRegions"/>; the area left.</summary>
+    private static long Merge(List<PixelRect> regions)
+    {
         bool joined = true;
         while (joined)
         {
             joined = false;
-            for (int i = 0; i < _regions.Count && !joined; i++)
-                for (int j = i + 1; j < _regions.Count; j++)
+            for (int i = 0; i < regions.Count && !joined; i++)
+                for (int j = i + 1; j < regions.Count; j++)
                 {
-                    if (!Touch(_regions[i], _regions[j])) continue;
-                    _regions[i] = _regions[i].Union(_regions[j]);
-                    _regions.RemoveAt(j);
+                    if (!Touch(regions[i], regions[j])) continue;
+                    regions[i] = regions[i].Union(regions[j]);
+                    regions.RemoveAt(j);
                     joined = true;
                     break;
                 }
         }
-        if (_regions.Count > MaxRegions)
+        if (regions.Count > MaxRegions)
         {
-            var all = _regions[0];
-            for (int i = 1; i < _regions.Count; i++) all = all.Union(_regions[i]);
-            _regions.Clear();
-            _regions.Add(all);
+            var all = regions[0];
+            for (int i = 1; i < regions.Count; i++) all = all.Union(regions[i]);
+            regions.Clear();
+            regions.Add(all);
         }
         long area = 0;
-        for (int i = 0; i < _regions.Count; i++) area += _regions[i].Area;
-        var (_, _, w, h) = lb.CanvasPixels;
-        return area > FullShare * w * h;
+        for (int i = 0; i < regions.Count; i++) area += regions[i].Area;
+        return area;
     }
 
     private static bool Touch(PixelRect a, PixelRect b) =>

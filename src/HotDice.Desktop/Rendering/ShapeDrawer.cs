@@ -11,10 +11,13 @@ namespace HotDice.Desktop.Rendering;
 /// </summary>
 internal sealed class ShapeDrawer(TextureCache textures)
 {
+    /// <summary>Corners of a smaller radius (window pixels) are drawn square.</summary>
+    public const float SquareBelow = 0.75f;
+
     public void FillRounded(CanvasRect r, float radius, Color color)
     {
         radius = Math.Min(radius, Math.Min(r.Width, r.Height) / 2f);
-        if (radius < 0.75f)
+        if (radius < SquareBelow)
         {
             Raylib.DrawRectangleRec(ToRect(r), color);
             return;
