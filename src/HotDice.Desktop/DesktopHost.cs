@@ -293,6 +293,7 @@ public sealed class DesktopHost
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
+        using var lookAhead = new LookAhead(renderer, fonts, log.Log);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -329,6 +330,7 @@ public sealed class DesktopHost
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             // As a player would, it looks at the game-over panel for a moment before the next game.
+            LookAhead = lookAhead,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
             Window = window,
         });

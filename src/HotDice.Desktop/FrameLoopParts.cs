@@ -40,6 +40,9 @@ internal sealed class FrameLoopParts
 
     public AutoPlayer? AutoPlayer { get; init; }
 
+    /// <summary>Makes the pictures and atlases a screen may show ready off the main thread; null leaves them to their first draw.</summary>
+    public LookAhead? LookAhead { get; init; }
+
     /// <summary>The window's size, place and fullscreen switch.</summary>
     public required Windowing.WindowKeeper Window { get; init; }
 }
