@@ -27,6 +27,14 @@ public sealed class AutoPlayer
     /// <summary>True from the frame the game-over panel shows until <see cref="Restart"/>.</summary>
     public bool AtGameOver { get; private set; }
 
+    /// <summary>Game time a player looks at the game-over panel before playing again (0: at once, for headless runs).</summary>
+    public float LingerSeconds { get; init; }
+
+    private double _overAt;
+
+    /// <summary>The game-over panel has been up for <see cref="LingerSeconds"/>: time for <see cref="Restart"/>.</summary>
+    public bool DoneLooking(Game game) => AtGameOver && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
+
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)
     {
@@ -41,7 +49,11 @@ public sealed class AutoPlayer
         using var _ = game.Enter();
         if (board.gameOverPanel.ActiveInHierarchy)
         {
-            if (!AtGameOver) GamesFinished++;
+            if (!AtGameOver)
+            {
+                GamesFinished++;
+                _overAt = game.Clock.UnscaledTime;
+            }
             AtGameOver = true;
             _scene = game.ActiveSceneName;
             return;

@@ -87,6 +87,10 @@ public sealed class DesktopHost
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
+            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+        else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
 
@@ -164,6 +168,9 @@ public sealed class DesktopHost
     }
 
     private Task<PreparedStart>? _prepared;
+
+    /// <summary>How long the auto player looks at the game-over panel before it plays again.</summary>
+    public const float AutoPlayerLingerSeconds = 2;
 
 
     /// <summary>
@@ -321,7 +328,8 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
-            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            // As a player would, it looks at the game-over panel for a moment before the next game.
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
             Window = window,
         });
         try

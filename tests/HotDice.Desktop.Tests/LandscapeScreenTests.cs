@@ -32,6 +32,13 @@ public class LandscapeScreenTests
         return (r.X, r.Y, r.Width, r.Height);
     }
 
+    /// <summary>An authored rectangle of the main menu, where the landscape menu shows its column.</summary>
+    private static (float X, float Y, float W, float H) Menu(MenuShape.Region region, float x, float y, float w, float h)
+    {
+        var r = MenuShape.Landscape(region, Wide).Apply(new CanvasRect(x, y, w, h));
+        return (r.X, r.Y, r.Width, r.Height);
+    }
+
     private static string Tap((float X, float Y, float W, float H) r, int frame) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X + r.W / 2:F0},{r.Y + r.H / 2:F0}@{frame}");
 
@@ -114,8 +121,11 @@ public class LandscapeScreenTests
         ]),
         ["landscape-main-menu"] = new([], 30,
         [
-            P("the single-player button, centred", Centred(190, 740, 700, 140), ButtonGold, 0.5),
-            P("the records button", Centred(190, 1250, 700, 140), Wood, 0.5),
+            P("the title in the left column", Menu(MenuShape.Region.Title, 90, 230, 900, 160), Gold, 0.05),
+            P("the single-player button in the right column", Menu(MenuShape.Region.Buttons, 190, 740, 700, 140), ButtonGold, 0.5),
+            P("the records button", Menu(MenuShape.Region.Buttons, 190, 1250, 700, 140), Wood, 0.5),
+            P("the classic switch, as wide as its caption needs", Menu(MenuShape.Region.Buttons, 630, 850, 190, 140), Blue, 0.5),
+            P("nothing of the menu between the columns", Menu(MenuShape.Region.Buttons, -50, 700, 100, 1100), Background, 0.98),
             P("the background to the left edge", (0, 300, 100, 600), Background, 0.9),
             P("the background to the right edge", (Wide.X - 100, 300, 100, 600), Background, 0.9),
         ]),

@@ -1,5 +1,7 @@
 using System.Globalization;
 using HotDice.Desktop.Tests.Support;
+using HotDice.Platform;
+using HotDice.Scenes;
 using HotDice.Shell.Words;
 
 namespace HotDice.Desktop.Tests;
@@ -34,8 +36,19 @@ public class LanguageScreenTests
         ("game-over", 380, ["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)]),
         ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
         ("landscape-menu", 30, ["--size", "1600x900"]),
-        ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Roll}@10")]),
+        ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Wide(TableShape.Region.Roll, 280, 1750)}@10")]),
+        // Small landscape windows: the menu's switches and the pause panel's captions still inside their buttons.
+        ("landscape-menu-960", 30, ["--size", "960x540"]),
+        ("landscape-menu-1280", 30, ["--size", "1280x720"]),
+        ("landscape-pause-960", 50, ["--size", "960x540", "--scene", "AiGameScene", .. Clicks($"{Wide(TableShape.Region.Pause, 95, 180)}@10")]),
     ];
+
+    /// <summary>A point of a board piece where the landscape table shows it on a 16:9 window (960x540 to 1600x900 share the canvas).</summary>
+    private static string Wide(TableShape.Region region, float x, float y)
+    {
+        var s = TableShape.LandscapeShift(region, Canvas.For(1600, 900));
+        return string.Create(CultureInfo.InvariantCulture, $"{x + s.X:F0},{y + s.Y:F0}");
+    }
 
     public static TheoryData<string> Codes => [.. Languages.All.Select(l => l.Code)];
 

@@ -46,6 +46,15 @@ public partial class WindowTests
         return ((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.Right), (int)MathF.Floor(r.Bottom));
     }
 
+    /// <summary>An authored rectangle of the main menu in the window: in a wide window, where its landscape column shows it.</summary>
+    private static (int X0, int Y0, int X1, int Y1) Menu(int w, int h, HotDice.Scenes.MenuShape.Region region, float x, float y, float cw, float ch)
+    {
+        if (w <= h) return Px(w, h, x, y, cw, ch);
+        var canvas = HotDice.Platform.Canvas.For(w, h);
+        var r = Letterbox.For(w, h, canvas).ToWindow(HotDice.Scenes.MenuShape.Landscape(region, canvas).Apply(new HotDice.Platform.CanvasRect(x, y, cw, ch)));
+        return ((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.Right), (int)MathF.Floor(r.Bottom));
+    }
+
     private static int Count(Png png, (int X0, int Y0, int X1, int Y1) r, Func<(byte, byte, byte, byte), bool> match) =>
         png.Count(r.X0, r.Y0, r.X1, r.Y1, p => match(p));
 
@@ -73,18 +82,21 @@ public partial class WindowTests
         Assert.Equal((w, h), (png.Width, png.Height));
         Assert.True(png.DistinctColors() > 20, $"only {png.DistinctColors()} colours: text and edges are smoothed, so there should be many");
 
-        var title = Px(w, h, 90, 230, 900, 160);
+        // A wide window shows the menu in two columns, the title's and the buttons'; a tall one as authored.
+        (int X0, int Y0, int X1, int Y1) Title(float x, float y, float cw, float ch) => Menu(w, h, HotDice.Scenes.MenuShape.Region.Title, x, y, cw, ch);
+        (int X0, int Y0, int X1, int Y1) Buttons(float x, float y, float cw, float ch) => Menu(w, h, HotDice.Scenes.MenuShape.Region.Buttons, x, y, cw, ch);
+        var title = Title(90, 230, 900, 160);
         Assert.True(Count(png, title, Gold) > Area(title) / 20, "the gold title is drawn in its label");
-        Assert.Equal(0, Count(png, Px(w, h, 0, 0, 1080, 200), Gold));
-        Assert.Equal(0, Count(png, Px(w, h, 0, 1160, 1080, 700), Gold));
+        Assert.Equal(0, Count(png, Title(0, 0, 1080, 200), Gold));
+        Assert.Equal(0, Count(png, Buttons(0, 1160, 1080, 700), Gold));
 
-        var button = Px(w, h, 140, 690, 800, 140);
+        var button = Buttons(140, 690, 800, 140);
         Assert.True(Count(png, button, ButtonGold) > Area(button) / 2, "the single player button is a gold panel");
         Assert.True(Count(png, button, Ink) > Area(button) / 50, "with its caption in ink");
         Assert.True(ButtonGold(png[button.X0 + (button.X1 - button.X0) / 2, button.Y0 + 2]), "the button's top edge is gold in the middle");
         Assert.False(ButtonGold(png[button.X0, button.Y0]), "and its corners are rounded off");
 
-        var bg = png[(int)Px(w, h, 40, 1800, 1, 1).X0, (int)Px(w, h, 40, 1800, 1, 1).Y0];
+        var bg = png[Buttons(40, 1800, 1, 1).X0, Buttons(40, 1800, 1, 1).Y0];
         Assert.Equal((0x0e, 0x3b, 0x26), ((int)bg.R, (int)bg.G, (int)bg.B));
 
         var lb = Letterbox.For(w, h);
@@ -96,11 +108,13 @@ public partial class WindowTests
         }
         else if (barX > 0)
         {
-            // A wide window gets a wide canvas: the menu in the middle, its background out to both edges, no bars.
+            // A wide window gets a wide canvas: the menu's columns across it, its background out to both edges, no bars.
             static bool Background((byte R, byte G, byte B, byte A) p) => p.R == 0x0e && p.G == 0x3b && p.B == 0x26;
             int below = (int)(h * 0.2);
-            Assert.Equal(barX * (h - below), png.Count(0, below, barX, h, p => Background(p)));
-            Assert.Equal(barX * (h - below), png.Count(w - barX, below, w, h, p => Background(p)));
+            int left = Title(90, 0, 1, 1).X0 - 1, right = Buttons(1040, 0, 1, 1).X1 + 1;
+            Assert.True(left > 0 && right < w, $"the menu's columns reach the window's edges: {left}..{right} of {w}");
+            Assert.Equal(left * (h - below), png.Count(0, below, left, h, p => Background(p)));
+            Assert.Equal((w - right) * (h - below), png.Count(right, below, w, h, p => Background(p)));
         }
         if (barY > 0)
         {

@@ -118,6 +118,9 @@ public sealed class FontSet : IDisposable
         _codepoints = codepoints ?? Codepoints;
     }
 
+    /// <summary>What this frame made, for the debug log; the renderer shares its own.</summary>
+    public FirstUses Made { get; set; } = new();
+
     /// <summary>Which characters faces have, read ahead off the main thread; a face not among them is read when first asked about.</summary>
     internal void AdoptCoverage(IReadOnlyDictionary<string, HashSet<int>?> coverage)
     {
@@ -159,7 +162,10 @@ public sealed class FontSet : IDisposable
         if (file is null) return Fallback();
         int size = AtlasSizeFor(pixelSize * _pixelScale);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
-        font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        Made.Begin();
+        var atlas = _prefetch.Take(bold, size);
+        font = atlas is not null ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        Made.End($"atlas {(bold ? "bold" : "regular")} {size} {(atlas is not null ? "uploaded" : "rasterised")}");
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded[(bold, size)] = font;

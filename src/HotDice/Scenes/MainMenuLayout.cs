@@ -79,6 +79,7 @@ public sealed class MainMenuLayout : ISceneLayout
         BuildRecords(root, menu);
         BuildStore(root, menu);
         PauseMenuLayout.HowToPanel(root, howTo);
+        root.AddChild("menushape").Add(new MenuShape { root = root });
     }
 
     private static void BuildRecords(ViewObject root, MainMenuScript menu)
