@@ -43,6 +43,9 @@ internal sealed class FrameLoopParts
     /// <summary>Makes the pictures and atlases a screen may show ready off the main thread; null leaves them to their first draw.</summary>
     public LookAhead? LookAhead { get; init; }
 
+    /// <summary>Gives the C allocator's spare pages back; null where nothing is trimmed.</summary>
+    public HeapKeeper? Heap { get; init; }
+
     /// <summary>The window's size, place and fullscreen switch.</summary>
     public required Windowing.WindowKeeper Window { get; init; }
 }
