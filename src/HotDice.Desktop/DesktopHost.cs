@@ -293,6 +293,8 @@ public sealed class DesktopHost
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
+        // The renderer holds them until uploaded; kept here too, the felt alone would stay 3.5 MB for the whole run.
+        prepared.Pictures.Clear();
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -330,6 +332,7 @@ public sealed class DesktopHost
             Presenter = presenter,
             // As a player would, it looks at the game-over panel for a moment before the next game.
             AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
+            Heap = OperatingSystem.IsLinux() ? new HeapKeeper(NativeHeap.FreeBytes, NativeHeap.Trim) : null,
             Window = window,
         });
         try

@@ -86,6 +86,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
+        if (parts.Heap?.Tend(_pacer.Now) == true) parts.Log.Log($"heap: spare memory given back (trim {parts.Heap.Trims}, {parts.Heap.FreeAfterTrim / 1024} KB left free)");
         parts.Window.Track(_pacer.Now);
         parts.Stats.EndFrame(draw, work * 1000, sceneLoaded: scene != _game.SceneRoot);
         if (_slept == 0) _pacer.EndFrame();
@@ -289,6 +290,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        parts.Heap?.TrimNow(_pacer.Now);
     }
 
     /// <summary>A pad is read by polling, not by events that end a sleep: with one connected, idle frames wake often enough to feel it.</summary>
