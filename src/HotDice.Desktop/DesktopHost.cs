@@ -87,6 +87,10 @@ public sealed class DesktopHost
         bool debug = DesktopLog.DebugRequested(_env);
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
+            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+        else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
 
@@ -164,6 +168,9 @@ public sealed class DesktopHost
     }
 
     private Task<PreparedStart>? _prepared;
+
+    /// <summary>How long the auto player looks at the game-over panel before it plays again.</summary>
+    public const float AutoPlayerLingerSeconds = 2;
 
 
     /// <summary>
@@ -286,6 +293,8 @@ public sealed class DesktopHost
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
+        // The renderer holds them until uploaded; kept here too, the felt alone would stay 3.5 MB for the whole run.
+        prepared.Pictures.Clear();
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -321,7 +330,9 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
-            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            // As a player would, it looks at the game-over panel for a moment before the next game.
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
+            Heap = OperatingSystem.IsLinux() ? new HeapKeeper(NativeHeap.FreeBytes, NativeHeap.Trim) : null,
             Window = window,
         });
         try

@@ -74,7 +74,7 @@ public sealed record PreferencePlace(string Path, string? OldPlace)
     /// <summary>Far more than any preference file the game writes; anything larger is not one.</summary>
     private const long MaxOldFileBytes = 1 << 20;
 
-    private static string Home(HostSystem system, Func<string, string?> env)
+    internal static string Home(HostSystem system, Func<string, string?> env)
     {
         var home = env("HOME");
         if (string.IsNullOrEmpty(home)) home = env("USERPROFILE");

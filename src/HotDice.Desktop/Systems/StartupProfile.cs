@@ -1,0 +1,110 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace HotDice.Desktop.Systems;
+
+/// <summary>
+/// The runtime's record of what the JIT compiled at start-up, kept between runs in the user's cache folder: the next
+/// start compiles those methods on another core while the window opens (the runtime's multi-core JIT), so the first
+/// frame no longer waits for them on the main thread. One file a build, named by its assemblies and the runtime;
+/// the files of the <see cref="OtherBuildsKept"/> builds run last beside it are kept (a developer's test build and
+/// release build take turns), older ones removed. A file the runtime cannot use (cut short, from another build) is passed over by
+/// it and written anew at exit. Nothing happens under Native AOT, which has no JIT.
+/// </summary>
+internal static class StartupProfile
+{
+    public const string Folder = "HotDice";
+    private const string Prefix = "startup-";
+    private const string Extension = ".jitprofile";
+
+    /// <summary>Other builds' profiles kept, the most recently written first.</summary>
+    public const int OtherBuildsKept = 3;
+
+    /// <summary>The folder each system keeps per-user caches in; HOTDICE_CACHE (a full path) points elsewhere.</summary>
+    public static string CacheFolder(HostSystem system, Func<string, string?> env)
+    {
+        if (env("HOTDICE_CACHE") is { Length: > 0 } own && HostSystems.IsRooted(system, own)) return own;
+        switch (system)
+        {
+            case HostSystem.Windows:
+                if (env("LOCALAPPDATA") is { } local && HostSystems.IsRooted(system, local)) return HostSystems.Join(system, local, Folder, "Cache");
+                return HostSystems.Join(system, PreferencePlace.Home(system, env), "AppData", "Local", Folder, "Cache");
+            case HostSystem.MacOS:
+                return HostSystems.Join(system, PreferencePlace.Home(system, env), "Library", "Caches", Folder);
+            default:
+                var xdg = env("XDG_CACHE_HOME");
+                return HostSystems.Join(system, HostSystems.IsRooted(system, xdg) ? xdg! : HostSystems.Join(system, PreferencePlace.Home(system, env), ".cache"), Folder);
+        }
+    }
+
+    /// <summary>
+    /// The profile's file name for this build: the game's assemblies and the runtime, hashed (FNV-1a; a name, not a
+    /// secret, and the runtime's hashing library would cost more at start-up than the profile saves).
+    /// </summary>
+    public static string FileName(params Guid[] modules)
+    {
+        ulong hash = 14695981039346656037;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            foreach (var b in bytes) hash = (hash ^ b) * 1099511628211;
+        }
+        Add(Encoding.UTF8.GetBytes(Environment.Version.ToString()));
+        foreach (var module in modules) Add(module.ToByteArray());
+        return Prefix + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + Extension;
+    }
+
+    internal static string ThisBuildsFile() => FileName(
+        typeof(StartupProfile).Assembly.ManifestModule.ModuleVersionId,
+        typeof(HotDice.Platform.Game).Assembly.ManifestModule.ModuleVersionId,
+        typeof(Raylib_cs.Raylib).Assembly.ManifestModule.ModuleVersionId);
+
+    /// <summary>
+    /// Starts playing this build's profile (if there is one) and recording the next; the file's path, or null with
+    /// the reason nothing was started. Never throws: a cache that cannot be written only costs the head start.
+    /// </summary>
+    public static string? Start(HostSystem system, Func<string, string?> env, out string why)
+    {
+        why = "";
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            why = "compiled ahead of time, no JIT";
+            return null;
+        }
+        var folder = CacheFolder(system, env);
+        var name = ThisBuildsFile();
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = $"the cache folder {folder} cannot be used ({e.Message.TrimEnd('.')})";
+            return null;
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(name);
+        // Nothing the first frame needs: tidied beside it.
+        _ = Task.Run(() => RemoveOldBuilds(folder, name));
+        return Path.Combine(folder, name);
+    }
+
+    /// <summary>Removes the profiles of other builds but the <see cref="OtherBuildsKept"/> written last.</summary>
+    internal static void RemoveOldBuilds(string folder, string keep)
+    {
+        try
+        {
+            var others = new DirectoryInfo(folder).EnumerateFiles(Prefix + "*" + Extension)
+                .Where(f => !string.Equals(f.Name, keep, StringComparison.Ordinal))
+                .OrderByDescending(f => f.LastWriteTimeUtc);
+            foreach (var old in others.Skip(OtherBuildsKept)) TryDelete(old.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

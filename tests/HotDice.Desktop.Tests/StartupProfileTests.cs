@@ -1,0 +1,96 @@
+using HotDice.Desktop.Systems;
+using HotDice.Desktop.Tests.Support;
+
+namespace HotDice.Desktop.Tests;
+
+public class StartupProfileTests
+{
+    private static Func<string, string?> Env(params (string Key, string? Value)[] vars)
+    {
+        var map = vars.ToDictionary(v => v.Key, v => v.Value);
+        return k => map.GetValueOrDefault(k);
+    }
+
+    public static TheoryData<HostSystem, string?, string?, string?, string?, string> Folders() => new()
+    {
+        // system, HOTDICE_CACHE, XDG_CACHE_HOME, HOME, LOCALAPPDATA -> the folder
+        { HostSystem.Linux, null, "/xdg-cache", "/home/p", null, "/xdg-cache/HotDice" },
+        { HostSystem.Linux, null, null, "/home/p", null, "/home/p/.cache/HotDice" },
+        { HostSystem.Linux, null, "relative", "/home/p", null, "/home/p/.cache/HotDice" },
+        { HostSystem.Linux, "/own", "/xdg-cache", "/home/p", null, "/own" },
+        { HostSystem.Linux, "relative", null, "/home/p", null, "/home/p/.cache/HotDice" },
+        { HostSystem.MacOS, null, "/xdg-cache", "/Users/p", null, "/Users/p/Library/Caches/HotDice" },
+        { HostSystem.Windows, null, null, null, @"C:\Users\p\AppData\Local", @"C:\Users\p\AppData\Local\HotDice\Cache" },
+        { HostSystem.Windows, null, null, null, "Local", @"C:\Users\p\AppData\Local\HotDice\Cache" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void TheProfile_LivesWhereEachSystemKeepsCaches(HostSystem system, string? own, string? xdg, string? home, string? local, string folder)
+    {
+        var env = Env(("HOTDICE_CACHE", own), ("XDG_CACHE_HOME", xdg), ("HOME", home), ("LOCALAPPDATA", local), ("USERPROFILE", @"C:\Users\p"));
+        Assert.Equal(folder, StartupProfile.CacheFolder(system, env));
+    }
+
+    [Fact]
+    public void EachBuild_HasAFileOfItsOwn()
+    {
+        Guid a = Guid.NewGuid(), b = Guid.NewGuid(), c = Guid.NewGuid();
+
+        var name = StartupProfile.FileName(a, b, c);
+
+        Assert.Equal(name, StartupProfile.FileName(a, b, c));
+        Assert.Matches("^startup-[0-9a-f]{16}\\.jitprofile$", name);
+        Assert.NotEqual(name, StartupProfile.FileName(a, b, Guid.NewGuid()));
+        Assert.NotEqual(name, StartupProfile.FileName(Guid.NewGuid(), b, c));
+        Assert.NotEqual(name, StartupProfile.FileName(b, a, c));
+    }
+}
+
+public partial class WindowTests
+{
+    /// <summary>
+    /// The JIT's profile is written at exit into the cache folder, under this build's name, beside the three other
+    /// builds' written last; one the runtime cannot read (cut short, garbage) neither stops the start nor survives it.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("cut short")]
+    [InlineData("garbage")]
+    public async Task TheStartupProfile_IsWrittenAtExit_ForThisBuildOnly_WhateverWasThere(string? before)
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var cache = dir.File("cache");
+        Directory.CreateDirectory(cache);
+        var others = Enumerable.Range(0, 4).Select(i => Path.Combine(cache, $"startup-012345678900000{i}.jitprofile")).ToArray();
+        for (int i = 0; i < others.Length; i++)
+        {
+            File.WriteAllText(others[i], "another build's");
+            File.SetLastWriteTimeUtc(others[i], new DateTime(2026, 1, 1 + i, 0, 0, 0, DateTimeKind.Utc));
+        }
+        var mine = Path.Combine(cache, StartupProfile.ThisBuildsFile());
+        if (before == "garbage") File.WriteAllBytes(mine, [.. Enumerable.Range(0, 4000).Select(i => (byte)(i * 37))]);
+        if (before == "cut short")
+        {
+            var whole = await RunWithCache(dir, cache);
+            Assert.True(whole.ExitCode == 0, $"exit {whole.ExitCode}: {whole.Stderr}");
+            File.WriteAllBytes(mine, File.ReadAllBytes(mine)[..(int)(new FileInfo(mine).Length / 2)]);
+        }
+        var cut = before is null ? 0 : new FileInfo(mine).Length;
+
+        var r = await RunWithCache(dir, cache);
+
+        RequireWindow(r);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        AssertNoStackTrace(r);
+        Assert.True(File.Exists(dir.File("shot.png")), "the menu was drawn");
+        Assert.False(File.Exists(others[0]), "the oldest other build's profile is removed");
+        Assert.All(others[1..], f => Assert.True(File.Exists(f), $"{f} is kept"));
+        Assert.True(new FileInfo(mine).Length > Math.Max(cut, 1000), "this build's profile is written whole at exit");
+    }
+
+    private static Task<ProcessResult> RunWithCache(TempDir dir, string cache) =>
+        DesktopProcess.RunAsync(["--prefs", dir.File("prefs.json"), "--frames", "3", "--screenshot", dir.File("shot.png")],
+            new Dictionary<string, string?> { ["HOTDICE_CACHE"] = cache });
+}
