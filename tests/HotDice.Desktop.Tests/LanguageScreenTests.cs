@@ -41,7 +41,15 @@ public class LanguageScreenTests
         ("landscape-menu-960", 30, ["--size", "960x540"]),
         ("landscape-menu-1280", 30, ["--size", "1280x720"]),
         ("landscape-pause-960", 50, ["--size", "960x540", "--scene", "AiGameScene", .. Clicks($"{Wide(TableShape.Region.Pause, 95, 180)}@10")]),
+        ("landscape-records-960", 50, ["--size", "960x540", .. Clicks($"{Menu(540, 1400)}@10")]),
     ];
+
+    /// <summary>A point of a main menu button where the landscape menu shows it on a 16:9 window.</summary>
+    private static string Menu(float x, float y)
+    {
+        var p = MenuShape.Landscape(MenuShape.Region.Buttons, Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
+        return string.Create(CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
+    }
 
     /// <summary>A point of a board piece where the landscape table shows it on a 16:9 window (960x540 to 1600x900 share the canvas).</summary>
     private static string Wide(TableShape.Region region, float x, float y)
