@@ -75,7 +75,14 @@ internal static partial class HostBench
         }
     }
 
-    /// <summary>Active play for a long time: the longest frame and how many went over the limit.</summary>
+    /// <summary>Play counted as warm-up by <see cref="Long"/>: first uses (pictures, atlases, code paths) belong to it.</summary>
+    private const double LongWarmSeconds = 60;
+
+    /// <summary>
+    /// Active play for a long time in the real window (the auto player starts a new game after each game over): the
+    /// frames over 20 ms after the first minute, the worst of them with the host's own account of each (where the
+    /// time went, what was made), and the host's figures at exit.
+    /// </summary>
     private static void Long(double seconds)
     {
         var prefs = Path.Combine(Path.GetTempPath(), $"hotdice-long-{Environment.ProcessId}.json");
@@ -86,7 +93,33 @@ internal static partial class HostBench
         Kill(p.Id, 15);
         p.WaitForExit();
         File.Delete(prefs);
-        Console.WriteLine($"{seconds:F0} s of active play: " + FramesLine(err.Result));
+        var lines = err.Result.Split('\n');
+        var slow = new List<(double At, double Ms, string Line)>();
+        foreach (var line in lines)
+            if (SlowFrame(line) is { } s) slow.Add(s);
+        var late = slow.Where(s => s.At >= LongWarmSeconds).OrderByDescending(s => s.Ms).ToList();
+        int games = lines.Count(l => l.Contains(", a new game", StringComparison.Ordinal));
+        Console.WriteLine($"{seconds:F0} s of active play: {slow.Count} frame(s) over {FrameStatsLimitMs} ms in all, {late.Count} after the first {LongWarmSeconds:F0} s" +
+            (late.Count > 0 ? $" (worst {late[0].Ms:F1} ms)" : ""));
+        Console.WriteLine("  " + FramesLine(err.Result));
+        foreach (var (at, ms, line) in late.Take(10)) Console.WriteLine("  " + line.Trim());
+        if (late.Count == 0)
+            foreach (var (at, ms, line) in slow.OrderByDescending(s => s.Ms).Take(5)) Console.WriteLine("  (first minute) " + line.Trim());
+    }
+
+    private const double FrameStatsLimitMs = 20;
+
+    /// <summary>"slow frame 1588 at 27.0 s on GameScene: 41.5 ms (...)" as its time, its length and the line.</summary>
+    private static (double At, double Ms, string Line)? SlowFrame(string line)
+    {
+        const string Head = "slow frame ";
+        if (!line.StartsWith(Head, StringComparison.Ordinal)) return null;
+        int at = line.IndexOf(" at ", StringComparison.Ordinal), colon = line.IndexOf(": ", StringComparison.Ordinal);
+        if (at < 0 || colon < 0) return null;
+        var when = line[(at + 4)..].Split(' ')[0];
+        var ms = line[(colon + 2)..].Split(' ')[0];
+        return double.TryParse(when, CultureInfo.InvariantCulture, out var t) && double.TryParse(ms, CultureInfo.InvariantCulture, out var m)
+            ? (t, m, line) : null;
     }
 
     private static void Row(string what, double game, double bare, string format) =>

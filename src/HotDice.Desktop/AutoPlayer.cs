@@ -1,13 +1,15 @@
 using HotDice.Modes.Single;
+using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Strategy;
+using HotDice.Table;
 
 namespace HotDice.Desktop;
 
 /// <summary>
-/// Plays the single-player board by the computer's policy (its choice of dice, then bank or roll on), through
-/// the board's own buttons, one action a frame. Benchmarks use it for long real play and for games per second;
+/// Plays the single-player board, or the human's side of a match against the computer, by the computer's
+/// policy (its choice of dice, then bank or roll on), through the board's own buttons, one action a frame. Benchmarks use it for long real play and for games per second;
 /// it reuses its lists, so a frame it acts in allocates what a player's tap would.
 /// </summary>
 public sealed class AutoPlayer
@@ -25,15 +27,35 @@ public sealed class AutoPlayer
     /// <summary>True from the frame the game-over panel shows until <see cref="Restart"/>.</summary>
     public bool AtGameOver { get; private set; }
 
+    /// <summary>Game time a player looks at the game-over panel before playing again (0: at once, for headless runs).</summary>
+    public float LingerSeconds { get; init; }
+
+    private double _overAt;
+
+    /// <summary>The game-over panel has been up for <see cref="LingerSeconds"/>: time for <see cref="Restart"/>.</summary>
+    public bool DoneLooking(Game game) => AtGameOver && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
+
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)
     {
-        if (game.ActiveSceneName != SceneNames.Game || game.Find("dices")?.Get<DiceRoll>() is not { } board) return;
+        if (game.Find("dices") is not { } table) return;
+        if (game.ActiveSceneName == SceneNames.Game && table.Get<DiceRoll>() is { } single) Act(game, single, myTurn: true);
+        // The computer plays its own turns; only the round panel's button is the human's then.
+        else if (game.ActiveSceneName == SceneNames.AiGame && table.Get<VsAiScript>() is { } versus) Act(game, versus, versus.humanTurn);
+    }
+
+    private void Act<TBoard>(Game game, TBoard board, bool myTurn) where TBoard : TableBoard<TBoard>
+    {
         using var _ = game.Enter();
         if (board.gameOverPanel.ActiveInHierarchy)
         {
-            if (!AtGameOver) GamesFinished++;
+            if (!AtGameOver)
+            {
+                GamesFinished++;
+                _overAt = game.Clock.UnscaledTime;
+            }
             AtGameOver = true;
+            _scene = game.ActiveSceneName;
             return;
         }
         if (game.Find("nextroundbtn") is { } next)
@@ -42,7 +64,12 @@ public sealed class AutoPlayer
             _pressed = false;
             return;
         }
-        var state = DiceRoll.State;
+        if (!myTurn)
+        {
+            _pressed = false;
+            return;
+        }
+        var state = TableBoard<TBoard>.State;
         if (state.throwPending) return;
         var landed = state.allDiceNums;
         if (landed.Count == 0)
@@ -77,17 +104,19 @@ public sealed class AutoPlayer
     {
         AtGameOver = false;
         _pressed = false;
-        game.LoadSceneNow(SceneNames.Game);
+        game.LoadSceneNow(_scene);
     }
 
-    private void Press(Game game, DiceRoll board, List<int> sorted)
+    private string _scene = SceneNames.Game;
+
+    private void Press<TBoard>(Game game, TBoard board, List<int> sorted) where TBoard : TableBoard<TBoard>
     {
         AiChoice.RefillAIDiceCombination(sorted, _combinations, _scores, _valid, _spares);
         int chosen = AiChoice.ChooseCombination(_scores, _valid);
         if (chosen == AiChoice.None) return;
         // The faces in table order, as the computer's own board keeps them: die i shows _faces[i].
         _faces.Clear();
-        for (int i = 0; i < board.numberOfDicesToRoll; i++) _faces.Add(board.dices[i].Require<Dice>().diceNum);
+        for (int i = 0; i < board.numberOfDicesToRoll; i++) _faces.Add(board.dices[i].Require<DieBase<TBoard>>().diceNum);
         int press = AiChoice.DiceToPress(_faces, _combinations[chosen]);
         for (int i = 0; i < _faces.Count; i++)
             if ((press & (1 << i)) != 0) game.Click(board.dices[i]);

@@ -169,6 +169,9 @@ public sealed class DesktopHost
 
     private Task<PreparedStart>? _prepared;
 
+    /// <summary>How long the auto player looks at the game-over panel before it plays again.</summary>
+    public const float AutoPlayerLingerSeconds = 2;
+
 
     /// <summary>
     /// The sound device, the game and its first scene, and the pictures that scene shows painted with their
@@ -290,6 +293,8 @@ public sealed class DesktopHost
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };
         renderer.Adopt(prepared.Pictures);
+        // The renderer holds them until uploaded; kept here too, the felt alone would stay 3.5 MB for the whole run.
+        prepared.Pictures.Clear();
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -325,7 +330,9 @@ public sealed class DesktopHost
             StopRequested = () => _stopRequested,
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
-            AutoPlayer = _options.AutoPlay ? new AutoPlayer() : null,
+            // As a player would, it looks at the game-over panel for a moment before the next game.
+            AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
+            Heap = OperatingSystem.IsLinux() ? new HeapKeeper(NativeHeap.FreeBytes, NativeHeap.Trim) : null,
             Window = window,
         });
         try

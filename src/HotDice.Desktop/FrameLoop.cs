@@ -38,6 +38,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private bool _sleptInBackground;
     private (int Gen0, int Gen1, int Gen2) _gcs;
     private int _uploads, _atlases;
+    private bool _restarted;
+    private string? _drawnAs;
+    private ViewObject? _pressedBefore;
 
     /// <summary>
     /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
@@ -64,6 +67,8 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         parts.Fonts.PixelScale = Raylib.GetWindowScaleDPI().X;
         // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
         _game.SetCanvasSize(Canvas.For(width, height));
+        _pressedBefore = _game.LastClicked;
+        var scene = _game.SceneRoot;
         TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
         TakePad(realDelta);
 
@@ -81,8 +86,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
+        if (parts.Heap?.Tend(_pacer.Now) == true) parts.Log.Log($"heap: spare memory given back (trim {parts.Heap.Trims}, {parts.Heap.FreeAfterTrim / 1024} KB left free)");
         parts.Window.Track(_pacer.Now);
-        parts.Stats.EndFrame(draw, work * 1000);
+        parts.Stats.EndFrame(draw, work * 1000, sceneLoaded: scene != _game.SceneRoot);
         if (_slept == 0) _pacer.EndFrame();
 
         if (frame == 1) FirstFrameShown();
@@ -126,7 +132,11 @@ internal sealed class FrameLoop(FrameLoopParts parts)
             if (clicks[i].Frame == frame) _game.ClickAt(clicks[i].CanvasPoint, _hits);
         if (parts.AutoPlayer is { } auto)
         {
-            if (auto.AtGameOver) auto.Restart(_game);
+            if (auto.DoneLooking(_game))
+            {
+                auto.Restart(_game);
+                _restarted = true;
+            }
             else auto.Act(_game);
         }
     }
@@ -163,6 +173,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         {
             if (_swapsLeft > 0) _swapsLeft--;
             _damage.Invalidate();
+            _drawnAs = "whole, swapped in";
             Raylib.BeginDrawing();
             renderer.Draw(_game, _items, width, height);
             if (shot is not null && !parts.SaveScreenshot(shot, false)) return null;
@@ -171,6 +182,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         }
         // The back buffer is never swapped away, so it still holds the last frame: only what changed is drawn and shown.
         bool whole = _damage.Find(_game, _items, renderer, width, height, _pacer.Now);
+        _drawnAs = null;
         var regions = _damage.Regions;
         if (regions.Count == 0 && shot is null) return false;
         Raylib.BeginDrawing();
@@ -199,7 +211,9 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     {
         var renderer = parts.Renderer;
         if (work * 1000 > FrameStats.StallMs && frame > 1)
-            parts.Log.Log($"slow frame {frame}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn" : "not drawn")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made");
+            parts.Log.Log($"slow frame {frame} at {_pacer.Now:F1} s on {_game.ActiveSceneName}{(_restarted ? ", a new game" : "")}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn " + (_drawnAs ?? _damage.LastFrame) : "not drawn")}{(_game.LastClicked is { } pressed && pressed != _pressedBefore ? $", after a press of '{pressed.Name}'" : "")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made{(renderer.Made.Any ? ": " + renderer.Made.Take() : "")}");
+        renderer.Made.Clear();
+        _restarted = false;
         _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         _uploads = renderer.Uploads;
         _atlases = renderer.FontAtlases;
@@ -276,6 +290,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        parts.Heap?.TrimNow(_pacer.Now);
     }
 
     /// <summary>A pad is read by polling, not by events that end a sleep: with one connected, idle frames wake often enough to feel it.</summary>

@@ -40,6 +40,9 @@ internal sealed class FrameLoopParts
 
     public AutoPlayer? AutoPlayer { get; init; }
 
+    /// <summary>Gives the C allocator's spare pages back; null where nothing is trimmed.</summary>
+    public HeapKeeper? Heap { get; init; }
+
     /// <summary>The window's size, place and fullscreen switch.</summary>
     public required Windowing.WindowKeeper Window { get; init; }
 }

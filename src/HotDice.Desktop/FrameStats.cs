@@ -20,11 +20,14 @@ internal sealed class FrameStats(int warmUpFrames)
     private int _seen;
     private double _worstMs;
     private int _over20;
+    private int _sceneFrames;
+    private long _sceneBytes;
 
     /// <summary>Frames whose work took longer than this count as stalls.</summary>
     public const double StallMs = 20;
 
-    public void EndFrame(bool drawn, double workMs = 0)
+    /// <param name="sceneLoaded">The frame loaded a scene (a new game, a menu): counted apart from the steady frames.</param>
+    public void EndFrame(bool drawn, double workMs = 0, bool sceneLoaded = false)
     {
         _seen++;
         long now = GC.GetAllocatedBytesForCurrentThread();
@@ -39,6 +42,11 @@ internal sealed class FrameStats(int warmUpFrames)
             _frames++;
             if (drawn) _drawn++;
             _maxFrame = Math.Max(_maxFrame, now - _lastAlloc);
+            if (sceneLoaded)
+            {
+                _sceneFrames++;
+                _sceneBytes += now - _lastAlloc;
+            }
             _worstMs = Math.Max(_worstMs, workMs);
             if (workMs > StallMs) _over20++;
         }
@@ -49,9 +57,11 @@ internal sealed class FrameStats(int warmUpFrames)
     {
         if (_frames == 0) return $"frames: {_seen} (too few to measure after {warmUpFrames} of warm-up)";
         double bytes = (double)(_lastAlloc - _allocStart) / _frames;
+        double steady = (double)(_lastAlloc - _allocStart - _sceneBytes) / Math.Max(1, _frames - _sceneFrames);
         double wall = _wall.Elapsed.TotalSeconds - _wallStart;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalSeconds;
-        return $"frames: {_frames} after warm-up, {_drawn} drawn; {bytes:F1} B allocated a frame (most in one: {_maxFrame} B); " +
+        return $"frames: {_frames} after warm-up, {_drawn} drawn; {bytes:F1} B allocated a frame (most in one: {_maxFrame} B; " +
+            $"{steady:F1} B a frame without the {_sceneFrames} that loaded a scene, {_sceneBytes / Math.Max(1, _sceneFrames) / 1024} KB each); " +
             $"CPU {100 * cpu / Math.Max(wall, 1e-9):F1}% of one core over {wall:F1} s; " +
             $"longest frame {_worstMs:F1} ms, {_over20} over {StallMs:F0} ms";
     }

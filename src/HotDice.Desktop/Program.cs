@@ -2,6 +2,9 @@ using HotDice.Desktop;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 
+// Before start-up's threads allocate: one arena of the C allocator for all of them (see NativeHeap).
+NativeHeap.LimitArenas(1);
+
 // A full disk or a closed terminal under stdout or stderr must not end the game (nor turn a bad option into an abort).
 // Started from Explorer, a Windows window program has nowhere to write: what it would say goes in a box when it fails.
 var errorBox = ErrorBox.Wanted(HostSystems.Current) ? new ErrorBox(Console.Error) : null;

@@ -30,4 +30,22 @@ public partial class WindowTests
         Assert.Contains("ponhh gya", r.Stderr);
         Assert.Contains("\"HighScore\": 16000", File.ReadAllText(dir.File("prefs.json")));
     }
+
+    [Fact]
+    public async Task F1_OpensTheScoringCardOverTheGame_AndF1AgainClosesIt()
+    {
+        using var dir = new TempDir();
+        var (host, window) = await StartForTapsAsync(dir, "--scene", "GameScene");
+        using var _ = host;
+        // Keys go to the window under the pointer. A tap on the felt while the card is up meets the card, not a die.
+        await Xdotool("mousemove", "--window", window, "270", "300");
+        await Xdotool("key", "F1", "sleep", "0.6", "click", "1", "sleep", "0.3", "key", "F1", "sleep", "0.6");
+        await Xdotool("mousemove", "--window", window, "140", "875", "click", "1");
+        var rolled = await host.WaitForStderrLineAsync(l => l.StartsWith("tap at 280,1750 on rollbtn", StringComparison.Ordinal));
+        Assert.Equal(0, Kill(host.Id, 15));
+        var r = await host.WaitForExitAsync();
+        var keys = r.StderrLines.Where(l => l.StartsWith("key F1", StringComparison.Ordinal) || l.StartsWith("tap at", StringComparison.Ordinal)).ToArray();
+        Assert.True(rolled is not null, "ROLL was never reached after the card closed: " + string.Join(" | ", keys));
+        Assert.Equal(["key F1 on scoringbtn", "tap at 540,600 on nothing", "key F1 on howtoclose", "tap at 280,1750 on rollbtn"], keys);
+    }
 }

@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Tests;
 /// <summary>
 /// Every language in the real window: the menu, a board, the round-over panel, game over and a how-to page,
 /// each checked from the renderer's account of its labels (every text inside its box, shrunk at most to
-/// <see cref="MinShare"/> of its size and never under its floor) and from the pixels (a caption that reached past
+/// <see cref="MinShare"/> of its size, never under its floor nor stopped there on its way down) and from the pixels (a caption that reached past
 /// its button would mark the button's edges; every caption leaves ink), portrait at 540x960 and the landscape
 /// layout at 1600x900. The portrait ones are kept in screenshots/ as lang-CODE-SCREEN.png.
 /// </summary>
@@ -99,6 +99,8 @@ public class LanguageScreenTests
             yield return $"drawn at {string.Join(",", d.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} reaches out of its box {string.Join(",", b.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}";
         if (l.At < l.Floor - 0.01f) yield return $"drawn at {l.At:0.#} px, under its floor {l.Floor:0.#}";
         if (l.At < l.Asked * MinShare) yield return $"shrunk to {l.At / l.Asked:P0} of its size";
+        // Stopped by the floor on its way down: the box is too small for the words in any window.
+        if (l.At < l.Asked - 0.01f && l.At <= l.Floor + 0.01f) yield return $"shrunk all the way to its floor {l.Floor:0.#} px: too long for its box";
     }
 
     /// <summary>A caption on an uncovered button leaves the middle of the button's edges in the button's colour, and ink inside.</summary>
@@ -113,6 +115,9 @@ public class LanguageScreenTests
         int my = (y0 + y1) / 2;
         // A covered or pressed button is not its own colour: nothing to read there.
         if (!Near(png[x0, my], 16) || !Near(png[x1, my], 16)) yield break;
+        // Nor are the rounded (and outlined) ends of a pill, where the sides read are no straight edge.
+        int band0 = y0 + (y1 - y0) / 5, band1 = y1 - (y1 - y0) / 5;
+        if (!Near(png[x0, band0], 16) || !Near(png[x0, band1], 16) || !Near(png[x1, band0], 16) || !Near(png[x1, band1], 16)) yield break;
         int marks = 0;
         for (int y = y0 + (y1 - y0) / 5; y <= y1 - (y1 - y0) / 5; y++)
             if (!Near(png[x0, y], 40) || !Near(png[x1, y], 40)) marks++;

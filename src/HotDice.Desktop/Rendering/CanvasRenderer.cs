@@ -24,6 +24,7 @@ public sealed class CanvasRenderer : IDisposable
     public CanvasRenderer(FontSet fonts)
     {
         _fonts = fonts;
+        fonts.Made = _textures.Made;
         _text = new TextDrawer(fonts);
         _shapes = new ShapeDrawer(_textures);
         _toasts = new ToastDrawer(fonts, _text, _shapes);
@@ -36,6 +37,9 @@ public sealed class CanvasRenderer : IDisposable
 
     /// <summary>The picture uploaded last, by name.</summary>
     public string LastUpload => _textures.LastUpload;
+
+    /// <summary>The pictures and atlases made this frame, with their times, for the debug log.</summary>
+    public FirstUses Made => _textures.Made;
 
     /// <summary>Font atlases rasterised so far.</summary>
     public int FontAtlases => _fonts.Loaded;
@@ -307,7 +311,7 @@ public sealed class CanvasRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(win), Vector2.Zero, 0, tint);
                 }
                 if (!string.IsNullOrEmpty(sprite.Caption))
-                    DrawCaption(Path(obj), sprite.Caption, sprite.CaptionColor, alpha, win);
+                    DrawCaption(obj, sprite.Caption, sprite.CaptionColor, alpha, win);
             }
             else
             {
@@ -372,7 +376,7 @@ public sealed class CanvasRenderer : IDisposable
             _shapes.StrokeRounded(win, radius, Math.Max(1f, 3f * scale), ToColor(img.Outline, alpha, shade));
     }
 
-    private void DrawCaption(string path, string caption, Rgba color, float alpha, CanvasRect win)
+    private void DrawCaption(ViewObject obj, string caption, Rgba color, float alpha, CanvasRect win)
     {
         var c = ToColor(color, alpha, 1f);
         if (c.A == 0) return;
@@ -382,7 +386,8 @@ public sealed class CanvasRenderer : IDisposable
         float off = Math.Max(1f, px * 0.04f);
         _text.Draw(caption, px, true, TextAlign.Center, shadow, inner with { X = inner.X + off, Y = inner.Y + off });
         var (drawn, at) = _text.Draw(caption, px, true, TextAlign.Center, c, inner);
-        Placed?.Add(new PlacedText(path, caption, inner, drawn, px, at, 0, null));
+        // The object's path is spelled out only for a text report: a drawn frame allocates nothing for it.
+        Placed?.Add(new PlacedText(Path(obj), caption, inner, drawn, px, at, 0, null));
     }
 
     public void Dispose()

@@ -29,6 +29,7 @@ internal sealed class DamageTracker
     private bool _invalid = true;
 
     private int _wholeFrames, _partialFrames, _overFrames, _layersMade, _layersMended;
+    private double _lastShare;
     private long _partialPixels, _canvasPixels;
 
     /// <summary>For the debug log at exit: how many frames were drawn whole, how many in part and how much of the canvas those parts were.</summary>
@@ -96,6 +97,7 @@ internal sealed class DamageTracker
             _regions.Clear();
             _regions.Add(new PixelRect(0, 0, width, height));
             _lastWhole = now;
+            _lastShare = -1;
             _wholeFrames++;
             if (Under.Count > 0) _overFrames++;
             if (Under.Remake) _layersMade++;
@@ -103,9 +105,12 @@ internal sealed class DamageTracker
         else if (_regions.Count > 0)
         {
             _partialFrames++;
-            for (int i = 0; i < _regions.Count; i++) _partialPixels += _regions[i].Area;
+            long area = 0;
+            for (int i = 0; i < _regions.Count; i++) area += _regions[i].Area;
+            _partialPixels += area;
             var (_, _, cw, ch) = lb.CanvasPixels;
             _canvasPixels += (long)cw * ch;
+            _lastShare = (double)area / Math.Max(1L, (long)cw * ch);
         }
         (_previous, _current) = (_current, _previous);
         _previousFocus = focus;
@@ -114,6 +119,12 @@ internal sealed class DamageTracker
         _invalid = false;
         return whole;
     }
+
+    /// <summary>How the last frame found was drawn, for the debug log's account of a slow frame.</summary>
+    public string LastFrame =>
+        _regions.Count == 0 ? "nothing changed"
+        : _lastShare < 0 ? (Under.Count == 0 ? "whole" : Under.Remake ? $"whole, over a new kept picture of {Under.Count} still items" : $"whole, over the kept picture of {Under.Count} still items")
+        : $"{_regions.Count} region(s), {100 * _lastShare:F0} % of the canvas";
 
     /// <summary>
     /// The kept picture of the items at the bottom that change least, and where it must be mended: the items up

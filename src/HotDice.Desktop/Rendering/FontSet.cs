@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HotDice.Desktop.Systems;
 using HotDice.Shell.Words;
 using Raylib_cs;
 
@@ -118,6 +119,9 @@ public sealed class FontSet : IDisposable
         _codepoints = codepoints ?? Codepoints;
     }
 
+    /// <summary>What this frame made, for the debug log; the renderer shares its own.</summary>
+    public FirstUses Made { get; set; } = new();
+
     /// <summary>Which characters faces have, read ahead off the main thread; a face not among them is read when first asked about.</summary>
     internal void AdoptCoverage(IReadOnlyDictionary<string, HashSet<int>?> coverage)
     {
@@ -159,11 +163,32 @@ public sealed class FontSet : IDisposable
         if (file is null) return Fallback();
         int size = AtlasSizeFor(pixelSize * _pixelScale);
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
-        font = _prefetch.Take(bold, size) is { } atlas ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        Made.Begin();
+        var atlas = _prefetch.Take(bold, size);
+        font = atlas is not null ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        Made.End($"atlas {(bold ? "bold" : "regular")} {size} {(atlas is not null ? "uploaded" : "rasterised")}");
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
+        }
         _loaded[(bold, size)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Each glyph's own picture is only the atlas's source; drawing and measuring read the atlas and the glyphs'
+    /// metrics. Freed, they no longer stay in memory beside the atlas (about 0.2 MB an atlas at the larger sizes).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data != null) Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     internal static int AtlasSizeFor(float pixelSize)
@@ -191,8 +216,8 @@ public sealed class FontSet : IDisposable
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
+            var output = ChildOutput.ReadToEndAsync(p.StandardOutput);
+            _ = ChildOutput.ReadToEndAsync(p.StandardError);
             if (!p.WaitForExit(3000))
             {
                 p.Kill(entireProcessTree: true);

@@ -36,11 +36,17 @@ internal sealed class TextureCache : IDisposable
         foreach (var (sprite, picture) in pictures) _prepared[sprite] = picture;
     }
 
+    /// <summary>What this frame made, for the debug log.</summary>
+    public FirstUses Made { get; } = new();
+
     public Texture2D Picture(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
-        if (!_prepared.Remove(sprite, out var picture)) picture = PreparedPicture.Of(sprite);
-        tex = Upload(picture);
+        Made.Begin();
+        bool ready = _prepared.Remove(sprite, out var picture);
+        if (!ready) picture = PreparedPicture.Of(sprite);
+        tex = Upload(picture!);
+        Made.End(ready ? $"picture '{sprite.Name}' uploaded" : $"picture '{sprite.Name}' painted and uploaded");
         LastUpload = sprite.Name;
         if (ReleasePixelsAfterUpload) sprite.ReleasePixels();
         _textures[sprite] = tex;

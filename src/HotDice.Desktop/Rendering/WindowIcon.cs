@@ -12,8 +12,13 @@ internal static class WindowIcon
 {
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128];
 
-    public static Task<byte[][]> PaintAsync() =>
-        Task.Run(() => Sizes.AsParallel().AsOrdered().Select(AppIcon.Paint).ToArray());
+    /// <remarks>Side by side with the start's own parallel loops, not through PLINQ: its library alone is a megabyte resident.</remarks>
+    public static Task<byte[][]> PaintAsync() => Task.Run(() =>
+    {
+        var icons = new byte[Sizes.Length][];
+        Parallel.For(0, Sizes.Length, i => icons[i] = AppIcon.Paint(Sizes[i]));
+        return icons;
+    });
 
     public static unsafe void Apply(Task<byte[][]> painted, DesktopLog log)
     {

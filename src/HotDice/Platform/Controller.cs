@@ -65,4 +65,17 @@ public abstract class Controller : Component
     protected void DontDestroyOnLoad() => Game.DontDestroyOnLoad(Owner);
 
     internal override Component? CloneComponent() => null;
+
+    private (string Name, Action Call)[] _calls = [];
+
+    /// <summary>The named parameterless method bound to this controller, made once a name: a call repeated every round allocates nothing.</summary>
+    internal Action CallFor(string methodName)
+    {
+        foreach (var (name, call) in _calls)
+            if (string.Equals(name, methodName, StringComparison.Ordinal)) return call;
+        var method = Scheduler.ResolveMethod(GetType(), methodName);
+        var made = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        _calls = [.. _calls, (methodName, made)];
+        return made;
+    }
 }

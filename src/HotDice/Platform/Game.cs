@@ -248,22 +248,56 @@ public sealed class Game
 
     private void Propagate(ViewObject obj, bool nowActive)
     {
-        foreach (var comp in obj.Components.ToArray())
+        // Callbacks may add or remove components and children: each level walks a copy, from a pool, so showing and
+        // hiding allocates nothing once the pool holds as many copies as the deepest nesting needed.
+        var components = RentCopy(_componentCopies, obj.Components);
+        try
         {
-            if (comp is not Controller c || obj.IsDestroyed) continue;
-            if (nowActive)
+            foreach (var comp in components)
             {
-                if (!c.Awoken) WakeUp(c);
-                else if (c.Enabled) c.OnEnable();
-            }
-            else if (c.Awoken && c.Enabled)
-            {
-                c.OnDisable();
-                Scheduler.StopTasks(c);
+                if (comp is not Controller c || obj.IsDestroyed) continue;
+                if (nowActive)
+                {
+                    if (!c.Awoken) WakeUp(c);
+                    else if (c.Enabled) c.OnEnable();
+                }
+                else if (c.Awoken && c.Enabled)
+                {
+                    c.OnDisable();
+                    Scheduler.StopTasks(c);
+                }
             }
         }
-        foreach (var child in obj.Children.ToArray())
-            if (child.ActiveSelf) Propagate(child, nowActive);
+        finally
+        {
+            Return(_componentCopies, components);
+        }
+        var children = RentCopy(_childCopies, obj.Children);
+        try
+        {
+            foreach (var child in children)
+                if (child.ActiveSelf) Propagate(child, nowActive);
+        }
+        finally
+        {
+            Return(_childCopies, children);
+        }
+    }
+
+    private readonly Stack<List<Component>> _componentCopies = new();
+    private readonly Stack<List<ViewObject>> _childCopies = new();
+
+    private static List<T> RentCopy<T>(Stack<List<T>> pool, IReadOnlyList<T> items)
+    {
+        var copy = pool.Count > 0 ? pool.Pop() : new List<T>(Math.Max(4, items.Count));
+        for (int i = 0; i < items.Count; i++) copy.Add(items[i]);
+        return copy;
+    }
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> copy)
+    {
+        copy.Clear();
+        pool.Push(copy);
     }
 
     /// <summary>The app goes to the background (true) or comes back (false); every live controller hears it.</summary>

@@ -9,16 +9,18 @@ namespace HotDice.Platform;
 /// </summary>
 public sealed class Scheduler
 {
-    private sealed class DelayedCall(Controller owner, string name, Action action, double due, long order)
+    /// <summary>A call waiting for its time; once run or cancelled it is put back for a later call to reuse.</summary>
+    private sealed class DelayedCall
     {
-        public Controller Owner { get; } = owner;
-        public string Name { get; } = name;
-        public Action Action { get; } = action;
-        public double Due { get; } = due;
-        public long Order { get; } = order;
-        public bool Cancelled { get; set; }
+        public Controller Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
+        public double Due;
+        public long Order;
+        public bool Cancelled;
     }
 
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = [];
     private readonly GameClock _clock;
     private readonly List<DelayedCall> _calls = [];
@@ -49,12 +51,19 @@ public sealed class Scheduler
 
     internal void Schedule(Controller owner, string methodName, float delay)
     {
-        var method = ResolveMethod(owner.GetType(), methodName);
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
-        _calls.Add(new DelayedCall(owner, methodName, action, _clock.Time + Math.Max(0f, delay), _order++));
+        var action = owner.CallFor(methodName);
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Name = methodName;
+        call.Action = action;
+        call.Due = _clock.Time + Math.Max(0f, delay);
+        call.Order = _order++;
+        call.Cancelled = false;
+        _calls.Add(call);
     }
 
-    private static MethodInfo ResolveMethod(
+    /// <summary>The named parameterless method of a controller's class, looked up once a class and name.</summary>
+    internal static MethodInfo ResolveMethod(
         [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         lock (MethodCache)
@@ -120,7 +129,20 @@ public sealed class Scheduler
             next.Cancelled = true;
             next.Action();
         }
-        _calls.RemoveAll(c => c.Cancelled);
+        // The calls run or cancelled go back to the spares; the rest keep their order.
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) _calls[kept++] = c;
+            else
+            {
+                c.Owner = null!;
+                c.Action = null!;
+                _spareCalls.Push(c);
+            }
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     /// <summary>Resumes, in start order, every task whose wait is over; tasks started during the pass wait.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace HotDice.Platform;
 
 /// <summary>What a timed task waits for before its next step. Yielding null waits one frame.</summary>
@@ -10,8 +12,21 @@ public sealed class Wait
 
     public static readonly Wait NextFrame = new(0);
 
-    public static Wait ForSeconds(float seconds) =>
-        seconds > 0 ? new Wait(seconds) : NextFrame;
+    /// <summary>
+    /// A wait of that length. A wait holds nothing but its length, so one is kept for each length asked for (a
+    /// die's flicker asks every frame) and shared by every game; past a few hundred lengths they are made afresh.
+    /// </summary>
+    public static Wait ForSeconds(float seconds)
+    {
+        if (!(seconds > 0)) return NextFrame;
+        if (Kept.TryGetValue(seconds, out var wait)) return wait;
+        wait = new Wait(seconds);
+        if (Kept.Count < MaxKept) Kept.TryAdd(seconds, wait);
+        return wait;
+    }
+
+    private const int MaxKept = 256;
+    private static readonly ConcurrentDictionary<float, Wait> Kept = new();
 }
 
 /// <summary>A running timed task; <see cref="IsDone"/> once it ended or was stopped.</summary>

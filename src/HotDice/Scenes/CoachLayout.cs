@@ -14,7 +14,17 @@ public static class CoachLayout
 {
     // The strip of felt under the second row of dice, and the felt's top edge (the "?" holds its right end).
     public const float WinTop = 832, WinHeight = 56, WinTextLeft = 64, WinTextWidth = 560, BarLeft = 640, BarWidth = 370, BarHeight = 22;
-    public const float HintTop = 288, HintHeight = 62, HintButtonLeft = 58, HintButtonWidth = 150, HintLineLeft = 222, HintLineWidth = 716;
+    public const float HintTop = 288, HintHeight = 62, HintButtonLeft = 58, HintButtonWidth = 150, HintLineRight = 938, HintFont = 34;
+
+    /// <summary>Bold capitals, Latin and Cyrillic, are at most this share of the size wide on average.</summary>
+    public const float CapitalWidth = 0.66f;
+
+    /// <summary>
+    /// The HINT button holds its caption at its own size: as wide as a long word needs (Russian, Polish), never
+    /// narrower than the English one. Shrunk to fit instead, a long word came out at the smallest readable size.
+    /// </summary>
+    public static float HintButtonWidthFor(string caption) =>
+        Math.Max(HintButtonWidth, MathF.Ceiling(caption.Length * CapitalWidth * HintFont) + 32);
 
     /// <summary>
     /// The felt's coach pieces for a board: build after the table's buttons and any cover over them, before the
@@ -51,12 +61,14 @@ public static class CoachLayout
             ring.Owner.SetActive(false);
             watch.hintRings[i] = ring.Owner;
         }
-        var box = Ui.Panel(node, "hintbox", HintLineLeft, HintTop, HintLineWidth, HintHeight, Palette.Banner.WithAlpha(0.85f), HintHeight / 2);
+        var caption = Texts.Get(TextKey.Hint);
+        float buttonWidth = HintButtonWidthFor(caption), lineLeft = HintButtonLeft + buttonWidth + 14, lineWidth = HintLineRight - lineLeft;
+        var box = Ui.Panel(node, "hintbox", lineLeft, HintTop, lineWidth, HintHeight, Palette.Banner.WithAlpha(0.85f), HintHeight / 2);
         box.Outline = Palette.Gold;
         watch.hintBox = box.Owner;
-        watch.hintText = Ui.Label(box.Owner, "hinttext", HintLineLeft + 10, HintTop, HintLineWidth - 20, HintHeight, "", 32, Palette.Gold, bold: true);
+        watch.hintText = Ui.Label(box.Owner, "hinttext", lineLeft + 10, HintTop, lineWidth - 20, HintHeight, "", 32, Palette.Gold, bold: true);
         watch.hintBox.SetActive(false);
-        var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, HintButtonWidth, HintHeight, Palette.WoodDark, Texts.Get(TextKey.Hint), 34, watch, nameof(CoachWatch<TBoard>.ShowHint));
+        var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, buttonWidth, HintHeight, Palette.WoodDark, caption, HintFont, watch, nameof(CoachWatch<TBoard>.ShowHint));
         button.Require<Image>().Outline = Palette.Gold;
         button.Add(new KeyShortcut(Key.H));
         button.SetActive(false);

@@ -39,7 +39,9 @@ public sealed class MatchReview(Coach coach)
         var expert = coach.Advise(own, other, roundPoints, sortedThrow);
         if (expert.IsFarkle) return null;
         if (coach.Choice(own, other, roundPoints, sortedThrow.Count, kept, banked) is not { } chosen) return null;
-        var sortedKept = kept.Order().ToArray();
+        var sortedKept = new int[kept.Count];
+        for (int i = 0; i < sortedKept.Length; i++) sortedKept[i] = kept[i];
+        Array.Sort(sortedKept);
         var d = new CoachDecision(side, round, roundPoints, sortedThrow.Count, sortedKept, Scoring.Score(sortedKept).Points, banked,
             chosen, expert, coach.Loss(expert.Value, chosen));
         _decisions.Add(d);

@@ -128,7 +128,8 @@ public sealed class CoachReviewPage : Controller
             lineRight[i].Color = d.Loss <= r.Tolerance ? goodInk : badInk;
         }
         int pages = Math.Max(1, (all.Count + lineLeft.Length - 1) / lineLeft.Length);
-        listCaption.Text = any ? Texts.Format(TextKey.EveryDecisionCaption, _first / lineLeft.Length + 1, pages) : "";
+        // A page number only where there are pages to turn: "1 of 1" read like a count of decisions.
+        listCaption.Text = !any ? "" : pages == 1 ? Texts.Get(TextKey.EveryDecisionCaption) : Texts.Format(TextKey.EveryDecisionPage, _first / lineLeft.Length + 1, pages);
         previous.SetActive(_first > 0);
         next.SetActive(_first + lineLeft.Length < all.Count);
     }

@@ -55,9 +55,16 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     public bool Solo => board.SideCount == 1;
 
+    /// <summary>The coaches of this board class in the running game, kept from one game to the next: a coach's first figure sets up its working tables.</summary>
+    private sealed class Coaches
+    {
+        public Coach? Solo, Match;
+    }
+
     protected internal override void Awake()
     {
-        coach = board.SideCount == 1 ? Coach.ForSolo() : Coach.ForMatch();
+        var kept = Game.ClassState<Coaches>();
+        coach = board.SideCount == 1 ? kept.Solo ??= Coach.ForSolo() : kept.Match ??= Coach.ForMatch();
         review = new MatchReview(coach);
     }
 
@@ -202,10 +209,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         if (shown != _shownWinKey)
         {
             _shownWinKey = shown;
-            winText.Text = bothSides
-            ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
-            : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
-            : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
+            winText.Text = WinLine(side, pFirst, pSide, shown.Item4);
         }
         if (winBarFirst is not null)
         {
@@ -217,6 +221,29 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
                 winBarFirst.Position = winBarFirst.Position with { X = left + w / 2 };
             }
         }
+    }
+
+    /// <summary>The win-chance lines of this board class in the running game, by side and figure, written once a language.</summary>
+    private sealed class WinLines
+    {
+        public Language? Language;
+        public readonly string?[,] Text = new string?[2, 101];
+    }
+
+    /// <summary>The line for a side and its figure: a line already written is shown again, so a figure that comes back allocates nothing.</summary>
+    private string WinLine(int side, int pFirst, int pSide, Language language)
+    {
+        var lines = Game.ClassState<WinLines>();
+        if (!ReferenceEquals(lines.Language, language))
+        {
+            Array.Clear(lines.Text);
+            lines.Language = language;
+        }
+        int row = bothSides ? 0 : side, figure = Math.Clamp(bothSides ? pFirst : pSide, 0, 100);
+        return lines.Text[row, figure] ??= bothSides
+            ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
+            : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
+            : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
     }
 
     /// <summary>A chance in whole percent, as the line shows it.</summary>

@@ -122,7 +122,14 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         0 => row1, 1 => row2, 2 => row3, 3 => row4, 4 => row5, 5 => row6, _ => null,
     };
 
-    private IEnumerable<ViewObject[]> AllRows() => [row1, row2, row3, row4, row5, row6];
+    private readonly ViewObject[][] _rows = new ViewObject[6][];
+
+    /// <summary>The six rows, in one array kept by the board: clearing the table every throw allocates nothing.</summary>
+    private ViewObject[][] AllRows()
+    {
+        (_rows[0], _rows[1], _rows[2], _rows[3], _rows[4], _rows[5]) = (row1, row2, row3, row4, row5, row6);
+        return _rows;
+    }
 
     public void RowUpdate(ViewObject[] tempRow)
     {

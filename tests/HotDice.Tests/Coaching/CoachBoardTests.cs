@@ -275,6 +275,7 @@ public class CoachBoardTests
         Assert.Equal("R1 ROLLED 4 DICE ON 200", Text(g, "reviewline1"));
         Assert.Equal("R2 BANKED 300, 3 DICE LEFT", Text(g, "reviewline3"));
         Assert.Equal("BEST", Text(g, "reviewcost3"));
+        Assert.Equal("EVERY DECISION", Text(g, "reviewlistcaption"));
         // Back to the first page, the chart and the buttons.
         Assert.True(g.Game.Keys.Press(K.Escape));
         Assert.False(Shown(g, "reviewpage"));
@@ -297,5 +298,26 @@ public class CoachBoardTests
         Assert.Equal("NO DECISIONS TO WEIGH", Text(g, "reviewaccuracy"));
         Assert.Equal("", Text(g, "reviewcostliestcaption"));
         Assert.Equal("", Text(g, "reviewlistcaption"));
+    }
+
+    [Fact]
+    public void A_long_review_is_turned_page_by_page_and_its_heading_names_the_page()
+    {
+        var g = new VersusGame();
+        g.Board.scoreAI = 9800;
+        g.Roll(2, 3, 4, 6, 6, 2);
+        g.AiTurn("515312");
+        g.NextRound();
+        var review = g.Game.Require("coach").Require<Table.CoachWatch<Modes.Versus.VsAiScript>>().review;
+        for (int round = 1; round <= 30; round++) Assert.NotNull(review.Record(0, round, 0, 0, 0, [1, 2, 3, 4, 6, 6], [1], false));
+
+        g.Press("reviewbtn");
+        int perPage = g.Game.SceneRoot.SelfAndDescendants().Count(o => o.Name.StartsWith("reviewline", StringComparison.Ordinal));
+        int pages = (30 + perPage - 1) / perPage;
+        Assert.True(pages > 1, $"{perPage} lines a page");
+        Assert.Equal($"EVERY DECISION · PAGE 1 OF {pages}", Text(g, "reviewlistcaption"));
+        g.Press("reviewnext");
+        Assert.Equal($"EVERY DECISION · PAGE 2 OF {pages}", Text(g, "reviewlistcaption"));
+        Assert.Equal($"R{perPage + 1} ROLLED 5 DICE ON 100", Text(g, "reviewline1"));
     }
 }

@@ -63,6 +63,27 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void Calls_made_after_others_ran_or_were_cancelled_run_once_each_at_their_own_time()
+    {
+        var (game, p) = Setup();
+        p.Invoke(nameof(Probe.A), 0.1f);
+        p.Invoke(nameof(Probe.B), 0.1f);
+        p.CancelInvoke(nameof(Probe.B));
+        game.Advance(0.15f);
+        // The places of the call that ran and the one cancelled are taken by the next calls.
+        p.Invoke(nameof(Probe.C), 0.2f);
+        p.Invoke(nameof(Probe.B), 0.1f);
+        p.Invoke(nameof(Probe.A), 0.3f);
+        p.CancelInvoke(nameof(Probe.A));
+        game.Advance(0.15f);
+        Assert.Equal(["p:A", "p:B"], p.Journal);
+        Assert.False(p.IsInvoking(nameof(Probe.B)));
+        Assert.True(p.IsInvoking(nameof(Probe.C)));
+        game.Advance(0.5f);
+        Assert.Equal(["p:A", "p:B", "p:C"], p.Journal);
+    }
+
+    [Fact]
     public void A_call_can_cancel_one_due_with_it_and_a_call_scheduled_while_running_waits_a_frame()
     {
         var (game, p) = Setup();

@@ -58,6 +58,8 @@ public class BackgroundTests
         Assert.Equal(["ROUND 1=300"], g.HistoryAi());
         Assert.Contains(g.Log.Lines, l => l.StartsWith("background: hidden", StringComparison.Ordinal));
         Assert.Contains(g.Log.Lines, l => l.StartsWith("background: shown again", StringComparison.Ordinal));
+        Assert.Single(g.Log.Lines, l => l.StartsWith("background: faded to silence", StringComparison.Ordinal));
+        Assert.Single(g.Log.Lines, l => l.StartsWith("background: sound back in full", StringComparison.Ordinal));
     }
 
     [Fact]

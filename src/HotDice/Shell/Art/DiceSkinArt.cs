@@ -100,14 +100,35 @@ public static class DiceSkinArt
 
     private static DiceSkin Create(int skin, Look look)
     {
-        var blank = new Lazy<PixelCanvas>(() => PaintBlank(look));
+        var blank = new Blank(look);
         var faces = new Sprite[6];
         for (int v = 1; v <= 6; v++)
         {
             int value = v;
-            faces[v - 1] = new Sprite(FaceName(skin, value), FaceSize, FaceSize, () => PaintFace(blank.Value, look, value));
+            faces[v - 1] = new Sprite(FaceName(skin, value), FaceSize, FaceSize, () => PaintFace(blank.Get(), look, value));
         }
         return new DiceSkin(look.Title, faces);
+    }
+
+    /// <summary>
+    /// A skin's die without pips, shared by its six faces while they are painted. Held weakly: once the faces are
+    /// painted it is 640 KB of no further use, and a face painted again later (its pixels were let go) paints it anew.
+    /// </summary>
+    private sealed class Blank(Look look)
+    {
+        private readonly Lock _gate = new();
+        private readonly WeakReference<PixelCanvas?> _canvas = new(null);
+
+        public PixelCanvas Get()
+        {
+            lock (_gate)
+            {
+                if (_canvas.TryGetTarget(out var canvas) && canvas is not null) return canvas;
+                canvas = PaintBlank(look);
+                _canvas.SetTarget(canvas);
+                return canvas;
+            }
+        }
     }
 
     private static PixelCanvas PaintBlank(Look look)
