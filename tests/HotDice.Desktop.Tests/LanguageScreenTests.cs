@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Tests;
 /// <summary>
 /// Every language in the real window: the menu, a board, the round-over panel, game over and a how-to page,
 /// each checked from the renderer's account of its labels (every text inside its box, shrunk at most to
-/// <see cref="MinShare"/> of its size, never under its floor nor stopped there on its way down) and from the pixels (a caption that reached past
+/// <see cref="MinShare"/> of its size, never under its floor, nor a caption stopped there still too wide for its button) and from the pixels (a caption that reached past
 /// its button would mark the button's edges; every caption leaves ink), portrait at 540x960 and the landscape
 /// layout at 1600x900. The portrait ones are kept in screenshots/ as lang-CODE-SCREEN.png.
 /// </summary>
@@ -41,7 +41,15 @@ public class LanguageScreenTests
         ("landscape-menu-960", 30, ["--size", "960x540"]),
         ("landscape-menu-1280", 30, ["--size", "1280x720"]),
         ("landscape-pause-960", 50, ["--size", "960x540", "--scene", "AiGameScene", .. Clicks($"{Wide(TableShape.Region.Pause, 95, 180)}@10")]),
+        ("landscape-records-960", 50, ["--size", "960x540", .. Clicks($"{Menu(540, 1400)}@10")]),
     ];
+
+    /// <summary>A point of a main menu button where the landscape menu shows it on a 16:9 window.</summary>
+    private static string Menu(float x, float y)
+    {
+        var p = MenuShape.Landscape(MenuShape.Region.Buttons, Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
+        return string.Create(CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
+    }
 
     /// <summary>A point of a board piece where the landscape table shows it on a 16:9 window (960x540 to 1600x900 share the canvas).</summary>
     private static string Wide(TableShape.Region region, float x, float y)
@@ -99,8 +107,10 @@ public class LanguageScreenTests
             yield return $"drawn at {string.Join(",", d.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} reaches out of its box {string.Join(",", b.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}";
         if (l.At < l.Floor - 0.01f) yield return $"drawn at {l.At:0.#} px, under its floor {l.Floor:0.#}";
         if (l.At < l.Asked * MinShare) yield return $"shrunk to {l.At / l.Asked:P0} of its size";
-        // Stopped by the floor on its way down: the box is too small for the words in any window.
-        if (l.At < l.Asked - 0.01f && l.At <= l.Floor + 0.01f) yield return $"shrunk all the way to its floor {l.Floor:0.#} px: too long for its box";
+        // A caption stopped by the floor on its way down and still reaching into its button's rounded ends (the
+        // renderer keeps a tenth of the height clear at each side): the button is too small for the word.
+        if (l.Backing is not null && l.At < l.Asked - 0.01f && l.At <= l.Floor + 0.01f && l.Drawn[2] > l.Box[2] - 0.2f * l.Box[3])
+            yield return $"shrunk all the way to its floor {l.Floor:0.#} px and still into its button's ends: too long for its button";
     }
 
     /// <summary>A caption on an uncovered button leaves the middle of the button's edges in the button's colour, and ink inside.</summary>

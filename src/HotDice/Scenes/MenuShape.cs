@@ -7,8 +7,9 @@ namespace HotDice.Scenes;
 /// Lays the main menu out for the canvas in use. On the portrait canvas every piece stays where it is authored.
 /// On a landscape one the menu takes the width in two columns, the title and its dice on the left and the
 /// buttons on the right, both at one scale, as large as the canvas's height allows: fitted whole and centred, the
-/// portrait column would leave a short window's buttons too narrow for their captions. The background, the
-/// banner's band and the panels over the whole screen are fitted as in every menu. Follows the window live.
+/// portrait column would leave a short window's buttons too narrow for their captions. The background and the
+/// banner's band are fitted as in every menu; a panel over the whole screen is centred as large as its box fits
+/// under the band, and never smaller than fitted (its dimmer spanning the canvas). Follows the window live.
 /// </summary>
 public sealed class MenuShape : Controller
 {
@@ -27,6 +28,7 @@ public sealed class MenuShape : Controller
 
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
     private readonly HashSet<ViewObject> _fitted = [];
+    private readonly List<(Placement Placement, CanvasRect Box)> _panels = [];
     private Vector2 _canvas;
     private int _children = -1;
 
@@ -69,6 +71,19 @@ public sealed class MenuShape : Controller
         bool landscape = Game.Landscape;
         foreach (var (_, (placement, region)) in _placed)
             placement.Transform = landscape ? Landscape(region, _canvas) : ViewTransform.Identity;
+        foreach (var (placement, box) in _panels)
+            placement.Transform = landscape ? Panel(box, _canvas) : ViewTransform.Identity;
+    }
+
+    /// <summary>A panel whose box is <paramref name="box"/> (authored) on a landscape canvas: centred, as large as the box fits under the band.</summary>
+    public static ViewTransform Panel(CanvasRect box, Vector2 canvas)
+    {
+        var fitted = ViewTransform.Fit(canvas);
+        float band = 100 * fitted.Scale;
+        float scale = Math.Min((canvas.Y - band - 2 * Margin) / box.Height, (canvas.X - 2 * Margin) / box.Width);
+        if (scale <= fitted.Scale) return fitted;
+        float top = band + (canvas.Y - band - box.Height * scale) / 2;
+        return new ViewTransform(new Vector2((canvas.X - box.Width * scale) / 2 - box.X * scale, top - box.Y * scale), scale);
     }
 
     private void Sort(ViewObject node)
@@ -79,6 +94,13 @@ public sealed class MenuShape : Controller
         if (size.X >= Canvas.Width)
         {
             _fitted.Add(node);
+            if (size.Y >= Canvas.Height && node.FindChild("box") is { } box)
+            {
+                var placement = node.Get<Placement>() ?? node.Add(new Placement());
+                placement.Spans = true;
+                var b = box.Size;
+                _panels.Add((placement, new CanvasRect(box.Position.X - b.X / 2, Canvas.Height - box.Position.Y - b.Y / 2, b.X, b.Y)));
+            }
             return;
         }
         if (size == Vector2.Zero)

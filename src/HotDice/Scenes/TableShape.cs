@@ -46,7 +46,11 @@ public sealed class TableShape : Controller
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
     // Sorted without a region of the table: the panels over the whole screen, and pieces shown as the menus are.
     private readonly HashSet<ViewObject> _sorted = [];
+    // The panels under the pause button, kept clear of it; those over it (the pause panel, the how-to pages)
+    // cover the table whole in both shapes and keep the canvas's own fitting, larger on a squarer window.
     private readonly List<Placement> _panels = [];
+    private readonly List<Placement> _over = [];
+    private bool _pauseSorted;
     private Vector2 _canvas;
     private int _children = -1;
 
@@ -133,6 +137,7 @@ public sealed class TableShape : Controller
             placement.Transform = new ViewTransform(landscape ? LandscapeShift(region, _canvas) : PortraitShift(region), 1f);
         var panels = landscape ? PanelFit(_canvas) : ViewTransform.Fit(_canvas);
         foreach (var placement in _panels) placement.Transform = panels;
+        foreach (var placement in _over) placement.Transform = ViewTransform.Fit(_canvas);
         reference.SetActive(landscape);
         // Toasts at the foot of the right-hand side, clear of the buttons on the left.
         Game.ToastView = landscape ? new ViewTransform(Centring(_canvas) + new Vector2(RightPaneMiddle - Canvas.Width / 2f, ToastFootShift), 1f) : null;
@@ -148,7 +153,7 @@ public sealed class TableShape : Controller
             _sorted.Add(node);
             var fit = node.Get<Placement>() ?? node.Add(new Placement());
             fit.Spans = true;
-            _panels.Add(fit);
+            (_pauseSorted ? _over : _panels).Add(fit);
             return;
         }
         if (size == Vector2.Zero)
@@ -163,6 +168,7 @@ public sealed class TableShape : Controller
             _sorted.Add(node);
             return;
         }
+        if (region == Region.Pause) _pauseSorted = true;
         _placed[node] = (node.Get<Placement>() ?? node.Add(new Placement()), region);
     }
 }

@@ -55,5 +55,34 @@ public class LandscapeMenuTests
             Assert.True(Vector2.Distance(Centre(portrait[o]), Centre(b)) < 0.01f, $"'{o.Name}' came back at {b}, not {portrait[o]}");
     }
 
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1600, 900)]
+    [InlineData(1280, 1024)]
+    public void The_records_panel_is_shown_as_large_as_its_box_fits_under_the_band_and_dims_the_whole_canvas(int w, int h)
+    {
+        var game = HotDiceApp.Create(new GameServices { Random = new ScriptedRandom(new SeededRandom(1)) });
+        game.Step(Harness.Frame);
+        var canvas = Canvas.For(w, h);
+        game.SetCanvasSize(canvas);
+        game.Step(Harness.Frame);
+        var records = game.SceneRoot.FindDescendant("recordsbtn")!;
+        Assert.True(game.ClickAt(Centre(game.BuildDrawList().Single(i => i.Object == records).Bounds)));
+        game.Advance(0.5f);
+        var panel = game.SceneRoot.FindDescendant("recordsPanel")!;
+        Assert.True(panel.ActiveSelf);
+        var items = game.BuildDrawList();
+        CanvasRect Shown(ViewObject o) => items.Single(i => i.Object == o).Bounds;
+        var box = Shown(panel.RequireChild("box"));
+        float fitted = ViewTransform.Fit(canvas).Scale, band = 100 * fitted;
+        Assert.True(box.Width > panel.RequireChild("box").Size.X * fitted * 1.1f, $"the box ({box}) is hardly larger than fitted");
+        Assert.True(box.Y >= band && box.Bottom <= canvas.Y && box.X >= 0 && box.Right <= canvas.X, $"the box ({box}) is not between the band and the canvas's foot");
+        Assert.InRange(box.X + box.Width / 2, canvas.X / 2 - 1, canvas.X / 2 + 1);
+        Assert.Equal(new CanvasRect(0, 0, canvas.X, canvas.Y), Shown(panel));
+        var close = panel.RequireChild("closerecords");
+        Assert.True(game.HitTest(Centre(Shown(close))) == close);
+        Assert.Null(game.HitTest(Centre(Shown(records))));
+    }
+
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 }

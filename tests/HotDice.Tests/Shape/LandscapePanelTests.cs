@@ -124,6 +124,29 @@ public class LandscapePanelTests
     }
 
     [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(1280, 1024)]
+    [InlineData(1024, 768)]
+    public void Panels_over_the_pause_button_keep_the_canvas_fitting_and_those_under_it_the_tables(int w, int h)
+    {
+        var canvas = Canvas.For(w, h);
+        var game = Board(SceneNames.AiGame, canvas);
+        float Scale(string panel)
+        {
+            Show(game, new PanelState(SceneNames.AiGame, panel, []));
+            var box = game.SceneRoot.FindDescendant(panel)!.RequireChild("box");
+            float scale = game.BuildDrawList().Single(i => i.Object == box).Bounds.Width / box.Size.X;
+            game.SceneRoot.FindDescendant(panel)!.SetActive(false);
+            return scale;
+        }
+        // The pause panel and the how-to pages cover the whole table, the pause button with them, as in portrait.
+        Assert.Equal(ViewTransform.Fit(canvas).Scale, Scale("pauseMenuPanel"), 3);
+        Assert.Equal(ViewTransform.Fit(canvas).Scale, Scale("howToPanel"), 3);
+        Assert.Equal(TableShape.PanelFit(canvas).Scale, Scale("roundpanel"), 3);
+        Assert.Equal(TableShape.PanelFit(canvas).Scale, Scale("gameOverPanel"), 3);
+    }
+
+    [Theory]
     [MemberData(nameof(BoardsAndWindows))]
     public void The_banners_band_lies_under_the_ad_across_the_top_and_covers_nothing(string board, int w, int h)
     {
