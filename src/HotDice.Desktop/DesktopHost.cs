@@ -295,6 +295,7 @@ public sealed class DesktopHost
         renderer.Adopt(prepared.Pictures);
         // The renderer holds them until uploaded; kept here too, the felt alone would stay 3.5 MB for the whole run.
         prepared.Pictures.Clear();
+        using var lookAhead = new LookAhead(renderer, fonts, log.Log);
 
         // Ctrl+C or a polite kill ends the game as closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
@@ -331,6 +332,7 @@ public sealed class DesktopHost
             SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             // As a player would, it looks at the game-over panel for a moment before the next game.
+            LookAhead = lookAhead,
             AutoPlayer = _options.AutoPlay ? new AutoPlayer { LingerSeconds = AutoPlayerLingerSeconds } : null,
             Heap = OperatingSystem.IsLinux() ? new HeapKeeper(NativeHeap.FreeBytes, NativeHeap.Trim) : null,
             Window = window,

@@ -41,6 +41,10 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private bool _restarted;
     private string? _drawnAs;
     private ViewObject? _pressedBefore;
+    private long _frameBytes;
+
+    /// <summary>A frame that allocates more than this is named in the debug log like a slow one.</summary>
+    public const long HeavyFrameBytes = 64 * 1024;
 
     /// <summary>
     /// Compiled optimised at once: a loop that runs for the whole game would otherwise be recompiled on the
@@ -68,6 +72,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         // A window wider than tall gets the landscape canvas; the boards lay themselves out for it in their step.
         _game.SetCanvasSize(Canvas.For(width, height));
         _pressedBefore = _game.LastClicked;
+        _frameBytes = GC.GetAllocatedBytesForCurrentThread();
         var scene = _game.SceneRoot;
         TakeInput(frame, Letterbox.For(width, height, _game.CanvasSize));
         TakePad(realDelta);
@@ -80,6 +85,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
 
         bool last = frame == _options.LastFrame;
         if (DrawIfChanged(frame, last, width, height) is not { } draw) return 1;
+        parts.LookAhead?.Frame(_game, Letterbox.For(width, height, _game.CanvasSize).Scale);
         parts.Audio.Update(dt);
         // Faded to silence in the background: the mixer is given nothing to play until the window is back.
         if (_game.InBackground && !_game.Fading) parts.Audio.Suspend(true);
@@ -210,8 +216,10 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private void ReportSlowFrame(int frame, double work, double beforeStep, double stepped, bool draw)
     {
         var renderer = parts.Renderer;
-        if (work * 1000 > FrameStats.StallMs && frame > 1)
-            parts.Log.Log($"slow frame {frame} at {_pacer.Now:F1} s on {_game.ActiveSceneName}{(_restarted ? ", a new game" : "")}: {work * 1000:F1} ms ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn " + (_drawnAs ?? _damage.LastFrame) : "not drawn")}{(_game.LastClicked is { } pressed && pressed != _pressedBefore ? $", after a press of '{pressed.Name}'" : "")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made{(renderer.Made.Any ? ": " + renderer.Made.Take() : "")}");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
+        bool slow = work * 1000 > FrameStats.StallMs, heavy = allocated > HeavyFrameBytes;
+        if ((slow || heavy) && frame > 1)
+            parts.Log.Log($"{(slow ? "slow" : "heavy")} frame {frame} at {_pacer.Now:F1} s on {_game.ActiveSceneName}{(_restarted ? ", a new game" : "")}: {work * 1000:F1} ms, {allocated / 1024} KB allocated ({beforeStep * 1000:F1} ms input, {(stepped - beforeStep) * 1000:F1} ms step), {(draw ? "drawn " + (_drawnAs ?? _damage.LastFrame) : "not drawn")}{(_game.LastClicked is { } pressed && pressed != _pressedBefore ? $", after a press of '{pressed.Name}'" : "")}; garbage collections {GC.CollectionCount(0) - _gcs.Gen0}/{GC.CollectionCount(1) - _gcs.Gen1}/{GC.CollectionCount(2) - _gcs.Gen2} (gen 0/1/2), {renderer.Uploads - _uploads} texture(s) (last '{renderer.LastUpload}') and {renderer.FontAtlases - _atlases} font atlas(es) made{(renderer.Made.Any ? ": " + renderer.Made.Take() : "")}");
         renderer.Made.Clear();
         _restarted = false;
         _gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));

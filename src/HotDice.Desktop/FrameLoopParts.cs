@@ -40,6 +40,9 @@ internal sealed class FrameLoopParts
 
     public AutoPlayer? AutoPlayer { get; init; }
 
+    /// <summary>Makes the pictures and atlases a screen may show ready off the main thread; null leaves them to their first draw.</summary>
+    public LookAhead? LookAhead { get; init; }
+
     /// <summary>Gives the C allocator's spare pages back; null where nothing is trimmed.</summary>
     public HeapKeeper? Heap { get; init; }
 

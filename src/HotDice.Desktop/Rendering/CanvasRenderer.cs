@@ -57,6 +57,15 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Pictures made ahead (off the main thread), used instead of painting at first draw.</summary>
     public void Adopt(IReadOnlyDictionary<Sprite, PreparedPicture> pictures) => _textures.Adopt(pictures);
 
+    /// <summary>Whether a picture is on the graphics card or made ready for it.</summary>
+    internal bool Has(Sprite sprite) => _textures.Has(sprite);
+
+    /// <summary>Makes the textures shapes are tinted from, so no later screen makes them on its first frame.</summary>
+    internal void PrepareShapes() => _ = (_textures.Disc, _textures.Square, _textures.Stroke);
+
+    /// <summary>Drops the pictures made ahead that are not among <paramref name="wanted"/>.</summary>
+    internal void KeepPrepared(HashSet<Sprite> wanted) => _textures.KeepPrepared(wanted);
+
     /// <summary>Draws <paramref name="items"/> (the game's draw list for this frame) and the game's toasts, the whole window.</summary>
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {

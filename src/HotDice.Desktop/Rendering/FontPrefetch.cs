@@ -126,6 +126,39 @@ internal sealed unsafe class FontPrefetch : IDisposable
         }
     }
 
+    /// <summary>Whether an atlas for that face and size waits here.</summary>
+    public bool Holds(bool bold, int size)
+    {
+        lock (_atlases) return _atlases.ContainsKey((bold, size));
+    }
+
+    /// <summary>Moves the other set's atlases into this one; one this set holds already is kept and the other's freed.</summary>
+    public void TakeOver(FontPrefetch other)
+    {
+        if (ReferenceEquals(other, this) || ReferenceEquals(other, None)) return;
+        lock (other._atlases)
+        lock (_atlases)
+        {
+            foreach (var (key, atlas) in other._atlases)
+                if (!_atlases.TryAdd(key, atlas)) atlas.Free();
+            other._atlases.Clear();
+        }
+    }
+
+    /// <summary>The bytes of the atlas images still waiting for the graphics card, for the debug log.</summary>
+    public long Bytes
+    {
+        get
+        {
+            lock (_atlases)
+            {
+                long bytes = 0;
+                foreach (var a in _atlases.Values) bytes += (long)a.Image.Width * a.Image.Height * 2;
+                return bytes;
+            }
+        }
+    }
+
     public int Count
     {
         get { lock (_atlases) return _atlases.Count; }
@@ -135,7 +168,7 @@ internal sealed unsafe class FontPrefetch : IDisposable
     public override string ToString()
     {
         lock (_atlases)
-            return string.Join(", ", _atlases.Keys.OrderBy(k => k.Size).Select(k => $"{(k.Bold ? "bold" : "regular")} {k.Size}"));
+            return string.Join(", ", _atlases.OrderBy(k => k.Key.Size).Select(k => $"{(k.Key.Bold ? "bold" : "regular")} {k.Key.Size} ({k.Value.Image.Width}x{k.Value.Image.Height})"));
     }
 
     /// <summary>Frees what no frame asked for.</summary>

@@ -119,6 +119,28 @@ public sealed class FontSet : IDisposable
         _codepoints = codepoints ?? Codepoints;
     }
 
+    /// <summary>
+    /// More atlases rasterised off the main thread, holding <paramref name="codepoints"/>: kept beside those waiting
+    /// already, unless the atlases have come to hold other letters since (a language picked meanwhile), when they go.
+    /// </summary>
+    internal void AdoptMore(FontPrefetch more, int[] codepoints)
+    {
+        if (!ReferenceEquals(codepoints, _codepoints))
+        {
+            more.Dispose();
+            return;
+        }
+        foreach (var key in _loaded.Keys) more.Take(key.Bold, key.Size)?.Free();
+        if (ReferenceEquals(_prefetch, FontPrefetch.None)) _prefetch = more;
+        else _prefetch.TakeOver(more);
+    }
+
+    /// <summary>Whether the atlas of a face and size is up or rasterised and waiting.</summary>
+    internal bool Has(bool bold, int size) => _loaded.ContainsKey((bold, size)) || _prefetch.Holds(bold, size);
+
+    /// <summary>The faces' files and the letters the atlases hold, for rasterising more of them elsewhere.</summary>
+    internal (string? Regular, string? Bold, int[] Codepoints) Source => (_regularFile, _boldFile, _codepoints);
+
     /// <summary>What this frame made, for the debug log; the renderer shares its own.</summary>
     public FirstUses Made { get; set; } = new();
 

@@ -33,7 +33,33 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Pictures made ahead (off the main thread), used instead of painting at first draw.</summary>
     public void Adopt(IReadOnlyDictionary<Sprite, PreparedPicture> pictures)
     {
-        foreach (var (sprite, picture) in pictures) _prepared[sprite] = picture;
+        // One drawn while it was being made already has its texture: the copy made ahead is dropped.
+        foreach (var (sprite, picture) in pictures)
+            if (!_textures.ContainsKey(sprite)) _prepared[sprite] = picture;
+    }
+
+    /// <summary>Drops the pictures made ahead that are not among <paramref name="wanted"/>: a screen left behind does not keep them in memory.</summary>
+    public void KeepPrepared(HashSet<Sprite> wanted)
+    {
+        List<Sprite>? gone = null;
+        foreach (var sprite in _prepared.Keys)
+            if (!wanted.Contains(sprite)) (gone ??= []).Add(sprite);
+        if (gone is null) return;
+        foreach (var sprite in gone) _prepared.Remove(sprite);
+    }
+
+    /// <summary>Whether a picture is on the graphics card or made ready for it.</summary>
+    public bool Has(Sprite sprite) => _textures.ContainsKey(sprite) || _prepared.ContainsKey(sprite);
+
+    /// <summary>Pictures made ahead and not drawn yet, and their bytes, for the debug log.</summary>
+    public (int Count, long Bytes) Waiting
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var p in _prepared.Values) bytes += p.Data.Length;
+            return (_prepared.Count, bytes);
+        }
     }
 
     /// <summary>What this frame made, for the debug log.</summary>

@@ -117,8 +117,10 @@ public sealed class KeyboardInput(Game game)
         foreach (var it in _items)
         {
             // An object may answer to several keys: a die to its number and to the key of its double tap.
-            foreach (var s in it.Object.Components)
+            var components = it.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var s = components[i];
                 if (s is not KeyShortcut shortcut || shortcut.Key != key || shortcut.Order <= bestOrder) continue;
                 if (!Reachable(it) || shortcut.When is { } when && !when()) continue;
                 best = it.Object;

@@ -34,14 +34,16 @@ public sealed class Sprite
     {
         get
         {
-            if (_pixels is null)
+            // Read once: a host painting ahead on another thread may see the pixels released meanwhile, and paints them again.
+            var pixels = _pixels;
+            if (pixels is null)
             {
-                var p = _paint();
-                if (p.Length != Width * Height * 4)
-                    throw new InvalidOperationException($"Sprite '{Name}' painted {p.Length} bytes, expected {Width * Height * 4}.");
-                _pixels = p;
+                pixels = _paint();
+                if (pixels.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"Sprite '{Name}' painted {pixels.Length} bytes, expected {Width * Height * 4}.");
+                _pixels = pixels;
             }
-            return _pixels;
+            return pixels;
         }
     }
 

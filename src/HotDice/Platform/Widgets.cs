@@ -137,8 +137,10 @@ public sealed class ScrollView : Component
         {
             if (Content is null) return Owner.Size.Y;
             float sum = 0;
-            foreach (var child in Content.Children)
-                if (child.ActiveSelf && child.Get<LayoutElement>() is { } le) sum += le.MinHeight;
+            // By index: read every frame by the draw list, and a foreach over the interface allocates its enumerator.
+            var children = Content.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].ActiveSelf && children[i].Get<LayoutElement>() is { } le) sum += le.MinHeight;
             return Math.Max(sum, Owner.Size.Y);
         }
     }
