@@ -42,7 +42,31 @@ public class LanguageScreenTests
         ("landscape-menu-1280", 30, ["--size", "1280x720"]),
         ("landscape-pause-960", 50, ["--size", "960x540", "--scene", "AiGameScene", .. Clicks($"{Wide(TableShape.Region.Pause, 95, 180)}@10")]),
         ("landscape-records-960", 50, ["--size", "960x540", .. Clicks($"{Menu(540, 1400)}@10")]),
+        // The how-to pages and the dice skins in their landscape arrangement: every page from the menu, the first
+        // from a board's pause menu, on the smallest windows (which share one canvas).
+        .. Enumerable.Range(1, 6).Select(p => ($"landscape-howto{p}-960", 30 + 20 * p, HowToPage("960x540", p))),
+        ("landscape-howto1-1280", 50, HowToPage("1280x720", 1)),
+        ("landscape-board-howto-960", 70, ["--size", "960x540", "--scene", "AiGameScene",
+            .. Clicks($"{Wide(TableShape.Region.Pause, 95, 180)}@10", $"{Fitted(540, 925)}@30")]),
+        ("landscape-skins-960", 50, ["--size", "960x540", .. Clicks($"{Menu(540, 1560)}@10")]),
+        ("landscape-skins-1280", 50, ["--size", "1280x720", .. Clicks($"{Menu(540, 1560)}@10")]),
     ];
+
+    /// <summary>The menu's how-to opened and turned to page <paramref name="page"/> with its NEXT button.</summary>
+    private static string[] HowToPage(string size, int page)
+    {
+        var next = PanelShape.Landscape(PauseMenuLayout.WideButtons, PauseMenuLayout.WideHowToSize, Canvas.For(1600, 900))
+            .Apply(new System.Numerics.Vector2(870, PauseMenuLayout.HowToButtonTop + PauseMenuLayout.HowToButtonHeight / 2));
+        string at = string.Create(CultureInfo.InvariantCulture, $"{next.X:F0},{next.Y:F0}");
+        return ["--size", size, .. Clicks([$"{Menu(540, 1240)}@10", .. Enumerable.Range(1, page - 1).Select(i => $"{at}@{10 + 20 * i}")])];
+    }
+
+    /// <summary>A point of a piece shown as the menus are, the portrait canvas fitted to a 16:9 window.</summary>
+    private static string Fitted(float x, float y)
+    {
+        var p = ViewTransform.Fit(Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
+        return string.Create(CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
+    }
 
     /// <summary>A point of a main menu button where the landscape menu shows it on a 16:9 window.</summary>
     private static string Menu(float x, float y)
@@ -94,8 +118,24 @@ public class LanguageScreenTests
             var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd).ToList();
             Assert.True(labels.Count > 5, $"{name}: only {labels.Count} labels drawn");
             foreach (var l in labels) faults.AddRange(Fit(l).Concat(Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
+            faults.AddRange(Shows(name, labels).Select(f => $"{name}: {f}"));
         }
         Assert.True(faults.Count == 0, $"{code}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A landscape panel's screen shows that panel (its page, for the how-to): a tap that missed would check the screen under it.</summary>
+    private static IEnumerable<string> Shows(string name, List<Label> labels)
+    {
+        var page = System.Text.RegularExpressions.Regex.Match(name, @"^landscape-(board-)?howto(\d?)-");
+        if (page.Success)
+        {
+            string number = page.Groups[2].Value is { Length: > 0 } n ? n : "1";
+            bool Numbered(Label l) => System.Text.RegularExpressions.Regex.Matches(l.Text, @"\d+").Select(m => m.Value).SequenceEqual([number, "6"]);
+            if (!labels.Any(l => l.Path.EndsWith("howToPanel/pagenumber", StringComparison.Ordinal) && Numbered(l)))
+                yield return $"page {number} of the how-to is not shown";
+        }
+        if (name.StartsWith("landscape-skins", StringComparison.Ordinal) && !labels.Any(l => l.Path.EndsWith("storePanel/title", StringComparison.Ordinal)))
+            yield return "the dice skins panel is not shown";
     }
 
     /// <summary>Inside its box, at a readable size.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
@@ -16,6 +17,7 @@ public sealed class MainMenuLayout : ISceneLayout
     public const float SoundTop = 1690, MoreGamesTop = 1660;
     public const float LanguageLeft = 360, LanguageWidth = 230;
     public const float StoreEntryTop = 290, StoreEntryPitch = 240, StoreEntryHeight = 220;
+    public const float StoreEntryWidth = 900, StoreWidePad = 40, StoreWideGap = 60, StoreWideEntriesTo = 150;
 
     public string Name => SceneNames.MainMenu;
 
@@ -115,7 +117,13 @@ public sealed class MainMenuLayout : ISceneLayout
         // The box ends a margin below the close button, inside the canvas.
         float closeTop = StoreEntryTop + skins.Count * StoreEntryPitch + 20;
         float boxHeight = closeTop + 130 + 30 - 140;
-        Ui.Panel(panel, "box", 50, 140, 980, boxHeight, Palette.Cream, 44);
+        var box = Ui.Panel(panel, "box", 50, 140, 980, boxHeight, Palette.Cream, 44).Owner;
+        // On a landscape canvas the skins stand in two columns, the title over them and the close button under.
+        int rows = (skins.Count + 1) / 2;
+        var wideSize = new Vector2(2 * StoreWidePad + 2 * StoreEntryWidth + StoreWideGap, StoreWideEntriesTo + rows * StoreEntryPitch + 130 + 30);
+        var wide = Ui.Panel(panel, "widebox", 0, 0, wideSize.X, wideSize.Y, Palette.Cream, 44).Owner;
+        wide.SetActive(false);
+        var shape = panel.Add(new PanelShape { portraitBox = box, wideBox = wide, Size = wideSize });
         Ui.Label(panel, "title", 70, 165, 940, 100, Texts.Get(TextKey.DiceSkins), 76, Palette.Ink, bold: true);
         for (int i = 0; i < skins.Count; i++)
         {
@@ -129,7 +137,12 @@ public sealed class MainMenuLayout : ISceneLayout
             Ui.Label(entry.Owner, "name", 550, top, 220, StoreEntryHeight, Texts.Get(SkinNames[i]), 42, Palette.Cream, bold: true, align: TextAlign.Left);
             Ui.TextButton(entry.Owner, "use", 780, top + 50, 180, 120, Palette.Red, Texts.Get(TextKey.Use), 48, entry, nameof(SelectableDiceScript.BuyOrActivateDice));
         }
-        Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseStorePanel))
-            .Add(new KeyShortcut(Key.Escape));
+        var close = Ui.TextButton(panel, "closestore", 290, closeTop, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseStorePanel));
+        close.Add(new KeyShortcut(Key.Escape));
+        shape.Place(panel.RequireChild("title"), new(new Vector2(70, 165), new Vector2((wideSize.X - 940) / 2, 25)));
+        for (int i = 0; i < skins.Count; i++)
+            shape.Place(panel.RequireChild("skin" + (i + 1)), new(new Vector2(90, StoreEntryTop + i * StoreEntryPitch),
+                new Vector2(StoreWidePad + i / rows * (StoreEntryWidth + StoreWideGap), StoreWideEntriesTo + i % rows * StoreEntryPitch)));
+        shape.Place(close, new(new Vector2(290, closeTop), new Vector2((wideSize.X - 500) / 2, StoreWideEntriesTo + rows * StoreEntryPitch)));
     }
 }

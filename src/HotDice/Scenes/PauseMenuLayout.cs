@@ -1,3 +1,4 @@
+using System.Numerics;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Shell.Art;
@@ -160,6 +161,10 @@ public static class PauseMenuLayout
         var panel = Panels.Modal(root, "howToPanel");
         pause.howToPanel = panel;
         Ui.Panel(panel, "box", 40, HowToBoxTop, 1000, HowToBoxBottom - HowToBoxTop, Palette.Felt, 44).Outline = Palette.Cream;
+        // The landscape page's box, under every other piece too.
+        var wide = Ui.Panel(panel, "widebox", 0, 0, WideHowToSize.X, WideHowToSize.Y, Palette.Felt, 44);
+        wide.Outline = Palette.Cream;
+        wide.Owner.SetActive(false);
         var look = panel.Add(new HowToPageLook { pages = pages });
         look.title = Ui.Label(panel, "title", 60, 140, 960, 110, "", 76, Palette.Gold, bold: true);
         look.pageNumber = Ui.Label(panel, "pagenumber", 60, 250, 960, 50, "", 32, Palette.Cream.WithAlpha(0.8f), bold: true);
@@ -189,6 +194,36 @@ public static class PauseMenuLayout
         close.Add(new KeyShortcut(Key.F1, when: () => pause.ShowingCard));
         Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
             .Add(new KeyShortcut(Key.PageDown));
+        WideHowTo(panel);
+    }
+
+    // The landscape how-to page: the picture and its sentences on the left; on the right the title over the
+    // footer and the legends, the buttons at the foot, level with the picture's.
+    public const float WidePad = 40, WideGap = 60, WideRightLeft = WidePad + HowToArt.PictureWidth + 30 + TextWidth + WideGap;
+    private const float RightFrom = 60, TitleFrom = 140, NotesFrom = FooterTop, NotesHeight = PadTop + PadHeight - FooterTop;
+    private const float TitleHeight = 300 - TitleFrom, ButtonsTo = WidePad + HowToArt.PictureHeight - HowToButtonHeight;
+    public static readonly Vector2 WideHowToSize = new(WideRightLeft + 960 + WidePad, HowToArt.PictureHeight + 2 * WidePad);
+
+    public static readonly PanelShape.Block WidePicture = new(new Vector2(PictureLeft, PictureTop), new Vector2(WidePad, WidePad));
+    public static readonly PanelShape.Block WideTitle = new(new Vector2(RightFrom, TitleFrom), new Vector2(WideRightLeft, WidePad));
+    public static readonly PanelShape.Block WideNotes = new(new Vector2(RightFrom, NotesFrom),
+        new Vector2(WideRightLeft, WidePad + TitleHeight + (ButtonsTo - WidePad - TitleHeight - NotesHeight) / 2));
+    public static readonly PanelShape.Block WideButtons = new(new Vector2(RightFrom, HowToButtonTop), new Vector2(WideRightLeft, ButtonsTo));
+
+    private static void WideHowTo(ViewObject panel)
+    {
+        var box = panel.RequireChild("box");
+        var wide = panel.RequireChild("widebox").Require<Image>();
+        var shape = panel.Add(new PanelShape { portraitBox = box, wideBox = wide.Owner, Size = WideHowToSize });
+        var (picture, title, notes, buttons) = (WidePicture, WideTitle, WideNotes, WideButtons);
+        foreach (var piece in panel.Children)
+        {
+            if (piece == box || piece == wide.Owner) continue;
+            float top = Canvas.Height - piece.Position.Y - piece.Size.Y / 2;
+            var block = piece.Name == "howToImage" || piece.Name.StartsWith("row", StringComparison.Ordinal) ? picture
+                : top < PictureTop ? title : top < HowToButtonTop ? notes : buttons;
+            shape.Place(piece, block);
+        }
     }
 
     /// <summary>Hands the screen's "?" controls the pause menu whose viewer shows the scoring card.</summary>
