@@ -19,6 +19,8 @@ public sealed class PanelShape : Controller
     public ViewObject portraitBox = null!, wideBox = null!;
     /// <summary>The landscape arrangement's size, in authored units.</summary>
     public Vector2 Size;
+    /// <summary>Whether the box also covers the portrait box fitted to the canvas (see <see cref="Apply"/>).</summary>
+    public bool coversFitted;
     public readonly List<(ViewObject Piece, Block Block)> pieces = [];
 
     private Vector2 _canvas = new(-1);
@@ -27,18 +29,48 @@ public sealed class PanelShape : Controller
 
     public void Place(ViewObject piece, Block block) => pieces.Add((piece, block));
 
+    protected internal override void Start() => Game.CanvasChanged += Apply;
+
+    protected internal override void OnDestroy()
+    {
+        if (IsAttached) Game.CanvasChanged -= Apply;
+    }
+
     protected internal override void OnEnable() => Update();
 
+    // At once when the window turns, before the next tap, and on being shown after a turn while hidden.
     protected internal override void Update()
     {
-        if (Game.CanvasSize == _canvas) return;
+        if (Game.CanvasSize != _canvas) Apply();
+    }
+
+    private void Apply()
+    {
         _canvas = Game.CanvasSize;
         bool landscape = Game.Landscape;
         portraitBox.SetActive(!landscape);
         wideBox.SetActive(landscape);
-        Set(wideBox, landscape ? Landscape(new Block(Vector2.Zero, Vector2.Zero), Size, _canvas) : ViewTransform.Identity);
         foreach (var (piece, block) in pieces)
             Set(piece, landscape ? Landscape(block, Size, _canvas) : ViewTransform.Identity);
+        if (!landscape) return;
+        // The box also covers the portrait box fitted as the canvas fits it, so a panel under this one, fitted
+        // so (the pause panel under the how-to pages), never shows around it.
+        var shape = Landscape(new Block(Vector2.Zero, Vector2.Zero), Size, _canvas);
+        var own = new CanvasRect(shape.Offset.X, shape.Offset.Y, Size.X * shape.Scale, Size.Y * shape.Scale);
+        if (!coversFitted)
+        {
+            Set(wideBox, shape);
+            return;
+        }
+        var p = portraitBox.Size;
+        var fitted = ViewTransform.Fit(_canvas).Apply(new CanvasRect(portraitBox.Position.X - p.X / 2, Canvas.Height - portraitBox.Position.Y - p.Y / 2, p.X, p.Y));
+        float left = Math.Min(own.X, fitted.X), top = Math.Min(own.Y, fitted.Y);
+        float right = Math.Max(own.Right, fitted.Right), bottom = Math.Max(own.Bottom, fitted.Bottom);
+        var size = new Vector2(right - left, bottom - top) / shape.Scale;
+        var corner = (new Vector2(left, top) - shape.Offset) / shape.Scale;
+        wideBox.Size = size;
+        wideBox.Position = new Vector3(corner.X + size.X / 2, Canvas.Height - corner.Y - size.Y / 2, wideBox.Position.Z);
+        Set(wideBox, shape);
     }
 
     private static void Set(ViewObject piece, ViewTransform transform) =>

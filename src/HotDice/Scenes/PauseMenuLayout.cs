@@ -214,7 +214,7 @@ public static class PauseMenuLayout
     {
         var box = panel.RequireChild("box");
         var wide = panel.RequireChild("widebox").Require<Image>();
-        var shape = panel.Add(new PanelShape { portraitBox = box, wideBox = wide.Owner, Size = WideHowToSize });
+        var shape = panel.Add(new PanelShape { portraitBox = box, wideBox = wide.Owner, Size = WideHowToSize, coversFitted = true });
         var (picture, title, notes, buttons) = (WidePicture, WideTitle, WideNotes, WideButtons);
         foreach (var piece in panel.Children)
         {

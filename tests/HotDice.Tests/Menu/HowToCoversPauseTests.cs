@@ -94,7 +94,9 @@ public class HowToCoversPauseTests
         Assert.True(pause.howToPanel.ActiveSelf);
 
         var shown = game.BuildDrawList();
-        var page = shown.Single(i => i.Object == pause.howToPanel.RequireChild("box")).Bounds;
+        // On a landscape canvas the page is set out in its own wide box, which stands in for the portrait one.
+        var page = shown.Single(i => i.Object == pause.howToPanel.RequireChild(landscape ? "widebox" : "box")).Bounds;
+        Assert.DoesNotContain(shown, i => i.Object == pause.howToPanel.RequireChild(landscape ? "box" : "widebox"));
         var pausePieces = pause.pauseMenuPanel.SelfAndDescendants().Where(o => o != pause.pauseMenuPanel).ToHashSet();
         foreach (var item in shown.Where(i => pausePieces.Contains(i.Object) && i.Alpha > 0 && i.Bounds.Width > 0 && i.Bounds.Height > 0))
         {

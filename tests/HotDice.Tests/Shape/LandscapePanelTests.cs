@@ -131,17 +131,18 @@ public class LandscapePanelTests
     {
         var canvas = Canvas.For(w, h);
         var game = Board(SceneNames.AiGame, canvas);
-        float Scale(string panel)
+        float Scale(string panel, string boxName = "box")
         {
             Show(game, new PanelState(SceneNames.AiGame, panel, []));
-            var box = game.SceneRoot.FindDescendant(panel)!.RequireChild("box");
+            var box = game.SceneRoot.FindDescendant(panel)!.RequireChild(boxName);
             float scale = game.BuildDrawList().Single(i => i.Object == box).Bounds.Width / box.Size.X;
             game.SceneRoot.FindDescendant(panel)!.SetActive(false);
             return scale;
         }
-        // The pause panel and the how-to pages cover the whole table, the pause button with them, as in portrait.
+        // The pause panel and the how-to pages cover the whole table, the pause button with them, as in portrait;
+        // the how-to pages in a wide box of their own, larger.
         Assert.Equal(ViewTransform.Fit(canvas).Scale, Scale("pauseMenuPanel"), 3);
-        Assert.Equal(ViewTransform.Fit(canvas).Scale, Scale("howToPanel"), 3);
+        Assert.Equal(PanelShape.Scale(PauseMenuLayout.WideHowToSize, canvas), Scale("howToPanel", "widebox"), 3);
         Assert.Equal(TableShape.PanelFit(canvas).Scale, Scale("roundpanel"), 3);
         Assert.Equal(TableShape.PanelFit(canvas).Scale, Scale("gameOverPanel"), 3);
     }
