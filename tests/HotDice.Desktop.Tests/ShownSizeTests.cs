@@ -40,7 +40,7 @@ public class ShownSizeTests
         const string face = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         Assert.SkipUnless(File.Exists(face), "no DejaVu Sans Bold on this machine");
         // The menu's title at its 96-pixel atlas: raylib's row packer leaves its last letter out of an atlas this small.
-        int[] letters = [.. "?CDEHIOT".Select(c => (int)c)];
+        int[] letters = [.. " ?CDEHIOT".Select(c => (int)c)];
         var atlas = FontPrefetch.RasteriseFew(face, 96, letters);
         Assert.NotNull(atlas);
         try
