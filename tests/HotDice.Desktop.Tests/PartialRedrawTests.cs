@@ -60,6 +60,12 @@ public class PartialRedrawTests
         ["auto play: the round panel's first frame"] = (["--scene", "GameScene", "--autoplay"], 98),
         ["auto play: the round panel over a board mended beneath it"] = (["--scene", "GameScene", "--autoplay"], 99),
         ["auto play: the round panel fading"] = (["--scene", "GameScene", "--autoplay"], 106),
+        // Later rounds mend the kept picture where the board changed since (dice, totals, a history line come),
+        // and it is cut down or grown to the items beneath the panel; the computer's turn brings its own dimmers.
+        ["auto play: the second round's panel over the picture mended since the first"] = (["--scene", "GameScene", "--autoplay"], 216),
+        ["auto play: the second round's panel gone"] = (["--scene", "GameScene", "--autoplay"], 230),
+        ["auto play against the computer: its turn begins under the round panel"] = (["--scene", "AiGameScene", "--autoplay"], 99),
+        ["auto play against the computer: a later round's panel"] = (["--scene", "AiGameScene", "--autoplay"], 278),
         ["auto play: the round panel fading over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--autoplay"], 104),
         ["auto play: the round panel fading in a letterboxed window"] = (["--size", "400x900", "--scene", "GameScene", "--autoplay"], 105),
         ["the pause menu opening"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10")], 16),

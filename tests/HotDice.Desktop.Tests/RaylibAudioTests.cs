@@ -109,7 +109,7 @@ public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<A
         });
 
     [Fact]
-    public void ALoopWhoseClipIsStillBeingMade_CountsAsPlaying_AndSoundsOnceItIsMade()
+    public async Task ALoopWhoseClipIsStillBeingMade_CountsAsPlaying_AndSoundsOnceItIsMade()
     {
         var audio = Audio;
         var game = new Game();
@@ -126,7 +126,7 @@ public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<A
         Assert.Equal((loaded, voices), (audio.LoadedClips, audio.Voices));
 
         gate.Set();
-        _ = clip.Samples;
+        await audio.Loading(clip);
         audio.Update(1f / 60);
 
         Assert.Equal((loaded + 1, voices + 1), (audio.LoadedClips, audio.Voices));
@@ -138,24 +138,50 @@ public class RaylibAudioOutputTests(AudioDeviceFixture device) : IClassFixture<A
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASourceStoppedOrGoneWhileItsClipIsMade_StaysQuiet(bool destroyed)
+    public async Task ASourceStoppedOrGoneWhileItsClipIsMade_StaysQuiet(bool destroyed)
     {
         var audio = Audio;
         var game = new Game();
         using var gate = new ManualResetEventSlim();
         var clip = Unmade(destroyed ? "gone" : "stopped", gate);
         var source = Source(game, clip, loop: true);
-        int voices = audio.Voices;
+        int voices = audio.Voices, loaded = audio.LoadedClips;
 
         audio.Play(source);
         if (destroyed) game.Destroy(source.Owner);
         else audio.Stop(source);
         gate.Set();
-        _ = clip.Samples;
+        await audio.Loading(clip);
         audio.Update(1f / 60);
 
         Assert.False(audio.IsPlaying(source));
         Assert.Equal(voices, audio.Voices);
+        // The load is taken in all the same, so the device frees it with the rest.
+        Assert.Equal(loaded + 1, audio.LoadedClips);
+    }
+
+    [Fact]
+    public async Task AOneShotOfAClipBeingLoadedForALoop_WaitsForThatLoad_RatherThanMakingASecond()
+    {
+        var audio = Audio;
+        var game = new Game();
+        using var gate = new ManualResetEventSlim();
+        var clip = Unmade("shared load", gate);
+        var loop = Source(game, clip, loop: true);
+        var shot = Source(game, null);
+        int loaded = audio.LoadedClips;
+
+        audio.Play(loop);
+        gate.Set();
+        audio.PlayOneShot(shot, clip, 1f);
+
+        Assert.Equal(loaded + 1, audio.LoadedClips);
+        Assert.Equal(1, audio.OneShotVoices(clip));
+        await audio.Loading(clip);
+        audio.Update(1f / 60);
+        Assert.Equal(loaded + 1, audio.LoadedClips);
+        Assert.True(audio.IsPlaying(loop));
+        audio.Stop(loop);
     }
 
     [Fact]

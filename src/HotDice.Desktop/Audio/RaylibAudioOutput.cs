@@ -57,10 +57,12 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly Dictionary<AudioClip, List<Sound>> _pools = [];
     private readonly List<OneShot> _oneShots = [];
-    /// <summary>Sources asked to play a clip whose samples are still being made; each starts once they are.</summary>
+    /// <summary>Sources asked to play a clip still being made or loaded; each starts once it is.</summary>
     private readonly HashSet<AudioSource> _awaiting = [];
     private readonly List<AudioSource> _awaitingWalk = [];
-    private readonly Dictionary<AudioClip, Task> _making = [];
+    /// <summary>Clips being made and loaded off the main thread, until the loop takes their sounds in.</summary>
+    private readonly Dictionary<AudioClip, Task<Sound>> _loading = [];
+    private readonly List<AudioClip> _loaded = [];
     /// <summary>Reused each frame to walk the voices while changing the table.</summary>
     private readonly List<KeyValuePair<AudioSource, Voice>> _walk = [];
 
@@ -82,13 +84,14 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
 
     public void Play(AudioSource source)
     {
-        // The music starts with the first screen, before its samples are made: it is heard a few frames late
-        // rather than holding the first picture back.
-        if (source.Clip is { IsMade: false } unmade)
+        // The music starts with the first screen, before its samples are made: it is made and loaded off the main
+        // thread (its 18 s take about 25 ms to convert to the device's format) and heard a few frames late rather
+        // than holding the first picture back.
+        if (source.Clip is { IsMade: false } later && !_clips.ContainsKey(later))
         {
             Stop(source);
             _awaiting.Add(source);
-            if (!_making.ContainsKey(unmade)) _making[unmade] = Task.Run(() => unmade.Samples);
+            if (!_loading.ContainsKey(later)) _loading[later] = Task.Run(() => Upload(later));
             return;
         }
         _awaiting.Remove(source);
@@ -252,6 +255,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     {
         // Held sounds are not playing and must not be restarted as loops that ended.
         if (_suspended) return;
+        if (_loading.Count > 0) TakeLoaded(wait: TimeSpan.Zero);
         if (_awaiting.Count > 0) StartAwaited();
         _walk.Clear();
         foreach (var pair in _voices) _walk.Add(pair);
@@ -296,7 +300,7 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         }
     }
 
-    /// <summary>Plays what waited for its clip, once the clip is made; a source gone or stopped meanwhile stays quiet.</summary>
+    /// <summary>Plays what waited for its clip, once the clip is loaded; a source gone or stopped meanwhile stays quiet.</summary>
     private void StartAwaited()
     {
         _awaitingWalk.Clear();
@@ -304,20 +308,46 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
         foreach (var source in _awaitingWalk)
         {
             if ((source.IsAttached && source.Owner.IsDestroyed) || source.Clip is not { } clip)
-            {
                 _awaiting.Remove(source);
-                continue;
-            }
-            if (clip.IsMade)
-            {
+            else if (_clips.ContainsKey(clip))
                 Play(source);
-                continue;
-            }
-            if (!_making.TryGetValue(clip, out var making) || !making.IsCompleted) continue;
-            _awaiting.Remove(source);
-            _log?.Log($"audio: the clip '{clip.Name}' could not be made ({making.Exception?.InnerException?.Message})");
+            else if (!_loading.ContainsKey(clip))
+                _awaiting.Remove(source);
         }
     }
+
+    /// <summary>Takes in the sounds loaded off the main thread (waiting up to <paramref name="wait"/> for the rest).</summary>
+    private void TakeLoaded(TimeSpan wait)
+    {
+        // WaitAny, unlike WaitAll, never throws for a load that failed: that is said below.
+        if (wait > TimeSpan.Zero && _loading.Count > 0) Task.WaitAny([Task.WhenAll(_loading.Values)], wait);
+        _loaded.Clear();
+        foreach (var (clip, task) in _loading)
+            if (task.IsCompleted) _loaded.Add(clip);
+        foreach (var clip in _loaded)
+        {
+            var task = _loading[clip];
+            _loading.Remove(clip);
+            if (task.IsCompletedSuccessfully) Keep(clip, task.Result);
+            else _log?.Log($"audio: the clip '{clip.Name}' could not be made ({task.Exception?.InnerException?.Message})");
+        }
+    }
+
+    /// <summary>A clip's sound, uploaded once; false when raylib refused it.</summary>
+    private bool Keep(AudioClip clip, Sound sound)
+    {
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _log?.Log($"audio: could not load clip '{clip.Name}'");
+            return false;
+        }
+        _clips[clip] = sound;
+        _log?.Log($"audio: loaded clip '{clip.Name}' ({clip.Length:F2} s at {clip.SampleRate} Hz)");
+        return true;
+    }
+
+    /// <summary>For tests: the load of a clip played before it was made, or a finished task when there is none.</summary>
+    internal Task Loading(AudioClip clip) => _loading.TryGetValue(clip, out var task) ? task : Task.CompletedTask;
 
     private static bool Same(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
@@ -327,15 +357,14 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
     {
         if (_clips.TryGetValue(clip, out sound)) return true;
         if (clip.SampleCount == 0) return false;
-        sound = Upload(clip);
-        if (!Raylib.IsSoundValid(sound))
+        // Being loaded for a source that waits: a one-shot of it waits for that load rather than making a second.
+        if (_loading.TryGetValue(clip, out var loading))
         {
-            _log?.Log($"audio: could not load clip '{clip.Name}'");
-            return false;
+            Task.WaitAny(loading);
+            TakeLoaded(TimeSpan.Zero);
+            return _clips.TryGetValue(clip, out sound);
         }
-        _clips[clip] = sound;
-        _log?.Log($"audio: loaded clip '{clip.Name}' ({clip.Length:F2} s at {clip.SampleRate} Hz)");
-        return true;
+        return Keep(clip, Upload(clip)) && _clips.TryGetValue(clip, out sound);
     }
 
     /// <summary>Float samples to 16-bit PCM; raylib copies the wave, so the buffer is freed at once.</summary>
@@ -384,6 +413,8 @@ public sealed unsafe class RaylibAudioOutput : IHostAudio
 
     public void Dispose()
     {
+        // A load still running would touch the device as it closes; one that takes too long is left to the process's end.
+        TakeLoaded(CloseWaitLimit);
         BeginFadeOut();
         if (_fading is { } fading)
         {

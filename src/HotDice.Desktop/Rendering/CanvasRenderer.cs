@@ -316,7 +316,8 @@ public sealed class CanvasRenderer : IDisposable
                 var tint = ToColor(img.Color, alpha, shade);
                 if (tint.A > 0)
                 {
-                    var tex = _textures.Picture(sprite);
+                    // In the screen's own pixels (twice the window's on a screen scaled to 200 %), as the fonts are.
+                    var tex = _textures.Picture(sprite, win.Width * _fonts.PixelScale, win.Height * _fonts.PixelScale);
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(win), Vector2.Zero, 0, tint);
                 }
                 if (!string.IsNullOrEmpty(sprite.Caption))

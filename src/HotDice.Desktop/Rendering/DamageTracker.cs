@@ -40,6 +40,8 @@ internal sealed class DamageTracker
     private (int W, int H) _layerSize = (-1, -1);
     private readonly List<PixelRect> _layerRegions = new(MaxRegions * 2);
     private long[] _changedArea = new long[256];
+    private readonly Dictionary<ViewObject, int> _layerIndex = new(256);
+    private bool[] _layerMatched = new bool[256];
 
     /// <summary>
     /// Of a frame's changes, at most this share of the canvas lies under the kept picture: it is mended there in
@@ -127,45 +129,57 @@ internal sealed class DamageTracker
         : $"{_regions.Count} region(s), {100 * _lastShare:F0} % of the canvas";
 
     /// <summary>
-    /// The kept picture of the items at the bottom that change least, and where it must be mended: the items up
-    /// to where this frame's changes grow large, or the part of it still valid when that does not reach further.
+    /// The kept picture of the items at the bottom that change least, up to where this frame's changes grow
+    /// large: mended where it differs from them (items changed, come, gone or put above another since it was
+    /// made), or made again when that is most of the window.
     /// </summary>
     private (int Count, bool Remake) Layer(int width, int height, Letterbox lb)
     {
-        var cur = _current;
         var (_, _, cw, ch) = lb.CanvasPixels;
         long canvas = (long)cw * ch;
         int under = UnderCount(canvas * UnderShare);
         _layerRegions.Clear();
-        int kept = _layer.Count;
-        bool valid = (width, height) == _layerSize && kept > 0 && kept <= cur.Count;
-        for (int i = 0; i < kept && valid; i++) valid = ReferenceEquals(_layer[i].Object, cur[i].Object);
-        // A kept picture shorter than this frame's still part serves while what it leaves to draw is small.
-        if (valid && kept < under && InkArea(kept, under) > canvas * UnderShare) valid = false;
-        if (valid && kept > under) valid = false;
-        if (valid)
-        {
-            for (int i = 0; i < kept; i++)
-                if (Differs(_layer[i], cur[i]))
-                {
-                    AddTo(_layerRegions, _layer[i].Ink);
-                    AddTo(_layerRegions, cur[i].Ink);
-                }
-            long area = Merge(_layerRegions);
-            if (area <= canvas * UnderShare)
-            {
-                if (_layerRegions.Count > 0) _layersMended++;
-                for (int i = 0; i < kept; i++) _layer[i] = cur[i];
-                return (kept, false);
-            }
-            _layerRegions.Clear();
-        }
+        bool mend = under > 0 && (width, height) == _layerSize && _layer.Count > 0 && Mend(under) <= canvas * FullShare;
+        if (!mend) _layerRegions.Clear();
+        else if (_layerRegions.Count > 0) _layersMended++;
         _layer.Clear();
         _layerSize = (-1, -1);
         if (under == 0) return (0, false);
-        for (int i = 0; i < under; i++) _layer.Add(cur[i]);
+        for (int i = 0; i < under; i++) _layer.Add(_current[i]);
         _layerSize = (width, height);
-        return (under, true);
+        return (under, !mend);
+    }
+
+    /// <summary>Fills the regions where the kept picture differs from the first <paramref name="under"/> items of this frame; their area.</summary>
+    private long Mend(int under)
+    {
+        var layer = _layer;
+        _layerIndex.Clear();
+        for (int j = 0; j < layer.Count; j++) _layerIndex[layer[j].Object] = j;
+        if (_layerMatched.Length < layer.Count) _layerMatched = new bool[layer.Count * 2];
+        Array.Clear(_layerMatched, 0, layer.Count);
+        int latest = -1;
+        for (int i = 0; i < under; i++)
+        {
+            var now = _current[i];
+            if (_layerIndex.TryGetValue(now.Object, out int j))
+            {
+                _layerMatched[j] = true;
+                if (Differs(layer[j], now) || j < latest)
+                {
+                    AddTo(_layerRegions, layer[j].Ink);
+                    AddTo(_layerRegions, now.Ink);
+                }
+                latest = Math.Max(latest, j);
+            }
+            else
+            {
+                AddTo(_layerRegions, now.Ink);
+            }
+        }
+        for (int j = 0; j < layer.Count; j++)
+            if (!_layerMatched[j]) AddTo(_layerRegions, layer[j].Ink);
+        return Merge(_layerRegions);
     }
 
     /// <summary>How many items from the bottom hold at most <paramref name="budget"/> pixels of this frame's changes.</summary>
@@ -178,13 +192,6 @@ internal sealed class DamageTracker
             if (changed > budget) return i;
         }
         return _current.Count;
-    }
-
-    private long InkArea(int from, int to)
-    {
-        long area = 0;
-        for (int i = from; i < to; i++) area += _current[i].Ink.Area;
-        return area;
     }
 
     private void Compare()

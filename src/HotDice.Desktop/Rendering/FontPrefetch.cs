@@ -37,6 +37,14 @@ internal sealed unsafe class FontPrefetch : IDisposable
             return font;
         }
 
+        /// <summary>Whether every glyph with pixels found a place in the atlas (raylib leaves one it could not place empty).</summary>
+        public bool AllPacked()
+        {
+            for (int i = 0; i < Count; i++)
+                if (Glyphs[i].Image.Width > 0 && Glyphs[i].Image.Height > 0 && Glyphs[i].Value != ' ' && (Recs[i].Width <= 0 || Recs[i].Height <= 0)) return false;
+            return true;
+        }
+
         public void Free()
         {
             if (Image.Data != null) Raylib.UnloadImage(Image);
@@ -61,7 +69,10 @@ internal sealed unsafe class FontPrefetch : IDisposable
 
     public static readonly FontPrefetch None = new([]);
 
-    /// <summary>The (bold, atlas size) pairs the texts of a draw list ask for in a window of this size.</summary>
+    /// <summary>
+    /// The (bold, atlas size) pairs the texts of a draw list ask for in a window of this size; not the large sizes, whose
+    /// atlases hold only the letters drawn (<see cref="FontSet.SparseFromSize"/>), a few quick glyphs at first draw.
+    /// </summary>
     public static HashSet<(bool Bold, int Size)> Expected(IEnumerable<DrawItem> items, int windowWidth, int windowHeight)
     {
         var box = Letterbox.For(windowWidth, windowHeight);
@@ -74,6 +85,7 @@ internal sealed unsafe class FontPrefetch : IDisposable
             if (item.Object.Get<HotDice.Platform.Image>()?.Sprite is { Caption.Length: > 0 })
                 wanted.Add((true, FontSet.AtlasSizeFor(item.Bounds.Height * scale * 0.3f)));
         }
+        wanted.RemoveWhere(k => k.Item2 >= FontSet.SparseFromSize);
         return wanted;
     }
 
@@ -99,7 +111,19 @@ internal sealed unsafe class FontPrefetch : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static Atlas? Rasterise(byte[] data, int size, int[] codepoints)
+    /// <summary>
+    /// An atlas of just <paramref name="codepoints"/> from a font file, packed by raylib's skyline packer (its row packer
+    /// leaves out a glyph of a short list of large ones); null when the file cannot be read or a glyph did not fit.
+    /// </summary>
+    public static Atlas? RasteriseFew(string file, int size, int[] codepoints)
+    {
+        if (Read(file) is not { } data || Rasterise(data, size, codepoints, packMethod: 1) is not { } atlas) return null;
+        if (atlas.AllPacked()) return atlas;
+        atlas.Free();
+        return null;
+    }
+
+    private static Atlas? Rasterise(byte[] data, int size, int[] codepoints, int packMethod = 0)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)
@@ -107,7 +131,7 @@ internal sealed unsafe class FontPrefetch : IDisposable
             glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, packMethod);
         if (image.Data == null || recs == null)
         {
             Raylib.UnloadFontData(glyphs, codepoints.Length);

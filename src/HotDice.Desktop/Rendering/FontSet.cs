@@ -117,6 +117,7 @@ public sealed class FontSet : IDisposable
         _prefetch.Dispose();
         _prefetch = prefetch;
         _codepoints = codepoints ?? Codepoints;
+        _codepointSet = null;
     }
 
     /// <summary>
@@ -179,16 +180,51 @@ public sealed class FontSet : IDisposable
 
     private float _pixelScale = 1f;
 
-    public Font Get(bool bold, float pixelSize)
+    /// <summary>
+    /// Atlases this size and larger hold only the letters asked of them so far: every letter at 96 pixels is a 4 MB
+    /// atlas, where the titles drawn that large need a dozen. A glyph is drawn alike from either atlas.
+    /// </summary>
+    internal const int SparseFromSize = 64;
+
+    /// <summary>The letters each atlas of <see cref="SparseFromSize"/> and up holds, sorted; an atlas not listed holds them all.</summary>
+    private readonly Dictionary<(bool Bold, int Size), int[]> _sparse = [];
+    private HashSet<int>? _codepointSet;
+
+    /// <summary>The atlas for any text at this size: one holding every letter.</summary>
+    public Font Get(bool bold, float pixelSize) => Get(bold, pixelSize, default, whole: true);
+
+    /// <summary>The atlas for <paramref name="text"/> at this size, holding at least its letters.</summary>
+    public Font Get(bool bold, float pixelSize, ReadOnlySpan<char> text) => Get(bold, pixelSize, text, whole: false);
+
+    private Font Get(bool bold, float pixelSize, ReadOnlySpan<char> text, bool whole)
     {
         var file = bold ? _boldFile : _regularFile;
         if (file is null) return Fallback();
         int size = AtlasSizeFor(pixelSize * _pixelScale);
-        if (_loaded.TryGetValue((bold, size), out var font)) return font;
+        var key = (bold, size);
+        bool loaded = _loaded.TryGetValue(key, out var font);
+        int[]? held = null;
+        if (loaded && !_sparse.TryGetValue(key, out held)) return font;
+        int[]? letters = null;
+        if (size >= SparseFromSize)
+        {
+            if (!whole && (held is null || !Holds(held, text))) letters = Union(held, text);
+            if (loaded && letters is null && !whole) return font;
+        }
+        if (loaded)
+        {
+            // Asked for letters it lacks (or for all of them): made again with them.
+            if (_fallback is null || font.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(font);
+            _loaded.Remove(key);
+            _sparse.Remove(key);
+        }
         Made.Begin();
-        var atlas = _prefetch.Take(bold, size);
+        var atlas = letters is null ? _prefetch.Take(bold, size) : FontPrefetch.RasteriseFew(file, size, letters);
+        // Letters that would not pack into a small atlas are given the whole one.
+        if (atlas is null) letters = null;
         font = atlas is not null ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
-        Made.End($"atlas {(bold ? "bold" : "regular")} {size} {(atlas is not null ? "uploaded" : "rasterised")}");
+        Made.End($"atlas {(bold ? "bold" : "regular")} {size} {(atlas is not null ? "uploaded" : "rasterised")}{(letters is null ? "" : $" ({letters.Length} letters)")}");
+        if (letters is not null) _sparse[key] = letters;
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
         else
         {
@@ -212,6 +248,25 @@ public sealed class FontSet : IDisposable
             font.Glyphs[i].Image = default;
         }
     }
+
+    /// <summary>Whether a sparse atlas holds every letter of <paramref name="text"/> that any atlas would; allocates nothing.</summary>
+    private bool Holds(int[] held, ReadOnlySpan<char> text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (Array.BinarySearch(held, rune.Value) < 0 && Drawable(rune.Value)) return false;
+        return true;
+    }
+
+    /// <summary>The letters held so far with those of <paramref name="text"/>, and '?' (what raylib draws for a letter no atlas has).</summary>
+    private int[] Union(int[]? held, ReadOnlySpan<char> text)
+    {
+        var set = new SortedSet<int>(held ?? []) { '?' };
+        foreach (var rune in text.EnumerateRunes())
+            if (Drawable(rune.Value)) set.Add(rune.Value);
+        return [.. set];
+    }
+
+    private bool Drawable(int codepoint) => (_codepointSet ??= [.. _codepoints]).Contains(codepoint);
 
     internal static int AtlasSizeFor(float pixelSize)
     {
@@ -281,5 +336,7 @@ public sealed class FontSet : IDisposable
         foreach (var f in _loaded.Values)
             if (_fallback is null || f.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(f);
         _loaded.Clear();
+        _sparse.Clear();
+        _codepointSet = null;
     }
 }

@@ -48,6 +48,34 @@ public sealed class PreparedPicture
         return new PreparedPicture(width, height, levels, data);
     }
 
+    /// <summary>Where size <paramref name="level"/> starts in <see cref="Data"/>, and its width and height.</summary>
+    public (int Offset, int Width, int Height) Level(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
+        int offset = 0, w = Width, h = Height;
+        for (int i = 0; i < level; i++)
+        {
+            offset += w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return (offset, w, h);
+    }
+
+    /// <summary>
+    /// How many of the finest sizes a draw at <paramref name="shownRatio"/> (window pixels per picture pixel, the larger
+    /// of the two axes) never reads, so a texture may leave them out and draw the very same pixels. Trilinear filtering
+    /// reads size k and finer only where a texel of size k spans a pixel or less, i.e. where the ratio is above 1/2^k; and
+    /// only a size that halves the picture exactly keeps every smaller size (and the texels' places) as they are.
+    /// </summary>
+    public static int UnreadLevels(int width, int height, int levels, float shownRatio)
+    {
+        int k = 0;
+        while (k + 1 < levels && shownRatio * (1 << (k + 1)) <= 1f && width % (1 << (k + 1)) == 0 && height % (1 << (k + 1)) == 0) k++;
+        return k;
+    }
+
     public static int LevelCount(int width, int height)
     {
         int levels = 1;

@@ -16,7 +16,7 @@ internal sealed class TextDrawer(FontSet fonts)
         float margin = 0)
     {
         if (px < 1f || win.Width <= 0) return (default, 0);
-        var font = fonts.Get(bold, px);
+        var font = fonts.Get(bold, px, text);
         float spacing = fonts.SpacingFor(px);
         float widest = 0;
         int lines = 0;
@@ -50,7 +50,7 @@ internal sealed class TextDrawer(FontSet fonts)
         if (fitted != px)
         {
             px = fitted;
-            font = fonts.Get(bold, px);
+            font = fonts.Get(bold, px, text);
             spacing = fonts.SpacingFor(px);
         }
         float y = win.Y + (win.Height - Block(px)) / 2f;
@@ -78,7 +78,7 @@ internal sealed class TextDrawer(FontSet fonts)
     {
         var key = (text, px, bold, win.Width, win.Height);
         if (_wrapped.TryGetValue(key, out var known)) return known;
-        var font = fonts.Get(bold, px);
+        var font = fonts.Get(bold, px, text);
         float spacing = fonts.SpacingFor(px);
         var words = text.Split(' ');
         float Width(int from, int to) => Measure(font, string.Join(' ', words[from..to]), px, spacing);

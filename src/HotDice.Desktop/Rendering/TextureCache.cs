@@ -14,7 +14,7 @@ internal sealed class TextureCache : IDisposable
     public const int StrokeTexels = 8;
     private const int MaxRings = 64;
 
-    private readonly Dictionary<Sprite, Texture2D> _textures = [];
+    private readonly Dictionary<Sprite, (Texture2D Texture, int Skipped)> _textures = [];
     private readonly Dictionary<Sprite, PreparedPicture> _prepared = [];
     private readonly Dictionary<(int Radius, int Thick), Texture2D> _rings = [];
     private Texture2D? _disc;
@@ -65,17 +65,37 @@ internal sealed class TextureCache : IDisposable
     /// <summary>What this frame made, for the debug log.</summary>
     public FirstUses Made { get; } = new();
 
-    public Texture2D Picture(Sprite sprite)
+    /// <summary>Pictures uploaded again whole because they came to be drawn larger than when first drawn.</summary>
+    public int Refinements { get; private set; }
+
+    /// <summary>
+    /// The picture's texture for a draw <paramref name="shownWidth"/> by <paramref name="shownHeight"/> window pixels.
+    /// Its finest sizes that the draw does not read are left out (a picture shown at half its size or less never reads
+    /// the full one, a third of its memory with the smaller sizes): the smaller sizes are the full picture's own, so the
+    /// pixels drawn are the same. Drawn larger later (a bigger window), it is uploaded whole, painted again if need be.
+    /// </summary>
+    public Texture2D Picture(Sprite sprite, float shownWidth, float shownHeight)
     {
-        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        float ratio = Math.Max(shownWidth / sprite.Width, shownHeight / sprite.Height);
+        bool refine = false;
+        if (_textures.TryGetValue(sprite, out var held))
+        {
+            if (held.Skipped == 0 || ratio * (1 << held.Skipped) <= 1f) return held.Texture;
+            Raylib.UnloadTexture(held.Texture);
+            _textures.Remove(sprite);
+            Refinements++;
+            refine = true;
+        }
         Made.Begin();
         bool ready = _prepared.Remove(sprite, out var picture);
         if (!ready) picture = PreparedPicture.Of(sprite);
-        tex = Upload(picture!);
-        Made.End(ready ? $"picture '{sprite.Name}' uploaded" : $"picture '{sprite.Name}' painted and uploaded");
+        // Once drawn larger than at first, the picture may grow again: it is kept whole from then on.
+        int skip = refine ? 0 : PreparedPicture.UnreadLevels(picture!.Width, picture.Height, picture.Levels, ratio);
+        var tex = Upload(picture!, skip);
+        Made.End(ready ? $"picture '{sprite.Name}' uploaded" : $"picture '{sprite.Name}' painted and uploaded{(refine ? " whole" : "")}");
         LastUpload = sprite.Name;
         if (ReleasePixelsAfterUpload) sprite.ReleasePixels();
-        _textures[sprite] = tex;
+        _textures[sprite] = (tex, skip);
         return tex;
     }
 
@@ -157,18 +177,19 @@ internal sealed class TextureCache : IDisposable
     private Texture2D Upload(int width, int height, byte[] rgba, bool mipmaps = true) =>
         Upload(PreparedPicture.Of(width, height, rgba, mipmaps));
 
-    private unsafe Texture2D Upload(PreparedPicture picture)
+    private unsafe Texture2D Upload(PreparedPicture picture, int skip = 0)
     {
         Uploads++;
         Texture2D tex;
+        var (offset, width, height) = picture.Level(skip);
         fixed (byte* data = picture.Data)
         {
             var image = new RlImage
             {
-                Data = data,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = picture.Levels,
+                Data = data + offset,
+                Width = width,
+                Height = height,
+                Mipmaps = picture.Levels - skip,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
@@ -180,7 +201,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         if (_disc is { } disc) Raylib.UnloadTexture(disc);
         if (_square is { } square) Raylib.UnloadTexture(square);
