@@ -9,8 +9,9 @@ namespace HotDice.Desktop;
 
 /// <summary>
 /// Plays the single-player board, or the human's side of a match against the computer, by the computer's
-/// policy (its choice of dice, then bank or roll on), through the board's own buttons, one action a frame. Benchmarks use it for long real play and for games per second;
-/// it reuses its lists, so a frame it acts in allocates what a player's tap would.
+/// policy (its choice of dice, then bank or roll on), through the board's own buttons, one action a frame.
+/// Benchmarks use it for long real play and for games per second; it reuses its lists, so a frame it acts in
+/// allocates what a player's tap would.
 /// </summary>
 public sealed class AutoPlayer
 {

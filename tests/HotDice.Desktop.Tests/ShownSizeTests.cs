@@ -35,12 +35,29 @@ public class ShownSizeTests
     }
 
     [Fact]
+    public void APictureMadeAheadWithoutItsFinestSizeHoldsTheSmallerOnesAsTheWholeOneDoes()
+    {
+        var rng = new Random(5);
+        var pixels = new byte[8 * 4 * 4];
+        rng.NextBytes(pixels);
+        var sprite = new HotDice.Platform.Sprite("noise", 8, 4, () => (byte[])pixels.Clone());
+        var whole = PreparedPicture.Of(sprite);
+        var ahead = PreparedPicture.Of(sprite, firstLevel: 1);
+        Assert.Equal(1, ahead.FirstLevel);
+        Assert.Equal(whole.Levels, ahead.Levels);
+        Assert.Equal(whole.Data[whole.Level(1).Offset..], ahead.Data);
+        for (int level = 1; level < whole.Levels; level++)
+            Assert.Equal(whole.Level(level).Offset - whole.Level(1).Offset, ahead.Level(level).Offset);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ahead.Level(0));
+    }
+
+    [Fact]
     public void AFewLargeLettersAllFindAPlaceInTheirAtlas()
     {
         const string face = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         Assert.SkipUnless(File.Exists(face), "no DejaVu Sans Bold on this machine");
         // The menu's title at its 96-pixel atlas: raylib's row packer leaves its last letter out of an atlas this small.
-        int[] letters = [.. "?CDEHIOT".Select(c => (int)c)];
+        int[] letters = [.. " ?CDEHIOT".Select(c => (int)c)];
         var atlas = FontPrefetch.RasteriseFew(face, 96, letters);
         Assert.NotNull(atlas);
         try

@@ -46,20 +46,26 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
     /// The pictures and atlas sizes (face, size in pixels) a scene may show next at a letterbox scale of
     /// <paramref name="scale"/> and <paramref name="pixelScale"/> screen pixels a window unit.
     /// </summary>
-    internal static (HashSet<Sprite> Pictures, HashSet<(bool Bold, int Size)> Atlases) Wanted(Game game, float scale, float pixelScale)
+    internal static (HashSet<Sprite> Pictures, HashSet<(bool Bold, int Size)> Atlases) Wanted(Game game, float scale, float pixelScale) =>
+        Wanted(game, scale, pixelScale, null);
+
+    /// <param name="shown">Filled with the largest screen pixels per picture pixel each picture is laid out at.</param>
+    private static (HashSet<Sprite> Pictures, HashSet<(bool Bold, int Size)> Atlases) Wanted(Game game, float scale, float pixelScale,
+        Dictionary<Sprite, float>? shown)
     {
         var sprites = new HashSet<Sprite>();
         var sizes = new HashSet<(bool Bold, int Size)>();
         float px = scale * pixelScale;
-        Look(game.SceneRoot, sprites, sizes, px);
-        Look(game.PersistentRoot, sprites, sizes, px);
+        Look(game.SceneRoot, sprites, sizes, px, shown);
+        Look(game.PersistentRoot, sprites, sizes, px, shown);
         Want(sizes, false, ToastLayout.FontSize * px);
         return (sprites, sizes);
     }
 
     private void Start(Game game, float scale)
     {
-        var (sprites, sizes) = Wanted(game, scale, fonts.PixelScale);
+        var shown = new Dictionary<Sprite, float>();
+        var (sprites, sizes) = Wanted(game, scale, fonts.PixelScale, shown);
         renderer.KeepPrepared(sprites);
         sprites.RemoveWhere(renderer.Has);
         sizes.RemoveWhere(k => fonts.Has(k.Bold, k.Size));
@@ -73,10 +79,15 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
             long started = Stopwatch.GetTimestamp();
             var atlases = regular is null ? FontPrefetch.None : FontPrefetch.Rasterise(regular, bold, sizes, codepoints);
             var painted = new PreparedPicture[list.Length];
-            Parallel.For(0, list.Length, i => painted[i] = PreparedPicture.Of(list[i]));
+            // Each at the size it is laid out at: the sizes its draw will not read are not held (a third of the memory).
+            Parallel.For(0, list.Length, i => painted[i] = PreparedPicture.Of(list[i], FirstLevel(list[i], shown)));
             var pictures = new Dictionary<Sprite, PreparedPicture>(list.Length);
             for (int i = 0; i < list.Length; i++) pictures[list[i]] = painted[i];
-            return new Made(pictures, atlases, codepoints, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            var made = new Made(pictures, atlases, codepoints, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            // Painting drew on tens of MB of canvases, now garbage: given back to the system here, off the main thread
+            // (the pause is a few ms, the live heap being small), not left committed for the rest of the run.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return made;
         });
     }
 
@@ -104,7 +115,13 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
     /// not yet thrown, a panel, the banner before its ad loads) or under one hidden node. What lies deeper (a page
     /// of a panel of a panel) waits for its first draw, so pictures seldom seen are not held in memory for nothing.
     /// </summary>
-    private static void Look(ViewObject node, HashSet<Sprite> sprites, HashSet<(bool, int)> sizes, float px, int hidden = 0)
+    private static int FirstLevel(Sprite sprite, Dictionary<Sprite, float> shown) =>
+        shown.TryGetValue(sprite, out var ratio)
+            ? PreparedPicture.UnreadLevels(sprite.Width, sprite.Height, PreparedPicture.LevelCount(sprite.Width, sprite.Height), ratio)
+            : 0;
+
+    private static void Look(ViewObject node, HashSet<Sprite> sprites, HashSet<(bool, int)> sizes, float px, Dictionary<Sprite, float>? shown,
+        int hidden = 0)
     {
         if (node.IsDestroyed) return;
         if (!node.ActiveSelf && ++hidden > MaxHiddenLevels) return;
@@ -113,7 +130,17 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
             switch (c)
             {
                 case HotDice.Platform.Image { Sprite: { } sprite }:
-                    if ((long)sprite.Width * sprite.Height * 4 <= MaxPictureBytes) sprites.Add(sprite);
+                    if ((long)sprite.Width * sprite.Height * 4 <= MaxPictureBytes)
+                    {
+                        sprites.Add(sprite);
+                        if (shown is not null)
+                        {
+                            // The largest place it is laid out at counts, with room for a pop or a pulse; drawn larger
+                            // still, it is painted again whole at that draw.
+                            float ratio = GrowRoom * Math.Max(node.Size.X * px / sprite.Width, node.Size.Y * px / sprite.Height);
+                            shown[sprite] = Math.Max(ratio, shown.GetValueOrDefault(sprite));
+                        }
+                    }
                     if (!string.IsNullOrEmpty(sprite.Caption)) Want(sizes, true, node.Size.Y * 0.3f * px);
                     break;
                 case TextLabel label:
@@ -121,8 +148,11 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
                     break;
             }
         }
-        foreach (var child in node.Children) Look(child, sprites, sizes, px, hidden);
+        foreach (var child in node.Children) Look(child, sprites, sizes, px, shown, hidden);
     }
+
+    /// <summary>How much larger than laid out a picture made ahead may be drawn from what is held.</summary>
+    public const float GrowRoom = 1f;
 
     /// <summary>Hidden nodes on the way down to a picture or text that is still looked at.</summary>
     public const int MaxHiddenLevels = 1;

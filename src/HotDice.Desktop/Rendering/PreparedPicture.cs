@@ -10,12 +10,29 @@ namespace HotDice.Desktop.Rendering;
 /// </summary>
 public sealed class PreparedPicture
 {
-    private PreparedPicture(int width, int height, int levels, byte[] data)
+    private PreparedPicture(int width, int height, int levels, byte[] data, int firstLevel = 0)
     {
         Width = width;
         Height = height;
         Levels = levels;
         Data = data;
+        FirstLevel = firstLevel;
+    }
+
+    /// <summary>The finest size held: sizes above it were left out, as a draw at the size foreseen never reads them.</summary>
+    public int FirstLevel { get; }
+
+    /// <summary>
+    /// As <see cref="Of(Sprite)"/> without the <paramref name="firstLevel"/> finest sizes, for a picture made ahead of
+    /// a draw at a size known (a die of a panel not open yet): held ready, it weighs what its texture will.
+    /// </summary>
+    public static PreparedPicture Of(Sprite sprite, int firstLevel)
+    {
+        var whole = Of(sprite);
+        if (firstLevel <= 0) return whole;
+        firstLevel = Math.Min(firstLevel, whole.Levels - 1);
+        int offset = whole.Level(firstLevel).Offset;
+        return new PreparedPicture(whole.Width, whole.Height, whole.Levels, whole.Data[offset..], firstLevel);
     }
 
     public int Width { get; }
@@ -48,15 +65,15 @@ public sealed class PreparedPicture
         return new PreparedPicture(width, height, levels, data);
     }
 
-    /// <summary>Where size <paramref name="level"/> starts in <see cref="Data"/>, and its width and height.</summary>
+    /// <summary>Where size <paramref name="level"/> (of the full picture's) starts in <see cref="Data"/>, and its width and height.</summary>
     public (int Offset, int Width, int Height) Level(int level)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, FirstLevel);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
         int offset = 0, w = Width, h = Height;
         for (int i = 0; i < level; i++)
         {
-            offset += w * h * 4;
+            if (i >= FirstLevel) offset += w * h * 4;
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }

@@ -91,6 +91,12 @@ internal sealed class TextureCache : IDisposable
         if (!ready) picture = PreparedPicture.Of(sprite);
         // Once drawn larger than at first, the picture may grow again: it is kept whole from then on.
         int skip = refine ? 0 : PreparedPicture.UnreadLevels(picture!.Width, picture.Height, picture.Levels, ratio);
+        // Made ahead for a smaller draw than this one: painted again whole.
+        if (skip < picture!.FirstLevel)
+        {
+            picture = PreparedPicture.Of(sprite);
+            ready = false;
+        }
         var tex = Upload(picture!, skip);
         Made.End(ready ? $"picture '{sprite.Name}' uploaded" : $"picture '{sprite.Name}' painted and uploaded{(refine ? " whole" : "")}");
         LastUpload = sprite.Name;

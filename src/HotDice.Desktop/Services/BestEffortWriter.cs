@@ -19,7 +19,21 @@ public sealed class BestEffortWriter(TextWriter inner) : TextWriter
 
     public override void Write(string? value) => Try(() => inner.Write(value));
 
-    public override void WriteLine(string? value) => Try(() => inner.WriteLine(value));
+    // Written out, not through Try: a line a frame with debug output on allocates no closure.
+    public override void WriteLine(string? value)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                inner.WriteLine(value);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                Failure ??= e.Message;
+            }
+        }
+    }
 
     public override void Flush() => Try(inner.Flush);
 

@@ -17,6 +17,7 @@ public sealed class DesktopLog : HotDice.Platform.IDebugLog, IDisposable
     /// <summary>Unbuffered, a write a line: a line that does not fit is lost alone, never carried into the next.</summary>
     private readonly FileStream? _file;
     private readonly object _gate = new();
+    private byte[] _lineBytes = new byte[256];
     private bool _toldFile, _toldStderr;
 
     public DesktopLog(bool echo, string? filePath = null, TextWriter? stderr = null)
@@ -78,7 +79,12 @@ public sealed class DesktopLog : HotDice.Platform.IDebugLog, IDisposable
         if (_file is null) return;
         try
         {
-            _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            // One write a line, from a buffer kept for the next (the gate is held): logging allocates nothing.
+            int n = Encoding.UTF8.GetByteCount(line) + 1;
+            if (_lineBytes.Length < n) _lineBytes = new byte[Math.Max(n, 2 * _lineBytes.Length)];
+            Encoding.UTF8.GetBytes(line, _lineBytes);
+            _lineBytes[n - 1] = (byte)'\n';
+            _file.Write(_lineBytes, 0, n);
         }
         catch (IOException e)
         {

@@ -17,6 +17,12 @@ public sealed class PublishedBuild
     public static readonly PublishedBuild Windows = new("HOTDICE_WINDOWS_EXE", "HotDice.Desktop.exe", () => null,
         "-r", "win-x64", "--self-contained", "-p:PublishSingleFile=true", "-p:PublishTrimmed=true");
 
+    /// <summary>A plain Release build for this machine (<c>dotnet build -c Release</c>), as the speed checks make it.</summary>
+    public static readonly PublishedBuild Release = new("HOTDICE_RELEASE_EXE", "HotDice.Desktop", () => null) { Verb = "build" };
+
+    /// <summary>The dotnet command that makes it: publish, or build.</summary>
+    private string Verb { get; init; } = "publish";
+
     private readonly string _variable;
     private readonly string _exeName;
     private readonly Func<string?> _missing;
@@ -55,7 +61,7 @@ public sealed class PublishedBuild
             RedirectStandardError = true,
             WorkingDirectory = work,
         };
-        foreach (var a in (string[])["publish", "src/HotDice.Desktop", "-c", "Release", "-o", output, "-nologo", .. _publishArgs])
+        foreach (var a in (string[])[Verb, "src/HotDice.Desktop", "-c", "Release", "-o", output, "-nologo", .. _publishArgs])
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -63,7 +69,7 @@ public sealed class PublishedBuild
         await p.WaitForExitAsync();
         var exe = Path.Combine(output, _exeName);
         if (p.ExitCode != 0 || !File.Exists(exe))
-            throw new InvalidOperationException($"dotnet publish {string.Join(' ', _publishArgs)} failed (exit {p.ExitCode}): {Errors(await stdout + await stderr)}");
+            throw new InvalidOperationException($"dotnet {Verb} {string.Join(' ', _publishArgs)} failed (exit {p.ExitCode}): {Errors(await stdout + await stderr)}");
         return (exe, null);
     }
 
