@@ -11,13 +11,10 @@ namespace HotDice.Scenes;
 /// banner's band are fitted as in every menu; a panel over the whole screen is centred as large as its box fits
 /// under the band, and never smaller than fitted (its dimmer spanning the canvas). Follows the window live.
 /// </summary>
-public sealed class MenuShape : Controller
+public sealed class MenuShape : RootShape
 {
     /// <summary>Where a piece of the menu goes on a landscape canvas.</summary>
     public enum Region { Title, Buttons }
-
-    /// <summary>The scene's root, whose pieces are laid out.</summary>
-    public ViewObject root = null!;
 
     // The authored extents of the two columns (canvas units, y down): the title and dice over the buttons.
     public const float TitleLeft = 90, TitleTop = 230, TitleWidth = 900, TitleHeight = 400;
@@ -29,24 +26,6 @@ public sealed class MenuShape : Controller
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
     private readonly HashSet<ViewObject> _fitted = [];
     private readonly List<(Placement Placement, CanvasRect Box)> _panels = [];
-    private Vector2 _canvas;
-    private int _children = -1;
-
-    protected internal override void Start()
-    {
-        Game.CanvasChanged += Apply;
-        Apply();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (IsAttached) Game.CanvasChanged -= Apply;
-    }
-
-    protected internal override void Update()
-    {
-        if (Game.CanvasSize != _canvas || root.Children.Count != _children) Apply();
-    }
 
     /// <summary>
     /// How a region's authored pieces are shown on a landscape canvas of <paramref name="canvas"/>: both columns at
@@ -63,16 +42,14 @@ public sealed class MenuShape : Controller
             : new ViewTransform(new Vector2(left + (TitleWidth + Gap) * scale - ButtonsLeft * scale, top - ButtonsTop * scale), scale);
     }
 
-    private void Apply()
+    protected override void Apply(Vector2 canvas)
     {
-        _canvas = Game.CanvasSize;
-        _children = root.Children.Count;
         foreach (var child in root.Children) Sort(child);
         bool landscape = Game.Landscape;
         foreach (var (_, (placement, region)) in _placed)
-            placement.Transform = landscape ? Landscape(region, _canvas) : ViewTransform.Identity;
+            placement.Transform = landscape ? Landscape(region, canvas) : ViewTransform.Identity;
         foreach (var (placement, box) in _panels)
-            placement.Transform = landscape ? Panel(box, _canvas) : ViewTransform.Identity;
+            placement.Transform = landscape ? Panel(box, canvas) : ViewTransform.Identity;
     }
 
     /// <summary>A panel whose box is <paramref name="box"/> (authored) on a landscape canvas: centred, as large as the box fits under the band.</summary>

@@ -13,7 +13,7 @@ namespace HotDice.Scenes;
 /// the window's proportions, and what must stay in sight beside them (the pause button, the "?", the turn's
 /// caption, the history) is laid out clear of them. The layout follows the window live, both ways.
 /// </summary>
-public sealed class TableShape : Controller
+public sealed class TableShape : RootShape
 {
     /// <summary>
     /// Where pieces go. <see cref="Region.PortraitOnly"/> pieces are not shown on a landscape canvas at all;
@@ -24,8 +24,6 @@ public sealed class TableShape : Controller
     /// </summary>
     public enum Region { Header, Table, History, Odds, Roll, Collect, Reference, PortraitOnly, LandscapeTable, Pause, Screen }
 
-    /// <summary>The scene's root, whose pieces are laid out.</summary>
-    public ViewObject root = null!;
     /// <summary>The landscape-only scoring reference, authored from the canvas origin.</summary>
     public ViewObject reference = null!;
 
@@ -38,9 +36,8 @@ public sealed class TableShape : Controller
 
     protected internal override void OnDestroy()
     {
-        if (!IsAttached) return;
-        Game.CanvasChanged -= Apply;
-        Game.ToastView = null;
+        base.OnDestroy();
+        if (IsAttached) Game.ToastView = null;
     }
 
     private readonly Dictionary<ViewObject, (Placement Placement, Region Region)> _placed = [];
@@ -51,19 +48,6 @@ public sealed class TableShape : Controller
     private readonly List<Placement> _panels = [];
     private readonly List<Placement> _over = [];
     private bool _pauseSorted;
-    private Vector2 _canvas;
-    private int _children = -1;
-
-    protected internal override void Start()
-    {
-        Game.CanvasChanged += Apply;
-        Apply();
-    }
-
-    protected internal override void Update()
-    {
-        if (Game.CanvasSize != _canvas || root.Children.Count != _children) Apply();
-    }
 
     /// <summary>The region of a piece authored with its centre at <paramref name="c"/>.</summary>
     public static Region RegionOf(Vector2 c)
@@ -127,20 +111,18 @@ public sealed class TableShape : Controller
     /// <summary>Where a region's pieces are shown on a portrait canvas: where they are authored.</summary>
     public static Vector2 PortraitShift(Region region) => region == Region.LandscapeTable ? Away : Vector2.Zero;
 
-    private void Apply()
+    protected override void Apply(Vector2 canvas)
     {
-        _canvas = Game.CanvasSize;
-        _children = root.Children.Count;
         foreach (var child in root.Children) Sort(child);
         bool landscape = Game.Landscape;
         foreach (var (_, (placement, region)) in _placed)
-            placement.Transform = new ViewTransform(landscape ? LandscapeShift(region, _canvas) : PortraitShift(region), 1f);
-        var panels = landscape ? PanelFit(_canvas) : ViewTransform.Fit(_canvas);
+            placement.Transform = new ViewTransform(landscape ? LandscapeShift(region, canvas) : PortraitShift(region), 1f);
+        var panels = landscape ? PanelFit(canvas) : ViewTransform.Fit(canvas);
         foreach (var placement in _panels) placement.Transform = panels;
-        foreach (var placement in _over) placement.Transform = ViewTransform.Fit(_canvas);
+        foreach (var placement in _over) placement.Transform = ViewTransform.Fit(canvas);
         reference.SetActive(landscape);
         // Toasts at the foot of the right-hand side, clear of the buttons on the left.
-        Game.ToastView = landscape ? new ViewTransform(Centring(_canvas) + new Vector2(RightPaneMiddle - Canvas.Width / 2f, ToastFootShift), 1f) : null;
+        Game.ToastView = landscape ? new ViewTransform(Centring(canvas) + new Vector2(RightPaneMiddle - Canvas.Width / 2f, ToastFootShift), 1f) : null;
     }
 
     /// <summary>Gives a piece its region, once; groups without a size of their own are sorted by their children.</summary>
