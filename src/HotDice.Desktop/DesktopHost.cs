@@ -238,8 +238,10 @@ public sealed class DesktopHost
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
             var items = game.BuildDrawList();
-            atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
-                FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
+            // A language of hundreds of letters has atlases of the letters drawn only, in faces of its own: none is made ahead.
+            if (!FontSet.SparseAtEverySize(glyphs))
+                atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
+                    FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
             var sprites = new List<Sprite>();
             var seen = new HashSet<Sprite>();
             foreach (var item in items)
@@ -284,7 +286,12 @@ public sealed class DesktopHost
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
-        using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        using var fonts = new FontSet(regular, bold)
+        {
+            Log = log.Log,
+            FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null,
+            FindForLanguage = code => SystemFonts.ForLanguage(system, code, _env),
+        };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
@@ -349,6 +356,7 @@ public sealed class DesktopHost
             if (XErrors.Count > 0) log.Log($"X errors passed over: {XErrors.Count}");
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
+            log.Log($"fonts: atlases at exit: {fonts.AtlasSummary()}");
         }
     }
 
