@@ -285,7 +285,9 @@ public sealed class FontSet : IDisposable
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            // By its absolute path: a bare name would run an fc-match lying in the working folder first.
+            if (ProgramPath.Find("fc-match", Environment.GetEnvironmentVariable("PATH")) is not { } fcMatch) return null;
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
