@@ -19,10 +19,6 @@ internal class PreferenceDisk
     public static readonly PreferenceDisk Real = new();
 
     /// <summary>
-    /// A stream over the regular file at <paramref name="path"/>. FileNotFoundException when there is nothing,
-    /// UnauthorizedAccessException when it may not be read, NotARegularFileException when it is something else.
-    /// </summary>
-    /// <summary>
     /// At most <paramref name="limit"/> bytes of a regular file: one byte past a cap tells the caller the file is too
     /// big without reading an endless device to its end.
     /// </summary>
@@ -40,6 +36,10 @@ internal class PreferenceDisk
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// A stream over the regular file at <paramref name="path"/>. FileNotFoundException when there is nothing,
+    /// UnauthorizedAccessException when it may not be read, NotARegularFileException when it is something else.
+    /// </summary>
     public virtual Stream OpenRead(string path) => OperatingSystem.IsLinux() ? Posix.OpenRegularNonBlocking(path) : OpenReadPortable(path);
 
     /// <summary>Renames whatever is at <paramref name="from"/>, file or not; fails if it cannot.</summary>
@@ -48,6 +48,16 @@ internal class PreferenceDisk
         if (OperatingSystem.IsLinux()) Posix.Rename(from, to);
         else if (Directory.Exists(from)) Directory.Move(from, to);
         else File.Move(from, to);
+    }
+
+    /// <summary>
+    /// What sits at <paramref name="path"/> (links followed) when it is there and is not a regular file: "a FIFO",
+    /// "a character device"; null for a regular file or nothing at all. Looked at without opening it.
+    /// </summary>
+    public virtual string? NotAFile(string path)
+    {
+        if (OperatingSystem.IsLinux()) return Posix.KindOf(path);
+        return Directory.Exists(path) ? "a folder" : null;
     }
 
     /// <summary>Whether anything (even a dangling link) has that name.</summary>
@@ -117,18 +127,30 @@ internal class PreferenceDisk
             if (type != SIfReg)
             {
                 Close(fd);
-                throw new NotARegularFileException(type switch
-                {
-                    SIfDir => "a folder",
-                    SIfIfo => "a FIFO",
-                    SIfChr => "a character device",
-                    SIfBlk => "a block device",
-                    SIfSock => "a socket",
-                    _ => "not a file",
-                });
+                throw new NotARegularFileException(Describe(type));
             }
             return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
         }
+
+        private const int AtFdCwd = -100;
+
+        public static unsafe string? KindOf(string path)
+        {
+            byte* stx = stackalloc byte[256];
+            if (Statx(AtFdCwd, path, 0, StatxType, stx) != 0) return null;
+            int type = *(ushort*)(stx + 28) & SIfMt;
+            return type == SIfReg ? null : Describe(type);
+        }
+
+        private static string Describe(int type) => type switch
+        {
+            SIfDir => "a folder",
+            SIfIfo => "a FIFO",
+            SIfChr => "a character device",
+            SIfBlk => "a block device",
+            SIfSock => "a socket",
+            _ => "not a file",
+        };
 
         public static void Rename(string from, string to)
         {
