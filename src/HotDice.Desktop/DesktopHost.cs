@@ -207,11 +207,17 @@ public sealed class DesktopHost
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
-        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
-        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
+        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath ?? "(none: no home folder)"}");
+        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system, _env) ?? $"nothing ({UrlOpenCommand.LinuxOpener} is not on PATH)"}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
-        var preferences = new FilePreferenceStore(prefsPath, log);
+        IPreferenceStore preferences;
+        if (prefsPath is null)
+        {
+            log.Notice(PreferencePlace.NoHomeNotice);
+            preferences = new MemoryPreferenceStore();
+        }
+        else preferences = new FilePreferenceStore(prefsPath, log);
         var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
             System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
         IHostAudio audio = opening.GetAwaiter().GetResult();
@@ -220,7 +226,7 @@ public sealed class DesktopHost
             Preferences = preferences,
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
-            Urls = new SystemUrlOpener(log),
+            Urls = new SystemUrlOpener(log, env: _env),
             Log = log,
             Random = DiceSource(seed),
             Settings = settings,
