@@ -39,11 +39,17 @@ public sealed class DesktopHost
         _stderr = stderr;
     }
 
-    /// <summary>Why no window can be opened before trying, or null. Only Linux can tell from its environment.</summary>
-    public static string? MissingDisplay(Func<string, string?> env) =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+    /// <summary>
+    /// Why no window can be opened before trying, or null. Only Linux can tell from its environment; its window
+    /// layer speaks only X, so a Wayland session needs its X server (XWayland) too.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(env("DISPLAY"))) return null;
+        return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
             ? "Hot Dice needs a graphical display (no DISPLAY set)."
-            : null;
+            : "Hot Dice needs a graphical display with X, and this Wayland session has none (no DISPLAY set): install XWayland (the xwayland package) or start the game in an X session.";
+    }
 
     /// <summary>Builds the game on the host's services; tools may add scenes of their own.</summary>
     public Func<GameServices, Game> CreateGame { get; init; } = services => HotDiceApp.Create(services);
@@ -72,13 +78,20 @@ public sealed class DesktopHost
             _stderr.WriteLine(why);
             return 1;
         }
+        if (OperatingSystem.IsLinux() && X11Probe.MissingLibrary(X11Probe.Load) is { } missing)
+        {
+            _stderr.WriteLine(missing);
+            return 1;
+        }
         X11Probe? x11 = null;
-        if (_env("DISPLAY") is { Length: > 0 } x && string.IsNullOrEmpty(_env("WAYLAND_DISPLAY")))
+        if (_env("DISPLAY") is { Length: > 0 } x)
         {
             x11 = X11Probe.Connect(x);
-            if (x11 is null)
+            if (x11 is null || !x11.HasGlx)
             {
-                _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {x}).");
+                x11?.Dispose();
+                _stderr.WriteLine(x11 is null ? $"Hot Dice needs a graphical display (could not open a window on {x})."
+                    : $"Hot Dice needs a graphical display with OpenGL, and the X server on {x} has none (no GLX extension).");
                 return 1;
             }
         }
@@ -194,11 +207,17 @@ public sealed class DesktopHost
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
-        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
-        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
+        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath ?? "(none: no home folder)"}");
+        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system, _env) ?? $"nothing ({UrlOpenCommand.LinuxOpener} is not on PATH)"}");
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
-        var preferences = new FilePreferenceStore(prefsPath, log);
+        IPreferenceStore preferences;
+        if (prefsPath is null)
+        {
+            log.Notice(PreferencePlace.NoHomeNotice);
+            preferences = new MemoryPreferenceStore();
+        }
+        else preferences = new FilePreferenceStore(prefsPath, log);
         var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
             System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
         IHostAudio audio = opening.GetAwaiter().GetResult();
@@ -207,7 +226,7 @@ public sealed class DesktopHost
             Preferences = preferences,
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
-            Urls = new SystemUrlOpener(log),
+            Urls = new SystemUrlOpener(log, env: _env),
             Log = log,
             Random = DiceSource(seed),
             Settings = settings,

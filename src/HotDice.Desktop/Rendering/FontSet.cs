@@ -268,7 +268,10 @@ public sealed class FontSet : IDisposable
         }
         if (loaded)
         {
-            // Asked for letters it lacks (or for all of them): made again with them.
+            // Asked for letters it lacks (or for all of them): made again with them. Text drawn from it earlier in
+            // this frame is still queued in the batch: drawn now, or it would read the new atlas (which may get the
+            // freed texture's name) at the old glyphs' places.
+            Rlgl.DrawRenderBatchActive();
             if (_fallback is null || font.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(font);
             _loaded.Remove(key);
             _sparse.Remove(key);
@@ -351,7 +354,9 @@ public sealed class FontSet : IDisposable
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            // By its absolute path: a bare name would run an fc-match lying in the working folder first.
+            if (ProgramPath.Find("fc-match", Environment.GetEnvironmentVariable("PATH")) is not { } fcMatch) return null;
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
