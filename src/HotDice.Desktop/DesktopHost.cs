@@ -209,6 +209,7 @@ public sealed class DesktopHost
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath ?? "(none: no home folder)"}");
         log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system, _env) ?? $"nothing ({UrlOpenCommand.LinuxOpener} is not on PATH)"}");
+        log.Log(MemoryAccount.Collector());
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         IPreferenceStore preferences;
