@@ -248,13 +248,14 @@ public sealed class CanvasRenderer : IDisposable
             return new PixelRect(cx, cy, cw, ch);
         }
         var (bounds, shade) = Appearance(item);
+        CanvasRect? text = null;
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
-            float px = label.FontSize * item.Scale * (shade < 1 ? PressedScale : 1f);
-            int lines = 1;
-            foreach (char ch in label.Text) if (ch is '\n' or '\r' or '\f' or '\u0085' or '\u2028' or '\u2029') lines++;
-            float block = px * (1 + 1.15f * (lines - 1));
-            if (block > bounds.Height) bounds = new CanvasRect(bounds.X, bounds.Y - (block - bounds.Height) / 2, bounds.Width, block);
+            // Where the text lands as drawn: held at its smallest size or broken into lines, it can reach past its box.
+            var win = lb.ToWindow(bounds);
+            float px = label.FontSize * lb.Scale * item.Scale * (shade < 1 ? PressedScale : 1f);
+            float margin = Backing(obj, item.Alpha) is null ? 0 : win.Height * 0.1f;
+            text = _text.Extent(label.Text, px, label.Bold, label.Align, win, TextFit.FloorFor(label.FontSize), margin);
         }
         if (obj.Get<LineChart>() is { } chart)
         {
@@ -262,6 +263,7 @@ public sealed class CanvasRenderer : IDisposable
             bounds = new CanvasRect(bounds.X - grow, bounds.Y - grow, bounds.Width + 2 * grow, bounds.Height + 2 * grow);
         }
         var ink = PixelRect.Covering(lb.ToWindow(bounds), margin: 2);
+        if (text is { } drawn) ink = ink.Union(PixelRect.Covering(drawn, margin: 2));
         if (item.Clip is { } clip)
         {
             var (x, y, w, h) = lb.PixelsOf(clip);

@@ -81,6 +81,8 @@ internal sealed class TextureCache : IDisposable
         if (_textures.TryGetValue(sprite, out var held))
         {
             if (held.Skipped == 0 || ratio * (1 << held.Skipped) <= 1f) return held.Texture;
+            // Draws queued from it this frame go first: a freed texture's name can come back as the new one's.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(held.Texture);
             _textures.Remove(sprite);
             Refinements++;
@@ -124,6 +126,7 @@ internal sealed class TextureCache : IDisposable
         if (_rings.TryGetValue(key, out var ring)) return ring;
         if (_rings.Count >= MaxRings)
         {
+            Rlgl.DrawRenderBatchActive();
             foreach (var t in _rings.Values) Raylib.UnloadTexture(t);
             _rings.Clear();
         }

@@ -21,20 +21,27 @@ internal static class StartupProfile
     /// <summary>Other builds' profiles kept, the most recently written first.</summary>
     public const int OtherBuildsKept = 3;
 
-    /// <summary>The folder each system keeps per-user caches in; HOTDICE_CACHE (a full path) points elsewhere.</summary>
-    public static string CacheFolder(HostSystem system, Func<string, string?> env)
+    /// <summary>
+    /// The folder each system keeps per-user caches in; HOTDICE_CACHE (a full path) points elsewhere. Null when
+    /// there is no home folder to hold it.
+    /// </summary>
+    public static string? CacheFolder(HostSystem system, Func<string, string?> env) => CacheFolder(system, env, PasswordHome.Lookup);
+
+    internal static string? CacheFolder(HostSystem system, Func<string, string?> env, Func<string?> passwordHome)
     {
         if (env("HOTDICE_CACHE") is { Length: > 0 } own && HostSystems.IsRooted(system, own)) return own;
+        var home = PreferencePlace.Home(system, env, passwordHome);
         switch (system)
         {
             case HostSystem.Windows:
                 if (env("LOCALAPPDATA") is { } local && HostSystems.IsRooted(system, local)) return HostSystems.Join(system, local, Folder, "Cache");
-                return HostSystems.Join(system, PreferencePlace.Home(system, env), "AppData", "Local", Folder, "Cache");
+                return home is null ? null : HostSystems.Join(system, home, "AppData", "Local", Folder, "Cache");
             case HostSystem.MacOS:
-                return HostSystems.Join(system, PreferencePlace.Home(system, env), "Library", "Caches", Folder);
+                return home is null ? null : HostSystems.Join(system, home, "Library", "Caches", Folder);
             default:
                 var xdg = env("XDG_CACHE_HOME");
-                return HostSystems.Join(system, HostSystems.IsRooted(system, xdg) ? xdg! : HostSystems.Join(system, PreferencePlace.Home(system, env), ".cache"), Folder);
+                if (HostSystems.IsRooted(system, xdg)) return HostSystems.Join(system, xdg!, Folder);
+                return home is null ? null : HostSystems.Join(system, home, ".cache", Folder);
         }
     }
 
@@ -71,7 +78,11 @@ internal static class StartupProfile
             why = "compiled ahead of time, no JIT";
             return null;
         }
-        var folder = CacheFolder(system, env);
+        if (CacheFolder(system, env) is not { } folder)
+        {
+            why = "no home folder to keep a cache in";
+            return null;
+        }
         var name = ThisBuildsFile();
         try
         {
