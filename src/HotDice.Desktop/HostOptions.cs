@@ -83,8 +83,8 @@ public sealed record HostOptions
           --log PATH            also append the debug log to a file
           --settings PATH       build settings to read instead of hotdice.settings.json beside the program
           --scene NAME          start on another scene than the main menu
-          --lang CODE           speak this language (en, de, fr, es, pt-BR, pl, ru) instead of the
-                                player's choice or the system's
+          --lang CODE           speak this language (en, de, fr, es, pt-BR, pl, ru …, or a locale such
+                                as de_AT or pt_PT: the nearest) instead of the player's or the system's
           --screenshot PATH     save a PNG of the window after the last frame, then exit
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
@@ -137,7 +137,7 @@ public sealed record HostOptions
                     break;
                 case "--lang":
                     var code = NonEmpty(name, Value());
-                    if (HotDice.Shell.Words.Languages.Find(code) is not { } language)
+                    if (HotDice.Shell.Words.Languages.FromLocale(code) is not { } language)
                         throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
                     o = o with { Language = language.Code };
                     break;
