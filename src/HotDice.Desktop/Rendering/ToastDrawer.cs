@@ -47,7 +47,9 @@ internal sealed class ToastDrawer(FontSet fonts, TextDrawer text, ShapeDrawer sh
     private void DrawBoxes(Letterbox lb, float bottom)
     {
         float px = ToastLayout.FontSize * lb.Scale;
-        var font = fonts.Get(false, px);
+        // Asked with each message, so an atlas of the letters drawn only (Chinese, Japanese) comes to hold all of theirs.
+        var font = fonts.Get(false, px, _toasts[0].Message);
+        for (int i = 1; i < _toasts.Count; i++) font = fonts.Get(false, px, _toasts[i].Message);
         float spacing = fonts.SpacingFor(px);
         _toastText = (font, px, spacing, lb.Scale);
         _measureToast ??= m => _toastText.Scale <= 0 ? 0 : TextDrawer.Measure(_toastText.Font, m, _toastText.Px, _toastText.Spacing) / _toastText.Scale;

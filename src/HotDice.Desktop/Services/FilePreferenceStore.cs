@@ -134,7 +134,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>What the last change did on disk; null when nothing was written.</summary>
     private (int Before, int After)? SaveChanges(bool unlockedIfNeeded = false)
     {
-        var target = FinalTarget(Path);
+        if (TrustedTarget() is not { } target) return null;
         var temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
         // Looked at before anything is made beside it: nothing goes next to a device given as the file.
         if (_disk.NotAFile(target) is { } kind)
@@ -147,7 +147,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             var dir = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
-            using var held = FileLock.Take(LockPathOf(target), LockWait, _log);
+            using var held = FileLock.Take(LockPathOf(target), LockWait, _log, followLink: !_disk.OthersMayWrite(dir));
             // A file written now without the lock could lose another window's counts: this window's changes stay
             // in memory and go with its next write, or its last one at exit.
             if (held.TimedOut && !unlockedIfNeeded) return null;
@@ -194,19 +194,36 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// The file a write replaces: the path itself, or the end of its chain of symbolic links (a dangling link's
-    /// missing target included), so a preference file kept in another folder through a link stays linked.
+    /// missing target included), so a preference file kept in another folder through a link stays linked. A link
+    /// that lies in a folder other users may write is not followed (Refused says why): whoever planted it chose
+    /// where the game's writes would land.
     /// </summary>
-    internal static string FinalTarget(string path)
+    private static (string Target, string? Refused) FinalTarget(string path, PreferenceDisk disk)
     {
+        var current = path;
         try
         {
-            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+            for (int hops = 0; hops < 40; hops++)
+            {
+                if (new FileInfo(current).LinkTarget is not { } next) return (current, null);
+                var folder = System.IO.Path.GetDirectoryName(current)!;
+                if (disk.OthersMayWrite(folder)) return (current, $"it is a link in {folder}, a folder other users may write to");
+                current = System.IO.Path.GetFullPath(next, folder);
+            }
         }
-        catch (IOException)
-        {
-            // A loop of links: what sits at the path is what is there, and it is set aside like any unreadable file.
-            return path;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // A loop of links: what sits at the path is what is there, and it is set aside like any unreadable file.
+        return (path, null);
+    }
+
+    /// <summary>The target, or null with the one-line notice said when a link to it may not be followed.</summary>
+    private string? TrustedTarget()
+    {
+        var (target, refused) = FinalTarget(Path, _disk);
+        if (refused is null) return target;
+        Blocked = true;
+        Tell(NotAFileNotice(refused));
+        return null;
     }
 
     /// <param name="unusable">Values read that the game cannot use, written back as they were unless the key now has a number.</param>
@@ -314,7 +331,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        var target = FinalTarget(Path);
+        if (TrustedTarget() is not { } target) return;
         var disk = _disk.NotAFile(target) is { } kind ? new DiskState(null, $"it is {kind}, not a regular file", NotAFile: true) : Read(target);
         if (disk.NotAFile)
         {
@@ -412,8 +429,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see <see cref="PreferencePlace"/>).</summary>
-    public static string ResolvePath(string? commandLinePath, Func<string, string?> env) =>
+    /// <summary>
+    /// The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see
+    /// <see cref="PreferencePlace"/>); null when there is no home folder to keep it in.
+    /// </summary>
+    public static string? ResolvePath(string? commandLinePath, Func<string, string?> env) =>
         PreferencePlace.Resolve(HostSystems.Current, commandLinePath, env).Path;
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));

@@ -60,6 +60,13 @@ internal class PreferenceDisk
         return Directory.Exists(path) ? "a folder" : null;
     }
 
+    /// <summary>
+    /// Whether a user other than this one may make or replace names in <paramref name="folder"/> (world-writable,
+    /// writable by a group not the user's own, or owned by someone else but root): a link found there may have
+    /// been planted, so nothing is written through it.
+    /// </summary>
+    public virtual bool OthersMayWrite(string folder) => OperatingSystem.IsLinux() && Posix.OthersMayWrite(folder);
+
     /// <summary>Whether anything (even a dangling link) has that name.</summary>
     public virtual bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
@@ -133,6 +140,25 @@ internal class PreferenceDisk
         }
 
         private const int AtFdCwd = -100;
+        private const uint StatxMode = 0x2 | 0x1, StatxUid = 0x8, StatxGid = 0x10;
+
+        [DllImport("libc", EntryPoint = "geteuid")]
+        private static extern uint GetEuid();
+
+        [DllImport("libc", EntryPoint = "getegid")]
+        private static extern uint GetEgid();
+
+        public static unsafe bool OthersMayWrite(string folder)
+        {
+            byte* stx = stackalloc byte[256];
+            // A folder that cannot be looked at is not one to trust with a link.
+            if (Statx(AtFdCwd, folder, 0, StatxMode | StatxUid | StatxGid, stx) != 0) return true;
+            uint uid = *(uint*)(stx + 20), gid = *(uint*)(stx + 24);
+            int mode = *(ushort*)(stx + 28);
+            if ((mode & 0x2) != 0) return true;
+            if ((mode & 0x10) != 0 && gid != GetEgid()) return true;
+            return uid != GetEuid() && uid != 0;
+        }
 
         public static unsafe string? KindOf(string path)
         {

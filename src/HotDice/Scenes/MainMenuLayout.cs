@@ -103,6 +103,8 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
         Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
             .Add(new KeyShortcut(Key.Escape));
+        // Which build keeps these records: what a player quotes when something is wrong.
+        Ui.Label(panel, "version", 120, 1412, 840, 48, Texts.Get(TextKey.GameTitle) + " " + GameVersion.Text, 30, Palette.Ink.WithAlpha(0.6f));
     }
 
     // In the skins' order; a name of two words takes two lines, so it keeps the size of the others beside the faces.

@@ -90,6 +90,17 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_records_panel_names_the_version_these_records_were_kept_by()
+    {
+        var g = new MenuGame();
+        g.Press("recordsbtn");
+        var line = g.Menu.recordsPanel.RequireChild("version").Require<TextLabel>();
+        Assert.Matches(@"^HOT DICE \d+\.\d+\.\d+$", line.Text);
+        Assert.NotEqual("0.0.0", GameVersion.Text);
+        Assert.EndsWith(GameVersion.Text, line.Text);
+    }
+
+    [Fact]
     public void Closing_the_records_leaves_them_hidden_at_zero_after_a_quarter_second_and_they_reopen_from_zero()
     {
         var g = new MenuGame();
