@@ -35,9 +35,12 @@ public sealed class DesktopHost
     public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
     {
         _options = options;
-        _env = env;
+        _bounded = new BoundedEnvironment(env);
+        _env = _bounded.Get;
         _stderr = stderr;
     }
+
+    private readonly BoundedEnvironment _bounded;
 
     /// <summary>
     /// Why no window can be opened before trying, or null. Only Linux can tell from its environment; its window
@@ -102,7 +105,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         // What the JIT compiled at the last start is compiled again on another core while the window opens.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
-            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}{(noProfile.Length > 0 ? $"; {noProfile}" : "")}");
         else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
@@ -209,6 +212,7 @@ public sealed class DesktopHost
         int seed = _options.Seed ?? Environment.TickCount;
         log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath ?? "(none: no home folder)"}");
         log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system, _env) ?? $"nothing ({UrlOpenCommand.LinuxOpener} is not on PATH)"}");
+        log.Log(MemoryAccount.Collector());
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
         IPreferenceStore preferences;
@@ -218,8 +222,11 @@ public sealed class DesktopHost
             preferences = new MemoryPreferenceStore();
         }
         else preferences = new FilePreferenceStore(prefsPath, log);
+        // Linux's locale comes from the environment; the runtime's culture is only asked elsewhere.
         var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
-            System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+            system == HostSystem.Linux ? null : System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+        foreach (var name in _bounded.Dropped)
+            log.Notice($"Hot Dice ignores {name}: its value is longer than {BoundedEnvironment.BoundOf(name)} characters.");
         IHostAudio audio = opening.GetAwaiter().GetResult();
         var services = new GameServices
         {

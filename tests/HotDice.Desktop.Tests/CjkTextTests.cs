@@ -252,6 +252,22 @@ public class CjkTextTests
         Assert.Equal((null, null), SystemFonts.ForLanguage(system, "de", Env));
     }
 
+    [Theory]
+    [InlineData("zh-Hans")]
+    [InlineData("ja")]
+    public void The_face_fontconfig_finds_for_the_language_has_every_letter_of_its_texts(string code)
+    {
+        Assert.SkipUnless(File.Exists(NotoRegular) && Tools.OnPath("fc-match"), "needs fonts-noto-cjk and fontconfig");
+        var (regular, bold) = SystemFonts.ForLanguage(HostSystem.Linux, code, _ => null);
+        var language = Languages.Find(code)!;
+        foreach (var face in new[] { regular!, bold! })
+        {
+            var set = FontCoverage.Read(face)!;
+            var lacking = GlyphSet.For(language).Where(c => c > ' ' && c != 0xA0 && !set.Contains(c)).Select(char.ConvertFromUtf32).ToArray();
+            Assert.True(lacking.Length == 0, $"{code} in {face}: {string.Join(" ", lacking)}");
+        }
+    }
+
     [Fact]
     public void Fontconfig_is_asked_by_language_for_chinese_and_japanese()
     {
