@@ -233,7 +233,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             DrawFocus(game, lb);
             // Toasts keep their place on the portrait canvas, wherever that is shown, unless the layout moves them.
-            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit), items);
         }
         Raylib.EndScissorMode();
     }
