@@ -4,6 +4,8 @@ using HotDice.Desktop.Systems;
 
 // Before start-up's threads allocate: one arena of the C allocator for all of them (see NativeHeap).
 NativeHeap.LimitArenas(1);
+// The runtime's diagnostic socket and pipes would outlive a killed game in the temporary folder.
+DiagnosticFiles.RemoveOwn(Environment.GetEnvironmentVariable);
 
 // A full disk or a closed terminal under stdout or stderr must not end the game (nor turn a bad option into an abort).
 // Started from Explorer, a Windows window program has nowhere to write: what it would say goes in a box when it fails.

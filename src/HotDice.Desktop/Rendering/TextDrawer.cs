@@ -75,7 +75,7 @@ internal sealed class TextDrawer(FontSet fonts)
             win = new CanvasRect(win.X + margin, win.Y, win.Width - 2 * margin, win.Height);
         float fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
         // Shrunk past the limit, a line of words is broken where it keeps the text largest.
-        if (lines == 1 && fitted < px * TextFit.WrapBelow && text.Contains(' '))
+        if (lines == 1 && fitted < px * TextFit.WrapBelow && LineBreaks.CanBreak(text))
         {
             var wrapped = Wrapped(text, px, bold, win, floorPx);
             if (!ReferenceEquals(wrapped, text))
@@ -108,21 +108,23 @@ internal sealed class TextDrawer(FontSet fonts)
         if (_wrapped.TryGetValue(key, out var known)) return known;
         var font = fonts.Get(bold, px, text);
         float spacing = fonts.SpacingFor(px);
-        var words = text.Split(' ');
-        float Width(int from, int to) => Measure(font, string.Join(' ', words[from..to]), px, spacing);
+        // Words, or in Chinese and Japanese single characters, kept together where a line may not break.
+        var pieces = LineBreaks.Pieces(text);
+        int n = pieces.Count;
+        string Line(int from, int to) => LineBreaks.Line(pieces, from, to);
+        float Width(int from, int to) => Measure(font, Line(from, to), px, spacing);
         string best = text;
         float bestPx = TextFit.Fitted(px, Measure(font, text, px, spacing), 1, win.Width, win.Height, floorPx);
-        for (int a = 1; a < words.Length; a++)
+        for (int a = 1; a < n; a++)
         {
-            float two = Math.Max(Width(0, a), Width(a, words.Length));
+            float two = Math.Max(Width(0, a), Width(a, n));
             float at = TextFit.Fitted(px, two, 2, win.Width, win.Height, floorPx);
-            if (at > bestPx * 1.02f) (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..]), at);
-            for (int b = a + 1; b < words.Length; b++)
+            if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, n), at);
+            for (int b = a + 1; b < n; b++)
             {
-                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, words.Length));
+                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, n));
                 at = TextFit.Fitted(px, three, 3, win.Width, win.Height, floorPx);
-                if (at > bestPx * 1.02f)
-                    (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..b]) + "\n" + string.Join(' ', words[b..]), at);
+                if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, b) + "\n" + Line(b, n), at);
             }
         }
         if (_wrapped.Count > 512) _wrapped.Clear();
