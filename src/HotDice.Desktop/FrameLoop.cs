@@ -45,6 +45,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private string? _drawnAs;
     private ViewObject? _pressedBefore;
     private long _frameBytes;
+    private readonly MemoryAccount _memory = new(parts.Log.Log);
 
     /// <summary>A frame that allocates more than this is named in the debug log like a slow one.</summary>
     public const long HeavyFrameBytes = 64 * 1024;
@@ -99,6 +100,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
         if (parts.Heap?.Tend(_pacer.Now) == true) parts.Log.Log($"heap: spare memory given back (trim {parts.Heap.Trims}, {parts.Heap.FreeAfterTrim / 1024} KB left free)");
+        _memory.Tend(_pacer.Now, parts.Renderer);
         parts.Window.Track(_pacer.Now);
         parts.Stats.EndFrame(draw, work * 1000, sceneLoaded: scene != _game.SceneRoot);
         if (_slept == 0) _pacer.EndFrame();
@@ -317,7 +319,8 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         parts.Startup.Mark("first frame");
         parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup}); " +
             $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, " +
-            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms");
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms; " +
+            $"{GC.CollectionCount(0)} garbage collections before it, {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused");
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

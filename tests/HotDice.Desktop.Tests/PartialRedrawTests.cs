@@ -92,6 +92,9 @@ public class PartialRedrawTests
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Hint}@75")], 90),
         ["a long hint line gone with the next throw"] = (["--size", "200x356", "--scene", "GameScene", "--faces", "114236,5523",
             .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Hint}@75", $"{Roll}@95")], 100),
+        // Three stars at the rating prompt: the thank-you toast over the house ad, moved clear of its PLAY ON.
+        ["a toast over the house ad after three stars"] = (["--scene", "GameScene", "--faces", "111111,111111",
+            .. Clicks([.. ToGameOver, "540,1210@360", "540,865@400"])], 420),
         ["game over with confetti"] = (["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)], 330),
     };
 

@@ -41,6 +41,9 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>The pictures and atlases made this frame, with their times, for the debug log.</summary>
     public FirstUses Made => _textures.Made;
 
+    /// <summary>Textures held now, the kept picture beneath a panel among them.</summary>
+    public int TexturesHeld => _textures.Held + (_under is null ? 0 : 1);
+
     /// <summary>Font atlases rasterised so far.</summary>
     public int FontAtlases => _fonts.Loaded;
 
@@ -230,7 +233,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             DrawFocus(game, lb);
             // Toasts keep their place on the portrait canvas, wherever that is shown, unless the layout moves them.
-            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit), items);
         }
         Raylib.EndScissorMode();
     }

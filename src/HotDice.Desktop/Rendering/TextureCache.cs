@@ -27,6 +27,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The picture uploaded last, by name.</summary>
     public string LastUpload { get; private set; } = "";
 
+    /// <summary>Textures held now (pictures, rings and the shapes' masks), for the debug log's memory line.</summary>
+    public int Held => _textures.Count + _rings.Count + (_disc is null ? 0 : 1) + (_square is null ? 0 : 1) + (_stroke is null ? 0 : 1);
+
     /// <summary>Drops a sprite's painted pixels once its texture is up.</summary>
     public bool ReleasePixelsAfterUpload { get; set; }
 

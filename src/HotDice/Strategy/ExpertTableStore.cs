@@ -20,7 +20,11 @@ internal static class ExpertTableStore
     /// <summary>The shipped table inside the library (written by the bench's expert-table).</summary>
     public const string ResourceName = "HotDice.Strategy.ExpertTable.bin";
 
-    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadOrBuild(ShippedBytes(), TargetUnits, Model, out _));
+    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadShipped(ShippedBytes()));
+
+    /// <summary>The table from the library's data, said to be a damaged install when it does not pass.</summary>
+    internal static ExpertTable LoadShipped(ReadOnlySpan<byte> data) =>
+        ShippedTables.Checked(LoadOrBuild(data, TargetUnits, Model, out var rebuilt), rebuilt, "expert's table of win chances");
 
     /// <summary>The table the expert plays by.</summary>
     public static ExpertTable Current => Shipped.Value;

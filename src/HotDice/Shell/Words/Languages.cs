@@ -21,10 +21,13 @@ public static class Languages
     public static readonly Language Portuguese = BuiltIn(5, "pt-BR");
     public static readonly Language Polish = BuiltIn(6, "pl");
     public static readonly Language Russian = BuiltIn(7, "ru");
+    public static readonly Language Italian = BuiltIn(8, "it");
+    public static readonly Language Chinese = BuiltIn(9, "zh-Hans");
+    public static readonly Language Japanese = BuiltIn(10, "ja");
 
     static Languages()
     {
-        AllLanguages.AddRange([English, German, French, Spanish, Portuguese, Polish, Russian]);
+        AllLanguages.AddRange([English, German, French, Spanish, Portuguese, Italian, Polish, Russian, Chinese, Japanese]);
         foreach (var extra in Extra(Dropped)) AllLanguages.Add(extra);
     }
 

@@ -54,6 +54,9 @@ public enum TextKey
     DecisionRound, DecisionOfSide, BankedWith, BankedWithHotDice, RolledOn, RolledHotDiceOn,
     ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, CostChance, CostTurns,
     ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
+
+    // The house ad's banner across the top of the window
+    AdBannerLine, AdBannerPlay, AdBannerTag,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>
