@@ -35,15 +35,24 @@ public sealed class DesktopHost
     public DesktopHost(HostOptions options, Func<string, string?> env, TextWriter stderr)
     {
         _options = options;
-        _env = env;
+        _bounded = new BoundedEnvironment(env);
+        _env = _bounded.Get;
         _stderr = stderr;
     }
 
-    /// <summary>Why no window can be opened before trying, or null. Only Linux can tell from its environment.</summary>
-    public static string? MissingDisplay(Func<string, string?> env) =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+    private readonly BoundedEnvironment _bounded;
+
+    /// <summary>
+    /// Why no window can be opened before trying, or null. Only Linux can tell from its environment; its window
+    /// layer speaks only X, so a Wayland session needs its X server (XWayland) too.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(env("DISPLAY"))) return null;
+        return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
             ? "Hot Dice needs a graphical display (no DISPLAY set)."
-            : null;
+            : "Hot Dice needs a graphical display with X, and this Wayland session has none (no DISPLAY set): install XWayland (the xwayland package) or start the game in an X session.";
+    }
 
     /// <summary>Builds the game on the host's services; tools may add scenes of their own.</summary>
     public Func<GameServices, Game> CreateGame { get; init; } = services => HotDiceApp.Create(services);
@@ -72,13 +81,20 @@ public sealed class DesktopHost
             _stderr.WriteLine(why);
             return 1;
         }
+        if (OperatingSystem.IsLinux() && X11Probe.MissingLibrary(X11Probe.Load) is { } missing)
+        {
+            _stderr.WriteLine(missing);
+            return 1;
+        }
         X11Probe? x11 = null;
-        if (_env("DISPLAY") is { Length: > 0 } x && string.IsNullOrEmpty(_env("WAYLAND_DISPLAY")))
+        if (_env("DISPLAY") is { Length: > 0 } x)
         {
             x11 = X11Probe.Connect(x);
-            if (x11 is null)
+            if (x11 is null || !x11.HasGlx)
             {
-                _stderr.WriteLine($"Hot Dice needs a graphical display (could not open a window on {x}).");
+                x11?.Dispose();
+                _stderr.WriteLine(x11 is null ? $"Hot Dice needs a graphical display (could not open a window on {x})."
+                    : $"Hot Dice needs a graphical display with OpenGL, and the X server on {x} has none (no GLX extension).");
                 return 1;
             }
         }
@@ -88,8 +104,12 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        // A damaged shipped table is the install's fault, said where the player sees it (the game plays on).
+        HotDice.Strategy.ShippedTables.Damaged = log.Notice;
+        // The runtime writes the profile at exit if it can; only one that is there is called one.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
-            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}");
+            log.Log((File.Exists(profile) ? $"start-up: JIT profile {profile}, from an earlier start" : $"start-up: no JIT profile yet at {profile}; this start records one")
+                + (noProfile.Length > 0 ? $"; {noProfile}" : ""));
         else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
@@ -194,20 +214,30 @@ public sealed class DesktopHost
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
         int seed = _options.Seed ?? Environment.TickCount;
-        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath}");
-        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system)}");
+        log.Log($"seed {seed} (replay with --seed {seed}); preferences at {prefsPath ?? "(none: no home folder)"}");
+        log.Log($"system: {system}; links open through {UrlOpenCommand.Opener(system, _env) ?? $"nothing ({UrlOpenCommand.LinuxOpener} is not on PATH)"}");
+        log.Log(MemoryAccount.Collector());
         var settings = BuildSettingsFile.Load(_options.SettingsPath ?? BuildSettingsFile.DefaultPath, log);
         IHostAdNetwork ads = new LocalAdNetwork(settings, new Random(seed).NextDouble, log);
-        var preferences = new FilePreferenceStore(prefsPath, log);
+        IPreferenceStore preferences;
+        if (prefsPath is null)
+        {
+            log.Notice(PreferencePlace.NoHomeNotice);
+            preferences = new MemoryPreferenceStore();
+        }
+        else preferences = new FilePreferenceStore(prefsPath, log);
+        // Linux's locale comes from the environment; the runtime's culture is only asked elsewhere.
         var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
-            System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+            system == HostSystem.Linux ? null : System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+        foreach (var name in _bounded.Dropped)
+            log.Notice($"Hot Dice ignores {name}: its value is longer than {BoundedEnvironment.BoundOf(name)} characters.");
         IHostAudio audio = opening.GetAwaiter().GetResult();
         var services = new GameServices
         {
             Preferences = preferences,
             Audio = audio,
             Platform = new FixedPlatformInfo(RuntimePlatform.Desktop, Canvas.Height),
-            Urls = new SystemUrlOpener(log),
+            Urls = new SystemUrlOpener(log, env: _env),
             Log = log,
             Random = DiceSource(seed),
             Settings = settings,
@@ -238,8 +268,10 @@ public sealed class DesktopHost
         {
             // The first frame's step would start the scene's controllers; what they show then is what is drawn.
             var items = game.BuildDrawList();
-            atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
-                FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
+            // A language of hundreds of letters has atlases of the letters drawn only, in faces of its own: none is made ahead.
+            if (!FontSet.SparseAtEverySize(glyphs))
+                atlases = fontFiles.ContinueWith(f => FontPrefetch.Rasterise(f.Result.Regular, f.Result.Bold,
+                    FontPrefetch.Expected(items, _options.Width, _options.Height), glyphs), TaskScheduler.Default);
             var sprites = new List<Sprite>();
             var seen = new HashSet<Sprite>();
             foreach (var item in items)
@@ -284,7 +316,12 @@ public sealed class DesktopHost
         var window = new WindowKeeper(game.Preferences, log, _options.KeepsWindow);
         if (_options.KeepsWindow) window.Open();
         var (regular, bold, where) = prepared.FontFiles;
-        using var fonts = new FontSet(regular, bold) { Log = log.Log, FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null };
+        using var fonts = new FontSet(regular, bold)
+        {
+            Log = log.Log,
+            FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null,
+            FindForLanguage = code => SystemFonts.ForLanguage(system, code, _env),
+        };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
@@ -349,6 +386,7 @@ public sealed class DesktopHost
             if (XErrors.Count > 0) log.Log($"X errors passed over: {XErrors.Count}");
             log.Log(stats.ToString());
             if (presenter is not null) log.Log(loop.DrawingSummary);
+            log.Log($"fonts: atlases at exit: {fonts.AtlasSummary()}");
         }
     }
 

@@ -36,12 +36,16 @@ internal sealed class FrameLoop(FrameLoopParts parts)
     private long _lastVersion = -1;
     private double _slept;
     private bool _sleptInBackground;
+    // Real seconds since this frame's start that the game was already given on waking from an idle sleep.
+    private double _givenOnWaking;
+    private float _gameSecondsOnWaking;
     private (int Gen0, int Gen1, int Gen2) _gcs;
     private int _uploads, _atlases;
     private bool _restarted;
     private string? _drawnAs;
     private ViewObject? _pressedBefore;
     private long _frameBytes;
+    private readonly MemoryAccount _memory = new(parts.Log.Log);
 
     /// <summary>A frame that allocates more than this is named in the debug log like a slow one.</summary>
     public const long HeavyFrameBytes = 64 * 1024;
@@ -78,7 +82,10 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         TakePad(realDelta);
 
         Background();
-        float dt = FrameDelta.For(realDelta, _slept, _sleptInBackground, _options.Scripted);
+        // After a sleep the game already had the time asleep; this frame's step is the rest of it.
+        float dt = FrameDelta.For((float)(realDelta - _givenOnWaking), _givenOnWaking > 0 ? 0 : _slept, _sleptInBackground, _options.Scripted);
+        float audioDt = dt + _gameSecondsOnWaking;
+        (_givenOnWaking, _gameSecondsOnWaking) = (0, 0);
         double beforeStep = _pacer.WorkSeconds;
         _game.Step(dt);
         double stepped = _pacer.WorkSeconds;
@@ -86,13 +93,14 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         bool last = frame == _options.LastFrame;
         if (DrawIfChanged(frame, last, width, height) is not { } draw) return 1;
         parts.LookAhead?.Frame(_game, Letterbox.For(width, height, _game.CanvasSize).Scale);
-        parts.Audio.Update(dt);
+        parts.Audio.Update(audioDt);
         // Faded to silence in the background: the mixer is given nothing to play until the window is back.
         if (_game.InBackground && !_game.Fading) parts.Audio.Suspend(true);
         double work = _pacer.WorkSeconds;
         ReportSlowFrame(frame, work, beforeStep, stepped, draw);
         Rest(draw);
         if (parts.Heap?.Tend(_pacer.Now) == true) parts.Log.Log($"heap: spare memory given back (trim {parts.Heap.Trims}, {parts.Heap.FreeAfterTrim / 1024} KB left free)");
+        _memory.Tend(_pacer.Now, parts.Renderer);
         parts.Window.Track(_pacer.Now);
         parts.Stats.EndFrame(draw, work * 1000, sceneLoaded: scene != _game.SceneRoot);
         if (_slept == 0) _pacer.EndFrame();
@@ -281,6 +289,7 @@ internal sealed class FrameLoop(FrameLoopParts parts)
             waiter.Wait(idle);
             _slept = idle;
             _sleptInBackground = _game.InBackground;
+            StepOverSleep();
         }
         else
         {
@@ -289,12 +298,29 @@ internal sealed class FrameLoop(FrameLoopParts parts)
         }
     }
 
+    /// <summary>
+    /// The time asleep passes in the game as the sleep ends, before the press that ended it is taken in: so each
+    /// press comes at the game time it was made. Taken in first and stepped after, a press woke into the clock of
+    /// before the sleep, and the step that followed gave a turn started by it the whole sleep in one frame (the
+    /// computer looked at its throw before a die had landed) and put the sleep between two taps of a double tap.
+    /// A sleep in the background is no game time at all.
+    /// </summary>
+    private void StepOverSleep()
+    {
+        if (_sleptInBackground || _options.Scripted) return;
+        double sinceStart = _pacer.WorkSeconds;
+        float asleep = FrameDelta.For((float)sinceStart, _slept, sleptInBackground: false, scripted: false);
+        _game.Step(asleep);
+        (_givenOnWaking, _gameSecondsOnWaking) = (sinceStart, asleep);
+    }
+
     private void FirstFrameShown()
     {
         parts.Startup.Mark("first frame");
         parts.Log.Log($"first frame drawn {parts.Startup.TotalMs:F0} ms after start ({parts.Startup}); " +
             $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, " +
-            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms");
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms; " +
+            $"{GC.CollectionCount(0)} garbage collections before it, {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused");
         // Start-up's garbage (painted pixels now on the GPU, synthesis buffers) is given back to the
         // system once, while the first picture is already up.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

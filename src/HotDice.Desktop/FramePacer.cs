@@ -14,7 +14,7 @@ internal sealed class FramePacer(int fps)
     public double Now => _clock.Elapsed.TotalSeconds;
     public double Period => _period;
 
-    /// <summary>Seconds since this frame began: its work so far.</summary>
+    /// <summary>Seconds since this frame began: its work so far (and its sleep, once it has slept).</summary>
     public double WorkSeconds => Now - _frameStart;
 
     /// <summary>Starts a frame; returns the real time since the previous one began.</summary>

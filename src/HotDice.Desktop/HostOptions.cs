@@ -34,6 +34,7 @@ public sealed record HostOptions
     public IReadOnlyList<int[]> Faces { get; init; } = [];
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Not for players: the computer's policy plays the single-player board, game after game (long benchmark runs).</summary>
     public bool AutoPlay { get; init; }
     /// <summary>Draws every changed frame whole and swaps it in, never only the regions that changed: the reference the partial redraw is checked against.</summary>
@@ -69,8 +70,9 @@ public sealed record HostOptions
     /// </summary>
     public bool KeepsWindow => !SizeGiven && !Scripted;
 
-    public const string Usage = """
-        Usage: HotDice.Desktop [options]
+    /// <summary>The help, naming the program as it was started (<paramref name="program"/>, from <see cref="ProgramName"/>).</summary>
+    public static string Usage(string program) => $$"""
+        Usage: {{program}} [options]
           --size WxH            window size in pixels (default: fitted to the screen, or as last left;
                                 540x960 for scripted runs)
           --prefs PATH          preferences file (default: $HOTDICE_PREFS, else HotDice/preferences.json in the
@@ -81,13 +83,15 @@ public sealed record HostOptions
           --log PATH            also append the debug log to a file
           --settings PATH       build settings to read instead of hotdice.settings.json beside the program
           --scene NAME          start on another scene than the main menu
-          --lang CODE           speak this language (en, de, fr, es, pt-BR, pl, ru) instead of the
-                                player's choice or the system's
+          --lang CODE           speak this language (en, de, fr, es, pt-BR, it, pl, ru, zh-Hans, ja),
+                                or the nearest to a locale such as de_AT, pt_PT or zh_CN, instead
+                                of the player's choice or the system's
           --screenshot PATH     save a PNG of the window after the last frame, then exit
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
           --click X,Y@FRAME     click at canvas point X,Y (1080x1920 canvas) before that frame; repeatable
           --help                show this help
+          --version             show the version and the commit it was built from
         Environment: HOTDICE_DEBUG=1 prints the debug log to stderr; HOTDICE_PREFS sets the preferences file.
         """;
 
@@ -113,6 +117,9 @@ public sealed record HostOptions
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
                     break;
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
                     o = o with { Width = w, Height = h, SizeGiven = true };
@@ -131,7 +138,7 @@ public sealed record HostOptions
                     break;
                 case "--lang":
                     var code = NonEmpty(name, Value());
-                    if (HotDice.Shell.Words.Languages.Find(code) is not { } language)
+                    if (HotDice.Shell.Words.Languages.FromLocale(code) is not { } language)
                         throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
                     o = o with { Language = language.Code };
                     break;
@@ -184,7 +191,22 @@ public sealed record HostOptions
         }
         if (o.Frames is { } f && o.QuitAfterFrames is { } q && f != q)
             throw new OptionsException("--frames and --quit-after-frames disagree; give one of them");
+        if (o.TextReport is not null && o.ScreenshotPath is null)
+            throw new OptionsException("--text-report describes a screenshot's frame; give --screenshot with it");
         return o with { Clicks = clicks };
+    }
+
+    /// <summary>
+    /// The program as the player starts it: the file's own name (hotdice, HotDice.exe), or inside a macOS app the
+    /// whole path into the bundle, since only that starts it from a terminal.
+    /// </summary>
+    public static string ProgramName(string? processPath)
+    {
+        if (string.IsNullOrEmpty(processPath)) return "hotdice";
+        if (processPath.Contains(".app/Contents/MacOS/", StringComparison.Ordinal))
+            return processPath.Contains(' ', StringComparison.Ordinal) ? $"\"{processPath}\"" : processPath;
+        var name = processPath.Split('/', '\\')[^1];
+        return name is "dotnet" or "dotnet.exe" ? "dotnet HotDice.Desktop.dll" : name;
     }
 
     private static string NonEmpty(string name, string value) =>

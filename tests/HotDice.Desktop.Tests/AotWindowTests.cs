@@ -50,4 +50,43 @@ public partial class WindowTests
         Assert.True(twoPlayer > 0, "a best two-player score of 0 is shown");
         Assert.True(best > twoPlayer * 3, $"16000 takes more ink than 0 ({best} against {twoPlayer})");
     }
+
+    [Fact]
+    public async Task TheNativeAotBuild_NamedAsTheDownloadNamesIt_SaysItsNameAndVersion()
+    {
+        var (built, why) = await PublishedBuild.Aot.GetAsync();
+        if (built is null) Assert.Skip($"No Native AOT build: {why}.");
+        using var dir = new TempDir();
+        var exe = dir.File("hotdice");
+        File.Copy(built, exe);
+        File.Copy(Path.Combine(Path.GetDirectoryName(built)!, "libraylib.so"), dir.File("libraylib.so"));
+
+        var help = await DesktopProcess.RunExecutableAsync(exe, ["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith("Usage: hotdice [options]", help.Stdout);
+        Assert.Contains("--version", help.Stdout);
+
+        var version = await DesktopProcess.RunExecutableAsync(exe, ["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Hot Dice \d+\.\d+\.\d+( \(commit [0-9a-f]{7,40}\))?\s*$", version.Stdout);
+        Assert.Contains(HotDice.Platform.GameVersion.Text, version.Stdout);
+    }
+
+    [Fact]
+    public async Task TheNativeAotBuild_WithoutItsWindowLibrary_NamesTheMissingFile()
+    {
+        var (built, why) = await PublishedBuild.Aot.GetAsync();
+        if (built is null) Assert.Skip($"No Native AOT build: {why}.");
+        using var dir = new TempDir();
+        var exe = dir.File("hotdice");
+        File.Copy(built, exe);
+        // A display that answers, so nothing but the missing library stops it.
+        RequireDisplay();
+
+        var r = await DesktopProcess.RunExecutableAsync(exe, ["--prefs", dir.File("p.json"), "--frames", "3"]);
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.StderrLines, l => l.Contains("libraylib.so", StringComparison.Ordinal));
+        Assert.Contains("missing", line);
+        AssertNoStackTrace(r);
+    }
 }

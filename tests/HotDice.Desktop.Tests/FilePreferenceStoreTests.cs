@@ -89,11 +89,6 @@ public class FilePreferenceStoreTests
     [InlineData("null")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"hiscore\": 1")]
-    [InlineData("{\"hiscore\": 1.5}")]
-    [InlineData("{\"hiscore\": \"100\"}")]
-    [InlineData("{\"hiscore\": true}")]
-    [InlineData("{\"hiscore\": {}}")]
-    [InlineData("{\"hiscore\": 99999999999}")]
     [InlineData("{\"hiscore\": 1, \"hiscore\": 2}")]
     [InlineData("{\"hiscore\": 1} {\"more\": 2}")]
     [InlineData("{\"hiscore\": 1, /* note */ \"x\": 2}")]
@@ -101,14 +96,6 @@ public class FilePreferenceStoreTests
     [InlineData("\uFEFF")]
     [InlineData("42")]
     [InlineData("\"hiscore\"")]
-    [InlineData("{\"hiscore\": {\"nested\": 1}}")]
-    [InlineData("{\"hiscore\": [1]}")]
-    [InlineData("{\"hiscore\": null}")]
-    [InlineData("{\"hiscore\": 1.0}")]
-    [InlineData("{\"hiscore\": 1e3}")]
-    [InlineData("{\"hiscore\": 2147483648}")]
-    [InlineData("{\"hiscore\": -2147483649}")]
-    [InlineData("{\"hiscore\": 123456789012345678901234567890}")]
     [InlineData("{\"hiscore\": 0x10}")]
     [InlineData("{\"hiscore\": +1}")]
     [InlineData("{\"hiscore\": 1,}")]
@@ -132,6 +119,51 @@ public class FilePreferenceStoreTests
 
         store.SetInt("hiscore", 300);
         Assert.Equal(300, new FilePreferenceStore(path).GetInt("hiscore"));
+    }
+
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("100.0")]
+    [InlineData("-0.5")]
+    [InlineData("1e3")]
+    [InlineData("1e99")]
+    [InlineData("\"100\"")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("{\"nested\": [1, {\"deep\": null}]}")]
+    [InlineData("[1]")]
+    [InlineData("99999999999")]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("123456789012345678901234567890")]
+    public void AValueTheGameCannotUse_KeepsItsDefault_AndEveryOtherValueStays(string bad)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("preferences.json");
+        var content = $"{{\"HighScore\": 12750, \"windowx\": {bad}, \"wins\": 7}}";
+        File.WriteAllText(path, content);
+        var err = new StringWriter();
+
+        var store = new FilePreferenceStore(path, QuietLog(err));
+        store.SetInt("bgm", 0);
+        store.SetMax("HighScore", 100);
+
+        Assert.Equal((12750, 7, -5), (store.GetInt("HighScore"), store.GetInt("wins"), store.GetInt("windowx", -5)));
+        Assert.False(store.HasKey("windowx"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(["preferences.json", "preferences.json.lock"], dir.Names());
+        var notice = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("\"windowx\"", notice);
+        Assert.Contains("keeps its default", notice);
+
+        // Left as it was for whoever wrote it, until the game sets that key itself.
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)))
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(bad).RootElement.GetRawText(), doc.RootElement.GetProperty("windowx").GetRawText());
+        var reloaded = new FilePreferenceStore(path);
+        reloaded.SetInt("windowx", 40);
+        Assert.Equal(40, new FilePreferenceStore(path).GetInt("windowx"));
+        Assert.Equal(12750, FilePreferenceStore.Parse(File.ReadAllBytes(path))!["HighScore"]);
     }
 
     [Fact]

@@ -26,10 +26,23 @@ public class HostOptionsTests
     [InlineData("--click 540,810@30", "click=540,810@30 scripted")]
     [InlineData("--click=1.5,2.25@1 --click 0,0@99", "click=1.5,2.25@1 click=0,0@99 scripted")]
     [InlineData("--help", "help")]
+    [InlineData("--version", "version")]
+    [InlineData("--screenshot /s.png --text-report /r.txt", "shot=/s.png last=30 report=/r.txt scripted")]
     [InlineData("--settings /s.json", "settings=/s.json")]
     [InlineData("--lang de", "lang=de")]
     [InlineData("--lang=DE", "lang=de")]
     [InlineData("--lang en", "lang=en")]
+    // A locale as the system writes it reads as the nearest language the game speaks.
+    [InlineData("--lang ru_RU", "lang=ru")]
+    [InlineData("--lang RU_ru", "lang=ru")]
+    [InlineData("--lang pt", "lang=pt-BR")]
+    [InlineData("--lang pt_PT", "lang=pt-BR")]
+    [InlineData("--lang pt_br", "lang=pt-BR")]
+    [InlineData("--lang de-AT", "lang=de")]
+    [InlineData("--lang de_DE.UTF-8", "lang=de")]
+    [InlineData("--lang fr-CA", "lang=fr")]
+    [InlineData("--lang pl_PL@euro", "lang=pl")]
+    [InlineData("--lang en_GB", "lang=en")]
     public void GoodOptions_AreRead(string args, string expected)
     {
         var o = HostOptions.Parse(args.Split(' '));
@@ -44,7 +57,9 @@ public class HostOptionsTests
         if (o.SettingsPath is { } settings) parts.Add($"settings={settings}");
         if (o.Language is { } lang) parts.Add($"lang={lang}");
         parts.AddRange(o.Clicks.Select(c => FormattableString.Invariant($"click={c.CanvasPoint.X},{c.CanvasPoint.Y}@{c.Frame}")));
+        if (o.TextReport is { } report) parts.Add($"report={report}");
         if (o.ShowHelp) parts.Add("help");
+        if (o.ShowVersion) parts.Add("version");
         if (o.Scripted) parts.Add("scripted");
         Assert.Equal(expected, string.Join(' ', parts));
     }
@@ -52,6 +67,9 @@ public class HostOptionsTests
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--lang xx", "option --lang: no language 'xx' (one of en, de")]
+    [InlineData("--lang xx_DE", "option --lang: no language 'xx_DE'")]
+    [InlineData("--lang C", "option --lang: no language 'C'")]
+    [InlineData("--lang POSIX", "option --lang: no language 'POSIX'")]
     [InlineData("--lang", "--lang needs a value")]
     [InlineData("extra", "unknown option 'extra'")]
     [InlineData("--size", "--size needs a value")]
@@ -74,6 +92,7 @@ public class HostOptionsTests
     [InlineData("--faces ,", "--faces: ',' has an empty throw")]
     [InlineData("--faces 1,,2", "--faces: '1,,2' has an empty throw")]
     [InlineData("--faces 111111,", "--faces: '111111,' has an empty throw")]
+    [InlineData("--text-report /r.txt", "--text-report describes a screenshot's frame; give --screenshot with it")]
     public void BadOptions_SayWhatIsWrong(string args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(args.Split(' ')));
@@ -87,6 +106,27 @@ public class HostOptionsTests
         var o = HostOptions.Parse(["--click", "540,810@30"]);
         Assert.Equal(new ScriptedClick(new Vector2(540, 810), 30), Assert.Single(o.Clicks));
     }
+
+    [Theory]
+    [InlineData("/home/ann/.local/lib/hotdice/hotdice", "hotdice")]
+    [InlineData(@"C:\Games\hotdice-1.0.0-win-x64\HotDice.exe", "HotDice.exe")]
+    [InlineData("/Applications/Hot Dice.app/Contents/MacOS/HotDice", "\"/Applications/Hot Dice.app/Contents/MacOS/HotDice\"")]
+    [InlineData("/Users/ann/HotDice.app/Contents/MacOS/HotDice", "/Users/ann/HotDice.app/Contents/MacOS/HotDice")]
+    [InlineData("/usr/share/dotnet/dotnet", "dotnet HotDice.Desktop.dll")]
+    [InlineData(null, "hotdice")]
+    public void TheHelp_NamesTheProgramAsThePlayerStartsIt(string? processPath, string expected)
+    {
+        Assert.Equal(expected, HostOptions.ProgramName(processPath));
+        Assert.StartsWith($"Usage: {expected} [options]", HostOptions.Usage(expected));
+    }
+
+    [Theory]
+    [InlineData("1.2.3+0123abcd", "1.2.3")]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("", "0.0.0")]
+    [InlineData(null, "0.0.0")]
+    public void TheShownVersion_IsThePlainVersion(string? informational, string expected) =>
+        Assert.Equal(expected, HotDice.Platform.GameVersion.Plain(informational));
 
     [Theory]
     [InlineData(false)]

@@ -79,4 +79,61 @@ public class LinkedPreferenceFileTests
         Assert.Equal(0, new FilePreferenceStore(path).GetInt("sfx", 1));
         Assert.Null(new FileInfo(path).LinkTarget);
     }
+    /// <summary>A folder anyone may write, as the temporary folder is: a link found there may have been planted by another user.</summary>
+    private static string SharedFolder(TempDir dir, bool sticky)
+    {
+        var shared = dir.File("shared");
+        Directory.CreateDirectory(shared);
+        var mode = (UnixFileMode)Convert.ToInt32(sticky ? "1777" : "777", 8);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(shared, mode);
+        return shared;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkInAFolderOthersMayWrite_IsNeverWrittenThrough(bool sticky)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("folder modes and owners are Linux's here");
+        using var dir = new TempDir();
+        var shared = SharedFolder(dir, sticky);
+        Directory.CreateDirectory(dir.File("mine"));
+        var target = dir.File("mine/records.json");
+        File.WriteAllText(target, "{\"HighScore\": 6000}\n");
+        var link = Path.Combine(shared, "preferences.json");
+        File.CreateSymbolicLink(link, target);
+        var err = new StringWriter();
+
+        var store = new FilePreferenceStore(link, new DesktopLog(false, stderr: err));
+        store.SetInt("bgm", 0);
+        store.SaveOwed();
+
+        Assert.True(store.Blocked);
+        Assert.Equal(0, store.GetInt("bgm", 1));
+        Assert.Equal("{\"HighScore\": 6000}\n", File.ReadAllText(target));
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(["records.json"], Directory.EnumerateFileSystemEntries(dir.File("mine")).Select(Path.GetFileName));
+        var notice = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("a folder other users may write to", notice);
+        Assert.Contains("playing on without saving", notice);
+    }
+
+    [Fact]
+    public void ALockLinkPlantedInAFolderOthersMayWrite_IsNotOpened_AndTheFileIsStillSaved()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("folder modes and owners are Linux's here");
+        using var dir = new TempDir();
+        var shared = SharedFolder(dir, sticky: true);
+        var path = Path.Combine(shared, "preferences.json");
+        File.WriteAllText(path, "{\"HighScore\": 6000}\n");
+        var victim = dir.File("victim");
+        File.CreateSymbolicLink(path + FilePreferenceStore.LockSuffix, victim);
+
+        var store = new FilePreferenceStore(path);
+        store.SetInt("bgm", 0);
+
+        Assert.False(File.Exists(victim), "nothing was made at the end of the planted link");
+        Assert.Equal(6000, new FilePreferenceStore(path).GetInt("HighScore"));
+        Assert.Equal(0, new FilePreferenceStore(path).GetInt("bgm", 1));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using HotDice.Desktop.Systems;
+using HotDice.Desktop.Tests.Support;
 
 namespace HotDice.Desktop.Tests;
 
@@ -44,6 +45,32 @@ public class MemoryKeepingTests
         }
         Assert.Equal(trims, heap.Trims);
         Assert.Equal(trims, keeper.Trims);
+    }
+
+    /// <summary>
+    /// The runtime's own budget let 16 MB of young garbage pile up (about 20 minutes of play) before its first
+    /// collection, all of it resident; the program's runtime settings cap it, as the running program reports.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheRunningGame_CollectsItsYoungGarbageEveryMegabyte(bool aot)
+    {
+        Display.Require();
+        string? exe = null;
+        if (aot)
+        {
+            (exe, var why) = await PublishedBuild.Aot.GetAsync();
+            if (exe is null) Assert.Skip($"No Native AOT build: {why}.");
+        }
+        using var dir = new TempDir();
+        string[] args = ["--prefs", dir.File("prefs.json"), "--quit-after-frames", "3"];
+        var env = new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" };
+        var r = exe is null ? await DesktopProcess.RunAsync(args, env) : await DesktopProcess.RunExecutableAsync(exe, args, env);
+        Display.RequireWindow(r);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("memory: young garbage is collected once 1.0 MB of it is made (workstation collector)", r.StderrLines);
     }
 
     [Fact]

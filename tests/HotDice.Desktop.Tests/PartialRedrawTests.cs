@@ -25,6 +25,17 @@ public class PartialRedrawTests
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x + s.X:F0},{y + s.Y:F0}");
     }
 
+    // The menu's first two buttons on a 1600x900 window: the first frame of their board makes its big atlas again.
+    private static readonly string WideSinglePlayer = WideMenu(MainMenuLayout.ButtonLeft + 150, MainMenuLayout.ButtonTops[0] + MainMenuLayout.ButtonHeight / 2);
+    private static readonly string WideVersusAi = WideMenu(MainMenuLayout.ButtonLeft + 150, MainMenuLayout.ButtonTops[1] + MainMenuLayout.ButtonHeight / 2);
+    private const string Hint = "133,319";
+
+    private static string WideMenu(float x, float y)
+    {
+        var p = MenuShape.Landscape(MenuShape.Region.Buttons, Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
+    }
+
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -72,6 +83,18 @@ public class PartialRedrawTests
         ["a how-to page"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10", $"{HowToPlay}@30", "870,1690@50")], 60),
         ["the computer's turn"] = (["--scene", "AiGameScene", "--faces", "111234,515312",
             .. Clicks($"{Roll}@10", $"{Die(0)}@50", $"{Die(1)}@55", $"{Die(2)}@60", $"{Collect}@70", $"{NextRound}@100")], 150),
+        // A caption drawn from an atlas that a later text of the same frame has made again with more letters.
+        ["a landscape board after the menu's single player"] = (["--size", "1600x900", "--click", $"{WideSinglePlayer}@10"], 60),
+        ["a landscape board after the menu's versus the computer"] = (["--size", "1600x900", "--click", $"{WideVersusAi}@10"], 60),
+        // In a window this small the hint line is held at the smallest size and reaches past its box, over the
+        // HINT button and the "?": when the next throw takes it away, all it covered is drawn again.
+        ["a long hint line in a tiny window"] = (["--size", "200x356", "--scene", "GameScene", "--faces", "114236,5523",
+            .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Hint}@75")], 90),
+        ["a long hint line gone with the next throw"] = (["--size", "200x356", "--scene", "GameScene", "--faces", "114236,5523",
+            .. Clicks($"{Roll}@10", $"{Die(0)}@60", $"{Die(1)}@65", $"{Hint}@75", $"{Roll}@95")], 100),
+        // Three stars at the rating prompt: the thank-you toast over the house ad, moved clear of its PLAY ON.
+        ["a toast over the house ad after three stars"] = (["--scene", "GameScene", "--faces", "111111,111111",
+            .. Clicks([.. ToGameOver, "540,1210@360", "540,865@400"])], 420),
         ["game over with confetti"] = (["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)], 330),
     };
 

@@ -90,7 +90,73 @@ public partial class WindowTests
         Assert.True(new FileInfo(mine).Length > Math.Max(cut, 1000), "this build's profile is written whole at exit");
     }
 
-    private static Task<ProcessResult> RunWithCache(TempDir dir, string cache) =>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MkFifoAt([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>
+    /// What may sit at this build's profile path: the start is never held by it (a FIFO blocked the runtime's read
+    /// before the window, a huge file was read whole), and nothing but a regular file of ours is replaced.
+    /// </summary>
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("huge file")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public async Task WhatIsNotAProfile_NeitherHoldsTheStartNorIsWrittenThrough(string kind)
+    {
+        RequireDisplay();
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made through Linux's libc here");
+        using var dir = new TempDir();
+        var cache = dir.File("cache");
+        Directory.CreateDirectory(cache);
+        var mine = Path.Combine(cache, StartupProfile.ThisBuildsFile());
+        var elsewhere = dir.File("elsewhere.txt");
+        switch (kind)
+        {
+            case "FIFO":
+                Assert.Equal(0, MkFifoAt(mine, Convert.ToUInt32("644", 8)));
+                break;
+            case "huge file":
+                using (var f = File.Create(mine)) f.SetLength(1L << 30);
+                break;
+            case "link":
+                File.WriteAllText(elsewhere, "not the game's");
+                File.CreateSymbolicLink(mine, elsewhere);
+                break;
+            default:
+                Directory.CreateDirectory(mine);
+                break;
+        }
+
+        var r = await RunWithCache(dir, cache, debug: true).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+
+        RequireWindow(r);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(dir.File("shot.png")), "the menu was drawn");
+        switch (kind)
+        {
+            case "FIFO":
+                Assert.Equal(0, new FileInfo(mine).Length);
+                Assert.NotNull(PreferenceDiskKind(mine));
+                break;
+            case "huge file":
+                // Put aside before the runtime read it, not only written over at exit.
+                Assert.Contains($"removed {1L << 30} bytes there", r.Stderr);
+                Assert.InRange(new FileInfo(mine).Length, 1, StartupProfile.MaxProfileBytes);
+                break;
+            case "link":
+                Assert.Equal(elsewhere, new FileInfo(mine).LinkTarget);
+                Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+                break;
+            default:
+                Assert.True(Directory.Exists(mine));
+                break;
+        }
+    }
+
+    private static string? PreferenceDiskKind(string path) => HotDice.Desktop.Services.PreferenceDisk.Real.NotAFile(path);
+
+    private static Task<ProcessResult> RunWithCache(TempDir dir, string cache, bool debug = false) =>
         DesktopProcess.RunAsync(["--prefs", dir.File("prefs.json"), "--frames", "3", "--screenshot", dir.File("shot.png")],
-            new Dictionary<string, string?> { ["HOTDICE_CACHE"] = cache });
+            new Dictionary<string, string?> { ["HOTDICE_CACHE"] = cache, ["HOTDICE_DEBUG"] = debug ? "1" : null });
 }

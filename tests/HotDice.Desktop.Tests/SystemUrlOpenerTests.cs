@@ -7,6 +7,15 @@ namespace HotDice.Desktop.Tests;
 
 public class SystemUrlOpenerTests
 {
+    /// <summary>An environment whose PATH holds a stand-in xdg-open, wherever the machine's own would be.</summary>
+    private static Func<string, string?> PathWithOpener(string dir)
+    {
+        var opener = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return name => name == "PATH" ? dir : null;
+    }
+
     [Theory]
     [InlineData("https://example.org/hot-dice")]
     [InlineData("https://example.org/?q=a b&c=d")]
@@ -17,11 +26,12 @@ public class SystemUrlOpenerTests
     [InlineData("https://example.org/$(touch /tmp/x);`id`")]
     public void AllowedLinks_GoToXdgOpenAsOneArgument(string url)
     {
+        using var dir = new Support.TempDir();
         var started = new List<ProcessStartInfo>();
-        new SystemUrlOpener(start: started.Add, system: HostSystem.Linux).Open(url);
+        new SystemUrlOpener(start: started.Add, system: HostSystem.Linux, env: PathWithOpener(dir.Path)).Open(url);
 
         var psi = Assert.Single(started);
-        Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal(dir.File("xdg-open"), psi.FileName);
         Assert.False(psi.UseShellExecute);
         Assert.Equal([url], psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
@@ -47,7 +57,7 @@ public class SystemUrlOpenerTests
         {
             var started = new List<ProcessStartInfo>();
             var err = new StringWriter();
-            new SystemUrlOpener(new DesktopLog(false, stderr: err), started.Add, system: system).Open(url);
+            new SystemUrlOpener(new DesktopLog(false, stderr: err), started.Add, system: system, env: _ => null).Open(url);
 
             Assert.Empty(started);
             var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -56,14 +66,16 @@ public class SystemUrlOpenerTests
     }
 
     [Theory]
-    [InlineData(HostSystem.Linux, "xdg-open")]
+    [InlineData(HostSystem.Linux, "{dir}/xdg-open")]
     [InlineData(HostSystem.MacOS, "/usr/bin/open")]
     [InlineData(HostSystem.Windows, null)]
     public void EachSystem_OpensALinkWithItsOwnOpener(HostSystem system, string? program)
     {
         const string url = "https://example.org/?q=a b&c=d;$(id)";
+        using var dir = new Support.TempDir();
+        program = program?.Replace("{dir}", dir.Path);
         var started = new List<ProcessStartInfo>();
-        new SystemUrlOpener(start: started.Add, system: system).Open(url);
+        new SystemUrlOpener(start: started.Add, system: system, env: PathWithOpener(dir.Path)).Open(url);
 
         var psi = Assert.Single(started);
         Assert.Equal("", psi.Arguments);
@@ -93,6 +105,23 @@ public class SystemUrlOpenerTests
         await opener.LastExit.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
         Assert.Contains("could not open market://details?id=com.hotdice.game: /bin/false exited with code 1", err.ToString());
+    }
+
+    [Fact]
+    public void NoXdgOpenOnPath_IsLoggedAndNothingRuns()
+    {
+        var started = new List<ProcessStartInfo>();
+        var err = new StringWriter();
+        using var dir = new Support.TempDir();
+        // Only a relative entry: what it names depends on where the game was started, so it is not looked in.
+        var opener = new SystemUrlOpener(new DesktopLog(false, stderr: err), started.Add, system: HostSystem.Linux,
+            env: name => name == "PATH" ? "." : null);
+        if (UrlOpenCommand.Opener(HostSystem.Linux, _ => ".") is { } fixedPlace) Assert.Skip($"this machine has {fixedPlace} in a fixed place");
+
+        opener.Open("https://example.org/");
+
+        Assert.Empty(started);
+        Assert.Contains("could not open https://example.org/: xdg-open was found neither on PATH", err.ToString());
     }
 
     [Fact]

@@ -42,6 +42,39 @@ public class SystemWaysTests
         Assert.Equal(new PreferencePlace(path, oldPlace), PreferencePlace.Resolve(system, cli, env));
     }
 
+    [Theory]
+    // system, HOME, XDG_CONFIG_HOME, the password database's home -> the file and the cache folder (null: none, nothing saved)
+    [InlineData(HostSystem.Linux, null, null, "/home/pw", "/home/pw/.config/HotDice/preferences.json", "/home/pw/.cache/HotDice")]
+    [InlineData(HostSystem.Linux, "", null, "/home/pw", "/home/pw/.config/HotDice/preferences.json", "/home/pw/.cache/HotDice")]
+    [InlineData(HostSystem.Linux, "relative", null, "/home/pw", "/home/pw/.config/HotDice/preferences.json", "/home/pw/.cache/HotDice")]
+    [InlineData(HostSystem.Linux, "/home/p", null, "/home/pw", "/home/p/.config/HotDice/preferences.json", "/home/p/.cache/HotDice")]
+    [InlineData(HostSystem.Linux, null, "/xdg", null, "/xdg/HotDice/preferences.json", null)]
+    [InlineData(HostSystem.Linux, null, null, null, null, null)]
+    [InlineData(HostSystem.Linux, "", null, "", null, null)]
+    [InlineData(HostSystem.MacOS, null, null, "/Users/pw", "/Users/pw/Library/Application Support/HotDice/preferences.json", "/Users/pw/Library/Caches/HotDice")]
+    [InlineData(HostSystem.MacOS, "", null, null, null, null)]
+    public void WithoutHome_ThePasswordDatabasesHomeIsUsed_AndWithNeitherNothingIsSaved(HostSystem system, string? home, string? xdg, string? fromDatabase,
+        string? path, string? cache)
+    {
+        var env = Env(("HOME", home), ("XDG_CONFIG_HOME", xdg));
+
+        var place = PreferencePlace.Resolve(system, null, env, () => fromDatabase);
+
+        Assert.Equal(path, place.Path);
+        Assert.Equal(cache, StartupProfile.CacheFolder(system, env, () => fromDatabase));
+        Assert.DoesNotContain(Path.GetTempPath().TrimEnd('/'), (place.Path ?? "") + (cache ?? ""));
+    }
+
+    [Fact]
+    public void ThePasswordDatabase_GivesThisUsersHome()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/etc/passwd")) Assert.Skip("the password database is read from Linux's /etc/passwd here");
+        var uid = File.ReadAllText("/proc/self/status").Split('\n').First(l => l.StartsWith("Uid:", StringComparison.Ordinal)).Split('\t')[2];
+        var entry = File.ReadAllLines("/etc/passwd").Select(l => l.Split(':')).FirstOrDefault(f => f.Length > 5 && f[2] == uid);
+        if (entry is null) Assert.Skip($"user {uid} has no line in /etc/passwd (a directory service holds it)");
+        Assert.Equal(Directory.Exists(entry[5]) && entry[5].Length > 1 ? entry[5].TrimEnd('/') : null, PasswordHome.Lookup());
+    }
+
     [Fact]
     public void AFileAtTheOldPlace_IsCopiedToTheNewOneOnceAndLeftAsItWas()
     {
@@ -53,15 +86,15 @@ public class SystemWaysTests
         using var log = new DesktopLog(true, stderr: err);
 
         Assert.Equal(place.Path, PreferencePlace.TakeOverOldFile(place, log));
-        Assert.Equal("""{"HighScore": 12000}""", File.ReadAllText(place.Path));
-        Assert.Equal(12000, new FilePreferenceStore(place.Path).GetInt("HighScore"));
+        Assert.Equal("""{"HighScore": 12000}""", File.ReadAllText(place.Path!));
+        Assert.Equal(12000, new FilePreferenceStore(place.Path!).GetInt("HighScore"));
         Assert.True(File.Exists(old));
         Assert.Contains("copied", err.ToString());
 
         // Once the new place has a file, the old one is never read again.
-        File.WriteAllText(place.Path, """{"HighScore": 500}""");
+        File.WriteAllText(place.Path!, """{"HighScore": 500}""");
         Assert.Equal(place.Path, PreferencePlace.TakeOverOldFile(place, log));
-        Assert.Equal("""{"HighScore": 500}""", File.ReadAllText(place.Path));
+        Assert.Equal("""{"HighScore": 500}""", File.ReadAllText(place.Path!));
     }
 
     [Fact]

@@ -5,7 +5,10 @@ using HotDice.Desktop.Tests.Support;
 
 namespace HotDice.Desktop.Tests;
 
-/// <summary>Whatever sits at the preference path that cannot be read: set aside, or left alone, and start never blocks.</summary>
+/// <summary>
+/// Whatever sits at the preference path that cannot be read: a regular file is set aside or left alone, anything
+/// else is never renamed nor written over, and start never blocks.
+/// </summary>
 public class UnreadablePreferenceFileTests
 {
     private const string Records = "{\"HighScore\": 9000}";
@@ -78,6 +81,8 @@ public class UnreadablePreferenceFileTests
         Make(kind, path);
         var err = new StringWriter();
         var log = new DesktopLog(false, stderr: err);
+        // Only a regular file is ever renamed: a FIFO or a folder stays where it is even when it could be moved.
+        bool regular = kind is "unreadable file" or "huge file";
 
         // A deadline on the store's own work, not a pause: a blocked open would hang here for good.
         var store = await Task.Run(() => new FilePreferenceStore(path, log, new Disk(readable: kind != "unreadable file", movable)))
@@ -90,7 +95,7 @@ public class UnreadablePreferenceFileTests
 
         var notices = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var notice = Assert.Single(notices);
-        if (movable)
+        if (movable && regular)
         {
             var aside = dir.File("preferences.json.broken-1");
             Assert.Equal(aside, store.SetAsidePath);
@@ -105,8 +110,44 @@ public class UnreadablePreferenceFileTests
             Assert.Null(store.SetAsidePath);
             Assert.True(store.Blocked);
             Assert.True(SameKind(kind, path), $"the {kind} was not written over");
-            Assert.Contains("leaving the file as it is", notice);
+            Assert.Contains(regular ? "leaving the file as it is" : "playing on without saving", notice);
             Assert.DoesNotContain(dir.Names(), n => n.Contains(".broken-", StringComparison.Ordinal) || n.EndsWith(FilePreferenceStore.TempSuffix, StringComparison.Ordinal));
+            if (!regular) Assert.Equal(["preferences.json"], dir.Names());
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mknod", SetLastError = true)]
+    private static extern int MkNod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
+
+    [Fact]
+    public void ADeviceGivenAsTheFile_OrLinkedTo_IsNeverRenamedNorReplaced()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("devices are made through Linux's libc here");
+        using var dir = new TempDir();
+        // As root a device of our own (the null device's numbers), so a fault renames nothing of the system's;
+        // otherwise the system's own, which this user may not rename anyway.
+        var device = dir.File("n");
+        if (GetEuid() != 0 || MkNod(device, Convert.ToUInt32("20644", 8), (1UL << 8) | 3) != 0) device = "/dev/null";
+        var link = dir.File("preferences.json");
+        File.CreateSymbolicLink(link, device);
+        var before = dir.Names();
+        foreach (var path in new[] { device, link })
+        {
+            var err = new StringWriter();
+            var store = new FilePreferenceStore(path, new DesktopLog(false, stderr: err));
+            store.SetInt("bgm", 0);
+            store.Increment("wins");
+            store.SaveOwed();
+
+            Assert.True(store.Blocked);
+            Assert.Equal(0, store.GetInt("bgm", 1));
+            var notice = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("it is a character device, not a regular file", notice);
+            Assert.Contains("playing on without saving", notice);
+            Assert.Equal(device, new FileInfo(link).LinkTarget);
+            Assert.False(File.Exists(device + ".broken-1") || File.Exists(device + FilePreferenceStore.LockSuffix), "nothing was made beside the device");
+            Assert.Equal(before, dir.Names());
+            Assert.Equal("a character device", PreferenceDisk.Real.NotAFile(device));
         }
     }
 
@@ -143,11 +184,11 @@ public class UnreadablePreferenceFileTests
         var err = new StringWriter();
         var store = new FilePreferenceStore(path, new DesktopLog(false, stderr: err));
         store.SetInt("HighScore", 100);
-        File.WriteAllText(path, "{\"HighScore\": \"lots\"}");
+        File.WriteAllText(path, "{\"HighScore\": lots}");
 
         store.SetInt("bgm", 0);
 
-        Assert.Equal("{\"HighScore\": \"lots\"}", File.ReadAllText(dir.File("preferences.json.broken-1")));
+        Assert.Equal("{\"HighScore\": lots}", File.ReadAllText(dir.File("preferences.json.broken-1")));
         var reloaded = new FilePreferenceStore(path);
         Assert.Equal(0, reloaded.GetInt("bgm", 1));
         Assert.False(reloaded.HasKey("HighScore"));

@@ -41,6 +41,9 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>The pictures and atlases made this frame, with their times, for the debug log.</summary>
     public FirstUses Made => _textures.Made;
 
+    /// <summary>Textures held now, the kept picture beneath a panel among them.</summary>
+    public int TexturesHeld => _textures.Held + (_under is null ? 0 : 1);
+
     /// <summary>Font atlases rasterised so far.</summary>
     public int FontAtlases => _fonts.Loaded;
 
@@ -230,7 +233,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             DrawFocus(game, lb);
             // Toasts keep their place on the portrait canvas, wherever that is shown, unless the layout moves them.
-            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit));
+            if (game.Toasts is ToastBoard board) _toasts.Draw(game, board, lb.Through(game.ToastView ?? game.PortraitFit), items);
         }
         Raylib.EndScissorMode();
     }
@@ -248,13 +251,14 @@ public sealed class CanvasRenderer : IDisposable
             return new PixelRect(cx, cy, cw, ch);
         }
         var (bounds, shade) = Appearance(item);
+        CanvasRect? text = null;
         if (obj.Get<TextLabel>() is { } label && !string.IsNullOrEmpty(label.Text))
         {
-            float px = label.FontSize * item.Scale * (shade < 1 ? PressedScale : 1f);
-            int lines = 1;
-            foreach (char ch in label.Text) if (ch is '\n' or '\r' or '\f' or '\u0085' or '\u2028' or '\u2029') lines++;
-            float block = px * (1 + 1.15f * (lines - 1));
-            if (block > bounds.Height) bounds = new CanvasRect(bounds.X, bounds.Y - (block - bounds.Height) / 2, bounds.Width, block);
+            // Where the text lands as drawn: held at its smallest size or broken into lines, it can reach past its box.
+            var win = lb.ToWindow(bounds);
+            float px = label.FontSize * lb.Scale * item.Scale * (shade < 1 ? PressedScale : 1f);
+            float margin = Backing(obj, item.Alpha) is null ? 0 : win.Height * 0.1f;
+            text = _text.Extent(label.Text, px, label.Bold, label.Align, win, TextFit.FloorFor(label.FontSize), margin);
         }
         if (obj.Get<LineChart>() is { } chart)
         {
@@ -262,6 +266,7 @@ public sealed class CanvasRenderer : IDisposable
             bounds = new CanvasRect(bounds.X - grow, bounds.Y - grow, bounds.Width + 2 * grow, bounds.Height + 2 * grow);
         }
         var ink = PixelRect.Covering(lb.ToWindow(bounds), margin: 2);
+        if (text is { } drawn) ink = ink.Union(PixelRect.Covering(drawn, margin: 2));
         if (item.Clip is { } clip)
         {
             var (x, y, w, h) = lb.PixelsOf(clip);

@@ -23,6 +23,8 @@ internal sealed class DamageTracker
     private readonly List<PixelRect> _regions = new(MaxRegions * 2);
     private PixelRect _previousFocus;
     private int _previousToasts;
+    private PixelRect _previousToastBand;
+    private readonly ToastPlacement _toastPlacement = new();
     private (int W, int H) _size = (-1, -1);
     private PixelRect _window;
     private double _lastWhole = double.NegativeInfinity;
@@ -78,6 +80,7 @@ internal sealed class DamageTracker
         int toasts = ToastDrawer.ToastsShowing(game);
 
         _window = new PixelRect(0, 0, width, height);
+        var toastBand = toasts > 0 ? ToastBand(toasts, _toastPlacement.Bottom(game, items, toasts), lb.Through(game.ToastView ?? game.PortraitFit)) : default;
         bool whole = _invalid || (width, height) != _size || now - _lastWhole >= FrameChangeDetector.RefreshSeconds;
         _regions.Clear();
         _layerRegions.Clear();
@@ -90,7 +93,12 @@ internal sealed class DamageTracker
                 Add(_previousFocus);
                 Add(focus);
             }
-            if (toasts > 0 || _previousToasts > 0) Add(ToastBand(Math.Max(toasts, _previousToasts), lb.Through(game.ToastView ?? game.PortraitFit)));
+            if (toasts > 0 || _previousToasts > 0)
+            {
+                // A toast fading out or moved clear of a control leaves pixels where it was.
+                Add(_previousToastBand);
+                Add(toastBand);
+            }
             whole = Merge(lb);
             if (whole) Under = Layer(width, height, lb);
         }
@@ -117,6 +125,7 @@ internal sealed class DamageTracker
         (_previous, _current) = (_current, _previous);
         _previousFocus = focus;
         _previousToasts = toasts;
+        _previousToastBand = toastBand;
         _size = (width, height);
         _invalid = false;
         return whole;
@@ -243,13 +252,12 @@ internal sealed class DamageTracker
     /// <summary>A playing effect moves every frame, so its look never equals the last one.</summary>
     private static bool Differs(in ItemLook before, in ItemLook now) => now.Moving || before.Moving || !before.Equals(now);
 
-    /// <summary>Where toasts can be, on the portrait canvas as <paramref name="lb"/> shows it.</summary>
-    private static PixelRect ToastBand(int count, Letterbox lb)
+    /// <summary>Where a stack of <paramref name="count"/> toasts standing on <paramref name="bottom"/> is, on the portrait canvas as <paramref name="lb"/> shows it.</summary>
+    private static PixelRect ToastBand(int count, float bottom, Letterbox lb)
     {
-        float height = ToastLayout.FontSize + 2 * ToastLayout.PadY;
-        float bottom = Canvas.Height - ToastLayout.BottomMargin;
-        float top = bottom - count * (height + ToastLayout.Gap);
-        return PixelRect.Covering(lb.ToWindow(new CanvasRect(40f, top, Canvas.Width - 80f, bottom - top)), margin: 2);
+        if (count <= 0) return default;
+        float top = bottom - ToastLayout.StackHeight(count);
+        return PixelRect.Covering(lb.ToWindow(new CanvasRect(ToastLayout.BandLeft, top, ToastLayout.BandWidth, bottom - top)), margin: 2);
     }
 
     private void Add(PixelRect r) => AddTo(_regions, r);

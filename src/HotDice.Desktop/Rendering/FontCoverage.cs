@@ -8,12 +8,12 @@ namespace HotDice.Desktop.Rendering;
 /// </summary>
 public static class FontCoverage
 {
-    /// <summary>The covered characters, or null when the file cannot be read as a font.</summary>
+    /// <summary>The covered characters of a face (a file, or one face of a collection: "path#N"), or null when it cannot be read as a font.</summary>
     public static HashSet<int>? Read(string file)
     {
         try
         {
-            return Parse(File.ReadAllBytes(file));
+            return FontFile.Read(file) is { } face ? Parse(face) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {

@@ -105,25 +105,24 @@ internal sealed unsafe class FontPrefetch : IDisposable
         return new FontPrefetch(done);
     }
 
-    private static byte[]? Read(string file)
-    {
-        try { return File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
+    private static byte[]? Read(string file) => FontFile.Read(file);
 
     /// <summary>
     /// An atlas of just <paramref name="codepoints"/> from a font file, packed by raylib's skyline packer (its row packer
     /// leaves out a glyph of a short list of large ones); null when the file cannot be read or a glyph did not fit.
     /// </summary>
-    public static Atlas? RasteriseFew(string file, int size, int[] codepoints)
+    public static Atlas? RasteriseFew(string file, int size, int[] codepoints) => RasteriseFew(Read(file), size, codepoints);
+
+    /// <summary>As <see cref="RasteriseFew(string, int, int[])"/>, from a face's bytes read already.</summary>
+    public static Atlas? RasteriseFew(byte[]? data, int size, int[] codepoints)
     {
-        if (Read(file) is not { } data || Rasterise(data, size, codepoints, packMethod: 1) is not { } atlas) return null;
+        if (data is null || Rasterise(data, size, codepoints, packMethod: 1) is not { } atlas) return null;
         if (atlas.AllPacked()) return atlas;
         atlas.Free();
         return null;
     }
 
-    private static Atlas? Rasterise(byte[] data, int size, int[] codepoints, int packMethod = 0)
+    internal static Atlas? Rasterise(byte[] data, int size, int[] codepoints, int packMethod = 0)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)

@@ -23,10 +23,14 @@ public sealed class FontSet : IDisposable
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
     private Font? _fallback;
 
+    private readonly string? _baseRegular;
+    private readonly string? _baseBold;
+    private readonly Dictionary<string, byte[]?> _faceData = [];
+
     public FontSet(string? regularFile, string? boldFile)
     {
-        _regularFile = regularFile;
-        _boldFile = boldFile ?? regularFile;
+        _regularFile = _baseRegular = regularFile;
+        _boldFile = _baseBold = boldFile ?? regularFile;
     }
 
     public static FontSet FromFontconfig()
@@ -51,6 +55,12 @@ public sealed class FontSet : IDisposable
     /// <summary>Asks fontconfig for a face that has a language's letters ("DejaVu Sans:lang=ru"); null where there is none.</summary>
     public Func<string, string?>? FindByPattern { get; init; }
 
+    /// <summary>
+    /// The system's own faces for a language its first faces cannot write (Chinese, Japanese), by the language's
+    /// code; asked before <see cref="FindByPattern"/>. Null faces: the system has none.
+    /// </summary>
+    public Func<string, (string? Regular, string? Bold)>? FindForLanguage { get; init; }
+
     /// <summary>The characters the language in use needs that no font found has; drawn as '?', never as nothing.</summary>
     public IReadOnlyList<int> Missing { get; private set; } = [];
 
@@ -67,14 +77,14 @@ public sealed class FontSet : IDisposable
         if (ReferenceEquals(language, _language)) return;
         _language = language;
         var needed = GlyphSet.For(language);
+        // Each language starts from the first faces: back from Japanese, English is drawn in them again.
+        bool switched = _regularFile != _baseRegular || _boldFile != _baseBold;
+        (_regularFile, _boldFile) = (_baseRegular, _baseBold);
         var missing = MissingFrom(needed, _regularFile, _boldFile);
-        bool switched = false;
-        if (missing.Count > 0 && _regularFile is not null && FindByPattern is { } find)
+        if (missing.Count > 0 && _regularFile is not null && FacesFor(language) is ({ } regular, var found))
         {
-            var lang = language.Code.ToLowerInvariant();
-            var regular = find("DejaVu Sans:lang=" + lang);
-            var bold = find("DejaVu Sans:bold:lang=" + lang) ?? regular;
-            if (regular is not null && MissingFrom(needed, regular, bold) is { } other && other.Count < missing.Count)
+            var bold = found ?? regular;
+            if (MissingFrom(needed, regular, bold) is { } other && other.Count < missing.Count)
             {
                 Log?.Invoke($"fonts: {Path.GetFileName(_regularFile)} lacks {missing.Count} letters of {language.Code}; {regular} and {bold} have them");
                 (_regularFile, _boldFile, missing, switched) = (regular, bold, other, true);
@@ -82,13 +92,29 @@ public sealed class FontSet : IDisposable
         }
         Missing = missing;
         if (missing.Count > 0)
-            Log?.Invoke($"fonts: no font found has {string.Join(" ", missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}, needed by {language.Code}; drawn as ?");
+        {
+            const int listed = 24;
+            var some = string.Join(" ", missing.Take(listed).Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"));
+            var rest = missing.Count > listed ? $" and {missing.Count - listed} more" : "";
+            Log?.Invoke($"fonts: no font found has {some}{rest}, needed by {language.Code}; drawn as ?");
+        }
+        if (switched) _faceData.Clear();
         var kept = new HashSet<int>(missing);
         var codepoints = needed.Where(c => !kept.Contains(c)).ToArray();
         if (codepoints.AsSpan().SequenceEqual(_codepoints) && !switched) return;
         UnloadAtlases();
         _prefetch = FontPrefetch.None;
         _codepoints = codepoints;
+        _sparseAtEverySize = SparseAtEverySize(codepoints);
+    }
+
+    /// <summary>The faces the system offers for <paramref name="language"/>'s letters, or null.</summary>
+    private (string? Regular, string? Bold)? FacesFor(Language language)
+    {
+        if (FindForLanguage is { } forLanguage && forLanguage(language.Code) is ({ } r, var b)) return (r, b);
+        if (FindByPattern is not { } find) return null;
+        var lang = language.Code.ToLowerInvariant();
+        return find("DejaVu Sans:lang=" + lang) is { } regular ? (regular, find("DejaVu Sans:bold:lang=" + lang)) : null;
     }
 
     /// <summary>The characters of <paramref name="needed"/> that the faces lack (all but ASCII without a TrueType face).</summary>
@@ -117,6 +143,7 @@ public sealed class FontSet : IDisposable
         _prefetch.Dispose();
         _prefetch = prefetch;
         _codepoints = codepoints ?? Codepoints;
+        _sparseAtEverySize = SparseAtEverySize(_codepoints);
         _codepointSet = null;
     }
 
@@ -162,6 +189,23 @@ public sealed class FontSet : IDisposable
 
     /// <summary>Atlases rasterised so far.</summary>
     public int Loaded => _loaded.Count;
+
+    /// <summary>
+    /// The atlases up now and the letters each holds, for the debug log: "regular 24: 37 letters 'CPUと対戦…',
+    /// bold 32: all 458". Only the small sets are spelled out.
+    /// </summary>
+    public string AtlasSummary()
+    {
+        var parts = new List<string>();
+        foreach (var (key, _) in _loaded.OrderBy(k => k.Key.Size).ThenBy(k => k.Key.Bold))
+        {
+            var face = $"{(key.Bold ? "bold" : "regular")} {key.Size}";
+            parts.Add(_sparse.TryGetValue(key, out var held)
+                ? $"{face}: {held.Length} letters '{string.Concat(held.Select(char.ConvertFromUtf32))}'"
+                : $"{face}: all {_codepoints.Length}");
+        }
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
+    }
     public string? RegularFile => _regularFile;
     public string? BoldFile => _boldFile;
 
@@ -186,6 +230,17 @@ public sealed class FontSet : IDisposable
     /// </summary>
     internal const int SparseFromSize = 64;
 
+    /// <summary>
+    /// Whether a language's letters are of a script of thousands (Chinese, Japanese): then every atlas holds only
+    /// the letters asked of it so far, at every size, and none is made ahead with all of them.
+    /// </summary>
+    internal static bool SparseAtEverySize(int[] codepoints) => codepoints.Any(c => c <= 0xFFFF && LineBreaks.IsWide((char)c));
+
+    private bool _sparseAtEverySize;
+
+    /// <summary>Whether the atlases of this size hold only the letters drawn with them.</summary>
+    internal bool IsSparse(int size) => size >= SparseFromSize || _sparseAtEverySize;
+
     /// <summary>The letters each atlas of <see cref="SparseFromSize"/> and up holds, sorted; an atlas not listed holds them all.</summary>
     private readonly Dictionary<(bool Bold, int Size), int[]> _sparse = [];
     private HashSet<int>? _codepointSet;
@@ -206,23 +261,30 @@ public sealed class FontSet : IDisposable
         int[]? held = null;
         if (loaded && !_sparse.TryGetValue(key, out held)) return font;
         int[]? letters = null;
-        if (size >= SparseFromSize)
+        if (IsSparse(size))
         {
             if (!whole && (held is null || !Holds(held, text))) letters = Union(held, text);
             if (loaded && letters is null && !whole) return font;
         }
         if (loaded)
         {
-            // Asked for letters it lacks (or for all of them): made again with them.
+            // Asked for letters it lacks (or for all of them): made again with them. Text drawn from it earlier in
+            // this frame is still queued in the batch: drawn now, or it would read the new atlas (which may get the
+            // freed texture's name) at the old glyphs' places.
+            Rlgl.DrawRenderBatchActive();
             if (_fallback is null || font.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(font);
             _loaded.Remove(key);
             _sparse.Remove(key);
         }
         Made.Begin();
-        var atlas = letters is null ? _prefetch.Take(bold, size) : FontPrefetch.RasteriseFew(file, size, letters);
+        var atlas = letters is null ? _prefetch.Take(bold, size) : FontPrefetch.RasteriseFew(Data(file), size, letters);
         // Letters that would not pack into a small atlas are given the whole one.
-        if (atlas is null) letters = null;
-        font = atlas is not null ? atlas.Upload() : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        if (atlas is null)
+        {
+            letters = null;
+            atlas = Data(file) is { } data ? FontPrefetch.Rasterise(data, size, _codepoints) : null;
+        }
+        font = atlas is not null ? atlas.Upload() : default;
         Made.End($"atlas {(bold ? "bold" : "regular")} {size} {(atlas is not null ? "uploaded" : "rasterised")}{(letters is null ? "" : $" ({letters.Length} letters)")}");
         if (letters is not null) _sparse[key] = letters;
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Fallback();
@@ -277,19 +339,31 @@ public sealed class FontSet : IDisposable
 
     private Font Fallback() => _fallback ??= Raylib.GetFontDefault();
 
+    /// <summary>
+    /// A face's bytes, kept while it is in use: a collection's face is 20 MB, read again for every atlas a
+    /// language with sparse atlases grows.
+    /// </summary>
+    private byte[]? Data(string file)
+    {
+        if (!_faceData.TryGetValue(file, out var data)) _faceData[file] = data = FontFile.Read(file);
+        return data;
+    }
+
     /// <summary>The file fontconfig picks for a pattern; only TrueType/OpenType files raylib can read.</summary>
     public static string? FindFontFile(string pattern)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            // By its absolute path: a bare name would run an fc-match lying in the working folder first.
+            if (ProgramPath.Find("fc-match", Environment.GetEnvironmentVariable("PATH")) is not { } fcMatch) return null;
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("%{file}#%{index}");
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
@@ -300,7 +374,8 @@ public sealed class FontSet : IDisposable
                 p.Kill(entireProcessTree: true);
                 return null;
             }
-            var file = output.Result.Trim();
+            var (path, index) = FontFile.Split(output.Result.Trim());
+            var file = FontFile.Name(path, index);
             return IsUsable(file) ? file : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -315,9 +390,7 @@ public sealed class FontSet : IDisposable
         return IsUsable(f) ? f : null;
     }
 
-    private static bool IsUsable(string file) =>
-        file.Length > 0 && File.Exists(file)
-        && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+    private static bool IsUsable(string file) => FontFile.Exists(file);
 
     internal static int[] BuildCodepoints()
     {
@@ -332,6 +405,7 @@ public sealed class FontSet : IDisposable
 
     private void UnloadAtlases()
     {
+        _faceData.Clear();
         _prefetch.Dispose();
         foreach (var f in _loaded.Values)
             if (_fallback is null || f.Texture.Id != _fallback.Value.Texture.Id) Raylib.UnloadFont(f);

@@ -8,8 +8,8 @@ public static class GlyphSet
     public static int[] For(Language language)
     {
         var set = new SortedSet<int>(FontSet.BuildCodepoints());
-        foreach (var table in new[] { Languages.English.Table, language.Table })
-            foreach (var text in table.Values)
+        foreach (var texts in new[] { Languages.English.AllTexts, language.AllTexts })
+            foreach (var text in texts)
                 foreach (var rune in text.EnumerateRunes())
                     if (rune.Value >= 32) set.Add(rune.Value);
         return [.. set];

@@ -68,7 +68,7 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
         var (sprites, sizes) = Wanted(game, scale, fonts.PixelScale, shown);
         renderer.KeepPrepared(sprites);
         sprites.RemoveWhere(renderer.Has);
-        sizes.RemoveWhere(k => fonts.Has(k.Bold, k.Size));
+        sizes.RemoveWhere(k => fonts.Has(k.Bold, k.Size) || fonts.IsSparse(k.Size));
         // The plain shapes of later screens (the confetti's square, the chart's stroke) are small: made now, on a quiet frame.
         renderer.PrepareShapes();
         if (sprites.Count == 0 && sizes.Count == 0) return;

@@ -15,11 +15,56 @@ internal sealed class TextDrawer(FontSet fonts)
     public (CanvasRect Drawn, float Px) Draw(string text, float px, bool bold, TextAlign align, Color color, CanvasRect win, float floorPx = 0,
         float margin = 0)
     {
-        if (px < 1f || win.Width <= 0) return (default, 0);
-        var font = fonts.Get(bold, px, text);
-        float spacing = fonts.SpacingFor(px);
+        if (!Lay(ref text, ref px, bold, ref win, floorPx, margin, out var font, out float spacing, out int lines)) return (default, 0);
+        float y = win.Y + (win.Height - Block(px, lines)) / 2f;
+        float top = y, left = float.MaxValue, right = float.MinValue;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            float w = Measure(font, line, px, spacing);
+            float x = LineX(align, win, w);
+            DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
+            y += px * TextFit.LineGap;
+        }
+        return (new CanvasRect(left, top, Math.Max(0, right - left), Block(px, lines)), px);
+    }
+
+    /// <summary>
+    /// The rectangle <see cref="Draw"/> would cover with the same arguments, drawing nothing: text held at its
+    /// smallest size, or broken into more lines, reaches past its box, and what it covered must be drawn again.
+    /// </summary>
+    public CanvasRect Extent(string text, float px, bool bold, TextAlign align, CanvasRect win, float floorPx = 0, float margin = 0)
+    {
+        if (!Lay(ref text, ref px, bold, ref win, floorPx, margin, out var font, out float spacing, out int lines)) return default;
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            float w = Measure(font, line, px, spacing);
+            float x = LineX(align, win, w);
+            (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
+        }
+        return new CanvasRect(left, win.Y + (win.Height - Block(px, lines)) / 2f, Math.Max(0, right - left), Block(px, lines));
+    }
+
+    private static float Block(float size, int lines) => size * (1 + TextFit.LineGap * (lines - 1));
+
+    private static float LineX(TextAlign align, CanvasRect win, float w) => align switch
+    {
+        TextAlign.Left => win.X,
+        TextAlign.Right => win.Right - w,
+        _ => win.X + (win.Width - w) / 2f,
+    };
+
+    /// <summary>The lines, size, atlas and box the text is drawn with: shrunk to fit, or broken into lines; false when nothing is drawn.</summary>
+    private bool Lay(ref string text, ref float px, bool bold, ref CanvasRect win, float floorPx, float margin, out Font font, out float spacing, out int lines)
+    {
+        font = default;
+        spacing = 0;
+        lines = 0;
+        if (px < 1f || win.Width <= 0) return false;
+        font = fonts.Get(bold, px, text);
+        spacing = fonts.SpacingFor(px);
         float widest = 0;
-        int lines = 0;
         // Lines are walked as spans and measured from a stack buffer: a drawn frame allocates nothing for its text.
         foreach (var line in text.AsSpan().EnumerateLines())
         {
@@ -28,10 +73,9 @@ internal sealed class TextDrawer(FontSet fonts)
         }
         if (margin > 0 && widest > win.Width - 2 * margin && win.Width > 4 * margin)
             win = new CanvasRect(win.X + margin, win.Y, win.Width - 2 * margin, win.Height);
-        float lineGap = TextFit.LineGap;
         float fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
         // Shrunk past the limit, a line of words is broken where it keeps the text largest.
-        if (lines == 1 && fitted < px * TextFit.WrapBelow && text.Contains(' '))
+        if (lines == 1 && fitted < px * TextFit.WrapBelow && LineBreaks.CanBreak(text))
         {
             var wrapped = Wrapped(text, px, bold, win, floorPx);
             if (!ReferenceEquals(wrapped, text))
@@ -46,29 +90,13 @@ internal sealed class TextDrawer(FontSet fonts)
                 fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
             }
         }
-        float Block(float size) => size * (1 + lineGap * (lines - 1));
         if (fitted != px)
         {
             px = fitted;
             font = fonts.Get(bold, px, text);
             spacing = fonts.SpacingFor(px);
         }
-        float y = win.Y + (win.Height - Block(px)) / 2f;
-        float top = y, left = float.MaxValue, right = float.MinValue;
-        foreach (var line in text.AsSpan().EnumerateLines())
-        {
-            float w = Measure(font, line, px, spacing);
-            float x = align switch
-            {
-                TextAlign.Left => win.X,
-                TextAlign.Right => win.Right - w,
-                _ => win.X + (win.Width - w) / 2f,
-            };
-            DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
-            (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
-            y += px * lineGap;
-        }
-        return (new CanvasRect(left, top, Math.Max(0, right - left), Block(px)), px);
+        return true;
     }
 
     private readonly Dictionary<(string, float, bool, float, float), string> _wrapped = [];
@@ -80,21 +108,23 @@ internal sealed class TextDrawer(FontSet fonts)
         if (_wrapped.TryGetValue(key, out var known)) return known;
         var font = fonts.Get(bold, px, text);
         float spacing = fonts.SpacingFor(px);
-        var words = text.Split(' ');
-        float Width(int from, int to) => Measure(font, string.Join(' ', words[from..to]), px, spacing);
+        // Words, or in Chinese and Japanese single characters, kept together where a line may not break.
+        var pieces = LineBreaks.Pieces(text);
+        int n = pieces.Count;
+        string Line(int from, int to) => LineBreaks.Line(pieces, from, to);
+        float Width(int from, int to) => Measure(font, Line(from, to), px, spacing);
         string best = text;
         float bestPx = TextFit.Fitted(px, Measure(font, text, px, spacing), 1, win.Width, win.Height, floorPx);
-        for (int a = 1; a < words.Length; a++)
+        for (int a = 1; a < n; a++)
         {
-            float two = Math.Max(Width(0, a), Width(a, words.Length));
+            float two = Math.Max(Width(0, a), Width(a, n));
             float at = TextFit.Fitted(px, two, 2, win.Width, win.Height, floorPx);
-            if (at > bestPx * 1.02f) (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..]), at);
-            for (int b = a + 1; b < words.Length; b++)
+            if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, n), at);
+            for (int b = a + 1; b < n; b++)
             {
-                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, words.Length));
+                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, n));
                 at = TextFit.Fitted(px, three, 3, win.Width, win.Height, floorPx);
-                if (at > bestPx * 1.02f)
-                    (best, bestPx) = (string.Join(' ', words[..a]) + "\n" + string.Join(' ', words[a..b]) + "\n" + string.Join(' ', words[b..]), at);
+                if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, b) + "\n" + Line(b, n), at);
             }
         }
         if (_wrapped.Count > 512) _wrapped.Clear();

@@ -27,6 +27,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The picture uploaded last, by name.</summary>
     public string LastUpload { get; private set; } = "";
 
+    /// <summary>Textures held now (pictures, rings and the shapes' masks), for the debug log's memory line.</summary>
+    public int Held => _textures.Count + _rings.Count + (_disc is null ? 0 : 1) + (_square is null ? 0 : 1) + (_stroke is null ? 0 : 1);
+
     /// <summary>Drops a sprite's painted pixels once its texture is up.</summary>
     public bool ReleasePixelsAfterUpload { get; set; }
 
@@ -81,6 +84,8 @@ internal sealed class TextureCache : IDisposable
         if (_textures.TryGetValue(sprite, out var held))
         {
             if (held.Skipped == 0 || ratio * (1 << held.Skipped) <= 1f) return held.Texture;
+            // Draws queued from it this frame go first: a freed texture's name can come back as the new one's.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(held.Texture);
             _textures.Remove(sprite);
             Refinements++;
@@ -124,6 +129,7 @@ internal sealed class TextureCache : IDisposable
         if (_rings.TryGetValue(key, out var ring)) return ring;
         if (_rings.Count >= MaxRings)
         {
+            Rlgl.DrawRenderBatchActive();
             foreach (var t in _rings.Values) Raylib.UnloadTexture(t);
             _rings.Clear();
         }

@@ -25,7 +25,10 @@ internal sealed class ToastDrawer(FontSet fonts, TextDrawer text, ShapeDrawer sh
         return n;
     }
 
-    public void Draw(Game game, ToastBoard board, Letterbox lb)
+    private readonly ToastPlacement _placement = new();
+
+    /// <param name="items">This frame's draw list: the toasts keep clear of the controls in it.</param>
+    public void Draw(Game game, ToastBoard board, Letterbox lb, IReadOnlyList<DrawItem> items)
     {
         _toasts.Clear();
         double now = game.Clock.UnscaledTime;
@@ -33,21 +36,24 @@ internal sealed class ToastDrawer(FontSet fonts, TextDrawer text, ShapeDrawer sh
         for (int i = 0; i < shown.Count; i++)
         {
             var age = (float)(now - shown[i].ShownAt);
-            if (age < ToastBoard.ShowSeconds) _toasts.Add((shown[i].Message, age));
+            // As counted for the damage: the stack placed is the one drawn again.
+            if (ToastLayout.AlphaAt(age) > 0.001f) _toasts.Add((shown[i].Message, age));
         }
         if (_toasts.Count == 0) return;
-        DrawBoxes(lb);
+        DrawBoxes(lb, _placement.Bottom(game, items, _toasts.Count));
     }
 
     /// <summary>The boxes and the measuring delegate are kept, so a frame with toasts allocates nothing.</summary>
-    private void DrawBoxes(Letterbox lb)
+    private void DrawBoxes(Letterbox lb, float bottom)
     {
         float px = ToastLayout.FontSize * lb.Scale;
-        var font = fonts.Get(false, px);
+        // Asked with each message, so an atlas of the letters drawn only (Chinese, Japanese) comes to hold all of theirs.
+        var font = fonts.Get(false, px, _toasts[0].Message);
+        for (int i = 1; i < _toasts.Count; i++) font = fonts.Get(false, px, _toasts[i].Message);
         float spacing = fonts.SpacingFor(px);
         _toastText = (font, px, spacing, lb.Scale);
         _measureToast ??= m => _toastText.Scale <= 0 ? 0 : TextDrawer.Measure(_toastText.Font, m, _toastText.Px, _toastText.Spacing) / _toastText.Scale;
-        var boxes = ToastLayout.Layout(_toasts, _measureToast, _toastBoxes);
+        var boxes = ToastLayout.Layout(_toasts, _measureToast, _toastBoxes, bottom);
         foreach (var t in boxes)
         {
             if (t.Alpha <= 0.001f) continue;

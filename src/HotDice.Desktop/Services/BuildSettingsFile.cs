@@ -4,7 +4,7 @@ using HotDice.Platform;
 namespace HotDice.Desktop.Services;
 
 /// <summary>
-/// Reads the build's settings (hotdice.settings.json beside the executable). Never throws and never blocks: what is
+/// Reads the build's settings (hotdice.settings.json beside the executable, or in a macOS app its Resources). Never throws and never blocks: what is
 /// not a regular file of a sensible size (a FIFO, /dev/zero, a huge file) is not read, and a field that is wrong
 /// keeps its default without costing the good fields theirs.
 /// </summary>
@@ -14,7 +14,7 @@ public static class BuildSettingsFile
     /// <summary>The settings are a few hundred bytes; anything far bigger is not them, and is not read whole.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+    public static string DefaultPath => Path.Combine(ProgramFiles.DataFolder(), FileName);
 
     public static BuildSettings Load(string path, DesktopLog? log = null) => Load(path, log, PreferenceDisk.Real);
 

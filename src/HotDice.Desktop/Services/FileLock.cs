@@ -23,8 +23,14 @@ internal sealed class FileLock : IDisposable
     /// Waits up to <paramref name="wait"/> for the lock. Past that, or where the lock file cannot be made at all,
     /// the caller goes on unlocked (said in the log): a stuck window must not cost this one its settings.
     /// </summary>
-    public static FileLock Take(string path, TimeSpan wait, DesktopLog? log)
+    /// <param name="followLink">False in a folder other users may write: a link planted at the lock's name is not opened.</param>
+    public static FileLock Take(string path, TimeSpan wait, DesktopLog? log, bool followLink = true)
     {
+        if (!followLink && new FileInfo(path).LinkTarget is not null)
+        {
+            log?.Log($"preferences: {path} is a link in a folder other users may write to; writing without the lock");
+            return new FileLock(null);
+        }
         var clock = Stopwatch.StartNew();
         int pause = 1;
         while (true)

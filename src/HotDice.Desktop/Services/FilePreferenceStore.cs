@@ -13,8 +13,11 @@ namespace HotDice.Desktop.Services;
 /// flushed to disk, then renamed over), so a crash or a kill leaves either the old file or the new one, another
 /// window's keys survive, and memory then holds what the disk holds. A path that is a symbolic link stays one:
 /// the file at the end of the link is the one replaced.
-/// Anything at the path that is not a readable regular file of whole numbers is moved aside as .broken-N;
-/// what cannot be moved is left alone and never written over, and the game runs on defaults.
+/// A value that is not a 32-bit whole number (a fraction, text, null) keeps its key's default, is named in the
+/// log once and stays in the file as it was until the game sets that key; every other value is used. A regular
+/// file that does not parse as a JSON object is moved aside as .broken-N; what cannot be moved is left alone
+/// and never written over, and the game runs on defaults. Anything that is not a regular file (a device, a
+/// FIFO, a folder) is never renamed nor replaced: the game plays on without saving.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -26,6 +29,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>Keys whose value the game cannot use, already named in the log.</summary>
+    private readonly HashSet<string> _toldUnusable = new(StringComparer.Ordinal);
     /// <summary>Changes made here that are not yet on disk (a write failed), in order: the next write carries them too.</summary>
     private readonly List<Change> _pending = [];
     private readonly DesktopLog? _log;
@@ -51,7 +56,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where the last unreadable file was moved, if one was.</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>True while something unreadable that cannot be moved sits at the path: nothing is written over it.</summary>
+    /// <summary>True while something that cannot be read and may not be moved sits at the path (an unreadable file that will not move, a device): nothing is written over it.</summary>
     public bool Blocked { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -129,13 +134,20 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>What the last change did on disk; null when nothing was written.</summary>
     private (int Before, int After)? SaveChanges(bool unlockedIfNeeded = false)
     {
-        var target = FinalTarget(Path);
+        if (TrustedTarget() is not { } target) return null;
         var temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
+        // Looked at before anything is made beside it: nothing goes next to a device given as the file.
+        if (_disk.NotAFile(target) is { } kind)
+        {
+            Blocked = true;
+            Tell(NotAFileNotice($"it is {kind}, not a regular file"));
+            return null;
+        }
         try
         {
             var dir = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
-            using var held = FileLock.Take(LockPathOf(target), LockWait, _log);
+            using var held = FileLock.Take(LockPathOf(target), LockWait, _log, followLink: !_disk.OthersMayWrite(dir));
             // A file written now without the lock could lose another window's counts: this window's changes stay
             // in memory and go with its next write, or its last one at exit.
             if (held.TimedOut && !unlockedIfNeeded) return null;
@@ -146,16 +158,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 _tempsSwept = true;
             }
             var disk = Read(target);
-            if (disk.Values is null && disk.Problem is not null && !SetAside(target, disk.Problem))
+            if (disk.Problem is not null && (disk.NotAFile || !SetAside(target, disk.Problem)))
             {
+                if (disk.NotAFile) Tell(NotAFileNotice(disk.Problem));
                 Blocked = true;
                 return null;
             }
             Blocked = false;
-            var merged = disk.Values ?? new Dictionary<string, int>(StringComparer.Ordinal);
+            var merged = disk.File?.Values ?? new Dictionary<string, int>(StringComparer.Ordinal);
             (int, int)? last = null;
             foreach (var change in _pending) last = change.ApplyTo(merged);
-            var bytes = Serialize(merged);
+            var bytes = Serialize(merged, disk.File?.Unusable);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var stream = WrapTempStream?.Invoke(file) ?? file;
@@ -168,6 +181,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _pending.Clear();
             // What other windows wrote is seen from now on too.
             foreach (var (k, v) in merged) _values[k] = v;
+            if (disk.File is { } read) TellUnusable(read);
             return last;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -180,51 +194,96 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// The file a write replaces: the path itself, or the end of its chain of symbolic links (a dangling link's
-    /// missing target included), so a preference file kept in another folder through a link stays linked.
+    /// missing target included), so a preference file kept in another folder through a link stays linked. A link
+    /// that lies in a folder other users may write is not followed (Refused says why): whoever planted it chose
+    /// where the game's writes would land.
     /// </summary>
-    internal static string FinalTarget(string path)
+    private static (string Target, string? Refused) FinalTarget(string path, PreferenceDisk disk)
     {
+        var current = path;
         try
         {
-            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+            for (int hops = 0; hops < 40; hops++)
+            {
+                if (new FileInfo(current).LinkTarget is not { } next) return (current, null);
+                var folder = System.IO.Path.GetDirectoryName(current)!;
+                if (disk.OthersMayWrite(folder)) return (current, $"it is a link in {folder}, a folder other users may write to");
+                current = System.IO.Path.GetFullPath(next, folder);
+            }
         }
-        catch (IOException)
-        {
-            // A loop of links: what sits at the path is what is there, and it is set aside like any unreadable file.
-            return path;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // A loop of links: what sits at the path is what is there, and it is set aside like any unreadable file.
+        return (path, null);
     }
 
-    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    /// <summary>The target, or null with the one-line notice said when a link to it may not be followed.</summary>
+    private string? TrustedTarget()
+    {
+        var (target, refused) = FinalTarget(Path, _disk);
+        if (refused is null) return target;
+        Blocked = true;
+        Tell(NotAFileNotice(refused));
+        return null;
+    }
+
+    /// <param name="unusable">Values read that the game cannot use, written back as they were unless the key now has a number.</param>
+    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, byte[]>? unusable = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            var keys = values.Keys.Concat(unusable?.Keys.Where(k => !values.ContainsKey(k)) ?? []);
+            foreach (var k in keys.Order(StringComparer.Ordinal))
+            {
+                if (values.TryGetValue(k, out var v)) w.WriteNumber(k, v);
+                else
+                {
+                    w.WritePropertyName(k);
+                    w.WriteRawValue(unusable![k]);
+                }
+            }
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
 
-    /// <summary>The values of a well-formed file; null for anything else (not an object, a non-int value, a repeated key).</summary>
-    internal static Dictionary<string, int>? Parse(ReadOnlySpan<byte> bytes)
+    /// <summary>A file that parsed: the values the game can use, and the raw JSON of those it cannot.</summary>
+    internal sealed record ParsedFile(Dictionary<string, int> Values, Dictionary<string, byte[]> Unusable);
+
+    /// <summary>The whole-number values of a well-formed file; null when it does not parse.</summary>
+    internal static Dictionary<string, int>? Parse(ReadOnlySpan<byte> bytes) => ParseFile(bytes)?.Values;
+
+    /// <summary>
+    /// A JSON object, each key once: its whole-number values, and every other value kept aside as written. Null
+    /// for anything that is not such an object (not JSON, not an object, a repeated key, something after it).
+    /// </summary>
+    internal static ParsedFile? ParseFile(ReadOnlySpan<byte> bytes)
     {
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
-            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var file = new ParsedFile(new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, byte[]>(StringComparer.Ordinal));
+            var keys = new HashSet<string>(StringComparer.Ordinal);
             while (reader.Read())
             {
                 if (reader.TokenType == JsonTokenType.EndObject)
-                    return reader.Read() ? null : values;
+                    return reader.Read() ? null : file;
                 if (reader.TokenType != JsonTokenType.PropertyName) return null;
                 var key = reader.GetString()!;
-                if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value)) return null;
-                if (!values.TryAdd(key, value)) return null;
+                if (!reader.Read() || !keys.Add(key)) return null;
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+                {
+                    file.Values[key] = value;
+                    continue;
+                }
+                long start = reader.TokenStartIndex;
+                // The whole document is in hand, so an array or object is skipped to its end.
+                reader.Skip();
+                file.Unusable[key] = bytes[(int)start..(int)reader.BytesConsumed].ToArray();
             }
             return null;
         }
@@ -234,8 +293,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>What the path holds now: its values, nothing at all (both null), or why it cannot be read.</summary>
-    private readonly record struct DiskState(Dictionary<string, int>? Values, string? Problem);
+    /// <summary>
+    /// What the path holds now: its values, nothing at all (both null), or why it cannot be read; NotAFile when
+    /// what is there is no regular file, which is never moved nor written over.
+    /// </summary>
+    private readonly record struct DiskState(ParsedFile? File, string? Problem, bool NotAFile = false);
 
     private DiskState Read(string target)
     {
@@ -248,6 +310,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return default;
         }
+        catch (NotARegularFileException e)
+        {
+            return new DiskState(null, e.Message, NotAFile: true);
+        }
         catch (UnauthorizedAccessException e)
         {
             return new DiskState(null, $"it may not be read: {e.Message}");
@@ -257,21 +323,34 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return new DiskState(null, e.Message);
         }
         if (bytes.Length > MaxFileBytes) return new DiskState(null, $"it is larger than {MaxFileBytes} bytes");
-        return Parse(bytes) is { } values ? new DiskState(values, null) : new DiskState(null, "it is not a JSON object of whole numbers");
+        return ParseFile(bytes) is { } file ? new DiskState(file, null) : new DiskState(null, "it is not a JSON object");
     }
+
+    private string NotAFileNotice(string problem) =>
+        $"Hot Dice preferences at {Path} cannot be used ({problem}); playing on without saving, and leaving it as it is.";
 
     private void Load()
     {
-        var target = FinalTarget(Path);
-        var disk = Read(target);
-        if (disk.Problem is not null)
+        if (TrustedTarget() is not { } target) return;
+        var disk = _disk.NotAFile(target) is { } kind ? new DiskState(null, $"it is {kind}, not a regular file", NotAFile: true) : Read(target);
+        if (disk.NotAFile)
+        {
+            Blocked = true;
+            Tell(NotAFileNotice(disk.Problem!));
+        }
+        else if (disk.Problem is not null)
         {
             try
             {
                 // Under the lock, and looked at again: another window may have just put a good file there.
                 using var held = Directory.Exists(System.IO.Path.GetDirectoryName(target)) ? FileLock.Take(LockPathOf(target), LockWait, _log) : null;
                 disk = Read(target);
-                if (disk.Problem is not null) Blocked = !SetAside(target, disk.Problem);
+                if (disk.NotAFile)
+                {
+                    Blocked = true;
+                    Tell(NotAFileNotice(disk.Problem!));
+                }
+                else if (disk.Problem is not null) Blocked = !SetAside(target, disk.Problem);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -279,9 +358,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Tell($"Hot Dice preferences at {Path} could not be read ({disk.Problem}) nor moved aside ({e.Message}); starting from defaults and leaving the file as it is.");
             }
         }
-        if (disk.Values is { } values)
-            foreach (var (k, v) in values) _values[k] = v;
+        if (disk.File is not { } file) return;
+        foreach (var (k, v) in file.Values) _values[k] = v;
+        TellUnusable(file);
     }
+
+    /// <summary>Names each value the game cannot use, once a run.</summary>
+    private void TellUnusable(ParsedFile file)
+    {
+        foreach (var (key, raw) in file.Unusable.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (!_toldUnusable.Add(key)) continue;
+            var shown = Encoding.UTF8.GetString(raw);
+            if (shown.Length > 40) shown = shown[..40] + "...";
+            _log?.Notice($"Hot Dice preferences at {Path}: \"{Printable(key)}\" holds {Printable(shown)}, not a whole number; it keeps its default.");
+        }
+    }
+
+    private static string Printable(string s) => new([.. s.Take(80).Select(c => char.IsControl(c) ? '?' : c)]);
 
     /// <summary>Moves what is at the target to the first free .broken-N beside it; false when it cannot be moved.</summary>
     private bool SetAside(string target, string problem)
@@ -335,8 +429,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see <see cref="PreferencePlace"/>).</summary>
-    public static string ResolvePath(string? commandLinePath, Func<string, string?> env) =>
+    /// <summary>
+    /// The file to use on this system: --prefs, then HOTDICE_PREFS, then the system's own folder (see
+    /// <see cref="PreferencePlace"/>); null when there is no home folder to keep it in.
+    /// </summary>
+    public static string? ResolvePath(string? commandLinePath, Func<string, string?> env) =>
         PreferencePlace.Resolve(HostSystems.Current, commandLinePath, env).Path;
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));

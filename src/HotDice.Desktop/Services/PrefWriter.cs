@@ -1,3 +1,4 @@
+using HotDice.Desktop.Systems;
 namespace HotDice.Desktop.Services;
 
 /// <summary>
@@ -10,7 +11,11 @@ public static class PrefWriter
 
     public static int Run(HostOptions options, string prefix, Func<string, string?> env, TextWriter stderr)
     {
-        var path = FilePreferenceStore.ResolvePath(options.PrefsPath, env);
+        if (FilePreferenceStore.ResolvePath(options.PrefsPath, env) is not { } path)
+        {
+            stderr.WriteLine(PreferencePlace.NoHomeNotice);
+            return 1;
+        }
         using var log = new DesktopLog(echo: false, stderr: stderr);
         var store = new FilePreferenceStore(path, log);
         int n = store.GetInt(prefix + "n");

@@ -19,10 +19,6 @@ internal class PreferenceDisk
     public static readonly PreferenceDisk Real = new();
 
     /// <summary>
-    /// A stream over the regular file at <paramref name="path"/>. FileNotFoundException when there is nothing,
-    /// UnauthorizedAccessException when it may not be read, NotARegularFileException when it is something else.
-    /// </summary>
-    /// <summary>
     /// At most <paramref name="limit"/> bytes of a regular file: one byte past a cap tells the caller the file is too
     /// big without reading an endless device to its end.
     /// </summary>
@@ -40,6 +36,10 @@ internal class PreferenceDisk
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// A stream over the regular file at <paramref name="path"/>. FileNotFoundException when there is nothing,
+    /// UnauthorizedAccessException when it may not be read, NotARegularFileException when it is something else.
+    /// </summary>
     public virtual Stream OpenRead(string path) => OperatingSystem.IsLinux() ? Posix.OpenRegularNonBlocking(path) : OpenReadPortable(path);
 
     /// <summary>Renames whatever is at <paramref name="from"/>, file or not; fails if it cannot.</summary>
@@ -49,6 +49,23 @@ internal class PreferenceDisk
         else if (Directory.Exists(from)) Directory.Move(from, to);
         else File.Move(from, to);
     }
+
+    /// <summary>
+    /// What sits at <paramref name="path"/> (links followed) when it is there and is not a regular file: "a FIFO",
+    /// "a character device"; null for a regular file or nothing at all. Looked at without opening it.
+    /// </summary>
+    public virtual string? NotAFile(string path)
+    {
+        if (OperatingSystem.IsLinux()) return Posix.KindOf(path);
+        return Directory.Exists(path) ? "a folder" : null;
+    }
+
+    /// <summary>
+    /// Whether a user other than this one may make or replace names in <paramref name="folder"/> (world-writable,
+    /// writable by a group not the user's own, or owned by someone else but root): a link found there may have
+    /// been planted, so nothing is written through it.
+    /// </summary>
+    public virtual bool OthersMayWrite(string folder) => OperatingSystem.IsLinux() && Posix.OthersMayWrite(folder);
 
     /// <summary>Whether anything (even a dangling link) has that name.</summary>
     public virtual bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
@@ -117,18 +134,49 @@ internal class PreferenceDisk
             if (type != SIfReg)
             {
                 Close(fd);
-                throw new NotARegularFileException(type switch
-                {
-                    SIfDir => "a folder",
-                    SIfIfo => "a FIFO",
-                    SIfChr => "a character device",
-                    SIfBlk => "a block device",
-                    SIfSock => "a socket",
-                    _ => "not a file",
-                });
+                throw new NotARegularFileException(Describe(type));
             }
             return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
         }
+
+        private const int AtFdCwd = -100;
+        private const uint StatxMode = 0x2 | 0x1, StatxUid = 0x8, StatxGid = 0x10;
+
+        [DllImport("libc", EntryPoint = "geteuid")]
+        private static extern uint GetEuid();
+
+        [DllImport("libc", EntryPoint = "getegid")]
+        private static extern uint GetEgid();
+
+        public static unsafe bool OthersMayWrite(string folder)
+        {
+            byte* stx = stackalloc byte[256];
+            // A folder that cannot be looked at is not one to trust with a link.
+            if (Statx(AtFdCwd, folder, 0, StatxMode | StatxUid | StatxGid, stx) != 0) return true;
+            uint uid = *(uint*)(stx + 20), gid = *(uint*)(stx + 24);
+            int mode = *(ushort*)(stx + 28);
+            if ((mode & 0x2) != 0) return true;
+            if ((mode & 0x10) != 0 && gid != GetEgid()) return true;
+            return uid != GetEuid() && uid != 0;
+        }
+
+        public static unsafe string? KindOf(string path)
+        {
+            byte* stx = stackalloc byte[256];
+            if (Statx(AtFdCwd, path, 0, StatxType, stx) != 0) return null;
+            int type = *(ushort*)(stx + 28) & SIfMt;
+            return type == SIfReg ? null : Describe(type);
+        }
+
+        private static string Describe(int type) => type switch
+        {
+            SIfDir => "a folder",
+            SIfIfo => "a FIFO",
+            SIfChr => "a character device",
+            SIfBlk => "a block device",
+            SIfSock => "a socket",
+            _ => "not a file",
+        };
 
         public static void Rename(string from, string to)
         {

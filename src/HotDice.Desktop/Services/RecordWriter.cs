@@ -1,3 +1,4 @@
+using HotDice.Desktop.Systems;
 using HotDice.Shell;
 
 namespace HotDice.Desktop.Services;
@@ -16,7 +17,11 @@ public static class RecordWriter
 
     public static int Run(HostOptions options, int seed, Func<string, string?> env, TextWriter stderr)
     {
-        var path = FilePreferenceStore.ResolvePath(options.PrefsPath, env);
+        if (FilePreferenceStore.ResolvePath(options.PrefsPath, env) is not { } path)
+        {
+            stderr.WriteLine(PreferencePlace.NoHomeNotice);
+            return 1;
+        }
         using var log = new DesktopLog(echo: false, stderr: stderr);
         var store = new FilePreferenceStore(path, log);
         var random = new Random(seed);

@@ -20,15 +20,18 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     /// <param name="program">An opener to run instead of the system's, with the link as its one argument; tests put a stand-in here.</param>
     /// <param name="system">Whose opener to use; the running system by default.</param>
-    public SystemUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null, string? program = null, HostSystem? system = null)
+    /// <param name="env">The environment the opener is looked up in (its PATH); the process's own by default.</param>
+    public SystemUrlOpener(DesktopLog? log = null, Action<ProcessStartInfo>? start = null, string? program = null, HostSystem? system = null,
+        Func<string, string?>? env = null)
     {
         _log = log;
         _start = start ?? StartDetached;
         var on = system ?? HostSystems.Current;
-        _command = program is null ? url => UrlOpenCommand.For(on, url) : url =>
+        var environment = env ?? Environment.GetEnvironmentVariable;
+        _command = program is null ? url => UrlOpenCommand.For(on, url, environment) : url =>
         {
-            var psi = UrlOpenCommand.For(HostSystem.Linux, url);
-            psi.FileName = program;
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
             return psi;
         };
     }
@@ -49,10 +52,9 @@ public sealed class SystemUrlOpener : IUrlOpener
             _log?.Notice($"Hot Dice will not open '{Printable(url)}': only https, market and itms-apps links are opened.");
             return;
         }
-        var psi = _command(url);
         try
         {
-            _start(psi);
+            _start(_command(url));
             _log?.Log($"opening {url}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -34,6 +34,20 @@ internal static partial class NativeHeap
         return free;
     }
 
+    /// <summary>Bytes the allocator has handed out and not had back, and those it maps apart (large blocks); 0 where that cannot be asked.</summary>
+    public static (long InUse, long Mapped) Usage()
+    {
+        long used = 0, mapped = 0;
+        Call(() =>
+        {
+            var info = MallInfo2();
+            used = (long)info.UsedChunks;
+            mapped = (long)info.MappedBytes;
+            return true;
+        });
+        return (used, mapped);
+    }
+
     private static bool Call(Func<bool> call)
     {
         if (!OperatingSystem.IsLinux()) return false;

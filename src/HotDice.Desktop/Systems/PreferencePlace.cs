@@ -6,23 +6,34 @@ namespace HotDice.Desktop.Systems;
 /// Where the preference file lives: the command line, then HOTDICE_PREFS, then the system's own folder for
 /// application data. <see cref="OldPlace"/> is where earlier builds kept it on every system (Linux's
 /// ~/.config), read once when the system's own place has no file yet; null where the two are the same.
+/// <see cref="Path"/> is null when there is no home folder to keep it in: the game plays without saving.
 /// </summary>
-public sealed record PreferencePlace(string Path, string? OldPlace)
+public sealed record PreferencePlace(string? Path, string? OldPlace)
 {
     public const string Folder = "HotDice";
     public const string FileName = "preferences.json";
 
-    public static PreferencePlace Resolve(HostSystem system, string? commandLinePath, Func<string, string?> env)
+    /// <summary>Said once when there is no place: no HOME, and no home in the password database.</summary>
+    public const string NoHomeNotice = "Hot Dice found no home folder (HOME is unset and the password database has none for this user); playing without saving.";
+
+    public static PreferencePlace Resolve(HostSystem system, string? commandLinePath, Func<string, string?> env) =>
+        Resolve(system, commandLinePath, env, PasswordHome.Lookup);
+
+    /// <param name="passwordHome">The home the password database gives, asked only when HOME is unset or empty.</param>
+    public static PreferencePlace Resolve(HostSystem system, string? commandLinePath, Func<string, string?> env, Func<string?> passwordHome)
     {
         if (!string.IsNullOrWhiteSpace(commandLinePath)) return new(commandLinePath, null);
         if (env("HOTDICE_PREFS") is { Length: > 0 } fromEnv) return new(fromEnv, null);
-        var own = HostSystems.Join(system, ApplicationDataFolder(system, env), Folder, FileName);
-        var old = OldLinuxPlace(system, env);
+        if (ApplicationDataFolder(system, env, passwordHome) is not { } data) return new(null, null);
+        var own = HostSystems.Join(system, data, Folder, FileName);
+        var old = OldLinuxPlace(system, env, passwordHome);
         return new(own, old == own ? null : old);
     }
 
-    /// <summary>The folder each system keeps per-user application data in.</summary>
-    public static string ApplicationDataFolder(HostSystem system, Func<string, string?> env)
+    /// <summary>The folder each system keeps per-user application data in; null where there is no home to put it in.</summary>
+    public static string? ApplicationDataFolder(HostSystem system, Func<string, string?> env) => ApplicationDataFolder(system, env, PasswordHome.Lookup);
+
+    private static string? ApplicationDataFolder(HostSystem system, Func<string, string?> env, Func<string?> passwordHome)
     {
         switch (system)
         {
@@ -31,19 +42,21 @@ public sealed record PreferencePlace(string Path, string? OldPlace)
                 if (env("USERPROFILE") is { } profile && HostSystems.IsRooted(system, profile)) return HostSystems.Join(system, profile, "AppData", "Roaming");
                 return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) is { Length: > 0 } known ? known : System.IO.Path.GetTempPath();
             case HostSystem.MacOS:
-                return HostSystems.Join(system, Home(system, env), "Library", "Application Support");
+                return Home(system, env, passwordHome) is { } macHome ? HostSystems.Join(system, macHome, "Library", "Application Support") : null;
             default:
                 var xdg = env("XDG_CONFIG_HOME");
-                return HostSystems.IsRooted(system, xdg) ? xdg! : HostSystems.Join(system, Home(system, env), ".config");
+                if (HostSystems.IsRooted(system, xdg)) return xdg!;
+                return Home(system, env, passwordHome) is { } home ? HostSystems.Join(system, home, ".config") : null;
         }
     }
 
     /// <summary>The place every system used before each had its own: $XDG_CONFIG_HOME or the home folder's .config.</summary>
-    private static string OldLinuxPlace(HostSystem system, Func<string, string?> env)
+    private static string? OldLinuxPlace(HostSystem system, Func<string, string?> env, Func<string?> passwordHome)
     {
         var xdg = env("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && HostSystems.IsRooted(system, xdg) ? xdg : HostSystems.Join(system, Home(system, env), ".config");
-        return HostSystems.Join(system, root, Folder, FileName);
+        var root = !string.IsNullOrEmpty(xdg) && HostSystems.IsRooted(system, xdg) ? xdg
+            : Home(system, env, passwordHome) is { } home ? HostSystems.Join(system, home, ".config") : null;
+        return root is null ? null : HostSystems.Join(system, root, Folder, FileName);
     }
 
     /// <summary>
@@ -51,9 +64,9 @@ public sealed record PreferencePlace(string Path, string? OldPlace)
     /// earlier build kept still loads; the old file is left as it was. The path to use comes back: the old one
     /// where the copy cannot be made, so nothing is lost.
     /// </summary>
-    public static string TakeOverOldFile(PreferencePlace place, DesktopLog? log)
+    public static string? TakeOverOldFile(PreferencePlace place, DesktopLog? log)
     {
-        if (place.OldPlace is not { } old || File.Exists(place.Path) || Directory.Exists(place.Path)) return place.Path;
+        if (place.Path is null || place.OldPlace is not { } old || File.Exists(place.Path) || Directory.Exists(place.Path)) return place.Path;
         try
         {
             // Only a plain file with something in it: a pipe or a device would hang the copy, an empty file holds nothing.
@@ -74,11 +87,22 @@ public sealed record PreferencePlace(string Path, string? OldPlace)
     /// <summary>Far more than any preference file the game writes; anything larger is not one.</summary>
     private const long MaxOldFileBytes = 1 << 20;
 
-    internal static string Home(HostSystem system, Func<string, string?> env)
+    /// <summary>
+    /// HOME, else (Windows) USERPROFILE, else the password database's entry; null when none gives a rooted
+    /// folder. Never the temporary folder: there anyone may plant the folders and links the game would write through.
+    /// </summary>
+    internal static string? Home(HostSystem system, Func<string, string?> env) => Home(system, env, PasswordHome.Lookup);
+
+    internal static string? Home(HostSystem system, Func<string, string?> env, Func<string?> passwordHome)
     {
         var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = env("USERPROFILE");
-        // No home at all (a bare service account): somewhere writable beats failing every save.
-        return string.IsNullOrEmpty(home) ? System.IO.Path.GetTempPath().TrimEnd('/', '\\') : home;
+        if (system == HostSystem.Windows)
+        {
+            // Wine passes Linux's HOME through, which earlier builds took as it stood.
+            if (!string.IsNullOrEmpty(home)) return home;
+            return env("USERPROFILE") is { Length: > 0 } profile && HostSystems.IsRooted(system, profile) ? profile : null;
+        }
+        if (HostSystems.IsRooted(system, home)) return home;
+        return passwordHome() is { Length: > 0 } fromDatabase && HostSystems.IsRooted(system, fromDatabase) ? fromDatabase : null;
     }
 }

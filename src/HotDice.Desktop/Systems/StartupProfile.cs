@@ -21,20 +21,30 @@ internal static class StartupProfile
     /// <summary>Other builds' profiles kept, the most recently written first.</summary>
     public const int OtherBuildsKept = 3;
 
-    /// <summary>The folder each system keeps per-user caches in; HOTDICE_CACHE (a full path) points elsewhere.</summary>
-    public static string CacheFolder(HostSystem system, Func<string, string?> env)
+    /// <summary>A profile is some tens of kilobytes; the runtime reads one whole before the window opens, so a far bigger one is not read.</summary>
+    public const long MaxProfileBytes = 4 << 20;
+
+    /// <summary>
+    /// The folder each system keeps per-user caches in; HOTDICE_CACHE (a full path) points elsewhere. Null when
+    /// there is no home folder to hold it.
+    /// </summary>
+    public static string? CacheFolder(HostSystem system, Func<string, string?> env) => CacheFolder(system, env, PasswordHome.Lookup);
+
+    internal static string? CacheFolder(HostSystem system, Func<string, string?> env, Func<string?> passwordHome)
     {
         if (env("HOTDICE_CACHE") is { Length: > 0 } own && HostSystems.IsRooted(system, own)) return own;
+        var home = PreferencePlace.Home(system, env, passwordHome);
         switch (system)
         {
             case HostSystem.Windows:
                 if (env("LOCALAPPDATA") is { } local && HostSystems.IsRooted(system, local)) return HostSystems.Join(system, local, Folder, "Cache");
-                return HostSystems.Join(system, PreferencePlace.Home(system, env), "AppData", "Local", Folder, "Cache");
+                return home is null ? null : HostSystems.Join(system, home, "AppData", "Local", Folder, "Cache");
             case HostSystem.MacOS:
-                return HostSystems.Join(system, PreferencePlace.Home(system, env), "Library", "Caches", Folder);
+                return home is null ? null : HostSystems.Join(system, home, "Library", "Caches", Folder);
             default:
                 var xdg = env("XDG_CACHE_HOME");
-                return HostSystems.Join(system, HostSystems.IsRooted(system, xdg) ? xdg! : HostSystems.Join(system, PreferencePlace.Home(system, env), ".cache"), Folder);
+                if (HostSystems.IsRooted(system, xdg)) return HostSystems.Join(system, xdg!, Folder);
+                return home is null ? null : HostSystems.Join(system, home, ".cache", Folder);
         }
     }
 
@@ -60,8 +70,8 @@ internal static class StartupProfile
         typeof(Raylib_cs.Raylib).Assembly.ManifestModule.ModuleVersionId);
 
     /// <summary>
-    /// Starts playing this build's profile (if there is one) and recording the next; the file's path, or null with
-    /// the reason nothing was started. Never throws: a cache that cannot be written only costs the head start.
+    /// Starts playing this build's profile (if there is one) and recording the next; the file's path (with what was
+    /// tidied first, if anything, in <paramref name="why"/>), or null with the reason nothing was started. Never throws: a cache that cannot be written only costs the head start.
     /// </summary>
     public static string? Start(HostSystem system, Func<string, string?> env, out string why)
     {
@@ -71,7 +81,11 @@ internal static class StartupProfile
             why = "compiled ahead of time, no JIT";
             return null;
         }
-        var folder = CacheFolder(system, env);
+        if (CacheFolder(system, env) is not { } folder)
+        {
+            why = "no home folder to keep a cache in";
+            return null;
+        }
         var name = ThisBuildsFile();
         try
         {
@@ -82,11 +96,46 @@ internal static class StartupProfile
             why = $"the cache folder {folder} cannot be used ({e.Message.TrimEnd('.')})";
             return null;
         }
+        if (Unusable(folder, Path.Combine(folder, name), out var removed) is { } reason)
+        {
+            why = reason;
+            return null;
+        }
+        why = removed ?? "";
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(name);
         // Nothing the first frame needs: tidied beside it.
         _ = Task.Run(() => RemoveOldBuilds(folder, name));
         return Path.Combine(folder, name);
+    }
+
+    /// <summary>
+    /// Why the runtime may not be handed the profile at <paramref name="file"/>: it opens and reads it on the main
+    /// thread before the window, blocking on a FIFO and reading a huge file whole, and at exit writes through
+    /// whatever link is there. Only a regular file (or none) of a sane size in a folder no other user may write
+    /// is used; a file far too big is removed, and a new one is made at exit. Null when all is well.
+    /// </summary>
+    internal static string? Unusable(string folder, string file, out string? removed)
+    {
+        removed = null;
+        try
+        {
+            if (Services.PreferenceDisk.Real.OthersMayWrite(folder)) return $"the cache folder {folder} may be written by other users";
+            var info = new FileInfo(file);
+            if (info.LinkTarget is not null) return $"{file} is a link, not a regular file";
+            if (Services.PreferenceDisk.Real.NotAFile(file) is { } kind) return $"{file} is {kind}, not a regular file";
+            if (info.Exists && info.Length is var length && length > MaxProfileBytes)
+            {
+                // Removed, and this run records a new one to write at exit.
+                info.Delete();
+                removed = $"removed {length} bytes there, far more than a profile";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{file} cannot be looked at ({e.Message.TrimEnd('.')})";
+        }
     }
 
     /// <summary>Removes the profiles of other builds but the <see cref="OtherBuildsKept"/> written last.</summary>

@@ -77,6 +77,8 @@ public sealed class MainMenuLayout : ISceneLayout
         Ui.TextButton(root, "languagebtn", LanguageLeft, SoundTop, LanguageWidth, 120, Palette.WoodDark,
             Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, menu, nameof(MainMenuScript.NextLanguage));
         menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.Captioned(game, a.MoreGames, TextKey.MoreGames), menu, nameof(MainMenuScript.ShowMoreGames));
+        // A build that names no developer page has nowhere to send the player: no button that does nothing.
+        if (game.Services.Settings.MoreGamesUrl().Length == 0) menu.moreGamesbtn.SetActive(false);
 
         BuildRecords(root, menu);
         BuildStore(root, menu);
@@ -103,6 +105,8 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
         Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
             .Add(new KeyShortcut(Key.Escape));
+        // Which build keeps these records: what a player quotes when something is wrong.
+        Ui.Label(panel, "version", 120, 1412, 840, 48, Texts.Get(TextKey.GameTitle) + " " + GameVersion.Text, 30, Palette.Ink.WithAlpha(0.6f));
     }
 
     // In the skins' order; a name of two words takes two lines, so it keeps the size of the others beside the faces.

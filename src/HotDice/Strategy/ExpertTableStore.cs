@@ -24,8 +24,13 @@ internal static class ExpertTableStore
     /// <summary>The shipped best answer to Classic (written by the bench's classic-reply-table).</summary>
     public const string ClassicResourceName = "HotDice.Strategy.ClassicReplyTable.bin";
 
-    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadOrBuild(ShippedBytes(), TargetUnits, Model, out _));
-    private static readonly Lazy<ExpertTable> ShippedClassic = new(() => LoadOrBuild(ShippedBytes(ClassicResourceName), TargetUnits, ExpertModel.Classic, out _));
+    private static readonly Lazy<ExpertTable> Shipped = new(() => LoadShipped(ShippedBytes()));
+    private static readonly Lazy<ExpertTable> ShippedClassic = new(() => LoadShipped(ShippedBytes(ClassicResourceName), ExpertModel.Classic));
+
+    /// <summary>The table from the library's data, said to be a damaged install when it does not pass.</summary>
+    internal static ExpertTable LoadShipped(ReadOnlySpan<byte> data, ExpertModel model = Model) =>
+        ShippedTables.Checked(LoadOrBuild(data, TargetUnits, model, out var rebuilt), rebuilt,
+            model == ExpertModel.Classic ? "table of the best answer to the Classic computer" : "expert's table of win chances");
 
     /// <summary>The table the expert plays by.</summary>
     public static ExpertTable Current => Shipped.Value;

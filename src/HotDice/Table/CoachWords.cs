@@ -28,10 +28,10 @@ public static class CoachWords
     /// <summary>"ROUND 7: BANKED 350 WITH 3 DICE — EXPERT ROLLS ON, −8.3%", with the side's name first when given.</summary>
     public static string Describe(Language l, CoachMeasure measure, CoachDecision d, string? sideName = null)
     {
-        var dice = Dice(l, d);
-        var player = d.Banked ? Texts.Format(l, TextKey.BankedWith, d.RoundAfter, dice)
+        var player = d.Banked
+            ? d.HotDice ? Texts.Format(l, TextKey.BankedWithHotDice, d.RoundAfter) : Texts.Format(l, TextKey.BankedWith, d.RoundAfter, d.DiceLeft)
             : d.HotDice ? Texts.Format(l, TextKey.RolledHotDiceOn, d.RoundAfter)
-            : Texts.Format(l, TextKey.RolledOn, dice, d.RoundAfter);
+            : Texts.Format(l, TextKey.RolledOn, d.DiceLeft, d.RoundAfter);
         string expert;
         if (d.Expert.Keep.SequenceEqual(d.Kept)) expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertBanks : TextKey.ExpertRollsOn);
         else expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, string.Join(' ', d.Expert.Keep));
@@ -44,11 +44,9 @@ public static class CoachWords
     public static string Short(Language l, CoachDecision d)
     {
         var what = d.Banked
-            ? d.HotDice ? Texts.Format(l, TextKey.ShortBankedHotDice, d.RoundAfter) : Texts.Format(l, TextKey.ShortBanked, d.RoundAfter, Dice(l, d))
-            : Texts.Format(l, TextKey.ShortRolled, Dice(l, d), d.RoundAfter);
+            ? d.HotDice ? Texts.Format(l, TextKey.ShortBankedHotDice, d.RoundAfter) : Texts.Format(l, TextKey.ShortBanked, d.RoundAfter, d.DiceLeft)
+            : d.HotDice ? Texts.Format(l, TextKey.RolledHotDiceOn, d.RoundAfter)
+            : Texts.Format(l, TextKey.ShortRolled, d.DiceLeft, d.RoundAfter);
         return Texts.Format(l, TextKey.ShortRound, d.Round, what);
     }
-
-    private static string Dice(Language l, CoachDecision d) =>
-        d.HotDice ? Texts.Format(l, TextKey.HotDiceWord) : d.DiceLeft == 1 ? Texts.Format(l, TextKey.OneDieWord) : Texts.Format(l, TextKey.DiceWord, d.DiceLeft);
 }

@@ -84,7 +84,7 @@ public sealed class DiceStatsPanel : Controller
                 mark.Position = mark.Position with { X = barLeft[s] + (float)(expected / most) * barLength };
             }
             int dice = tally.Dice(s);
-            sideTotals[s].Text = dice == 1 ? Texts.Get(TextKey.OneDie) : Texts.Format(TextKey.Dice, dice);
+            sideTotals[s].Text = Texts.Format(TextKey.Dice, dice);
         }
     }
 

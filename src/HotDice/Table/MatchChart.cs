@@ -47,7 +47,7 @@ public sealed class MatchChart : Controller
         int rounds = Math.Max(1, trail.Rounds);
         float top = Math.Max(Scoring.WinningScore, trail.Highest) * Headroom;
         chart.SetData(series, rounds, top, [Scoring.WinningScore]);
-        roundsLabel.Text = rounds == 1 ? Texts.Get(TextKey.OneRound) : Texts.Format(TextKey.Rounds, rounds);
+        roundsLabel.Text = Texts.Format(TextKey.Rounds, rounds);
         PlaceGoalLabel();
     }
 

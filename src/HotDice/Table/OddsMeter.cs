@@ -55,7 +55,7 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
             {
                 var chance = FarkleOdds.Chance(n, f == 1);
                 meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
-                var dice = n == 1 ? Texts.Format(language, TextKey.OneDieCaps) : Texts.Format(language, TextKey.DiceCaps, n);
+                var dice = Texts.Format(language, TextKey.DiceCaps, n);
                 exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);
             }
         return (meter, exact);

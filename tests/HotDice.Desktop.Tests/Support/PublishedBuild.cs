@@ -95,7 +95,7 @@ public sealed class PublishedBuild
     private static string Errors(string log) =>
         string.Join(" | ", log.Split('\n').Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("warning", StringComparison.OrdinalIgnoreCase)).Distinct().Take(8));
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "HotDice.slnx"))) return d.FullName;

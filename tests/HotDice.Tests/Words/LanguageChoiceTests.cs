@@ -27,17 +27,25 @@ public class LanguageChoiceTests
     [InlineData("LANG=C;LANGUAGE=de", null)]
     [InlineData("LANG=C.UTF-8", null)]
     [InlineData("LANG=POSIX", null)]
-    [InlineData("LANG=ja_JP.UTF-8", null)]
+    [InlineData("LANG=ko_KR.UTF-8", null)]
+    [InlineData("LANG=ja_JP.UTF-8", "ja")]
+    [InlineData("LANG=zh_CN.UTF-8", "zh-Hans")]
+    [InlineData("LANG=en_US.UTF-8;LANGUAGE=zh_Hans:en", "zh-Hans")]
+    [InlineData("LANG=it_IT.UTF-8", "it")]
     [InlineData("LANG=de_DE@euro", "de")]
     [InlineData("", null)]
     public void On_Linux_the_locale_messages_follow_picks_the_language(string env, string? expected) =>
-        Assert.Equal(expected, Languages.FromSystem(posix: true, Env(env), uiCulture: "ja-JP")?.Code);
+        Assert.Equal(expected, Languages.FromSystem(posix: true, Env(env), uiCulture: "ko-KR")?.Code);
 
     [Theory]
     [InlineData("de-DE", "de")]
     [InlineData("de", "de")]
     [InlineData("en-US", "en")]
-    [InlineData("ja-JP", null)]
+    [InlineData("ko-KR", null)]
+    [InlineData("ja-JP", "ja")]
+    [InlineData("zh-CN", "zh-Hans")]
+    [InlineData("zh-Hans", "zh-Hans")]
+    [InlineData("it-CH", "it")]
     [InlineData("", null)]
     public void Elsewhere_the_user_interface_culture_picks_it_and_the_environment_is_not_asked(string culture, string? expected) =>
         Assert.Equal(expected, Languages.FromSystem(posix: false, Env("LANG=de_DE.UTF-8;LC_ALL=de_DE"), culture)?.Code);
@@ -48,7 +56,8 @@ public class LanguageChoiceTests
     [InlineData(null, 2, "en", "de")]
     [InlineData(null, 1, "de", "en")]
     [InlineData(null, null, "de_DE.UTF-8", "de")]
-    [InlineData(null, null, "ja_JP", "en")]
+    [InlineData(null, null, "ko_KR", "en")]
+    [InlineData(null, null, "ja_JP", "ja")]
     [InlineData(null, null, null, "en")]
     [InlineData(null, 999, "de", "de")]
     public void The_game_starts_in_the_forced_then_the_chosen_then_the_system_language(string? forced, int? stored, string? system, string expected)

@@ -250,9 +250,10 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     public void AiDiceSelector()
     {
         if (!aiTurn) return;
-        if (pace != ComputerPace.Normal && !ThrowSettled())
+        if (!ThrowSettled())
         {
-            // Faster than the game's own timing, a slow frame can leave the dice in the air: weigh them next frame.
+            // The dice land a face a frame, so on slow frames (or after a long one) they can still be in the air
+            // when the step is due, at any pace: weigh them in the first frame after they have landed.
             Invoke(nameof(GetAIDiceCombination), 0);
             Invoke(nameof(AiDiceSelector), 0);
             return;

@@ -11,6 +11,7 @@ public static class LanguageChoice
     public static Language Start(Game game)
     {
         var s = game.Services;
+        foreach (var note in Languages.Notes) game.Log.Log(note);
         string why;
         Language language;
         if (Languages.Find(s.ForcedLanguage) is { } forced) (language, why) = (forced, "asked for");

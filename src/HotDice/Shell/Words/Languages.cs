@@ -1,32 +1,114 @@
-using System.Globalization;
-
 namespace HotDice.Shell.Words;
 
-/// <summary>The languages the game speaks, in the order the menu's LANGUAGE control steps through them.</summary>
+/// <summary>
+/// The languages the game speaks, in the order the menu's LANGUAGE control steps through them: the built-in catalogues,
+/// then any a <c>languages</c> folder beside the program holds. A catalogue there for a built-in language stands in for it.
+/// </summary>
 public static class Languages
 {
-    // English numbers stay as the game always wrote them (no grouping, a point before decimals).
-    public static readonly Language English = new(1, "en", CultureInfo.InvariantCulture, Words.English.Table);
+    /// <summary>The folder beside the program an extra catalogue is dropped into.</summary>
+    public const string FolderName = "languages";
 
-    public static readonly Language German = new(2, "de", DecimalComma(), Words.German.Table);
-    public static readonly Language French = new(3, "fr", DecimalComma(), Words.French.Table);
-    public static readonly Language Spanish = new(4, "es", DecimalComma(), Words.Spanish.Table);
-    public static readonly Language Portuguese = new(5, "pt-BR", DecimalComma(), Words.Portuguese.Table);
-    public static readonly Language Polish = new(6, "pl", DecimalComma(), Words.Polish.Table);
-    public static readonly Language Russian = new(7, "ru", DecimalComma(), Words.Russian.Table);
+    private static readonly Dictionary<string, Catalogue> Dropped = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly List<string> FolderNotes = [];
+    private static readonly List<Language> AllLanguages = [];
+    private static readonly bool FolderRead = ReadFolder(Path.Combine(AppContext.BaseDirectory, FolderName), Dropped, FolderNotes);
 
-    public static IReadOnlyList<Language> All { get; } = [English, German, French, Spanish, Portuguese, Polish, Russian];
+    public static readonly Language English = BuiltIn(1, "en");
+    public static readonly Language German = BuiltIn(2, "de");
+    public static readonly Language French = BuiltIn(3, "fr");
+    public static readonly Language Spanish = BuiltIn(4, "es");
+    public static readonly Language Portuguese = BuiltIn(5, "pt-BR");
+    public static readonly Language Polish = BuiltIn(6, "pl");
+    public static readonly Language Russian = BuiltIn(7, "ru");
+    public static readonly Language Italian = BuiltIn(8, "it");
+    public static readonly Language Chinese = BuiltIn(9, "zh-Hans");
+    public static readonly Language Japanese = BuiltIn(10, "ja");
+
+    static Languages()
+    {
+        AllLanguages.AddRange([English, German, French, Spanish, Portuguese, Italian, Polish, Russian, Chinese, Japanese]);
+        foreach (var extra in Extra(Dropped)) AllLanguages.Add(extra);
+    }
+
+    public static IReadOnlyList<Language> All => AllLanguages;
+
+    /// <summary>What was read from the languages folder, a line each (none without the folder).</summary>
+    public static IReadOnlyList<string> Notes => FolderNotes;
+
+    private static Language BuiltIn(int id, string code)
+    {
+        _ = FolderRead;
+        return new Language(id, code, () => Dropped.GetValueOrDefault(code) ?? Embedded(code), id == 1 ? null : EnglishOrNull());
+    }
+
+    // English is built first, so every other language can weigh its texts against it.
+    private static Language? EnglishOrNull() => English;
+
+    internal static Catalogue Embedded(string code)
+    {
+        using var s = typeof(Languages).Assembly.GetManifestResourceStream("HotDice.Words." + code + ".po")
+            ?? throw new InvalidOperationException($"the catalogue of {code} is not built into the game");
+        using var r = new StreamReader(s);
+        return Catalogue.Parse(r.ReadToEnd());
+    }
 
     /// <summary>
-    /// Numbers with a decimal comma and no grouping: built from the invariant culture, as the desktop program
-    /// runs without the system's culture data.
+    /// Reads every catalogue (<c>*.po</c>) of <paramref name="folder"/> into <paramref name="into"/> by its language code, saying in
+    /// <paramref name="notes"/> what each was and why any was left out. A missing folder reads as none. True when it was there.
     /// </summary>
-    private static CultureInfo DecimalComma()
+    public static bool ReadFolder(string folder, IDictionary<string, Catalogue> into, IList<string> notes)
     {
-        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        c.NumberFormat.NumberDecimalSeparator = ",";
-        c.NumberFormat.PercentDecimalSeparator = ",";
-        return CultureInfo.ReadOnly(c);
+        const long Largest = 1 << 20;
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(folder)) return false;
+            files = [.. Directory.EnumerateFiles(folder, "*.po").Order(StringComparer.Ordinal).Take(64)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notes.Add($"languages: {folder} cannot be read ({e.Message})"); return false; }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            try
+            {
+                // Only a plain file of a sane size: a pipe or a device reads as empty here, and is never opened.
+                var info = new FileInfo(file);
+                if (info.LinkTarget is null && (info.Length == 0 || info.Length > Largest)) { notes.Add($"languages: {name} left out (empty or over 1 MB)"); continue; }
+                if (info.LinkTarget is not null && new FileInfo(info.ResolveLinkTarget(true)?.FullName ?? file) is var target && (!target.Exists || target.Length == 0 || target.Length > Largest))
+                { notes.Add($"languages: {name} left out (a link to nothing readable)"); continue; }
+                var catalogue = Catalogue.Parse(File.ReadAllText(file));
+                var code = catalogue.Field("Language") is { Length: > 0 } c ? c.Trim().Replace('_', '-') : Path.GetFileNameWithoutExtension(file);
+                if (!ValidCode(code)) { notes.Add($"languages: {name} left out (its Language '{code}' is not a language code)"); continue; }
+                if (into.ContainsKey(code)) { notes.Add($"languages: {name} left out ({code} is read from another file already)"); continue; }
+                into[code] = catalogue;
+                notes.Add($"languages: {name} read ({code}, {catalogue.Entries.Count} texts)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.DecoderFallbackException)
+            {
+                notes.Add($"languages: {name} left out ({e.Message})");
+            }
+        }
+        return true;
+    }
+
+    private static bool ValidCode(string code) =>
+        code.Length is >= 2 and <= 16 && code.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-') && char.IsAsciiLetter(code[0]);
+
+    /// <summary>The languages <paramref name="catalogues"/> add to the built-in ones (those for a built-in language stand in for it instead).</summary>
+    public static IEnumerable<Language> Extra(IReadOnlyDictionary<string, Catalogue> catalogues)
+    {
+        foreach (var (code, catalogue) in catalogues.OrderBy(e => e.Key, StringComparer.Ordinal))
+            if (!AllLanguages.Any(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase)))
+                yield return new Language(IdOf(code), code, () => catalogue, English);
+    }
+
+    /// <summary>A dropped-in language's remembered number: the same every start for the same code, clear of the built-in ones.</summary>
+    public static int IdOf(string code)
+    {
+        uint h = 2166136261;
+        foreach (var ch in code.ToLowerInvariant()) h = (h ^ ch) * 16777619;
+        return 1000 + (int)(h % 1_000_000);
     }
 
     /// <summary>The language of <paramref name="code"/> ("de", "pt-BR", "pt_br" alike), or null.</summary>
@@ -56,13 +138,13 @@ public static class Languages
     }
 
     /// <summary>
-    /// The language a locale or culture name asks for ("de_AT.UTF-8", "pt-BR", "fr_CA@euro", "ru"): the exact one,
-    /// else the one of its language ("pt_PT" reads Brazilian Portuguese, the only Portuguese here), else null
+    /// The language a locale or culture name asks for ("de_AT.UTF-8", "pt-BR", "fr_CA@euro", "ru", "zh_Hans"): the exact
+    /// one, else the one of its language ("pt_PT" reads Brazilian Portuguese when it is the only Portuguese), else null
     /// ("C", "POSIX", a language the game does not speak).
     /// </summary>
     public static Language? FromLocale(string? locale)
     {
-        if (string.IsNullOrWhiteSpace(locale)) return null;
+        if (string.IsNullOrWhiteSpace(locale) || locale.Length > 64) return null;
         var name = locale.Trim();
         int cut = name.IndexOfAny(['.', '@']);
         if (cut >= 0) name = name[..cut];

@@ -1,8 +1,9 @@
 namespace HotDice.Shell.Words;
 
 /// <summary>
-/// The name of every text a player reads. Each language maps these names to its words; English holds them all
-/// and is the fallback. Texts with a number carry it as {0} (and {1}), formatted in the language's culture.
+/// The name of every text a player reads: the context of its entry in each language's catalogue. English holds them
+/// all and is the fallback. Texts with a number carry it as {0} (and {1}), formatted as the language writes numbers;
+/// a counting text has a form for each plural category of its language, picked by <see cref="Counting"/>'s number.
 /// </summary>
 public enum TextKey
 {
@@ -25,7 +26,7 @@ public enum TextKey
     RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule,
 
     // The table every board shares
-    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, FarkleRiskNow, RiskShape, RiskNone, OneDieCaps, DiceCaps,
+    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, FarkleRiskNow, RiskShape, RiskNone, DiceCaps,
     RefusalRollDisabled, RefusalNoDiceSelected, RefusalCollectDisabled,
     RoundOver, Banked, NextRound, UnFarkleVideo, RoundScore, Farkle, RoundNumber,
     GameOver, NewHighScore, YourScoreIs, PlayAgain,
@@ -35,7 +36,7 @@ public enum TextKey
     EnjoyingHotDice, TapAStar, NotNow, RateUs, ThankYou,
 
     // Match record: chart and dice stats
-    TotalAfterEachRound, OneRound, Rounds, DiceStats, DiceStatsSubtitle, SeenExpected, OneDie, Dice, DiceStatsRule,
+    TotalAfterEachRound, Rounds, DiceStats, DiceStatsSubtitle, SeenExpected, Dice, DiceStatsRule,
 
     // Versus the computer
     You, Ai, YourTurn, Round, PlayerScore, AiScore, Human, AiFarkle, HumanFarkle, YouWon, YouLost,
@@ -50,7 +51,21 @@ public enum TextKey
     ExpertBank, ExpertRollOn, YourBestWinChance, BestVsClassicBank, BestVsClassicRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
     Review, ReviewBack, HintsUsedInMatch, NoDecisions, AccuracyOne, AccuracyEach, AccuracyNote, AccuracyShareNote,
     NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, EveryDecisionPage, BestDecision,
-    DecisionRound, DecisionOfSide, BankedWith, RolledOn, RolledHotDiceOn, HotDiceWord, OneDieWord, DiceWord,
+    DecisionRound, DecisionOfSide, BankedWith, BankedWithHotDice, RolledOn, RolledHotDiceOn,
     ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, CostChance, CostTurns,
     ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
+
+    // The house ad's banner across the top of the window
+    AdBannerLine, AdBannerPlay, AdBannerTag,
+}
+
+/// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>
+public static class Counting
+{
+    public static int Argument(TextKey key) => key switch
+    {
+        // "{0} OF {1} DECISIONS": the noun goes with the total; "BANKED {0}, {1} DICE LEFT": with the dice.
+        TextKey.AccuracyNote or TextKey.ShortBanked or TextKey.BankedWith => 1,
+        _ => 0,
+    };
 }
