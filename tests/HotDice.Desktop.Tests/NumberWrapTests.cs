@@ -1,4 +1,4 @@
-using HotDice.Desktop.Rendering;
+using HotDice.Platform;
 
 namespace HotDice.Desktop.Tests;
 
