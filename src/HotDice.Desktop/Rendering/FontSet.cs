@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HotDice.Desktop.Systems;
+using HotDice.Platform;
 using HotDice.Shell.Words;
 using Raylib_cs;
 

@@ -647,6 +647,12 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;
 
+    /// <summary>The side the Classic computer plays, whose play is fixed and known; −1 when none does.</summary>
+    public virtual int ClassicSide => -1;
+
+    /// <summary>The round panel holds the turn: shown, and no button has taken it yet (a taken panel only fades out).</summary>
+    public bool RoundPanelOpen => roundPanelOpen;
+
     /// <summary>A history line was written: the total of its side after that round goes into the trail.</summary>
     private void RecordLine(TextLabel line)
     {

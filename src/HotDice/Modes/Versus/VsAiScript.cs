@@ -56,6 +56,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         secondSide.spawnLog = "spawnAI";
     }
 
+    public override int ClassicSide => expertOpponent ? -1 : 1;
+
     protected internal override void Awake() => showreviewbox = 1;
 
     protected internal override void Start()
