@@ -16,6 +16,8 @@ using HotDice.Strategy;
 ///   coach-solo [GAMES] [SEED]      single-player games following the hints, beside the Classic policy's
 ///   coach-time                     the cost of the coach's first figure of a turn and of the rest
 ///   solo-table [PATH]              computes the single-player solution and writes its source file
+///   classic-reply-table [PATH]     computes the best answer to Classic and writes the library's resource file
+///   coach-exact                    the win chances the coach shows, both-best and against Classic, exactly
 /// </summary>
 internal static class CoachBench
 {
@@ -32,6 +34,8 @@ internal static class CoachBench
             "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1)),
             "coach-time" => Time(),
             "solo-table" => WriteSoloTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/SoloTableData.cs")),
+            "classic-reply-table" => WriteClassicReply(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/ClassicReplyTable.bin")),
+            "coach-exact" => Exact(),
             _ => 2,
         };
     }
@@ -260,6 +264,49 @@ internal static class CoachBench
             }
             Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
         }
+        return 0;
+    }
+
+    // ---- The best answer to Classic ------------------------------------------------------------------
+
+    private static int WriteClassicReply(string path)
+    {
+        var sw = Stopwatch.StartNew();
+        var table = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var built = sw.Elapsed;
+        var bytes = ExpertTableStore.Write(table);
+        File.WriteAllBytes(path, bytes);
+        sw.Restart();
+        var back = ExpertTableStore.TryRead(bytes, ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var check = sw.Elapsed;
+        Console.WriteLine($"best answer to Classic, target {table.TargetUnits * ExpertRolls.Unit}: built in {built.TotalSeconds:F2} s on {Environment.ProcessorCount} threads; "
+            + $"{bytes.Length} bytes -> {path}; read back and checked in {check.TotalMilliseconds:F1} ms ({(back is null ? "FAILED" : "passed")})");
+        return back is null ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The figures the coach shows at 0-0, computed afresh in double precision: best play by both, and the best
+    /// answer to Classic beside the Expert's own play against Classic; then what the shipped tables give.
+    /// </summary>
+    private static int Exact()
+    {
+        var sw = Stopwatch.StartNew();
+        var both = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.BestReply);
+        var bothTime = sw.Elapsed;
+        sw.Restart();
+        var reply = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var replyTime = sw.Elapsed;
+        sw.Restart();
+        var best = ExpertAgainstClassic.Evaluate(reply);
+        var expert = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        var evalTime = sw.Elapsed;
+        Console.WriteLine($"Best play by both, the side to move at 0-0: {both.WinChance(0, 0):P4} (built in {bothTime.TotalSeconds:F2} s)");
+        Console.WriteLine($"Best answer to Classic (built in {replyTime.TotalSeconds:F2} s, evaluated with the Expert's in {evalTime.TotalSeconds:F2} s):");
+        Console.WriteLine($"  the player to move at 0-0: {best.ExpertFirst:P4}; Classic to move at 0-0, Classic's chance: {1 - best.ClassicFirst:P4}");
+        Console.WriteLine($"  each side starting half: {best.Share:P4}; the Expert's own play against Classic: {expert.Share:P4} (starting {expert.ExpertFirst:P4}, Classic starting {expert.ClassicFirst:P4})");
+        var shipped = Coach.ForMatchAgainstClassic();
+        var shippedBoth = Coach.ForMatch();
+        Console.WriteLine($"  the shipped tables as the coach reads them: both-best {shippedBoth.TurnStart(0, 0):P4}; against Classic, the player {shipped.TurnStart(0, 0):P4}, Classic on its turn {shipped.ClassicTurnStart(0, 0):P4}");
         return 0;
     }
 

@@ -73,6 +73,13 @@ public sealed class FontSet : IDisposable
     /// <summary>The characters the language in use needs that no font found has; drawn as '?', never as nothing.</summary>
     public IReadOnlyList<int> Missing { get; private set; } = [];
 
+    /// <summary>The faces lack the narrow no-break space (U+202F, French "10 350", "57 %"): it is drawn as U+00A0.</summary>
+    public bool NarrowSpaceStandIn { get; private set; }
+
+    /// <summary>The text as these faces draw it: a narrow space they lack becomes a no-break space (allocates only then).</summary>
+    public string Shown(string text) =>
+        NarrowSpaceStandIn && text.AsSpan().IndexOfAny('\u202F', '\u2009') >= 0 ? text.Replace('\u202F', '\u00A0').Replace('\u2009', '\u00A0') : text;
+
     /// <summary>The characters the atlases hold now.</summary>
     public IReadOnlyList<int> HeldCodepoints => _codepoints;
 
@@ -99,6 +106,8 @@ public sealed class FontSet : IDisposable
                 (_regularFile, _boldFile, missing, switched) = (regular, bold, other, true);
             }
         }
+        // A narrow or thin no-break space the faces lack is drawn as the plain no-break space: the same unbroken gap, a little wider.
+        NarrowSpaceStandIn = missing.RemoveAll(c => c is 0x202F or 0x2009) > 0;
         Missing = missing;
         if (missing.Count > 0)
         {
