@@ -155,7 +155,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     {
         if (value == _shownRoundScore && currentRoundScore.Text.Length > 0) return;
         _shownRoundScore = value;
-        currentRoundScore.Text = value.ToString();
+        currentRoundScore.Text = Texts.Number(Game, value);
     }
 
     /// <summary>Scores the selection, sets the roll and collect flags and marks dice that score nothing.</summary>
@@ -438,7 +438,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>Writes a banked round into a history line: its points, in green.</summary>
     protected void ShowBanked(TextLabel line, int points)
     {
-        line.Text = points.ToString();
+        line.Text = Texts.Number(Game, points);
         line.Color = RoundColors.Banked;
         RecordLine(line);
     }
