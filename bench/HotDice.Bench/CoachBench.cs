@@ -269,6 +269,26 @@ internal static class CoachBench
             }
             Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
         }
+        {
+            var coach = Coach.ForMatchAgainstClassic();
+            int[] six = [1, 2, 2, 3, 5, 6];
+            var rng = new Random(5);
+            const int Turns = 2000;
+            coach.ClassicTurnStart(0, 0);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < Turns; i++) coach.ClassicTurnStart(rng.Next(200) * 50, rng.Next(200) * 50);
+            Console.WriteLine($"Classic's turn against the best answer: first figure of a turn (walks the turn): {sw.Elapsed.TotalMicroseconds / Turns:F1} us");
+            const int Calls = 1_000_000;
+            coach.ClassicAfterThrow(3000, 4000, 350, six);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Calls; i++)
+            {
+                coach.ClassicAfterThrow(3000, 4000, 350, six);
+                coach.ClassicBeforeThrow(3000, 4000, 350, 3);
+            }
+            Console.WriteLine($"Classic's turn: later figures: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
+        }
         return 0;
     }
 
