@@ -104,8 +104,12 @@ public sealed class DesktopHost
         using var log = new DesktopLog(debug, _options.LogPath, _stderr);
         Raylib.SetTraceLogLevel(debug ? TraceLogLevel.Warning : TraceLogLevel.None);
         // What the JIT compiled at the last start is compiled again on another core while the window opens.
+        // A damaged shipped table is the install's fault, said where the player sees it (the game plays on).
+        HotDice.Strategy.ShippedTables.Damaged = log.Notice;
+        // The runtime writes the profile at exit if it can; only one that is there is called one.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
-            log.Log($"start-up: JIT profile {profile}{(File.Exists(profile) ? "" : " (made at exit)")}{(noProfile.Length > 0 ? $"; {noProfile}" : "")}");
+            log.Log((File.Exists(profile) ? $"start-up: JIT profile {profile}, from an earlier start" : $"start-up: no JIT profile yet at {profile}; this start records one")
+                + (noProfile.Length > 0 ? $"; {noProfile}" : ""));
         else log.Log($"start-up: no JIT profile ({noProfile})");
         _prepared = Task.Run(() => Prepare(log));
         var icon = WindowIcon.PaintAsync();
@@ -315,6 +319,7 @@ public sealed class DesktopHost
         using var fonts = new FontSet(regular, bold)
         {
             Log = log.Log,
+            Notice = log.Notice,
             FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null,
             FindForLanguage = code => SystemFonts.ForLanguage(system, code, _env),
         };

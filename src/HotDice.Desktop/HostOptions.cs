@@ -83,8 +83,9 @@ public sealed record HostOptions
           --log PATH            also append the debug log to a file
           --settings PATH       build settings to read instead of hotdice.settings.json beside the program
           --scene NAME          start on another scene than the main menu
-          --lang CODE           speak this language (en, de, fr, es, pt-BR, it, pl, ru, zh-Hans, ja) instead of the
-                                player's choice or the system's
+          --lang CODE           speak this language (en, de, fr, es, pt-BR, it, pl, ru, zh-Hans, ja),
+                                or the nearest to a locale such as de_AT, pt_PT or zh_CN, instead
+                                of the player's choice or the system's
           --screenshot PATH     save a PNG of the window after the last frame, then exit
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
@@ -137,7 +138,7 @@ public sealed record HostOptions
                     break;
                 case "--lang":
                     var code = NonEmpty(name, Value());
-                    if (HotDice.Shell.Words.Languages.Find(code) is not { } language)
+                    if (HotDice.Shell.Words.Languages.FromLocale(code) is not { } language)
                         throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
                     o = o with { Language = language.Code };
                     break;

@@ -67,14 +67,17 @@ static string VersionLine()
     return $"Hot Dice {HotDice.Platform.GameVersion.Text}{(string.IsNullOrEmpty(commit) ? "" : $" (commit {commit})")}";
 }
 
-// The runtime's own words name no file ("Unable to load DLL 'raylib'"): the player is told which file and where.
+// The runtime's own words name no file ("Unable to load DLL 'raylib'", in a trimmed build only "Dll was not
+// found."): the player is told which file and where.
 static string MissingLibrary(DllNotFoundException e)
 {
     var file = ProgramFiles.WindowLibrary(HostSystems.Current);
-    if (!e.Message.Contains("raylib", StringComparison.OrdinalIgnoreCase))
-        return $"Hot Dice stopped: a library it needs is missing ({e.Message.ReplaceLineEndings(" ")})";
-    bool there = File.Exists(Path.Combine(AppContext.BaseDirectory, file));
-    return there
+    var folder = AppContext.BaseDirectory;
+    bool there = File.Exists(Path.Combine(folder, file))
+        || File.Exists(Path.Combine(folder, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "native", file));
+    if (!there)
+        return $"Hot Dice cannot start: {file} is missing; keep it beside the program (in {folder.TrimEnd('/', '\\')}), as the download has it.";
+    return e.Message.Contains("raylib", StringComparison.OrdinalIgnoreCase)
         ? $"Hot Dice cannot start: {file} beside the program cannot be loaded (it or a library it needs is missing or damaged); unpack the download again."
-        : $"Hot Dice cannot start: {file} is missing; keep it beside the program (in {AppContext.BaseDirectory.TrimEnd('/', '\\')}), as the download has it.";
+        : $"Hot Dice stopped: a library it needs is missing ({e.Message.ReplaceLineEndings(" ")})";
 }

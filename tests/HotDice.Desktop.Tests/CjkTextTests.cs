@@ -8,56 +8,13 @@ using HotDice.Shell.Words;
 namespace HotDice.Desktop.Tests;
 
 /// <summary>
-/// What Chinese and Japanese need of the text drawing: lines broken between characters but never before closing
-/// punctuation or after an opening bracket, faces found by language (inside font collections), and what happens
-/// when the system has none.
+/// What Chinese and Japanese need of the fonts: faces found by language (inside font collections), atlases of the
+/// letters drawn, and what happens when the system has none. Where their lines break is in the core tests (LineBreaksTests).
 /// </summary>
 public class CjkTextTests
 {
     private const string NotoRegular = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-
-    [Theory]
-    // Words break at their spaces, as they always have; a no-break space holds "10 350" and "45,4 %" together.
-    [InlineData("ROLL THE DICE", "ROLL |THE |DICE")]
-    [InlineData("10\u00A0350 PUNTI", "10\u00A0350 |PUNTI")]
-    [InlineData("45,4\u00A0%", "45,4\u00A0%")]
-    // Chinese and Japanese break between any two characters...
-    [InlineData("骰子样式", "骰|子|样|式")]
-    [InlineData("ラウンド終了", "ラ|ウ|ン|ド|終|了")]
-    // ...but closing punctuation, small kana and the long vowel mark never start a line...
-    [InlineData("你爆骰了！！！", "你|爆|骰|了！！！")]
-    [InlineData("本轮结束。下一轮", "本|轮|结|束。|下|一|轮")]
-    [InlineData("每轮后的总分，继续", "每|轮|后|的|总|分，|继|续")]
-    [InlineData("ファークル！", "ファー|ク|ル！")]
-    [InlineData("キャンディ", "キャ|ン|ディ")]
-    [InlineData("CPUのプレイ中…", "CPU|の|プ|レ|イ|中…")]
-    // ...an opening bracket never ends one, nor its closing one starts one...
-    [InlineData("「振る」をタップ", "「振|る」|を|タッ|プ")]
-    [InlineData("撤销爆骰（看视频）", "撤|销|爆|骰|（看|视|频）")]
-    [InlineData("点击“掷骰”掷出", "点|击|“掷|骰”|掷|出")]
-    // ...and a number keeps to the characters it touches, a run of Latin letters to itself.
-    [InlineData("本轮满300分后", "本|轮|满300分|后")]
-    [InlineData("CPUと対戦", "CPU|と|対|戦")]
-    [InlineData("还需2.5回合", "还|需2.5回|合")]
-    // A space between CJK characters is a break of its own.
-    [InlineData("按键：空格 掷骰", "按|键：|空|格 |掷|骰")]
-    public void Lines_break_between_characters_but_never_before_closing_or_after_opening_punctuation(string text, string pieces)
-    {
-        Assert.Equal(pieces, string.Join("|", LineBreaks.Pieces(text)));
-        Assert.Equal(pieces.Contains('|'), LineBreaks.CanBreak(text));
-    }
-
-    [Theory]
-    [InlineData("ROLL THE DICE", 1, "ROLL", "THE DICE")]
-    [InlineData("骰子样式", 2, "骰子", "样式")]
-    [InlineData("按键：空格 掷骰", 4, "按键：空格", "掷骰")]
-    public void A_line_broken_after_a_space_loses_the_space_and_keeps_every_other_character(string text, int at, string first, string rest)
-    {
-        var pieces = LineBreaks.Pieces(text);
-        Assert.Equal(first, LineBreaks.Line(pieces, 0, at));
-        Assert.Equal(rest, LineBreaks.Line(pieces, at, pieces.Count));
-    }
 
     /// <summary>A single-face font holding only a character map (format 4) of <paramref name="first"/> to <paramref name="last"/>.</summary>
     private static byte[] FontWith(char first, char last)
@@ -207,6 +164,59 @@ public class CjkTextTests
         Assert.Contains('C', fonts.HeldCodepoints);
         Assert.Contains('?', fonts.HeldCodepoints);
         Assert.DoesNotContain(0x4E00, fonts.HeldCodepoints);
+    }
+
+    [Theory]
+    [InlineData("ja", "540x960")]
+    [InlineData("zh-Hans", "960x540")]
+    public async Task In_the_window_every_atlas_holds_only_the_characters_drawn_with_it(string code, string size)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        Assert.SkipUnless(File.Exists(NotoRegular), $"{NotoRegular} is not installed (fonts-noto-cjk)");
+        using var dir = new TempDir();
+        var report = dir.File("labels.tsv");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File("prefs.json"), "--lang", code, "--size", size,
+            "--screenshot", dir.File("menu.png"), "--text-report", report, "--frames", "30"], new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("NotoSansCJK", r.Stderr);
+        // The menu is still: what its labels say at the last frame is all it ever drew.
+        var drawn = new HashSet<char>(File.ReadAllLines(report).SelectMany(l => l.Split('\t')[^1])) { ' ', '?' };
+        var line = r.Stderr.Split('\n').Single(l => l.Contains("fonts: atlases at exit: ", StringComparison.Ordinal));
+        var atlases = System.Text.RegularExpressions.Regex.Matches(line, @"(regular|bold) (\d+): (?:(\d+) letters '([^']*)'|all (\d+))");
+        Assert.NotEmpty(atlases);
+        int all = GlyphSet.For(Languages.Find(code)!).Length;
+        foreach (System.Text.RegularExpressions.Match atlas in atlases)
+        {
+            Assert.True(atlas.Groups[5].Value.Length == 0, $"{atlas.Value}: every one of the language's {all} letters");
+            var held = atlas.Groups[4].Value;
+            Assert.True(held.All(drawn.Contains), $"{atlas.Value}: holds {string.Concat(held.Where(c => !drawn.Contains(c)))}, never drawn");
+            Assert.True(held.Length < all / 4, $"{atlas.Value} of {all}");
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_chinese_face_on_the_system_the_game_still_speaks_chinese_and_says_why_its_letters_are_marks()
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        Assert.SkipUnless(Directory.Exists("/usr/share/fonts/truetype/dejavu") && Tools.OnPath("fc-match"), "needs fonts-dejavu-core and fontconfig");
+        using var dir = new TempDir();
+        // A fontconfig that knows DejaVu only, as on a system without a Chinese font.
+        var conf = dir.File("fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?><!DOCTYPE fontconfig SYSTEM \"fonts.dtd\"><fontconfig>" +
+            $"<dir>/usr/share/fonts/truetype/dejavu</dir><cachedir>{dir.File("cache")}</cachedir></fontconfig>");
+        var report = dir.File("labels.tsv");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File("prefs.json"), "--lang", "zh-Hans",
+            "--screenshot", dir.File("menu.png"), "--text-report", report, "--frames", "20"],
+            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf, ["HOTDICE_DEBUG"] = "1" });
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var lines = r.Stderr.Split('\n');
+        var notice = Assert.Single(lines, l => l.Contains("found no font with the letters of zh-Hans", StringComparison.Ordinal));
+        Assert.Contains("drawn as ?", notice);
+        Assert.Single(lines, l => l.Contains("fonts: no font found has", StringComparison.Ordinal) && l.Contains("needed by zh-Hans") && l.Length < 700);
+        // Still Chinese: its words are what the labels say, the marks being the drawing's business.
+        Assert.Contains(File.ReadAllLines(report), l => l.EndsWith("\t单人游戏", StringComparison.Ordinal));
     }
 
     [Fact]

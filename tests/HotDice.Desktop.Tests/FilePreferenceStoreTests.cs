@@ -89,7 +89,6 @@ public class FilePreferenceStoreTests
     [InlineData("null")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"hiscore\": 1")]
-    [InlineData("{\"hiscore\": 1, \"hiscore\": 2}")]
     [InlineData("{\"hiscore\": 1} {\"more\": 2}")]
     [InlineData("{\"hiscore\": 1, /* note */ \"x\": 2}")]
     [InlineData("\u0000\u0001\u0002garbage\uFFFD")]
@@ -164,6 +163,26 @@ public class FilePreferenceStoreTests
         reloaded.SetInt("windowx", 40);
         Assert.Equal(40, new FilePreferenceStore(path).GetInt("windowx"));
         Assert.Equal(12750, FilePreferenceStore.Parse(File.ReadAllBytes(path))!["HighScore"]);
+    }
+
+    [Theory]
+    [InlineData("{\"HighScore\": 100, \"wins\": 7, \"HighScore\": 12750}", 12750)]
+    [InlineData("{\"HighScore\": 12750, \"wins\": 7, \"HighScore\": 1.5}", -5)]
+    [InlineData("{\"HighScore\": \"x\", \"wins\": 7, \"HighScore\": 1, \"HighScore\": 12750}", 12750)]
+    public void AKeyGivenTwice_TakesItsLastValue_AndEveryOtherValueStays(string content, int highScore)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("preferences.json");
+        File.WriteAllText(path, content);
+        var err = new StringWriter();
+
+        var store = new FilePreferenceStore(path, QuietLog(err));
+        store.SetInt("bgm", 0);
+
+        Assert.Equal((highScore, 7), (store.GetInt("HighScore", -5), store.GetInt("wins")));
+        Assert.Null(store.SetAsidePath);
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("given more than once", StringComparison.Ordinal));
+        Assert.Equal(highScore, new FilePreferenceStore(path).GetInt("HighScore", -5));
     }
 
     [Fact]

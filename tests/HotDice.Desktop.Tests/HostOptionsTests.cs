@@ -32,6 +32,17 @@ public class HostOptionsTests
     [InlineData("--lang de", "lang=de")]
     [InlineData("--lang=DE", "lang=de")]
     [InlineData("--lang en", "lang=en")]
+    // A locale as the system writes it reads as the nearest language the game speaks.
+    [InlineData("--lang ru_RU", "lang=ru")]
+    [InlineData("--lang RU_ru", "lang=ru")]
+    [InlineData("--lang pt", "lang=pt-BR")]
+    [InlineData("--lang pt_PT", "lang=pt-BR")]
+    [InlineData("--lang pt_br", "lang=pt-BR")]
+    [InlineData("--lang de-AT", "lang=de")]
+    [InlineData("--lang de_DE.UTF-8", "lang=de")]
+    [InlineData("--lang fr-CA", "lang=fr")]
+    [InlineData("--lang pl_PL@euro", "lang=pl")]
+    [InlineData("--lang en_GB", "lang=en")]
     public void GoodOptions_AreRead(string args, string expected)
     {
         var o = HostOptions.Parse(args.Split(' '));
@@ -56,6 +67,9 @@ public class HostOptionsTests
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--lang xx", "option --lang: no language 'xx' (one of en, de")]
+    [InlineData("--lang xx_DE", "option --lang: no language 'xx_DE'")]
+    [InlineData("--lang C", "option --lang: no language 'C'")]
+    [InlineData("--lang POSIX", "option --lang: no language 'POSIX'")]
     [InlineData("--lang", "--lang needs a value")]
     [InlineData("extra", "unknown option 'extra'")]
     [InlineData("--size", "--size needs a value")]

@@ -90,6 +90,27 @@ public partial class WindowTests
         Assert.True(new FileInfo(mine).Length > Math.Max(cut, 1000), "this build's profile is written whole at exit");
     }
 
+    /// <summary>The log says a profile was there only when it was, and never that one was made before any is written.</summary>
+    [Fact]
+    public async Task TheLog_CallsAProfileOneOnlyWhenItIsThere()
+    {
+        RequireDisplay();
+        using var dir = new TempDir();
+        var cache = dir.File("cache");
+        var mine = Path.Combine(cache, StartupProfile.ThisBuildsFile());
+
+        var first = await RunWithCache(dir, cache, debug: true);
+        RequireWindow(first);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        var said = Assert.Single(first.StderrLines, l => l.StartsWith("start-up: ", StringComparison.Ordinal) && l.Contains("JIT profile", StringComparison.Ordinal));
+        Assert.StartsWith($"start-up: no JIT profile yet at {mine}", said);
+        Assert.DoesNotContain("made", said);
+
+        Assert.True(File.Exists(mine), "the first run's profile was written at its exit");
+        var second = await RunWithCache(dir, cache, debug: true);
+        Assert.Contains(second.StderrLines, l => l.StartsWith($"start-up: JIT profile {mine}, from an earlier start", StringComparison.Ordinal));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int MkFifoAt([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 

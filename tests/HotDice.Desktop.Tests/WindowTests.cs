@@ -252,7 +252,9 @@ public partial class WindowTests
         RequireWindow(r);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.Single(r.StderrLines, l => l.Contains("a FIFO") && l.Contains("moved to " + prefs + ".broken-1"));
+        // Never renamed: only a regular file is ever moved aside.
+        Assert.Single(r.StderrLines, l => l.Contains("a FIFO") && l.Contains("playing on without saving"));
+        Assert.Equal(["prefs.json"], dir.Names());
         AssertNoStackTrace(r);
     }
 

@@ -93,4 +93,25 @@ public partial class WindowTests
             await StopWine(prefix);
         }
     }
+
+    [Fact]
+    public async Task TheWindowsBuild_WithoutRaylibDll_NamesTheMissingFile()
+    {
+        using var dir = new TempDir();
+        var (built, env, prefix) = await UnderWineAsync(dir);
+        // The program as the download has it, but alone in its folder.
+        var exe = Path.Combine(Directory.CreateDirectory(dir.File("game")).FullName, "HotDice.exe");
+        File.Copy(built, exe);
+        try
+        {
+            var r = await DesktopProcess.RunExecutableAsync("wine", [exe, "--frames", "3", "--prefs", WinePath(dir.File("p.json"))], env);
+            Assert.Equal(1, r.ExitCode);
+            var line = Assert.Single(r.StderrLines, l => l.StartsWith("Hot Dice", StringComparison.Ordinal) && !l.StartsWith("Hot Dice found no audio", StringComparison.Ordinal));
+            Assert.Contains("raylib.dll is missing", line);
+        }
+        finally
+        {
+            await StopWine(prefix);
+        }
+    }
 }

@@ -6,11 +6,12 @@ using HotDice.Shell.Words;
 namespace HotDice.Monkey;
 
 /// <summary>How a run ended: clean after all its steps, or at the first step that broke an invariant.</summary>
-public sealed record MonkeyOutcome(int Seed, long Steps, string? Violation, long Clicks, long Frames, int SceneLoads, int GamesOver)
+public sealed record MonkeyOutcome(int Seed, long Steps, string? Violation, long Clicks, long Frames, int SceneLoads, int GamesOver,
+    long SlowFrames = 0, long ComputerTurns = 0)
 {
     public bool Clean => Violation is null;
     public override string ToString() => Clean
-        ? $"seed {Seed}: {Steps} steps clean ({Clicks} taps, {Frames} frames, {SceneLoads} scene loads, {GamesOver} games over)"
+        ? $"seed {Seed}: {Steps} steps clean ({Clicks} taps, {Frames} frames ({SlowFrames} at 5-10 a second), {SceneLoads} scene loads, {GamesOver} games over, {ComputerTurns} computer's turns)"
         : $"seed {Seed}: {Violation}";
 }
 
@@ -34,10 +35,15 @@ public sealed class RecentLog : IDebugLog
     private long _count;
     /// <summary>How often a take-all set dice aside (its line in the log).</summary>
     public long TakeAlls { get; private set; }
+    /// <summary>The computer's rolls begun, and its first rolls that waited for the roll button's rest.</summary>
+    public long ComputerRolls { get; private set; }
+    public long ComputerWaits { get; private set; }
     public void Log(string line)
     {
         _lines[_count++ % _lines.Length] = line;
         if (line.StartsWith("take all", StringComparison.Ordinal)) TakeAlls++;
+        else if (line == "AI TURN") ComputerRolls++;
+        else if (line.StartsWith("AI TURN", StringComparison.Ordinal)) ComputerWaits++;
     }
     public IEnumerable<string> Lines()
     {
@@ -54,9 +60,11 @@ public sealed class CountingToasts : IToastPresenter
 
 /// <summary>
 /// A seeded random player. At each step it either taps something a player could tap in the active scene
-/// (through hit testing, so covered controls are out of reach, as for a finger) or lets a random span of
-/// game time pass, from one frame to a few seconds, so taps also land between a press and its effect.
-/// After every step it checks what must always hold and stops at the first violation.
+/// (through hit testing, so covered controls are out of reach, as for a finger), presses a key or a pad
+/// button, or lets a random span of game time pass, from one frame to a few seconds, so taps also land
+/// between a press and its effect. Each scene is played at a frame rate of its own, from 5 to 144 frames a
+/// second, with a long frame now and then. After every step it checks what must always hold and stops at
+/// the first violation.
 /// </summary>
 public sealed class MonkeyPlayer
 {
@@ -83,7 +91,9 @@ public sealed class MonkeyPlayer
     private readonly bool _alwaysLoaded;
     private readonly Dictionary<(Controller, string), int> _lastTotals = [];
     private readonly List<DrawItem> _items = new(256);
-    private long _clicks, _frames;
+    private long _clicks, _frames, _slowFrames;
+    // The frame this scene is played at, in seconds of game time.
+    private float _frame = 1f / 60;
     private int _sceneLoads, _gamesOver;
     private ViewObject? _sceneRoot;
     private Controller? _boardOverShown;
@@ -174,6 +184,8 @@ public sealed class MonkeyPlayer
     /// <summary>Plays <paramref name="steps"/> more steps (numbered on from the last run), or up to the first violation.</summary>
     public MonkeyOutcome Run(long steps)
     {
+        // The test's own check holds before the first step too (and may set the scene up for its walk).
+        if (_stepsDone == 0 && ExtraCheck?.Invoke(Game) is { } before) return Outcome(0, $"before the first step in {Game.ActiveSceneName}: {before}");
         for (long end = _stepsDone + steps; _stepsDone < end;)
         {
             long step = ++_stepsDone;
@@ -194,31 +206,101 @@ public sealed class MonkeyPlayer
 
     private string RecentLines() => "\n  last log lines: " + string.Join(" | ", _log.Lines());
 
-    private MonkeyOutcome Outcome(long steps, string? violation) => new(Seed, steps, violation, _clicks, _frames, _sceneLoads, _gamesOver);
+    private MonkeyOutcome Outcome(long steps, string? violation) =>
+        new(Seed, steps, violation, _clicks, _frames, _sceneLoads, _gamesOver, _slowFrames, _computerTurns);
 
     private string Act()
     {
+        if (RoundPanelUp() && _monkey.NextDouble() < 0.3) return AfterInput(LeaveRoundPanel());
+        if (!_settingsUntouched && _monkey.NextDouble() < 0.05) return AfterInput(PressAnyKey());
         if (_monkey.NextDouble() < 0.55)
         {
             _clicks++;
             var point = PickPoint(out var what);
             if (Game.ClickAt(point) && Game.LastClicked is { } hit) Taps[hit.Name] = Taps.GetValueOrDefault(hit.Name) + 1;
-            // A tap's effect shows on the next frame, as in the window.
-            Step(1);
-            return $"tap {what} at {point.X:0},{point.Y:0}";
+            return AfterInput($"tap {what} at {point.X:0},{point.Y:0}");
         }
         double r = _monkey.NextDouble();
+        if (r < 0.01)
+        {
+            // A hitch, or the first frame after the window slept: one frame holds two seconds.
+            Step(1, LongFrameSeconds);
+            return $"one frame of {LongFrameSeconds} s";
+        }
         int frames = r < 0.4 ? 1 : r < 0.7 ? _monkey.Next(2, 16) : r < 0.9 ? _monkey.Next(16, 91) : _monkey.Next(91, 301);
         Step(frames);
         return $"wait {frames} frames";
     }
 
-    private void Step(int frames)
+    public const float LongFrameSeconds = 2f;
+
+    /// <summary>An input's effect shows on the next frame, as in the window; a turn it began is timed from the press.</summary>
+    private string AfterInput(string what)
+    {
+        WatchComputersTurn();
+        Step(1);
+        return what;
+    }
+
+    /// <summary>The frame rates a scene is played at: a third of scenes at 5 to 10 frames a second.</summary>
+    private static readonly int[] SlowRates = [5, 8, 10], OtherRates = [13, 30, 60, 60, 144];
+
+    private bool RoundPanelUp() => Game.Find("nextroundbtn") is { ActiveInHierarchy: true } next && next.Get<Button>() is { Interactable: true };
+
+    public enum LeaveBy { Tap, N, EnterOnRing, PadA }
+
+    /// <summary>Presses the round-over panel's next-round button by one of the ways a player has.</summary>
+    private string LeaveRoundPanel()
+    {
+        var way = (LeaveBy)_monkey.Next(4);
+        var next = Game.Require("nextroundbtn");
+        bool taken;
+        switch (way)
+        {
+            case LeaveBy.Tap:
+                _clicks++;
+                taken = Game.Click(next);
+                break;
+            case LeaveBy.N:
+                taken = Game.Keys.Press(Key.N);
+                break;
+            default:
+                bool pad = way == LeaveBy.PadA;
+                // From wherever the ring is, up and then down until it rests on the button (or can go no further).
+                for (int i = 0; i < 8 && Game.Keys.Focused != next; i++) { if (!(pad ? Game.Keys.Press(PadButton.Up) : Game.Keys.Press(Key.Up))) break; }
+                for (int i = 0; i < 8 && Game.Keys.Focused != next; i++) { if (!(pad ? Game.Keys.Press(PadButton.Down) : Game.Keys.Press(Key.Down))) break; }
+                taken = Game.Keys.Focused == next && (pad ? Game.Keys.Press(PadButton.A) : Game.Keys.Press(Key.Enter));
+                break;
+        }
+        if (taken) See($"round panel left by {way}");
+        return $"leave the round panel by {way}{(taken ? "" : " (not taken)")}";
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+
+    /// <summary>Any key or pad button: what it reaches is the game's to decide.</summary>
+    private string PressAnyKey()
+    {
+        if (_monkey.NextDouble() < 0.7)
+        {
+            var key = AllKeys[_monkey.Next(AllKeys.Length)];
+            return $"key {key}{(Game.Keys.Press(key) ? "" : " (not taken)")}";
+        }
+        var button = AllPadButtons[_monkey.Next(AllPadButtons.Length)];
+        return $"pad {button}{(Game.Keys.Press(button) ? "" : " (not taken)")}";
+    }
+
+    private void Step(int frames) => Step(frames, _frame);
+
+    private void Step(int frames, float seconds)
     {
         for (int i = 0; i < frames; i++)
         {
-            Game.Step(1f / 60f);
+            Game.Step(seconds);
             _frames++;
+            if (seconds >= 0.1f && seconds <= 0.2f) _slowFrames++;
+            if (seconds > _frame) _longFrameTime += seconds - _frame;
             // A new root is a new scene, also when a game is played again on the same one.
             if (Game.SceneRoot != _sceneRoot)
             {
@@ -228,7 +310,71 @@ public sealed class MonkeyPlayer
                 SceneEntered();
             }
             AfterFrame();
+            WatchComputersTurn();
         }
+    }
+
+    // ---- The computer's turn, timed ------------------------------------------------------------
+
+    private bool _computerPlays;
+    private double _computerStarted;
+    private long _lastRolls, _lastWaits, _rollsAtStart, _waitsAtStart, _computerTurns;
+    private float _slowestPace;
+    private double _longFrameTime, _longFrameTimeAtStart;
+    private string? _turnViolation;
+
+    /// <summary>
+    /// The longest one roll of the computer may take at a pace's factor and a frame's length: its step to the
+    /// choice, or the throw and eleven faces (a face a frame at most) and the watch's tick when they take longer,
+    /// then its step to the bank or the next roll, with a few frames of slack for where the clock falls.
+    /// </summary>
+    public static double RollBound(float paceFactor, float frame) =>
+        2.2 * paceFactor + Table.DieRoll.FacesPerRoll * Math.Max(Table.DieRoll.FaceSeconds * paceFactor, frame)
+        + 6 * Math.Max(frame, GameClock.FixedStep);
+
+    /// <summary>
+    /// From the press that hands the computer its turn to the frame the turn passes back: it begins at the
+    /// press, and ends within its rolls' bound at this frame rate (in game time, so a frozen clock does not count).
+    /// </summary>
+    private void WatchComputersTurn()
+    {
+        if (_turnViolation is not null) return;
+        var board = Game.Find("dices")?.Get<Modes.Versus.VsAiScript>();
+        long rolls = _log.ComputerRolls, waits = _log.ComputerWaits;
+        bool begun = rolls != _lastRolls || waits != _lastWaits;
+        (long rollsBefore, long waitsBefore) = (_lastRolls, _lastWaits);
+        (_lastRolls, _lastWaits) = (rolls, waits);
+        if (board is null)
+        {
+            _computerPlays = false;
+            return;
+        }
+        if (!_computerPlays && board.aiTurn && begun)
+        {
+            (_computerPlays, _computerStarted, _rollsAtStart, _waitsAtStart) = (true, Game.Clock.Time, rollsBefore, waitsBefore);
+            _longFrameTimeAtStart = _longFrameTime;
+            _slowestPace = 0;
+            _computerTurns++;
+        }
+        if (!board.aiTurn)
+        {
+            _computerPlays = false;
+            return;
+        }
+        if (!_computerPlays)
+        {
+            bool over = board.gameOverPanel.ActiveSelf || board.reviewPanel.ActiveSelf;
+            if (!board.roundpanel.ActiveSelf && !over)
+                _turnViolation = "the computer is on turn with the round-over panel gone, but its turn never began";
+            return;
+        }
+        _slowestPace = Math.Max(_slowestPace, ComputerPace.Factor(ComputerPace.Read(_prefs)));
+        double took = Game.Clock.Time - _computerStarted;
+        double bound = (rolls - _rollsAtStart) * RollBound(_slowestPace, _frame) + (waits - _waitsAtStart) * 1.0
+            + (_longFrameTime - _longFrameTimeAtStart);
+        if (took > bound + 1e-6)
+            _turnViolation = $"the computer's turn has taken {took:0.00} s of game time over {rolls - _rollsAtStart} roll(s) at " +
+                             $"{1 / _frame:0} frames a second and pace factor {_slowestPace:0.###}; it ends within {bound:0.00} s";
     }
 
     private static readonly string[] PanelNames =
@@ -243,6 +389,9 @@ public sealed class MonkeyPlayer
         _pause = root.FindDescendant("pausemenu", activeOnly: false)?.Get<PauseMenuScript>();
         _howToShown = -1;
         _dice.Loaded = _monkey.NextDouble() < 0.35 || _alwaysLoaded;
+        _frame = 1f / (_monkey.NextDouble() < 1.0 / 3 ? SlowRates[_monkey.Next(SlowRates.Length)] : OtherRates[_monkey.Next(OtherRates.Length)]);
+        _computerPlays = false;
+        (_lastRolls, _lastWaits) = (_log.ComputerRolls, _log.ComputerWaits);
         _recordsBefore = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
         _bankPanels = 0;
         _reached = null;
@@ -360,6 +509,7 @@ public sealed class MonkeyPlayer
     private string? Check()
     {
         if (_frameViolation is { } frame) return frame;
+        if (_turnViolation is { } turn) return turn;
         if (CheckPreferences() is { } p) return p;
         if (ExtraCheck?.Invoke(Game) is { } extra) return extra;
         if (BoardView.Of(Game) is not { } view) return null;
@@ -374,11 +524,11 @@ public sealed class MonkeyPlayer
         if (view.Board is Modes.Versus.VsAiScript { aiTurn: true } && !view.PanelOpen && !view.GameOver && (view.TableTakesInput || view.DiceReachable))
             return "the table is within reach on the computer's turn; " + Describe(view);
         if (CheckTarget(view) is { } t) return t;
-        int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(l.Text, out var v) && v > 0));
+        int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(Digits(l.Text), out var v) && v > 0));
         if (bankLines > _bankPanels) return $"{bankLines} rounds banked, but a round-over panel came up after {_bankPanels} banks";
         foreach (var (side, total, column, shown) in view.Sides)
         {
-            if (shown.Text != total.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            if (shown.Text != Texts.Number(Game, total))
                 return $"{side} total is {total}, the screen shows '{shown.Text}'";
             var key = (view.Board, side);
             if (_lastTotals.TryGetValue(key, out var last) && total < last) return $"{side} total went down from {last} to {total}";
@@ -387,7 +537,7 @@ public sealed class MonkeyPlayer
             int sum = 0;
             foreach (var label in column.roundScores)
             {
-                if (!int.TryParse(label.Text, out var v)) return $"{side} history line '{label.Text}' is not a number";
+                if (!int.TryParse(Digits(label.Text), out var v)) return $"{side} history line '{label.Text}' is not a number";
                 if (v % 50 != 0) return $"{side} history line {v} is not a multiple of 50";
                 sum += v;
             }
@@ -507,4 +657,7 @@ public sealed class MonkeyPlayer
         }
         return null;
     }
+
+    /// <summary>A drawn number's digits, without the marks its language groups them with ("10 350").</summary>
+    private static string Digits(string text) => new([.. text.Where(char.IsAsciiDigit)]);
 }

@@ -20,7 +20,8 @@ watch.Stop();
 long total = outcomes.Sum(o => o.Steps);
 foreach (var o in outcomes) Console.WriteLine(o);
 Console.WriteLine($"{total} steps over {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s: {total / watch.Elapsed.TotalSeconds:0} steps/s, " +
-                  $"{outcomes.Sum(o => o.Frames)} frames, {outcomes.Sum(o => o.GamesOver)} games over");
+                  $"{outcomes.Sum(o => o.Frames)} frames ({100.0 * outcomes.Sum(o => o.SlowFrames) / Math.Max(1, outcomes.Sum(o => o.Frames)):0.0} % at 5-10 a second), " +
+                  $"{outcomes.Sum(o => o.GamesOver)} games over, {outcomes.Sum(o => o.ComputerTurns)} computer's turns timed");
 
 static string Sum(IEnumerable<IReadOnlyDictionary<string, long>> all, Func<string, bool>? only = null) =>
     string.Join(", ", all.SelectMany(d => d).Where(p => only?.Invoke(p.Key) ?? true).GroupBy(p => p.Key)

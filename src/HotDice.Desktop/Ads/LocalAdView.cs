@@ -1,6 +1,7 @@
 using System.Numerics;
 using HotDice.Platform;
 using HotDice.Scenes;
+using HotDice.Shell.Words;
 
 namespace HotDice.Desktop.Ads;
 
@@ -24,6 +25,7 @@ public sealed class LocalAdView : Controller
     private TextLabel _countdown = null!;
     private TextLabel _hint = null!;
     private TextLabel _skipCaption = null!;
+    private TextLabel _bannerLine = null!, _bannerPlay = null!, _bannerTag = null!;
 
     public LocalAdView(LocalAdNetwork network) => _net = network;
 
@@ -72,9 +74,18 @@ public sealed class LocalAdView : Controller
         Sync();
     }
 
+    /// <summary>The banner in the game's language, followed at once when the player picks another.</summary>
+    private void SayBanner()
+    {
+        _bannerLine.Text = Texts.Get(Game, TextKey.AdBannerLine);
+        _bannerPlay.Text = Texts.Get(Game, TextKey.AdBannerPlay);
+        _bannerTag.Text = Texts.Get(Game, TextKey.AdBannerTag);
+    }
+
     private void Sync()
     {
         _banner.SetActive(_net.BannerShown);
+        if (_net.BannerShown) SayBanner();
         _interstitial.SetActive(_net.Interstitial == LocalAdNetwork.Slot.Showing);
         bool video = _net.Rewarded == LocalAdNetwork.Slot.Showing;
         _rewarded.SetActive(video);
@@ -119,10 +130,12 @@ public sealed class LocalAdView : Controller
         _banner.Add(new Button()).Bind(this, nameof(BannerClicked));
         Ui.Picture(_banner, "adBannerDie", 18, 12, 76, 76, faces[4]);
         Ui.Label(_banner, "adBannerTitle", 116, 6, 560, 50, "HOT DICE", 42, Palette.Gold, bold: true, align: TextAlign.Left);
-        Ui.Label(_banner, "adBannerLine", 116, 54, 640, 40, "Push your luck - bank 10000 to win!", 28, Palette.Cream, align: TextAlign.Left);
-        Ui.Panel(_banner, "adBannerPill", 800, 20, 190, 60, Palette.Gold, 30);
-        Ui.Label(_banner, "adBannerPlay", 800, 20, 190, 60, "PLAY", 34, Palette.Ink, bold: true);
-        Ui.Label(_banner, "adBannerTag", 1000, 30, 70, 40, "AD", 28, Palette.Cream.WithAlpha(0.75f), bold: true);
+        _bannerLine = Ui.Label(_banner, "adBannerLine", 116, 54, 660, 40, "", 28, Palette.Cream, align: TextAlign.Left);
+        // Room for the longer words of other languages ("SPIELEN", "ANZEIGE").
+        Ui.Panel(_banner, "adBannerPill", 790, 20, 176, 60, Palette.Gold, 30);
+        _bannerPlay = Ui.Label(_banner, "adBannerPlay", 790, 20, 176, 60, "", 34, Palette.Ink, bold: true);
+        _bannerTag = Ui.Label(_banner, "adBannerTag", 968, 30, 108, 40, "", 28, Palette.Cream.WithAlpha(0.75f), bold: true);
+        SayBanner();
     }
 
     private void BuildInterstitial(ViewObject root, Sprite[] faces)

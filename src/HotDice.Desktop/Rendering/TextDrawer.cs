@@ -62,6 +62,7 @@ internal sealed class TextDrawer(FontSet fonts)
         spacing = 0;
         lines = 0;
         if (px < 1f || win.Width <= 0) return false;
+        text = fonts.Shown(text);
         font = fonts.Get(bold, px, text);
         spacing = fonts.SpacingFor(px);
         float widest = 0;

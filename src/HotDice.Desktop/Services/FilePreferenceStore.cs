@@ -31,6 +31,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     /// <summary>Keys whose value the game cannot use, already named in the log.</summary>
     private readonly HashSet<string> _toldUnusable = new(StringComparer.Ordinal);
+    /// <summary>Keys given twice in the file, already named in the log.</summary>
+    private readonly HashSet<string> _toldRepeated = new(StringComparer.Ordinal);
     /// <summary>Changes made here that are not yet on disk (a write failed), in order: the next write carries them too.</summary>
     private readonly List<Change> _pending = [];
     private readonly DesktopLog? _log;
@@ -250,14 +252,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>A file that parsed: the values the game can use, and the raw JSON of those it cannot.</summary>
-    internal sealed record ParsedFile(Dictionary<string, int> Values, Dictionary<string, byte[]> Unusable);
+    /// <param name="Repeated">Keys given more than once, the last of which counts (as JSON readers commonly take it).</param>
+    internal sealed record ParsedFile(Dictionary<string, int> Values, Dictionary<string, byte[]> Unusable, HashSet<string> Repeated);
 
     /// <summary>The whole-number values of a well-formed file; null when it does not parse.</summary>
     internal static Dictionary<string, int>? Parse(ReadOnlySpan<byte> bytes) => ParseFile(bytes)?.Values;
 
     /// <summary>
-    /// A JSON object, each key once: its whole-number values, and every other value kept aside as written. Null
-    /// for anything that is not such an object (not JSON, not an object, a repeated key, something after it).
+    /// A JSON object: its whole-number values, and every other value kept aside as written; of a key given twice
+    /// the last. Null for anything that is not such an object (not JSON, not an object, something after it).
     /// </summary>
     internal static ParsedFile? ParseFile(ReadOnlySpan<byte> bytes)
     {
@@ -266,15 +269,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
-            var file = new ParsedFile(new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, byte[]>(StringComparer.Ordinal));
-            var keys = new HashSet<string>(StringComparer.Ordinal);
+            var file = new ParsedFile(new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, byte[]>(StringComparer.Ordinal),
+                new HashSet<string>(StringComparer.Ordinal));
             while (reader.Read())
             {
                 if (reader.TokenType == JsonTokenType.EndObject)
                     return reader.Read() ? null : file;
                 if (reader.TokenType != JsonTokenType.PropertyName) return null;
                 var key = reader.GetString()!;
-                if (!reader.Read() || !keys.Add(key)) return null;
+                if (!reader.Read()) return null;
+                if (file.Values.Remove(key) | file.Unusable.Remove(key)) file.Repeated.Add(key);
                 if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
                 {
                     file.Values[key] = value;
@@ -373,6 +377,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (shown.Length > 40) shown = shown[..40] + "...";
             _log?.Notice($"Hot Dice preferences at {Path}: \"{Printable(key)}\" holds {Printable(shown)}, not a whole number; it keeps its default.");
         }
+        foreach (var key in file.Repeated.Order(StringComparer.Ordinal))
+            if (_toldRepeated.Add(key))
+                _log?.Notice($"Hot Dice preferences at {Path}: \"{Printable(key)}\" is given more than once; the last one counts.");
     }
 
     private static string Printable(string s) => new([.. s.Take(80).Select(c => char.IsControl(c) ? '?' : c)]);

@@ -77,6 +77,8 @@ public sealed class MainMenuLayout : ISceneLayout
         Ui.TextButton(root, "languagebtn", LanguageLeft, SoundTop, LanguageWidth, 120, Palette.WoodDark,
             Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, menu, nameof(MainMenuScript.NextLanguage));
         menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.Captioned(game, a.MoreGames, TextKey.MoreGames), menu, nameof(MainMenuScript.ShowMoreGames));
+        // A build that names no developer page has nowhere to send the player: no button that does nothing.
+        if (game.Services.Settings.MoreGamesUrl().Length == 0) menu.moreGamesbtn.SetActive(false);
 
         BuildRecords(root, menu);
         BuildStore(root, menu);

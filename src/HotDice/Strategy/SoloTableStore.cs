@@ -15,7 +15,11 @@ internal static class SoloTableStore
     private const int FormatVersion = 1;
     private const int HeaderBytes = 4 + 4 + 4 + 8 + 4;
 
-    private static readonly Lazy<SoloTable> Shipped = new(() => LoadOrBuild(SoloTableData.Base64, TargetUnits, out _));
+    private static readonly Lazy<SoloTable> Shipped = new(() => LoadShipped(SoloTableData.Base64));
+
+    /// <summary>The solution from the library's data, said to be a damaged install when it does not pass.</summary>
+    internal static SoloTable LoadShipped(string? base64) =>
+        ShippedTables.Checked(LoadOrBuild(base64, TargetUnits, out var rebuilt), rebuilt, "single-player solution");
 
     public static SoloTable Current => Shipped.Value;
 

@@ -299,13 +299,18 @@ public class MainMenuTests
         Assert.Equal(1, g.Clicks);
     }
 
-    [Fact]
-    public void More_games_without_a_developer_page_setting_opens_nothing_and_the_menu_stays()
+    [Theory]
+    [InlineData("", "hotdice")]
+    [InlineData("https://example.test/store/apps/dev", "")]
+    public void More_games_without_a_developer_page_is_not_shown_and_opens_nothing(string page, string id)
     {
-        var g = new MenuGame(developerPage: "");
-        g.Press("moreGamesbtn");
+        var g = new MenuGame(developerPage: page, developerId: id);
+        Assert.False(g.Menu.moreGamesbtn.ActiveInHierarchy);
+        Assert.Null(g.Menu.Pulse);
+        Assert.Throws<InvalidOperationException>(() => g.Press("moreGamesbtn"));
+        g.Game.Advance(2f);
         Assert.Empty(g.Urls.Opened);
-        Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
+        Assert.Equal(1f, g.Menu.moreGamesbtn.Scale.X);
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public class FocusMoveTests
     [MemberData(nameof(Moves))]
     public void An_arrow_moves_the_ring_to_the_button_a_player_expects(string scene, string from, K arrow, string to)
     {
-        var game = HotDiceApp.Create(new GameServices { Random = new ScriptedRandom(new SeededRandom(3)) }, loadFirstScene: false);
+        var game = HotDiceApp.Create(new GameServices { Random = new ScriptedRandom(new SeededRandom(3)), Settings = new BuildSettings { DeveloperPageUrl = "https://example.test/dev", DeveloperId = "hotdice" } }, loadFirstScene: false);
         game.LoadSceneNow(scene);
         game.Step(Harness.Frame);
         game.Keys.FocusOn(game.Require(from));

@@ -156,6 +156,31 @@ public class CoachTests
     }
 
     [Fact]
+    public void A_damaged_shipped_table_is_reported_as_a_damaged_install_once_and_a_sound_one_not_at_all()
+    {
+        var said = new List<string>();
+        var before = ShippedTables.Damaged;
+        ShippedTables.Damaged = said.Add;
+        try
+        {
+            var sound = SoloTableStore.LoadShipped(SoloTableData.Base64);
+            Assert.Empty(said);
+            var bytes = SoloTableStore.Write(sound);
+            bytes[40] ^= 4;
+            var mended = SoloTableStore.LoadShipped(Convert.ToBase64String(bytes));
+            Assert.Equal(sound.Turns.ToArray(), mended.Turns.ToArray());
+            var line = Assert.Single(said);
+            Assert.Contains("single-player solution", line);
+            Assert.Contains("install is damaged", line);
+            Assert.Contains("Install the game again", line);
+        }
+        finally
+        {
+            ShippedTables.Damaged = before;
+        }
+    }
+
+    [Fact]
     public void The_review_weighs_each_decision_against_a_first_principles_turn_and_names_the_costliest()
     {
         var review = new MatchReview(Coach.ForMatch());

@@ -1,4 +1,4 @@
-namespace HotDice.Desktop.Rendering;
+namespace HotDice.Platform;
 
 /// <summary>
 /// Where a line of text may be broken. At every space, as words are; and, in Chinese and Japanese, which put no
