@@ -16,6 +16,8 @@ using HotDice.Strategy;
 ///   coach-solo [GAMES] [SEED]      single-player games following the hints, beside the Classic policy's
 ///   coach-time                     the cost of the coach's first figure of a turn and of the rest
 ///   solo-table [PATH]              computes the single-player solution and writes its source file
+///   classic-reply-table [PATH]     computes the best answer to Classic and writes the library's resource file
+///   coach-exact                    the win chances the coach shows, both-best and against Classic, exactly
 /// </summary>
 internal static class CoachBench
 {
@@ -32,6 +34,8 @@ internal static class CoachBench
             "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1)),
             "coach-time" => Time(),
             "solo-table" => WriteSoloTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/SoloTableData.cs")),
+            "classic-reply-table" => WriteClassicReply(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/ClassicReplyTable.bin")),
+            "coach-exact" => Exact(),
             _ => 2,
         };
     }
@@ -180,9 +184,13 @@ internal static class CoachBench
         }, acc => { Interlocked.Add(ref wins, acc.Wins); Interlocked.Add(ref stuck, acc.Stuck); });
         int played = matches - stuck;
         double p = (double)wins / played, half = 1.96 * Math.Sqrt(p * (1 - p) / played);
-        var exact = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        var seconds = sw.Elapsed.TotalSeconds;
+        var best = ExpertAgainstClassic.Evaluate(ExpertTableStore.AgainstClassic);
+        var expert = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
         Console.WriteLine($"Versus on the real board, the human side following the hints against Classic, the human starting: {played} matches (seed {seed})");
-        Console.WriteLine($"  hints won {p:P2} (95% interval {p - half:P2} to {p + half:P2}); the Expert starting against Classic, exact: {exact.ExpertFirst:P2}; {stuck} stuck; {sw.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"  hints won {p:P2} (95% interval {p - half:P2} to {p + half:P2}); {stuck} stuck; {seconds:F1} s");
+        Console.WriteLine($"  exact, starting: the best answer to Classic (the hints) {best.ExpertFirst:P3}, the Expert's own play {expert.ExpertFirst:P3}");
+        Console.WriteLine($"  exact, each side starting half: the best answer {best.Share:P3}, the Expert's own play {expert.Share:P3}");
         return stuck == 0 ? 0 : 1;
     }
 
@@ -195,7 +203,8 @@ internal static class CoachBench
         var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), Log = new NoLog() }, loadFirstScene: false);
         game.LoadSceneNow(SceneNames.AiGame);
         game.Step(Frame);
-        var coach = Coach.ForMatch();
+        // The board's own coach: against Classic its hints are the best answer to Classic's play.
+        var coach = Coach.ForMatchAgainstClassic();
         int decidedKey = int.MinValue;
         bool bank = false;
         for (var frame = 0; frame < MaxFrames; frame++)
@@ -260,6 +269,69 @@ internal static class CoachBench
             }
             Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
         }
+        {
+            var coach = Coach.ForMatchAgainstClassic();
+            int[] six = [1, 2, 2, 3, 5, 6];
+            var rng = new Random(5);
+            const int Turns = 2000;
+            coach.ClassicTurnStart(0, 0);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < Turns; i++) coach.ClassicTurnStart(rng.Next(200) * 50, rng.Next(200) * 50);
+            Console.WriteLine($"Classic's turn against the best answer: first figure of a turn (walks the turn): {sw.Elapsed.TotalMicroseconds / Turns:F1} us");
+            const int Calls = 1_000_000;
+            coach.ClassicAfterThrow(3000, 4000, 350, six);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Calls; i++)
+            {
+                coach.ClassicAfterThrow(3000, 4000, 350, six);
+                coach.ClassicBeforeThrow(3000, 4000, 350, 3);
+            }
+            Console.WriteLine($"Classic's turn: later figures: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
+        }
+        return 0;
+    }
+
+    // ---- The best answer to Classic ------------------------------------------------------------------
+
+    private static int WriteClassicReply(string path)
+    {
+        var sw = Stopwatch.StartNew();
+        var table = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var built = sw.Elapsed;
+        var bytes = ExpertTableStore.Write(table);
+        File.WriteAllBytes(path, bytes);
+        sw.Restart();
+        var back = ExpertTableStore.TryRead(bytes, ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var check = sw.Elapsed;
+        Console.WriteLine($"best answer to Classic, target {table.TargetUnits * ExpertRolls.Unit}: built in {built.TotalSeconds:F2} s on {Environment.ProcessorCount} threads; "
+            + $"{bytes.Length} bytes -> {path}; read back and checked in {check.TotalMilliseconds:F1} ms ({(back is null ? "FAILED" : "passed")})");
+        return back is null ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The figures the coach shows at 0-0, computed afresh in double precision: best play by both, and the best
+    /// answer to Classic beside the Expert's own play against Classic; then what the shipped tables give.
+    /// </summary>
+    private static int Exact()
+    {
+        var sw = Stopwatch.StartNew();
+        var both = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.BestReply);
+        var bothTime = sw.Elapsed;
+        sw.Restart();
+        var reply = ExpertTable.Build(ExpertTableStore.TargetUnits, ExpertModel.Classic);
+        var replyTime = sw.Elapsed;
+        sw.Restart();
+        var best = ExpertAgainstClassic.Evaluate(reply);
+        var expert = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        var evalTime = sw.Elapsed;
+        Console.WriteLine($"Best play by both, the side to move at 0-0: {both.WinChance(0, 0):P4} (built in {bothTime.TotalSeconds:F2} s)");
+        Console.WriteLine($"Best answer to Classic (built in {replyTime.TotalSeconds:F2} s, evaluated with the Expert's in {evalTime.TotalSeconds:F2} s):");
+        Console.WriteLine($"  the player to move at 0-0: {best.ExpertFirst:P4}; Classic to move at 0-0, Classic's chance: {1 - best.ClassicFirst:P4}");
+        Console.WriteLine($"  each side starting half: {best.Share:P4}; the Expert's own play against Classic: {expert.Share:P4} (starting {expert.ExpertFirst:P4}, Classic starting {expert.ClassicFirst:P4})");
+        var shipped = Coach.ForMatchAgainstClassic();
+        var shippedBoth = Coach.ForMatch();
+        Console.WriteLine($"  the shipped tables as the coach reads them: both-best {shippedBoth.TurnStart(0, 0):P4}; against Classic, the player {shipped.TurnStart(0, 0):P4}, Classic on its turn {shipped.ClassicTurnStart(0, 0):P4}");
         return 0;
     }
 

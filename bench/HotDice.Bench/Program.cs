@@ -39,7 +39,7 @@ if (args is ["games", ..])
     return;
 }
 
-if (args is ["classic-turns" or "coach-board" or "coach-solo" or "coach-time" or "solo-table", ..]) { Environment.ExitCode = CoachBench.Run(args); return; }
+if (args is ["classic-turns" or "coach-board" or "coach-solo" or "coach-time" or "solo-table" or "classic-reply-table" or "coach-exact", ..]) { Environment.ExitCode = CoachBench.Run(args); return; }
 if (args is ["expert-board", ..]) { Environment.ExitCode = ExpertBoardBench.Run(args); return; }
 if (args.Length > 0 && args[0].StartsWith("expert")) { Environment.ExitCode = ExpertBench.Run(args); return; }
 

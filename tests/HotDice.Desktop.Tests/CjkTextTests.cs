@@ -166,6 +166,59 @@ public class CjkTextTests
         Assert.DoesNotContain(0x4E00, fonts.HeldCodepoints);
     }
 
+    [Theory]
+    [InlineData("ja", "540x960")]
+    [InlineData("zh-Hans", "960x540")]
+    public async Task In_the_window_every_atlas_holds_only_the_characters_drawn_with_it(string code, string size)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        Assert.SkipUnless(File.Exists(NotoRegular), $"{NotoRegular} is not installed (fonts-noto-cjk)");
+        using var dir = new TempDir();
+        var report = dir.File("labels.tsv");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File("prefs.json"), "--lang", code, "--size", size,
+            "--screenshot", dir.File("menu.png"), "--text-report", report, "--frames", "30"], new Dictionary<string, string?> { ["HOTDICE_DEBUG"] = "1" });
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("NotoSansCJK", r.Stderr);
+        // The menu is still: what its labels say at the last frame is all it ever drew.
+        var drawn = new HashSet<char>(File.ReadAllLines(report).SelectMany(l => l.Split('\t')[^1])) { ' ', '?' };
+        var line = r.Stderr.Split('\n').Single(l => l.Contains("fonts: atlases at exit: ", StringComparison.Ordinal));
+        var atlases = System.Text.RegularExpressions.Regex.Matches(line, @"(regular|bold) (\d+): (?:(\d+) letters '([^']*)'|all (\d+))");
+        Assert.NotEmpty(atlases);
+        int all = GlyphSet.For(Languages.Find(code)!).Length;
+        foreach (System.Text.RegularExpressions.Match atlas in atlases)
+        {
+            Assert.True(atlas.Groups[5].Value.Length == 0, $"{atlas.Value}: every one of the language's {all} letters");
+            var held = atlas.Groups[4].Value;
+            Assert.True(held.All(drawn.Contains), $"{atlas.Value}: holds {string.Concat(held.Where(c => !drawn.Contains(c)))}, never drawn");
+            Assert.True(held.Length < all / 4, $"{atlas.Value} of {all}");
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_chinese_face_on_the_system_the_game_still_speaks_chinese_and_says_why_its_letters_are_marks()
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        Assert.SkipUnless(Directory.Exists("/usr/share/fonts/truetype/dejavu") && Tools.OnPath("fc-match"), "needs fonts-dejavu-core and fontconfig");
+        using var dir = new TempDir();
+        // A fontconfig that knows DejaVu only, as on a system without a Chinese font.
+        var conf = dir.File("fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?><!DOCTYPE fontconfig SYSTEM \"fonts.dtd\"><fontconfig>" +
+            $"<dir>/usr/share/fonts/truetype/dejavu</dir><cachedir>{dir.File("cache")}</cachedir></fontconfig>");
+        var report = dir.File("labels.tsv");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File("prefs.json"), "--lang", "zh-Hans",
+            "--screenshot", dir.File("menu.png"), "--text-report", report, "--frames", "20"],
+            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf, ["HOTDICE_DEBUG"] = "1" });
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var lines = r.Stderr.Split('\n');
+        var notice = Assert.Single(lines, l => l.Contains("found no font with the letters of zh-Hans", StringComparison.Ordinal));
+        Assert.Contains("drawn as ?", notice);
+        Assert.Single(lines, l => l.Contains("fonts: no font found has", StringComparison.Ordinal) && l.Contains("needed by zh-Hans") && l.Length < 700);
+        // Still Chinese: its words are what the labels say, the marks being the drawing's business.
+        Assert.Contains(File.ReadAllLines(report), l => l.EndsWith("\t单人游戏", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Windows_font_list_gives_the_chinese_and_japanese_faces_inside_their_collections()
     {

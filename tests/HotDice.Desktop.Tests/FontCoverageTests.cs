@@ -83,6 +83,19 @@ public class FontCoverageTests
 
         if (!File.Exists(DejaVu)) Assert.Skip($"{DejaVu} is not installed (fonts-dejavu-core)");
         lines.Clear();
+        using (var narrowless = new FontSet(latin, latin) { Log = lines.Add })
+        {
+            // French writes "57 %" with a narrow no-break space; a face without one draws the plain no-break space, never '?'.
+            narrowless.UseLanguage(Languages.French);
+            Assert.DoesNotContain(0x202F, narrowless.Missing);
+            Assert.DoesNotContain(lines, l => l.Contains("U+202F", StringComparison.Ordinal));
+            Assert.Equal("10\u00A0350 · 57\u00A0%", narrowless.Shown("10\u202F350 · 57\u202F%"));
+        }
+        using (var full = new FontSet(DejaVu, DejaVu))
+        {
+            full.UseLanguage(Languages.French);
+            Assert.Equal("57\u202F%", full.Shown("57\u202F%"));
+        }
         using var withLookup = new FontSet(latin, latin) { Log = lines.Add, FindByPattern = p => p.Contains("lang=ru") ? DejaVu : null };
         withLookup.UseLanguage(Languages.Russian);
         Assert.Empty(withLookup.Missing);

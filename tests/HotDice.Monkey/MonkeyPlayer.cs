@@ -524,11 +524,11 @@ public sealed class MonkeyPlayer
         if (view.Board is Modes.Versus.VsAiScript { aiTurn: true } && !view.PanelOpen && !view.GameOver && (view.TableTakesInput || view.DiceReachable))
             return "the table is within reach on the computer's turn; " + Describe(view);
         if (CheckTarget(view) is { } t) return t;
-        int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(l.Text, out var v) && v > 0));
+        int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(Digits(l.Text), out var v) && v > 0));
         if (bankLines > _bankPanels) return $"{bankLines} rounds banked, but a round-over panel came up after {_bankPanels} banks";
         foreach (var (side, total, column, shown) in view.Sides)
         {
-            if (shown.Text != total.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            if (shown.Text != Texts.Number(Game, total))
                 return $"{side} total is {total}, the screen shows '{shown.Text}'";
             var key = (view.Board, side);
             if (_lastTotals.TryGetValue(key, out var last) && total < last) return $"{side} total went down from {last} to {total}";
@@ -537,7 +537,7 @@ public sealed class MonkeyPlayer
             int sum = 0;
             foreach (var label in column.roundScores)
             {
-                if (!int.TryParse(label.Text, out var v)) return $"{side} history line '{label.Text}' is not a number";
+                if (!int.TryParse(Digits(label.Text), out var v)) return $"{side} history line '{label.Text}' is not a number";
                 if (v % 50 != 0) return $"{side} history line {v} is not a multiple of 50";
                 sum += v;
             }
@@ -657,4 +657,7 @@ public sealed class MonkeyPlayer
         }
         return null;
     }
+
+    /// <summary>A drawn number's digits, without the marks its language groups them with ("10 350").</summary>
+    private static string Digits(string text) => new([.. text.Where(char.IsAsciiDigit)]);
 }

@@ -62,8 +62,23 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public Func<string, (string? Regular, string? Bold)>? FindForLanguage { get; init; }
 
+    /// <summary>
+    /// Where a language most of whose letters no face has is said to the person running the game (standard error),
+    /// once a language: its texts are then mostly '?', which the debug log alone would leave unexplained.
+    /// </summary>
+    public Action<string>? Notice { get; init; }
+
+    private readonly HashSet<string> _noticed = [];
+
     /// <summary>The characters the language in use needs that no font found has; drawn as '?', never as nothing.</summary>
     public IReadOnlyList<int> Missing { get; private set; } = [];
+
+    /// <summary>The faces lack the narrow no-break space (U+202F, French "10 350", "57 %"): it is drawn as U+00A0.</summary>
+    public bool NarrowSpaceStandIn { get; private set; }
+
+    /// <summary>The text as these faces draw it: a narrow space they lack becomes a no-break space (allocates only then).</summary>
+    public string Shown(string text) =>
+        NarrowSpaceStandIn && text.AsSpan().IndexOfAny('\u202F', '\u2009') >= 0 ? text.Replace('\u202F', '\u00A0').Replace('\u2009', '\u00A0') : text;
 
     /// <summary>The characters the atlases hold now.</summary>
     public IReadOnlyList<int> HeldCodepoints => _codepoints;
@@ -91,6 +106,8 @@ public sealed class FontSet : IDisposable
                 (_regularFile, _boldFile, missing, switched) = (regular, bold, other, true);
             }
         }
+        // A narrow or thin no-break space the faces lack is drawn as the plain no-break space: the same unbroken gap, a little wider.
+        NarrowSpaceStandIn = missing.RemoveAll(c => c is 0x202F or 0x2009) > 0;
         Missing = missing;
         if (missing.Count > 0)
         {
@@ -98,6 +115,10 @@ public sealed class FontSet : IDisposable
             var some = string.Join(" ", missing.Take(listed).Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"));
             var rest = missing.Count > listed ? $" and {missing.Count - listed} more" : "";
             Log?.Invoke($"fonts: no font found has {some}{rest}, needed by {language.Code}; drawn as ?");
+            // A few letters short is a detail of the log; a language's own script missing is said plainly.
+            int own = needed.Count(c => c > 0xFF);
+            if (missing.Count * 4 >= own && own > 0 && _noticed.Add(language.Code))
+                Notice?.Invoke($"Hot Dice found no font with the letters of {language.Code} ({missing.Count} of them); they are drawn as ?. A font that has them is found once installed, at the next start.");
         }
         if (switched) _faceData.Clear();
         var kept = new HashSet<int>(missing);

@@ -60,10 +60,10 @@ public sealed class MainMenuScript : Controller
             Pulse.IsPaused = !Game.HasFocus;
         }
 
-        highScore2p.Text = prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        highScoreai.Text = prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        wins.Text = prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        losses.Text = prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        highScore2p.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault));
+        highScoreai.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault));
+        wins.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault));
+        losses.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault));
         ShowOpponent();
     }
 

@@ -3,10 +3,11 @@ using HotDice.Rules;
 namespace HotDice.Strategy;
 
 /// <summary>
-/// The coach's arithmetic: what a state of a turn is worth with best play from there, what the Expert would do
-/// with a throw, and what any choice of the player is worth beside it. Matches are weighed by the Expert's table
-/// of win chances (both sides playing their best), the single-player game by the expected turns still to play
-/// (<see cref="SoloTable"/>). Totals and round points are in points, as the boards hold them; values are in the
+/// The coach's arithmetic: what a state of a turn is worth with best play from there, what the best play would
+/// be with a throw, and what any choice of the player is worth beside it. A match against the Expert, or between
+/// two players, is weighed by the Expert's table of win chances (both sides playing their best); a match against
+/// Classic by the table of the best answer to Classic's fixed play, Classic's own turns by that play itself; the
+/// single-player game by the expected turns still to play (<see cref="SoloTable"/>). Totals and round points are in points, as the boards hold them; values are in the
 /// measure's own terms: a chance from 0 to 1, or turns.
 /// </summary>
 public sealed class Coach
@@ -16,6 +17,7 @@ public sealed class Coach
     private readonly ExpertTurn _turn = new();
     private readonly double[] _bank;
     private readonly int _target;
+    private readonly ClassicTurnValue? _classic;
     private int _own = -1, _other = -1;
     private double _farkle;
 
@@ -25,6 +27,7 @@ public sealed class Coach
         _solo = solo;
         _target = match?.TargetUnits ?? solo!.TargetUnits;
         _bank = new double[_target + ExpertRolls.BankUnits];
+        if (match?.Model == ExpertModel.Classic) _classic = new ClassicTurnValue(match);
     }
 
     /// <summary>A coach for a match of two sides, by the Expert's shipped table.</summary>
@@ -33,7 +36,16 @@ public sealed class Coach
     /// <summary>A coach for the single-player game, by the shipped single-player solution.</summary>
     public static Coach ForSolo() => new(null, SoloTableStore.Current);
 
+    /// <summary>
+    /// A coach for a match against the Classic computer: the player's figures and hints are those of the best answer
+    /// to Classic's fixed play, Classic's figures those of that play against the player's best.
+    /// </summary>
+    public static Coach ForMatchAgainstClassic() => new(ExpertTableStore.AgainstClassic, null);
+
     internal static Coach ForMatch(ExpertTable table) => new(table, null);
+
+    /// <summary>The match is weighed against Classic's known play: the figures of Classic's turns come from the Classic methods.</summary>
+    public bool AgainstClassic => _classic is not null;
 
     internal static Coach ForSolo(SoloTable table) => new(null, table);
 
@@ -114,6 +126,32 @@ public sealed class Coach
             null => Shown(Math.Max(banked ?? double.NegativeInfinity, rolled)),
         };
     }
+
+    /// <summary>Classic's chance at the start of its turn, against the player's best.</summary>
+    public double ClassicTurnStart(int classic, int player)
+    {
+        if (Units(classic) >= _target) return 1;
+        if (Units(player) >= _target) return 0;
+        return ClassicTurn.BeforeThrow(Units(classic), Units(player), 0, ExpertRolls.MaxDice);
+    }
+
+    /// <summary>Classic's chance about to throw <paramref name="dice"/> dice with <paramref name="roundPoints"/> in its round.</summary>
+    public double ClassicBeforeThrow(int classic, int player, int roundPoints, int dice) =>
+        ClassicTurn.BeforeThrow(Units(classic), Units(player), Units(roundPoints), Math.Clamp(dice, 1, ExpertRolls.MaxDice));
+
+    /// <summary>Classic's chance with <paramref name="sortedThrow"/> on the table, its keep and bank being fixed by the throw.</summary>
+    public double ClassicAfterThrow(int classic, int player, int roundPoints, IReadOnlyList<int> sortedThrow) =>
+        ClassicTurn.AfterThrow(Units(classic), Units(player), Units(roundPoints), Find(sortedThrow));
+
+    /// <summary>Classic's chance once its turn has ended on a farkle.</summary>
+    public double ClassicAfterFarkle(int classic, int player) => ClassicTurn.AfterFarkle(Clamped(classic), Clamped(player));
+
+    /// <summary>Classic's chance once it has banked <paramref name="banked"/> points.</summary>
+    public double ClassicAfterBank(int classic, int player, int banked) => ClassicTurn.AfterBank(Clamped(classic), Clamped(player), Units(banked));
+
+    private ClassicTurnValue ClassicTurn => _classic ?? throw new InvalidOperationException("This coach does not weigh a match against Classic.");
+
+    private int Clamped(int points) => Math.Clamp(Units(points), 0, _target - 1);
 
     /// <summary>How much worse <paramref name="chosen"/> is than <paramref name="best"/>: chance lost, or turns added; never below 0.</summary>
     public double Loss(double best, double chosen) =>

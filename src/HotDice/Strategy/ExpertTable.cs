@@ -72,19 +72,21 @@ internal sealed class ExpertTable
     /// </summary>
     internal static double[] ClassicTurn(int targetUnits)
     {
-        // It never banks with four or more dice left, so a round can pass the target and still be lost;
-        // follow it well past the target and drop what is left, a vanishing share.
-        var cap = 3 * targetUnits;
-        var mass = new double[(cap + ExpertRolls.MaxKeepUnits + 1) * (ExpertRolls.MaxDice + 1)];
+        var slots = ExpertRolls.MaxDice + 1;
+        // Once the round holds the target and 800, Classic banks at the first keep that leaves it 1 to 3 dice:
+        // whether it gets there before a farkle is a chance of the dice left alone (it never banks with 4 or more,
+        // so a round can pass the target and still be lost).
+        var done = Math.Max(targetUnits, AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit);
+        var mass = new double[(done + ExpertRolls.MaxKeepUnits + 1) * slots];
         var result = new double[targetUnits + 1];
         mass[ExpertRolls.MaxDice] = 1;
-        var choices = ClassicChoices();
-        for (var r = 0; r < cap; r++)
+        var choices = Choices;
+        for (var r = 0; r < done; r++)
         {
             var favoured = r < ExpertRolls.FavouredBelowUnits;
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
-                var m = mass[r * (ExpertRolls.MaxDice + 1) + n];
+                var m = mass[r * slots + n];
                 if (m == 0) continue;
                 foreach (var roll in ExpertRolls.RollsOf(n))
                 {
@@ -99,12 +101,52 @@ internal sealed class ExpertTable
                     if (AiPolicy.ShouldBank(n - used, after * ExpertRolls.Unit))
                         result[Math.Min(after, targetUnits)] += p;
                     else
-                        mass[after * (ExpertRolls.MaxDice + 1) + (used == n ? ExpertRolls.MaxDice : n - used)] += p;
+                        mass[after * slots + (used == n ? ExpertRolls.MaxDice : n - used)] += p;
                 }
             }
         }
+        var reach = BankChanceOnceDone();
+        for (var r = done; r < done + ExpertRolls.MaxKeepUnits + 1; r++)
+            for (var n = 1; n <= ExpertRolls.MaxDice; n++)
+            {
+                var m = mass[r * slots + n];
+                result[targetUnits] += m * reach[n];
+                result[0] += m * (1 - reach[n]);
+            }
         return result;
     }
+
+    /// <summary>
+    /// Classic's chance to bank at all, by the dice it is about to throw, once its round holds 800 (fair dice, and
+    /// a bank at every keep that leaves 1 to 3 dice); hot dice bring six back, so the six-dice chance is a fixed point.
+    /// </summary>
+    internal static double[] BankChanceOnceDone()
+    {
+        var q = new double[ExpertRolls.MaxDice + 1];
+        var choices = Choices;
+        for (var step = 0; step < 200; step++)
+        {
+            var before = q[ExpertRolls.MaxDice];
+            for (var n = 1; n <= ExpertRolls.MaxDice; n++)
+            {
+                double v = 0;
+                foreach (var roll in ExpertRolls.RollsOf(n))
+                {
+                    if (roll.Keeps.Length == 0) continue;
+                    var left = n - choices[roll].Used;
+                    v += roll.FairChance * (left is >= 1 and <= 3 ? 1 : q[left == 0 ? ExpertRolls.MaxDice : left]);
+                }
+                q[n] = v;
+            }
+            if (step > 0 && Math.Abs(q[ExpertRolls.MaxDice] - before) < 1e-17) break;
+        }
+        return q;
+    }
+
+    private static readonly Lazy<Dictionary<ExpertRolls.Roll, (int Units, int Used)>> LazyChoices = new(ClassicChoices);
+
+    /// <summary>Classic's keep for every playable throw: its points in units and the dice it sets aside.</summary>
+    internal static Dictionary<ExpertRolls.Roll, (int Units, int Used)> Choices => LazyChoices.Value;
 
     private static Dictionary<ExpertRolls.Roll, (int Units, int Used)> ClassicChoices()
     {

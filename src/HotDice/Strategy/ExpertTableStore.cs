@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace HotDice.Strategy;
 
 /// <summary>
-/// Where the expert's table comes from: the data generated ahead of time and shipped inside the library as the
-/// resource <see cref="ResourceName"/>, checked before use. Data that is missing, damaged, cut short, or made
+/// Where the expert's tables come from: the data generated ahead of time and shipped inside the library as the
+/// resources <see cref="ResourceName"/> (best play by both) and <see cref="ClassicResourceName"/> (the best answer
+/// to the Classic computer's fixed play, which the coach weighs a match against Classic by), checked before use. Data that is missing, damaged, cut short, or made
 /// from other rules than the ones compiled in is never trusted: the table is then computed afresh (seconds, once).
 /// </summary>
 internal static class ExpertTableStore
@@ -20,19 +21,27 @@ internal static class ExpertTableStore
     /// <summary>The shipped table inside the library (written by the bench's expert-table).</summary>
     public const string ResourceName = "HotDice.Strategy.ExpertTable.bin";
 
+    /// <summary>The shipped best answer to Classic (written by the bench's classic-reply-table).</summary>
+    public const string ClassicResourceName = "HotDice.Strategy.ClassicReplyTable.bin";
+
     private static readonly Lazy<ExpertTable> Shipped = new(() => LoadShipped(ShippedBytes()));
+    private static readonly Lazy<ExpertTable> ShippedClassic = new(() => LoadShipped(ShippedBytes(ClassicResourceName), ExpertModel.Classic));
 
     /// <summary>The table from the library's data, said to be a damaged install when it does not pass.</summary>
-    internal static ExpertTable LoadShipped(ReadOnlySpan<byte> data) =>
-        ShippedTables.Checked(LoadOrBuild(data, TargetUnits, Model, out var rebuilt), rebuilt, "expert's table of win chances");
+    internal static ExpertTable LoadShipped(ReadOnlySpan<byte> data, ExpertModel model = Model) =>
+        ShippedTables.Checked(LoadOrBuild(data, TargetUnits, model, out var rebuilt), rebuilt,
+            model == ExpertModel.Classic ? "table of the best answer to the Classic computer" : "expert's table of win chances");
 
     /// <summary>The table the expert plays by.</summary>
     public static ExpertTable Current => Shipped.Value;
 
-    /// <summary>The bytes of the shipped table as the library holds them; null when the resource is missing.</summary>
-    public static byte[]? ShippedBytes()
+    /// <summary>The chances of the side that plays its best against Classic, at the start of its turn.</summary>
+    public static ExpertTable AgainstClassic => ShippedClassic.Value;
+
+    /// <summary>The bytes of a shipped table as the library holds them; null when the resource is missing.</summary>
+    public static byte[]? ShippedBytes(string resource = ResourceName)
     {
-        using var stream = typeof(ExpertTableStore).Assembly.GetManifestResourceStream(ResourceName);
+        using var stream = typeof(ExpertTableStore).Assembly.GetManifestResourceStream(resource);
         if (stream is null) return null;
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);

@@ -76,7 +76,10 @@ public sealed class CoachReviewPage : Controller
 
     private IEnumerable<int> Coached() => Enumerable.Range(0, coached.Length).Where(s => coached[s]);
 
-    private static string Percent(double share) => Texts.Format(TextKey.Percent, (int)Math.Round(share * 100));
+    // Rounded as the win-chance line rounds: one rounding for every figure the coach shows.
+    internal static string Percent(Language language, double share) => Texts.Format(language, TextKey.Percent, CoachWords.Percent(share));
+
+    private string Percent(double share) => Percent(Texts.Current(Game), share);
 
     private void Fill()
     {

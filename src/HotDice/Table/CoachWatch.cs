@@ -8,8 +8,10 @@ using HotDice.Strategy;
 namespace HotDice.Table;
 
 /// <summary>
-/// The coach at a board: the win chance of the side on turn (best play by both from here), the Expert's hint on
-/// request, and every decision of the coached sides weighed for the game-over review. It only reads the table:
+/// The coach at a board: the win chance of the side on turn, the best play's hint on request, and every decision of
+/// the coached sides weighed for the game-over review. Against the Classic computer the figures are those of the
+/// player's best answer to Classic's fixed play (both sides' chances are then exact for the match at the table);
+/// otherwise best play by both. It only reads the table:
 /// a hint lights dice and writes a line, it never presses anything.
 /// </summary>
 public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TBoard>
@@ -58,18 +60,21 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     /// <summary>The coaches of this board class in the running game, kept from one game to the next: a coach's first figure sets up its working tables.</summary>
     private sealed class Coaches
     {
-        public Coach? Solo, Match;
+        public Coach? Solo, Match, AgainstClassic;
     }
 
-    protected internal override void Awake()
-    {
-        var kept = Game.ClassState<Coaches>();
-        coach = board.SideCount == 1 ? kept.Solo ??= Coach.ForSolo() : kept.Match ??= Coach.ForMatch();
-        review = new MatchReview(coach);
-    }
+    /// <summary>The side the Classic computer plays, weighed by its own play; −1 when there is none.</summary>
+    private int _classicSide = -1;
 
     protected internal override void Start()
     {
+        // The board has chosen its opponent by now: every start runs before any frame.
+        var kept = Game.ClassState<Coaches>();
+        _classicSide = board.SideCount == 2 ? board.ClassicSide : -1;
+        coach = board.SideCount == 1 ? kept.Solo ??= Coach.ForSolo()
+            : _classicSide >= 0 ? kept.AgainstClassic ??= Coach.ForMatchAgainstClassic()
+            : kept.Match ??= Coach.ForMatch();
+        review = new MatchReview(coach);
         board.Decided += OnDecided;
         board.Farkled += OnFarkled;
     }
@@ -95,6 +100,11 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     private bool PanelUp => board.roundpanel.ActiveSelf || board.gameOverPanel.ActiveSelf;
 
+    /// <summary>The round panel shows and still holds the turn: once a button has taken it, it only fades while the table plays on.</summary>
+    private bool RoundPanelHolds => board.roundpanel.ActiveSelf && board.RoundPanelOpen;
+
+    private bool IsClassic(int side) => side == _classicSide;
+
     /// <summary>The coached side on turn may act on a playable throw: the moment a hint answers.</summary>
     public bool CanHint =>
         coached[board.SideOnTurn] && Landed && board.farkleCheck && !PanelUp && !State.throwPending && !State.tableHeld && !_frozen
@@ -113,13 +123,17 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         _selection.Sort();
     }
 
-    /// <summary>The value for the side on turn with best play from the table as it stands.</summary>
-    private double Now(int side)
+    /// <summary>
+    /// The value for the side on turn with best play from the table as it stands; null while the selection on the
+    /// table cannot be rolled (its own value is none, and the best keep's is not its).
+    /// </summary>
+    private double? Now(int side)
     {
+        if (IsClassic(side)) return ClassicNow(side);
         int own = board.TotalOf(side), other = Other(side);
         var round = State.roundScore;
         // Behind a round panel the table still shows the turn that ended: the side on turn has yet to start.
-        if (board.roundpanel.ActiveSelf) return coach.TurnStart(own, other);
+        if (RoundPanelHolds) return coach.TurnStart(own, other);
         if (State.throwPending)
         {
             // The press is made: the selection goes with the throw about to come.
@@ -128,6 +142,13 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
                 ReadTable();
                 if (coach.Choice(own, other, round, _thrown.Count, _selection, bank: false) is { } v) return v;
             }
+            // A power-up's throw from the round panel (un-farkle, extra six): the turn goes on with the round's points.
+            if (board.roundpanel.ActiveSelf && !board.RoundPanelOpen)
+            {
+                var points = round + (board.farkleCheck ? board.rowScore : 0);
+                var dice = board.numberOfDicesToRoll is >= 1 and <= ExpertRolls.MaxDice ? board.numberOfDicesToRoll : ExpertRolls.MaxDice;
+                if (points > 0 || dice < ExpertRolls.MaxDice) return coach.BeforeThrow(own, other, points, dice);
+            }
             return coach.TurnStart(own, other);
         }
         if (board.currentRow < 0) return coach.TurnStart(own, other);
@@ -135,14 +156,27 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             return round == 0 && board.numberOfDicesToRoll == 6 ? coach.TurnStart(own, other) : coach.BeforeThrow(own, other, round, board.numberOfDicesToRoll);
         if (!board.farkleCheck) return coach.AfterFarkle(own, other);
         ReadTable();
-        return (_selection.Count > 0 ? coach.Choice(own, other, round, _thrown.Count, _selection) : null)
-            ?? coach.Advise(own, other, round, _thrown).Value;
+        return _selection.Count > 0 ? coach.Choice(own, other, round, _thrown.Count, _selection) : coach.Advise(own, other, round, _thrown).Value;
+    }
+
+    /// <summary>Classic's chance as its turn goes: its keep and bank follow from each throw, so the throw alone settles it.</summary>
+    private double ClassicNow(int side)
+    {
+        int own = board.TotalOf(side), other = Other(side);
+        var round = State.roundScore;
+        if (RoundPanelHolds || board.currentRow < 0) return coach.ClassicTurnStart(own, other);
+        if (!Landed)
+            return round == 0 && board.numberOfDicesToRoll == 6 ? coach.ClassicTurnStart(own, other) : coach.ClassicBeforeThrow(own, other, round, board.numberOfDicesToRoll);
+        if (!board.farkleCheck) return coach.ClassicAfterFarkle(own, other);
+        ReadTable();
+        return coach.ClassicAfterThrow(own, other, round, _thrown);
     }
 
     private void OnFarkled()
     {
         var side = board.SideOnTurn;
-        Freeze(side, coach.AfterFarkle(board.TotalOf(side), Other(side)));
+        int own = board.TotalOf(side), other = Other(side);
+        Freeze(side, IsClassic(side) ? coach.ClassicAfterFarkle(own, other) : coach.AfterFarkle(own, other));
     }
 
     private void OnDecided(bool bank)
@@ -156,7 +190,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         {
             ReadTable();
             if (coached[side]) review.Record(side, board.currentRound + 1, own, other, round, _thrown, _selection, bank);
-            if (bank) Freeze(side, coach.AfterBank(own, other, round + board.rowScore));
+            if (bank) Freeze(side, IsClassic(side) ? coach.ClassicAfterBank(own, other, round + board.rowScore) : coach.AfterBank(own, other, round + board.rowScore));
         }
         HideHint();
     }
@@ -176,9 +210,9 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     {
         if (_frozen)
         {
-            // Until the turn passes, or the panel that showed the result has gone.
-            if (board.roundpanel.ActiveSelf) _panelSeen = true;
-            if (board.SideOnTurn != _frozenSide || (_panelSeen && !board.roundpanel.ActiveSelf && !State.tableHeld)) _frozen = false;
+            // Until the turn passes, or the panel that showed the result has been left (a power-up plays on while it fades).
+            if (RoundPanelHolds) _panelSeen = true;
+            if (board.SideOnTurn != _frozenSide || (_panelSeen && !RoundPanelHolds && !State.tableHeld)) _frozen = false;
         }
         if (winLine is null || winText is null) return;
         bool on = WinChanceSwitch.IsOn(Game.Preferences);
@@ -186,7 +220,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         if (!on) return;
 
         int side;
-        double value;
+        double? value;
         if (MatchDecided)
         {
             side = board.TotalOf(0) >= Scoring.WinningScore ? 0 : 1;
@@ -202,8 +236,13 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             side = board.SideOnTurn;
             value = Now(side);
         }
-        var first = side == 0 ? value : 1 - value;
-        int pFirst = Percent(first), pSide = Percent(value);
+        if (value is not { } v)
+        {
+            winLine.SetActive(false);
+            return;
+        }
+        var first = side == 0 ? v : 1 - v;
+        int pFirst = Percent(first), pSide = Percent(v);
         // The words are written only when the figure or the side changes: a still table allocates nothing.
         var shown = (side, pFirst, pSide, Texts.Current(Game));
         if (shown != _shownWinKey)
@@ -227,7 +266,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private sealed class WinLines
     {
         public Language? Language;
-        public readonly string?[,] Text = new string?[2, 101];
+        /// <summary>By row: each side's own line, then the player's line against Classic.</summary>
+        public readonly string?[,] Text = new string?[3, 101];
     }
 
     /// <summary>The line for a side and its figure: a line already written is shown again, so a figure that comes back allocates nothing.</summary>
@@ -239,10 +279,12 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             Array.Clear(lines.Text);
             lines.Language = language;
         }
-        int row = bothSides ? 0 : side, figure = Math.Clamp(bothSides ? pFirst : pSide, 0, 100);
+        // Against Classic the player's line says what its figure assumes: the player's best against Classic's own play.
+        var yours = side == 0 && coached[0];
+        int row = bothSides ? 0 : yours && coach.AgainstClassic ? 2 : side, figure = Math.Clamp(bothSides ? pFirst : pSide, 0, 100);
         return lines.Text[row, figure] ??= bothSides
             ? Texts.Format(TextKey.BothWinChance, Texts.Format(TextKey.SideFigure, sideNames[0], pFirst), Texts.Format(TextKey.SideFigure, sideNames[1], 100 - pFirst))
-            : side == 0 && coached[0] ? Texts.Format(TextKey.YourWinChance, pSide)
+            : yours ? Texts.Format(coach.AgainstClassic ? TextKey.YourBestWinChance : TextKey.YourWinChance, pSide)
             : Texts.Format(TextKey.SideWinChance, sideNames[side], pSide);
     }
 
@@ -251,7 +293,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     // ---- The hint ------------------------------------------------------------------------------
 
-    /// <summary>The HINT control and the H key: the Expert's choice for the throw on the table.</summary>
+    /// <summary>The HINT control and the H key: the best play's choice for the throw on the table (the Expert's, or the best answer to Classic).</summary>
     public void ShowHint()
     {
         if (!CanHint) return;
@@ -307,7 +349,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private string HintText(CoachAdvice hint, int side)
     {
         var language = Texts.Current(Game);
-        var text = Texts.Format(hint.Bank ? TextKey.ExpertBank : TextKey.ExpertRollOn, CoachWords.Figure(language, coach.Measure, hint.Value));
+        var key = coach.AgainstClassic ? hint.Bank ? TextKey.BestVsClassicBank : TextKey.BestVsClassicRollOn : hint.Bank ? TextKey.ExpertBank : TextKey.ExpertRollOn;
+        var text = Texts.Format(key, CoachWords.Figure(language, coach.Measure, hint.Value));
         if (_selection.Count == 0 || _selection.SequenceEqual(hint.Keep)) return text;
         if (coach.Choice(board.TotalOf(side), Other(side), State.roundScore, _thrown.Count, _selection) is not { } mine) return text;
         string Bare(double v) => coach.Measure == CoachMeasure.WinChance ? CoachWords.Figure(language, coach.Measure, v) : v.ToString("0.0", language.Culture);

@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Shell.Words;
 
 namespace HotDice.Table;
 
@@ -41,5 +42,5 @@ public sealed class Side : WiredGroup
         ShowTotal();
     }
 
-    public void ShowTotal() => totalLabel.Text = total.ToString();
+    public void ShowTotal() => totalLabel.Text = Texts.Number(total);
 }

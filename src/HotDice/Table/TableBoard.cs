@@ -155,7 +155,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     {
         if (value == _shownRoundScore && currentRoundScore.Text.Length > 0) return;
         _shownRoundScore = value;
-        currentRoundScore.Text = value.ToString();
+        currentRoundScore.Text = Texts.Number(Game, value);
     }
 
     /// <summary>Scores the selection, sets the roll and collect flags and marks dice that score nothing.</summary>
@@ -438,7 +438,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>Writes a banked round into a history line: its points, in green.</summary>
     protected void ShowBanked(TextLabel line, int points)
     {
-        line.Text = points.ToString();
+        line.Text = Texts.Number(Game, points);
         line.Color = RoundColors.Banked;
         RecordLine(line);
     }
@@ -646,6 +646,12 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
 
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;
+
+    /// <summary>The side the Classic computer plays, whose play is fixed and known; −1 when none does.</summary>
+    public virtual int ClassicSide => -1;
+
+    /// <summary>The round panel holds the turn: shown, and no button has taken it yet (a taken panel only fades out).</summary>
+    public bool RoundPanelOpen => roundPanelOpen;
 
     /// <summary>A history line was written: the total of its side after that round goes into the trail.</summary>
     private void RecordLine(TextLabel line)

@@ -21,42 +21,96 @@ public class CoachBoardTests
         where TB : Table.TableBoard<TB> where TD : Table.DieBase<TB> =>
         g.Game.SceneRoot.FindDescendant(name, activeOnly: false)!.Require<TextLabel>().Text;
 
-    [Fact]
-    public void The_versus_line_follows_the_turn_throw_by_throw_and_die_by_die()
+    /// <summary>A versus match against the computer named, and the coach that weighs it, as the line words it.</summary>
+    internal static (VersusGame Game, Coach Coach, string Line) Versus(bool expert, MemoryPreferenceStore? prefs = null)
     {
-        var g = new VersusGame();
+        prefs ??= new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.AiOpponent, expert ? PrefKeys.AiOpponentExpert : PrefKeys.AiOpponentClassic);
+        return (new VersusGame(prefs), expert ? Coach.ForMatch() : Coach.ForMatchAgainstClassic(), expert ? "YOUR WIN CHANCE {0}%" : "YOUR BEST: WIN CHANCE {0}%");
+    }
+
+    private static int Percent(double chance) => Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(chance);
+
+    [Theory]
+    [InlineData(true, 54)]
+    [InlineData(false, 73)]
+    public void The_versus_line_follows_the_turn_throw_by_throw_and_die_by_die(bool expert, int atStart)
+    {
+        // Against the Expert both play their best; against Classic the player plays its best answer to Classic's fixed play.
+        var (g, coach, line) = Versus(expert);
         g.Game.Advance(0.05f);
-        Assert.Equal("YOUR WIN CHANCE 54%", Text(g, "winchancetext"));
-        var coach = Coach.ForMatch();
+        Assert.Equal(string.Format(line, atStart), Text(g, "winchancetext"));
 
         // A throw of four 1s: far better than the start.
         g.Roll(1, 1, 1, 1, 4, 6);
         var best = coach.Advise(0, 0, 0, [1, 1, 1, 1, 4, 6]).Value;
-        Assert.Equal($"YOUR WIN CHANCE {Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(best)}%", Text(g, "winchancetext"));
-        Assert.True(best > 0.6);
+        Assert.Equal(string.Format(line, Percent(best)), Text(g, "winchancetext"));
+        Assert.True(best > atStart / 100.0 + 0.05);
 
         // Two 1s set aside of four: the line shows what keeping just those is worth.
         g.SelectAll(1, 1);
         var two = coach.Choice(0, 0, 0, 6, [1, 1])!.Value;
-        Assert.Equal($"YOUR WIN CHANCE {Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(two)}%", Text(g, "winchancetext"));
+        Assert.Equal(string.Format(line, Percent(two)), Text(g, "winchancetext"));
         Assert.True(two < best);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_selection_that_cannot_be_rolled_shows_no_figure_not_the_best_keeps(bool expert)
+    {
+        var (g, coach, line) = Versus(expert);
+        g.Roll(2, 3, 3, 5, 5, 6);
+        g.SelectAll(5, 5);
+        Assert.Equal(string.Format(line, Percent(coach.Choice(0, 0, 0, 6, [5, 5])!.Value)), Text(g, "winchancetext"));
+        // The 2 scores nothing: ROLL refuses this selection, so it has no figure of its own.
+        g.Select(2);
+        g.Game.Advance(0.05f);
+        Assert.Null(coach.Choice(0, 0, 0, 6, [2, 5, 5]));
+        Assert.False(Shown(g, "winchance"));
+        // Put back (the row holds its dice in order: the 2 first), the line comes back with the selection's own figure.
+        g.Game.Click("row1cell1");
+        g.Game.Advance(0.05f);
+        Assert.True(Shown(g, "winchance"));
+        Assert.Equal(string.Format(line, Percent(coach.Choice(0, 0, 0, 6, [5, 5])!.Value)), Text(g, "winchancetext"));
     }
 
     [Fact]
     public void A_winning_bank_shows_a_certain_win_and_the_computers_turn_shows_its_own_chance()
     {
-        var g = new VersusGame();
+        var (g, _, line) = Versus(expert: false);
         g.Board.score = 9700;
         g.HumanBanks([3, 3, 3, 2, 4, 6], [3, 3, 3]);
-        Assert.Equal("YOUR WIN CHANCE 100%", Text(g, "winchancetext"));
+        Assert.Equal(string.Format(line, 100), Text(g, "winchancetext"));
 
-        var h = new VersusGame();
-        h.HumanBanks([1, 1, 1, 2, 3, 4], [1, 1, 1]);
-        h.ScriptThrows("515312");
-        h.PressNextRound();
-        h.Game.Advance(0.05f);
-        var ai = Coach.ForMatch().TurnStart(0, 1000);
-        Assert.Equal($"AI'S WIN CHANCE {Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(ai)}%", Text(h, "winchancetext"));
+        foreach (var expert in new[] { true, false })
+        {
+            var (h, coach, _) = Versus(expert);
+            h.HumanBanks([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+            h.ScriptThrows("515312");
+            h.PressNextRound();
+            h.Game.Advance(0.05f);
+            // Classic's own chance comes from its fixed play, not from best play on its side.
+            var ai = expert ? coach.TurnStart(0, 1000) : coach.ClassicTurnStart(0, 1000);
+            Assert.Equal($"AI'S WIN CHANCE {Percent(ai)}%", Text(h, "winchancetext"));
+        }
+    }
+
+    [Fact]
+    public void Against_Classic_at_nil_all_the_line_gives_the_player_73_and_Classic_34_not_the_both_best_54()
+    {
+        var (g, _, _) = Versus(expert: false);
+        g.Game.Advance(0.05f);
+        Assert.Equal("YOUR BEST: WIN CHANCE 73%", Text(g, "winchancetext"));
+        // The player farkles at once: Classic to move at 0-0.
+        g.Roll(2, 2, 3, 4, 6, 6);
+        g.Game.Advance(0.5f);
+        Assert.True(g.Board.roundpanel.ActiveSelf, "the farkle panel is up");
+        Assert.Equal("AI'S WIN CHANCE 34%", Text(g, "winchancetext"));
+        g.ScriptThrows("223466");
+        g.PressNextRound();
+        g.Game.Advance(0.05f);
+        Assert.Equal("AI'S WIN CHANCE 34%", Text(g, "winchancetext"));
     }
 
     [Fact]
@@ -70,6 +124,45 @@ public class CoachBoardTests
         var p1 = Table.CoachWatch<Modes.TwoPlayer.TwoPlayerGameScript>.Percent(after);
         Assert.Equal($"WIN CHANCE  P1 {p1}% · P2 {100 - p1}%", Text(g, "winchancetext"));
         Assert.True(p1 < 54);
+    }
+
+    [Theory]
+    [InlineData("plusSixbtn")]
+    [InlineData("unFarklebtn")]
+    public void After_a_power_up_the_two_player_line_gives_the_round_going_on_while_the_panel_fades(string button)
+    {
+        var g = new TwoPlayerGame();
+        int points, dice;
+        if (button == "plusSixbtn")
+        {
+            // 1000 collected; extra six throws six fresh dice with the 1000 in the round.
+            g.CollectOnPanel([1, 1, 1, 2, 3, 4], [1, 1, 1]);
+            (points, dice) = (1000, 6);
+            g.Script(5, 2, 3, 4, 6, 6);
+        }
+        else
+        {
+            // 400 set aside, then a farkle of three; un-farkle throws the three again with the 400.
+            g.Roll(4, 4, 4, 2, 3, 6);
+            g.SelectAll(4, 4, 4);
+            g.Farkle(2, 3, 6);
+            (points, dice) = (400, 3);
+            g.Script(1, 5, 2);
+        }
+        var p1 = Percent(Coach.ForMatch().BeforeThrow(0, 0, points, dice));
+        var expected = $"WIN CHANCE  P1 {p1}% · P2 {100 - p1}%";
+        Assert.NotEqual(expected, Text(g, "winchancetext"));
+        g.Press(button);
+        int fading = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            g.Game.Step(Harness.Frame);
+            // Until the new throw lands, the line holds the round going on, fade or not.
+            if (!g.State.throwPending && g.State.allDiceNums.Count == dice && g.Board.farkleChecked) break;
+            if (g.Board.roundpanel.ActiveSelf) fading++;
+            Assert.Equal(expected, Text(g, "winchancetext"));
+        }
+        Assert.True(fading > 3, "the line was read while the panel faded");
     }
 
     [Fact]
@@ -97,11 +190,14 @@ public class CoachBoardTests
     }
 
     [Theory]
-    [InlineData(0, 0, new[] { 1, 2, 2, 4, 5, 6 })]
-    [InlineData(9000, 9500, new[] { 1, 1, 1, 5, 2, 3 })]
-    public void H_lights_the_Experts_dice_and_says_what_it_would_do(int own, int other, int[] faces)
+    [InlineData(true, 0, 0, new[] { 1, 2, 2, 4, 5, 6 })]
+    [InlineData(true, 9000, 9500, new[] { 1, 1, 1, 5, 2, 3 })]
+    [InlineData(false, 0, 0, new[] { 1, 2, 2, 4, 5, 6 })]
+    [InlineData(false, 9000, 9500, new[] { 1, 1, 1, 5, 2, 3 })]
+    [InlineData(false, 3000, 1000, new[] { 1, 2, 3, 3, 4, 6 })]
+    public void H_lights_the_best_plays_dice_and_says_what_it_would_do(bool expert, int own, int other, int[] faces)
     {
-        var g = new VersusGame();
+        var (g, coach, _) = Versus(expert);
         g.Board.score = own;
         g.Board.scoreAI = other;
         g.Roll(faces);
@@ -109,11 +205,16 @@ public class CoachBoardTests
         Assert.False(Shown(g, "hintbox"));
         Assert.True(g.Game.Keys.Press(K.H));
         g.Game.Advance(0.05f);
-        var expert = ExpertPolicy.Decide(own, other, 0, [.. faces.Order()]);
-        var value = Coach.ForMatch().Advise(own, other, 0, [.. faces.Order()]).Value;
-        Assert.Equal($"EXPERT: {(expert.Bank ? "BANK" : "ROLL ON")} ({Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(value)}%)", Text(g, "hinttext"));
+        // Against the Expert the hint is the Expert's own choice; against Classic, the best answer to Classic's play.
+        var advice = coach.Advise(own, other, 0, [.. faces.Order()]);
+        if (expert)
+        {
+            var decision = ExpertPolicy.Decide(own, other, 0, [.. faces.Order()]);
+            Assert.Equal((decision.Keep, decision.Bank), (advice.Keep, advice.Bank));
+        }
+        Assert.Equal($"{(expert ? "EXPERT" : "BEST VS CLASSIC")}: {(advice.Bank ? "BANK" : "ROLL ON")} ({Percent(advice.Value)}%)", Text(g, "hinttext"));
         var lit = Enumerable.Range(0, 6).Where(i => Shown(g, "hintring" + (i + 1))).Select(i => faces[i]).Order();
-        Assert.Equal(expert.Keep, lit);
+        Assert.Equal(advice.Keep, lit);
         // A hint changes nothing on the table, and a lit die still takes a player's tap.
         Assert.Empty(g.State.selectedDiceNums);
         Assert.False(g.State.throwPending);
@@ -132,8 +233,8 @@ public class CoachBoardTests
         g.SelectAll(1, 5);
         g.Press("hintbtn");
         g.Game.Advance(0.05f);
-        var coach = Coach.ForMatch();
-        var mine = Table.CoachWatch<Modes.Versus.VsAiScript>.Percent(coach.Choice(0, 0, 0, 6, [1, 5])!.Value);
+        var coach = Coach.ForMatchAgainstClassic();
+        var mine = Percent(coach.Choice(0, 0, 0, 6, [1, 5])!.Value);
         Assert.EndsWith($" · YOURS {mine}%", Text(g, "hinttext"));
         // The 1 is set aside already: only what the Expert keeps beyond it lights, and the 5 it would not keep stays dark.
         Assert.DoesNotContain(Enumerable.Range(1, 6), i => Shown(g, "hintring" + i) && !g.Board.dices[i - 1].ActiveInHierarchy);
@@ -241,14 +342,22 @@ public class CoachBoardTests
             (9700, g.Board.scoreAI, 0, [2, 3, 3, 3, 4, 6], [3, 3, 3], true),
         ];
         Assert.Equal(expected.Length, review.Decisions.Count);
-        var table = ExpertTableStore.Current;
+        // Against Classic each turn ends with Classic to move: its turn's banks, then the player's table again.
+        var table = ExpertTableStore.AgainstClassic;
+        var classic = ExpertTable.ClassicTurn(table.TargetUnits);
+        double ClassicToMove(int own, int other)
+        {
+            double v = 0;
+            for (var gain = 0; other / 50 + gain < table.TargetUnits; gain++) v += classic[gain] * table.WinChance(own / 50, other / 50 + gain);
+            return v;
+        }
         for (int i = 0; i < expected.Length; i++)
         {
             var (own, other, round, thrown, kept, bank) = expected[i];
             var d = review.Decisions[i];
             Assert.Equal((round, bank), (d.RoundPoints, d.Banked));
             Assert.Equal(kept, d.Kept);
-            var check = new IndependentTurn(p => 1 - table.WinChance(other / 50, (own + p) / 50), 1 - table.WinChance(other / 50, own / 50), Scoring.WinningScore - own);
+            var check = new IndependentTurn(p => ClassicToMove(own + p, other), ClassicToMove(own, other), Scoring.WinningScore - own);
             var chosen = check.Choice(round, thrown.Length, kept, bank);
             var best = Enumerable.Range(1, (1 << thrown.Length) - 1)
                 .Select(m => Enumerable.Range(0, thrown.Length).Where(j => (m & (1 << j)) != 0).Select(j => thrown[j]).Order().ToArray())

@@ -29,9 +29,9 @@ internal sealed class IndependentTurn(Func<int, double> bankValue, double farkle
                 v += chance * farkleValue;
                 continue;
             }
-            if (points >= winFrom)
+            if (points >= Math.Max(winFrom, bankFrom))
             {
-                // Every keep reaches the target; banking it wins.
+                // Every keep reaches the target and can be banked: banking it wins (near the target a round still needs 300).
                 v += chance;
                 continue;
             }

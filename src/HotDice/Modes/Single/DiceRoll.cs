@@ -28,7 +28,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         Sound.PowerSound();
         score += roundScore + rowScore;
         ShowBanked(roundScores[currentRound], rowScore + roundScore);
-        totalScore.Text = score.ToString();
+        totalScore.Text = Texts.Number(Game, score);
         RoundOverCollect();
     }
 

@@ -56,6 +56,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         secondSide.spawnLog = "spawnAI";
     }
 
+    public override int ClassicSide => expertOpponent ? -1 : 1;
+
     protected internal override void Awake() => showreviewbox = 1;
 
     protected internal override void Start()
@@ -206,7 +208,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     // ---- The computer's turn -------------------------------------------------------------------
 
-    /// <summary>One roll of the computer: the roll button's own operation, then its choice a second later.</summary>
+    /// <summary>One roll of the computer: the roll button's own operation, then its choice a step later (or once its dice are down, if later).</summary>
     public void AiTurnManager()
     {
         if (!aiTurn) return;

@@ -48,7 +48,7 @@ public enum TextKey
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
-    ExpertBank, ExpertRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
+    ExpertBank, ExpertRollOn, YourBestWinChance, BestVsClassicBank, BestVsClassicRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
     Review, ReviewBack, HintsUsedInMatch, NoDecisions, AccuracyOne, AccuracyEach, AccuracyNote, AccuracyShareNote,
     NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, EveryDecisionPage, BestDecision,
     DecisionRound, DecisionOfSide, BankedWith, BankedWithHotDice, RolledOn, RolledHotDiceOn,
