@@ -184,9 +184,13 @@ internal static class CoachBench
         }, acc => { Interlocked.Add(ref wins, acc.Wins); Interlocked.Add(ref stuck, acc.Stuck); });
         int played = matches - stuck;
         double p = (double)wins / played, half = 1.96 * Math.Sqrt(p * (1 - p) / played);
-        var exact = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        var seconds = sw.Elapsed.TotalSeconds;
+        var best = ExpertAgainstClassic.Evaluate(ExpertTableStore.AgainstClassic);
+        var expert = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
         Console.WriteLine($"Versus on the real board, the human side following the hints against Classic, the human starting: {played} matches (seed {seed})");
-        Console.WriteLine($"  hints won {p:P2} (95% interval {p - half:P2} to {p + half:P2}); the Expert starting against Classic, exact: {exact.ExpertFirst:P2}; {stuck} stuck; {sw.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"  hints won {p:P2} (95% interval {p - half:P2} to {p + half:P2}); {stuck} stuck; {seconds:F1} s");
+        Console.WriteLine($"  exact, starting: the best answer to Classic (the hints) {best.ExpertFirst:P3}, the Expert's own play {expert.ExpertFirst:P3}");
+        Console.WriteLine($"  exact, each side starting half: the best answer {best.Share:P3}, the Expert's own play {expert.Share:P3}");
         return stuck == 0 ? 0 : 1;
     }
 
@@ -199,7 +203,8 @@ internal static class CoachBench
         var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), Log = new NoLog() }, loadFirstScene: false);
         game.LoadSceneNow(SceneNames.AiGame);
         game.Step(Frame);
-        var coach = Coach.ForMatch();
+        // The board's own coach: against Classic its hints are the best answer to Classic's play.
+        var coach = Coach.ForMatchAgainstClassic();
         int decidedKey = int.MinValue;
         bool bank = false;
         for (var frame = 0; frame < MaxFrames; frame++)
@@ -263,6 +268,26 @@ internal static class CoachBench
                 coach.Choice(3000, 4000, 350, 6, kept);
             }
             Console.WriteLine($"{name}: later figures of the turn: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
+        }
+        {
+            var coach = Coach.ForMatchAgainstClassic();
+            int[] six = [1, 2, 2, 3, 5, 6];
+            var rng = new Random(5);
+            const int Turns = 2000;
+            coach.ClassicTurnStart(0, 0);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < Turns; i++) coach.ClassicTurnStart(rng.Next(200) * 50, rng.Next(200) * 50);
+            Console.WriteLine($"Classic's turn against the best answer: first figure of a turn (walks the turn): {sw.Elapsed.TotalMicroseconds / Turns:F1} us");
+            const int Calls = 1_000_000;
+            coach.ClassicAfterThrow(3000, 4000, 350, six);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Calls; i++)
+            {
+                coach.ClassicAfterThrow(3000, 4000, 350, six);
+                coach.ClassicBeforeThrow(3000, 4000, 350, 3);
+            }
+            Console.WriteLine($"Classic's turn: later figures: {sw.Elapsed.TotalNanoseconds / (2.0 * Calls):F0} ns, {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Calls):F1} B each");
         }
         return 0;
     }

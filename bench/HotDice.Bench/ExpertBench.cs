@@ -5,7 +5,7 @@ using HotDice.Strategy;
 /// <summary>
 /// The Expert computer against Classic, headless, with the game's own rules, the real Classic choice and
 /// bank rule, and dice that favour 1s and 5s while the round is under 500:
-///   expert [MATCHES] [SEED] [best|classic]   win share of Expert with a 95% interval
+///   expert [MATCHES] [SEED] [best|classic|shipped-classic]   win share of Expert (or of the coach's answer to Classic) with a 95% interval
 ///   expert-table [PATH]                      computes the shipped table and writes the library's resource file
 ///   expert-time                              build time of the table and cost of a decision
 ///   expert-exact                             the shipped table's play against Classic, evaluated exactly
@@ -37,7 +37,7 @@ internal static class ExpertBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("expert [MATCHES] [SEED] [best|classic] | expert-table [PATH] | expert-time | expert-exact");
+        Console.Error.WriteLine("expert [MATCHES] [SEED] [best|classic|shipped-classic] | expert-table [PATH] | expert-time | expert-exact");
         return 2;
     }
 
@@ -45,9 +45,12 @@ internal static class ExpertBench
     {
         var sw = Stopwatch.StartNew();
         // The shipped table, or one built here for the model asked for: the bench keeps its own.
-        var table = model is null
-            ? ExpertTableStore.Current
-            : ExpertTable.Build(ExpertTableStore.TargetUnits, model == "classic" ? ExpertModel.Classic : ExpertModel.BestReply);
+        var table = model switch
+        {
+            null => ExpertTableStore.Current,
+            "shipped-classic" => ExpertTableStore.AgainstClassic,
+            _ => ExpertTable.Build(ExpertTableStore.TargetUnits, model == "classic" ? ExpertModel.Classic : ExpertModel.BestReply),
+        };
         Console.WriteLine($"table ready in {sw.Elapsed.TotalSeconds:F2} s ({table.Model})");
         sw.Restart();
 
@@ -73,12 +76,13 @@ internal static class ExpertBench
         var n1 = matches / 2;
         var share = (double)(wins[0] + wins[1]) / matches;
         var half = 1.96 * Math.Sqrt(share * (1 - share) / matches);
-        Console.WriteLine($"Expert vs Classic, {matches} matches, seed {seed}, each side starting half:");
-        Console.WriteLine($"  Expert wins {share:P2} ± {half:P2} (95%: {share - half:P2} to {share + half:P2})");
+        var name = model == "shipped-classic" ? "The coach's best answer to Classic" : "Expert";
+        Console.WriteLine($"{name} vs Classic, {matches} matches, seed {seed}, each side starting half:");
+        Console.WriteLine($"  {name} wins {share:P2} ± {half:P2} (95%: {share - half:P2} to {share + half:P2})");
         Console.WriteLine($"  starting: {(double)wins[0] / n0:P2} of {n0}; Classic starting: {(double)wins[1] / n1:P2} of {n1}");
         Console.WriteLine($"  {(double)turns / matches:F1} turns a match, {sw.Elapsed.TotalSeconds:F1} s");
         sw.Restart();
-        var exact = ExpertAgainstClassic.Evaluate(ExpertTableStore.Current);
+        var exact = ExpertAgainstClassic.Evaluate(table);
         Console.WriteLine($"  exact, this table's play against Classic's turn: {exact.Share:P3} (starting {exact.ExpertFirst:P3}, Classic starting {exact.ClassicFirst:P3}; {sw.Elapsed.TotalSeconds:F1} s)");
         return 0;
     }

@@ -319,6 +319,7 @@ public sealed class DesktopHost
         using var fonts = new FontSet(regular, bold)
         {
             Log = log.Log,
+            Notice = log.Notice,
             FindByPattern = system == HostSystem.Linux ? FontSet.FindFontFile : null,
             FindForLanguage = code => SystemFonts.ForLanguage(system, code, _env),
         };

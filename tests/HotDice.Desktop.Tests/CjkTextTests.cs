@@ -196,6 +196,30 @@ public class CjkTextTests
     }
 
     [Fact]
+    public async Task Without_a_chinese_face_on_the_system_the_game_still_speaks_chinese_and_says_why_its_letters_are_marks()
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        Assert.SkipUnless(Directory.Exists("/usr/share/fonts/truetype/dejavu") && Tools.OnPath("fc-match"), "needs fonts-dejavu-core and fontconfig");
+        using var dir = new TempDir();
+        // A fontconfig that knows DejaVu only, as on a system without a Chinese font.
+        var conf = dir.File("fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?><!DOCTYPE fontconfig SYSTEM \"fonts.dtd\"><fontconfig>" +
+            $"<dir>/usr/share/fonts/truetype/dejavu</dir><cachedir>{dir.File("cache")}</cachedir></fontconfig>");
+        var report = dir.File("labels.tsv");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File("prefs.json"), "--lang", "zh-Hans",
+            "--screenshot", dir.File("menu.png"), "--text-report", report, "--frames", "20"],
+            new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf, ["HOTDICE_DEBUG"] = "1" });
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var lines = r.Stderr.Split('\n');
+        var notice = Assert.Single(lines, l => l.Contains("found no font with the letters of zh-Hans", StringComparison.Ordinal));
+        Assert.Contains("drawn as ?", notice);
+        Assert.Single(lines, l => l.Contains("fonts: no font found has", StringComparison.Ordinal) && l.Contains("needed by zh-Hans") && l.Length < 700);
+        // Still Chinese: its words are what the labels say, the marks being the drawing's business.
+        Assert.Contains(File.ReadAllLines(report), l => l.EndsWith("\t单人游戏", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Windows_font_list_gives_the_chinese_and_japanese_faces_inside_their_collections()
     {
         var entries = new Dictionary<string, string>

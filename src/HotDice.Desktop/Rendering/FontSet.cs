@@ -62,6 +62,14 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public Func<string, (string? Regular, string? Bold)>? FindForLanguage { get; init; }
 
+    /// <summary>
+    /// Where a language most of whose letters no face has is said to the person running the game (standard error),
+    /// once a language: its texts are then mostly '?', which the debug log alone would leave unexplained.
+    /// </summary>
+    public Action<string>? Notice { get; init; }
+
+    private readonly HashSet<string> _noticed = [];
+
     /// <summary>The characters the language in use needs that no font found has; drawn as '?', never as nothing.</summary>
     public IReadOnlyList<int> Missing { get; private set; } = [];
 
@@ -107,6 +115,10 @@ public sealed class FontSet : IDisposable
             var some = string.Join(" ", missing.Take(listed).Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"));
             var rest = missing.Count > listed ? $" and {missing.Count - listed} more" : "";
             Log?.Invoke($"fonts: no font found has {some}{rest}, needed by {language.Code}; drawn as ?");
+            // A few letters short is a detail of the log; a language's own script missing is said plainly.
+            int own = needed.Count(c => c > 0xFF);
+            if (missing.Count * 4 >= own && own > 0 && _noticed.Add(language.Code))
+                Notice?.Invoke($"Hot Dice found no font with the letters of {language.Code} ({missing.Count} of them); they are drawn as ?. A font that has them is found once installed, at the next start.");
         }
         if (switched) _faceData.Clear();
         var kept = new HashSet<int>(missing);

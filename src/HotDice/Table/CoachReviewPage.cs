@@ -101,15 +101,15 @@ public sealed class CoachReviewPage : Controller
         {
             accuracy.Text = Texts.Format(TextKey.AccuracyOne, Percent(r.Accuracy()!.Value));
             var good = r.Decisions.Count(d => d.Loss <= r.Tolerance);
-            accuracyNote.Text = Texts.Format(TextKey.AccuracyNote, good, r.Decisions.Count);
+            accuracyNote.Text = Texts.Format(r.AgainstClassic ? TextKey.AccuracyNoteVsClassic : TextKey.AccuracyNote, good, r.Decisions.Count);
         }
         hints.Text = r.TotalHints == 0 ? Texts.Get(TextKey.NoHintsUsed) : Texts.Format(TextKey.HintsUsed, HintsBySide());
 
         var worst = r.Costliest(3);
         var lines = new List<string>();
-        if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(TextKey.EveryDecisionBest));
+        if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(r.AgainstClassic ? TextKey.EveryDecisionBestVsClassic : TextKey.EveryDecisionBest));
         foreach (var d in worst)
-            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null), wrapAt));
+            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null, r.AgainstClassic), wrapAt));
         for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
         // With nothing weighed, headings over empty lists would only contradict the line above them.
         bool any = r.Decisions.Count > 0;
