@@ -314,6 +314,7 @@ public sealed class FontSet : IDisposable
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             DropGlyphImages(font);
+            WidenBlankSpaces(font);
         }
         _loaded[(bold, size)] = font;
         return font;
@@ -330,6 +331,36 @@ public sealed class FontSet : IDisposable
         {
             if (font.Glyphs[i].Image.Data != null) Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// The no-break spaces as wide as their kind: raylib gives a glyph without pixels no advance unless it is the plain
+    /// space, so "10 350" and "57 %" were drawn "10350" and "57%". A no-break space takes the space's width, a narrow
+    /// or thin one three fifths of it, a figure space a digit's.
+    /// </summary>
+    internal static unsafe void WidenBlankSpaces(Font font)
+    {
+        if (font.Glyphs == null) return;
+        int space = 0, digit = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == ' ') space = font.Glyphs[i].AdvanceX;
+            else if (font.Glyphs[i].Value == '0') digit = font.Glyphs[i].AdvanceX;
+        }
+        if (space <= 0) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var g = ref font.Glyphs[i];
+            if (g.AdvanceX > 0 && font.Recs[i].Width > 0) continue;
+            int width = g.Value switch
+            {
+                0xA0 => space,
+                0x202F or 0x2009 => Math.Max(1, space * 3 / 5),
+                0x2007 => digit > 0 ? digit : space,
+                _ => 0,
+            };
+            if (width > 0) g.AdvanceX = width;
         }
     }
 
