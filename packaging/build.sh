@@ -59,18 +59,8 @@ legal() {
     cp packaging/LICENSE.txt "$to/LICENSE.txt"
     { cat packaging/THIRD-PARTY-NOTICES.txt; tr -d '\r' < "$pack/LICENSE.TXT"; printf '\n'; tr -d '\r' < "$pack/THIRD-PARTY-NOTICES.TXT"; } > "$to/THIRD-PARTY-NOTICES.txt"
 }
-# Fixed modes and the commit's time on everything, so the archive does not depend on the umask or the clock.
-settle() {
-    find "$1" -type d -exec chmod 755 {} +
-    find "$1" -type f ! -perm -u+x -exec chmod 644 {} +
-    find "$1" -type f -perm -u+x -exec chmod 755 {} +
-    find "$1" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
-}
-# zip ARCHIVE FOLDER ENTRY...: the entries under FOLDER in byte order, without the builder's owners and extra times.
-zip_sorted() {
-    local archive=$1 from=$2; shift 2
-    (cd "$from" && find "$@" | LC_ALL=C sort | TZ=UTC zip -q -X -y -@ "$archive")
-}
+# Fixed modes, the commit's times, sorted entries and no owners: the archive does not depend on the umask or the clock.
+archive() { bash packaging/archive.sh "$@"; }
 # Each system's intermediate files go in a folder of the runtime's name (obj/Release/net10.0/RID), so builds never mix.
 publish() {
     local rid=$1 out=$2; shift 2
@@ -78,15 +68,16 @@ publish() {
         || { grep -E 'error|warning' "$work/publish-$rid.log" | sort -u | head -20 >&2; echo "publish for $rid failed" >&2; exit 1; }
 }
 
-rm -rf dist
-mkdir -p dist
-
 step "packaging tool"
 dotnet build -c Release packaging/HotDice.Packaging -o "$work/tool" >"$work/tool.log" 2>&1 \
     || { grep -E 'error' "$work/tool.log" | sort -u | head -20 >&2; echo "the packaging tool did not build" >&2; exit 1; }
 
 step "build settings ($settings)"
 packaging check-addresses "$settings" $test_build
+
+# Only now are the old downloads replaced: a refused build leaves them as they were.
+rm -rf dist
+mkdir -p dist
 
 step "icons"
 packaging icons "$work/icons" >/dev/null
@@ -110,8 +101,7 @@ for png in "$work"/icons/png/hotdice-*.png; do
     cp "$png" "$dir/share/icons/hicolor/${size}x${size}/apps/com.hotdice.HotDice.png"
 done
 chmod 755 "$dir/hotdice" "$dir/install.sh"
-settle "$dir"
-tar -C "$work" --format=gnu --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" -cf - "$name" | gzip -9n > "dist/$name.tar.gz"
+archive tar "dist/$name.tar.gz" "$work" "$name"
 
 step "win-x64 (self-contained single file, trimmed)"
 publish win-x64 "$work/win-pub" --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
@@ -127,8 +117,7 @@ cp "$settings" "$dir/hotdice.settings.json"
 fill packaging/windows/README.txt | sed 's/$/\r/' > "$dir/README.txt"
 legal win-x64 "$dir"
 for f in LICENSE.txt THIRD-PARTY-NOTICES.txt; do sed -i 's/$/\r/' "$dir/$f"; done
-settle "$dir"
-zip_sorted "$root/dist/$name.zip" "$work" "$name"
+archive zip "dist/$name.zip" "$work" "$name"
 
 for arch in arm64 x64; do
     step "osx-$arch (self-contained single file, trimmed; unsigned)"
@@ -149,8 +138,7 @@ for arch in arm64 x64; do
     legal "osx-$arch" "$app/Contents/Resources"
     cp "$app/Contents/Resources/LICENSE.txt" "$app/Contents/Resources/THIRD-PARTY-NOTICES.txt" "$work/$name/"
     fill packaging/macos/README.txt "$([ "$arch" = arm64 ] && echo 'Apple silicon' || echo 'Intel')" "$macos" > "$work/$name/README.txt"
-    settle "$work/$name"
-    zip_sorted "$root/dist/$name.zip" "$work/$name" "Hot Dice.app" README.txt LICENSE.txt THIRD-PARTY-NOTICES.txt
+    archive zip "dist/$name.zip" "$work/$name" "Hot Dice.app" README.txt LICENSE.txt THIRD-PARTY-NOTICES.txt
 done
 
 step "done"

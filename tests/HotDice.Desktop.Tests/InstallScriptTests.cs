@@ -160,7 +160,7 @@ public class InstallScriptTests
     [InlineData(null, "HOME is not set")]
     [InlineData("", "HOME is not set")]
     [InlineData("relative/home", "HOME must be a full path")]
-    [InlineData("/nonexistent-hotdice-home", "is not a folder you can write to")]
+    [InlineData("missing", "is not a folder you can write to")]
     [InlineData("line\nbreak", "control character")]
     public async Task AnUnusableHome_IsRefusedInOneLine_AndNothingIsWritten(string? home, string message)
     {
@@ -168,6 +168,7 @@ public class InstallScriptTests
         var package = Package(dir, MarkingProgram);
         string? given = home;
         if (home is not null && home.Contains('\n')) given = Directory.CreateDirectory(Path.Combine(dir.Path, home)).FullName;
+        if (home == "missing") given = dir.File("no-such-home");
         var before = Directory.EnumerateFileSystemEntries(dir.Path, "*", SearchOption.AllDirectories).Order().ToList();
 
         var r = await Install(package, given);

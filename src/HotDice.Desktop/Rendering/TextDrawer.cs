@@ -75,8 +75,9 @@ internal sealed class TextDrawer(FontSet fonts)
         if (margin > 0 && widest > win.Width - 2 * margin && win.Width > 4 * margin)
             win = new CanvasRect(win.X + margin, win.Y, win.Width - 2 * margin, win.Height);
         float fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
-        // Shrunk past the limit, a line of words is broken where it keeps the text largest.
-        if (lines == 1 && fitted < px * TextFit.WrapBelow && LineBreaks.CanBreak(text))
+        // Shrunk past the limit, or held at its smallest size past its box, a line of words is broken where it
+        // keeps the text largest (or, held at that size, where it fits or reaches out least).
+        if (lines == 1 && (fitted < px * TextFit.WrapBelow || widest * fitted / px > win.Width + 0.5f) && LineBreaks.CanBreak(text))
         {
             var wrapped = Wrapped(text, px, bold, win, floorPx);
             if (!ReferenceEquals(wrapped, text))
@@ -100,12 +101,15 @@ internal sealed class TextDrawer(FontSet fonts)
         return true;
     }
 
-    private readonly Dictionary<(string, float, bool, float, float), string> _wrapped = [];
+    private readonly Dictionary<(string, float, bool, float, float, float), string> _wrapped = [];
 
-    /// <summary>The text broken into two or three lines if that draws it larger than one line does; made once a box.</summary>
+    /// <summary>
+    /// The text broken into two or three lines if that draws it larger than one line does, or, at the smallest
+    /// size, if the lines then fit the box where one line does not (or reach past it less); made once a box.
+    /// </summary>
     private string Wrapped(string text, float px, bool bold, CanvasRect win, float floorPx)
     {
-        var key = (text, px, bold, win.Width, win.Height);
+        var key = (text, px, bold, win.Width, win.Height, floorPx);
         if (_wrapped.TryGetValue(key, out var known)) return known;
         var font = fonts.Get(bold, px, text);
         float spacing = fonts.SpacingFor(px);
@@ -114,18 +118,31 @@ internal sealed class TextDrawer(FontSet fonts)
         int n = pieces.Count;
         string Line(int from, int to) => LineBreaks.Line(pieces, from, to);
         float Width(int from, int to) => Measure(font, Line(from, to), px, spacing);
+        // The size lines are drawn at, and how far past the box they reach at it (1 or less: within it).
+        (float Size, float Over, int Lines, float Wide) Score(float widest, int lines)
+        {
+            float at = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx), wide = widest * at / px / win.Width;
+            return (at, Math.Max(wide, at * (1 + TextFit.LineGap * (lines - 1)) / win.Height), lines, wide);
+        }
+        static bool Better((float Size, float Over, int Lines, float Wide) c, (float Size, float Over, int Lines, float Wide) b)
+        {
+            bool fits = c.Over <= 1.001f, held = b.Over <= 1.001f;
+            if (fits != held) return fits;
+            if (!fits) return c.Over < b.Over * 0.98f;
+            if (c.Size > b.Size * 1.02f) return true;
+            // At the same size (the smallest, as a rule): the fewest lines, then the most even ones.
+            return c.Size >= b.Size * 0.999f && (c.Lines < b.Lines || (c.Lines == b.Lines && c.Wide < b.Wide));
+        }
         string best = text;
-        float bestPx = TextFit.Fitted(px, Measure(font, text, px, spacing), 1, win.Width, win.Height, floorPx);
+        var bestScore = Score(Measure(font, text, px, spacing), 1);
         for (int a = 1; a < n; a++)
         {
-            float two = Math.Max(Width(0, a), Width(a, n));
-            float at = TextFit.Fitted(px, two, 2, win.Width, win.Height, floorPx);
-            if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, n), at);
+            var two = Score(Math.Max(Width(0, a), Width(a, n)), 2);
+            if (Better(two, bestScore)) (best, bestScore) = (Line(0, a) + "\n" + Line(a, n), two);
             for (int b = a + 1; b < n; b++)
             {
-                float three = Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, n));
-                at = TextFit.Fitted(px, three, 3, win.Width, win.Height, floorPx);
-                if (at > bestPx * 1.02f) (best, bestPx) = (Line(0, a) + "\n" + Line(a, b) + "\n" + Line(b, n), at);
+                var three = Score(Math.Max(Math.Max(Width(0, a), Width(a, b)), Width(b, n)), 3);
+                if (Better(three, bestScore)) (best, bestScore) = (Line(0, a) + "\n" + Line(a, b) + "\n" + Line(b, n), three);
             }
         }
         if (_wrapped.Count > 512) _wrapped.Clear();

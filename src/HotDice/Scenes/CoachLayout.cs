@@ -13,8 +13,16 @@ namespace HotDice.Scenes;
 public static class CoachLayout
 {
     // The strip of felt under the second row of dice, and the felt's top edge (the "?" holds its right end).
-    public const float WinTop = 832, WinHeight = 56, WinTextLeft = 64, WinTextWidth = 560, BarLeft = 640, BarWidth = 370, BarHeight = 22;
+    // The line's words take most of the strip: a 624-pixel window holds them at the smallest size, where the
+    // two players' figures in Polish need about 660 units; the bar beside them reads as well short.
+    public const float WinTop = 832, WinHeight = 56, WinTextLeft = 64, BarWidth = 220, BarLeft = 1010 - BarWidth, WinTextWidth = BarLeft - 16 - WinTextLeft, BarHeight = 22;
     public const float HintTop = 288, HintHeight = 62, HintButtonLeft = 58, HintButtonWidth = 150, HintLineRight = 938, HintFont = 34;
+    /// <summary>
+    /// The hint line's top on the portrait canvas: two lines tall, up to just under the header's totals and their
+    /// turn marks. A portrait window fitted to a 720-pixel screen draws the canvas at a third, where the line at its
+    /// smallest size takes two lines; a landscape canvas is drawn larger, and its felt lies right under the band.
+    /// </summary>
+    public const float HintTallTop = 262, HintTextInset = 10;
 
     /// <summary>Bold capitals, Latin and Cyrillic, are at most this share of the size wide on average.</summary>
     public const float CapitalWidth = 0.66f;
@@ -66,7 +74,8 @@ public static class CoachLayout
         var box = Ui.Panel(node, "hintbox", lineLeft, HintTop, lineWidth, HintHeight, Palette.Banner.WithAlpha(0.85f), HintHeight / 2);
         box.Outline = Palette.Gold;
         watch.hintBox = box.Owner;
-        watch.hintText = Ui.Label(box.Owner, "hinttext", lineLeft + 10, HintTop, lineWidth - 20, HintHeight, "", 32, Palette.Gold, bold: true);
+        watch.hintText = Ui.Label(box.Owner, "hinttext", lineLeft + HintTextInset, HintTop, lineWidth - 2 * HintTextInset, HintHeight, "", 32, Palette.Gold, bold: true);
+        node.Add(new HintLineShape { box = box.Owner, text = watch.hintText.Owner, left = lineLeft, width = lineWidth });
         watch.hintBox.SetActive(false);
         var button = Ui.TextButton(node, "hintbtn", HintButtonLeft, HintTop, buttonWidth, HintHeight, Palette.WoodDark, caption, HintFont, watch, nameof(CoachWatch<TBoard>.ShowHint));
         button.Require<Image>().Outline = Palette.Gold;
@@ -146,5 +155,47 @@ public static class CoachLayout
         var toggle = root.AddChild("winchanceswitch").Add(new WinChanceSwitch());
         var button = PauseMenuLayout.AddButton(root, "winchancebtn", Texts.Get(TextKey.WinChanceOn), Palette.WoodDark, toggle, nameof(WinChanceSwitch.Toggle));
         toggle.caption = button.RequireChild("caption").Require<TextLabel>();
+    }
+}
+
+/// <summary>The hint line's box for the canvas in use: two lines tall on the portrait canvas, one on a landscape one.</summary>
+public sealed class HintLineShape : Controller
+{
+    public ViewObject box = null!, text = null!;
+    public float left, width;
+    private bool? _landscape;
+
+    protected internal override void Start()
+    {
+        Game.CanvasChanged += Apply;
+        Apply();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (IsAttached) Game.CanvasChanged -= Apply;
+    }
+
+    protected internal override void Update()
+    {
+        if (Game.Landscape != _landscape) Apply();
+    }
+
+    private void Apply()
+    {
+        bool landscape = Game.Landscape;
+        if (landscape == _landscape) return;
+        _landscape = landscape;
+        float top = landscape ? CoachLayout.HintTop : CoachLayout.HintTallTop, height = CoachLayout.HintTop + CoachLayout.HintHeight - top;
+        Place(box, left, top, width, height);
+        Place(text, left + CoachLayout.HintTextInset, top, width - 2 * CoachLayout.HintTextInset, height);
+        // A pill of one line; taller, the ends are rounded less, so the second line keeps its width.
+        box.Require<Image>().CornerRadius = Math.Min(CoachLayout.HintHeight, height) / 2;
+    }
+
+    private static void Place(ViewObject node, float x, float y, float w, float h)
+    {
+        node.Size = new System.Numerics.Vector2(w, h);
+        node.Position = new System.Numerics.Vector3(x + w / 2, Canvas.Height - (y + h / 2), 0);
     }
 }

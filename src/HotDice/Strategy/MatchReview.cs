@@ -17,6 +17,9 @@ public sealed class MatchReview(Coach coach)
 
     public CoachMeasure Measure => coach.Measure;
 
+    /// <summary>The decisions are weighed against the best answer to Classic's play, not the Expert's.</summary>
+    public bool AgainstClassic => coach.AgainstClassic;
+
     /// <summary>Hints asked for in this game, by side.</summary>
     public int[] HintsUsed { get; } = new int[2];
 

@@ -25,18 +25,24 @@ public static class CoachWords
         ? Texts.Format(l, TextKey.CostChance, loss * 100)
         : Texts.Format(l, TextKey.CostTurns, loss);
 
-    /// <summary>"ROUND 7: BANKED 350 WITH 3 DICE — EXPERT ROLLS ON, −8.3%", with the side's name first when given.</summary>
-    public static string Describe(Language l, CoachMeasure measure, CoachDecision d, string? sideName = null)
+    /// <summary>
+    /// "ROUND 7: BANKED 350 WITH 3 DICE — EXPERT ROLLS ON, −8.3%", with the side's name first when given; against
+    /// Classic the best play is the best answer to Classic's, and is named so.
+    /// </summary>
+    public static string Describe(Language l, CoachMeasure measure, CoachDecision d, string? sideName = null, bool againstClassic = false)
     {
         var player = d.Banked
             ? d.HotDice ? Texts.Format(l, TextKey.BankedWithHotDice, d.RoundAfter) : Texts.Format(l, TextKey.BankedWith, d.RoundAfter, d.DiceLeft)
             : d.HotDice ? Texts.Format(l, TextKey.RolledHotDiceOn, d.RoundAfter)
             : Texts.Format(l, TextKey.RolledOn, d.DiceLeft, d.RoundAfter);
         string expert;
-        if (d.Expert.Keep.SequenceEqual(d.Kept)) expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertBanks : TextKey.ExpertRollsOn);
-        else expert = Texts.Format(l, d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, string.Join(' ', d.Expert.Keep));
+        if (d.Expert.Keep.SequenceEqual(d.Kept))
+            expert = Texts.Format(l, againstClassic ? d.Expert.Bank ? TextKey.BestVsClassicBanks : TextKey.BestVsClassicRollsOn : d.Expert.Bank ? TextKey.ExpertBanks : TextKey.ExpertRollsOn);
+        else
+            expert = Texts.Format(l, againstClassic ? d.Expert.Bank ? TextKey.BestVsClassicKeepsAndBanks : TextKey.BestVsClassicKeepsAndRolls
+                : d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, string.Join(' ', d.Expert.Keep));
         var text = Texts.Format(l, TextKey.DecisionRound, d.Round,
-            Texts.Format(l, TextKey.DecisionCost, Texts.Format(l, TextKey.DecisionVersus, player, expert), Cost(l, measure, d.Loss)));
+            Texts.Format(l, TextKey.DecisionCost, Texts.Format(l, TextKey.DecisionVersus, player, expert), Whole(Cost(l, measure, d.Loss))));
         return sideName is null ? text : Texts.Format(l, TextKey.DecisionOfSide, sideName, text);
     }
 
@@ -49,4 +55,7 @@ public static class CoachWords
             : Texts.Format(l, TextKey.ShortRolled, d.DiceLeft, d.RoundAfter);
         return Texts.Format(l, TextKey.ShortRound, d.Round, what);
     }
+
+    /// <summary>A figure a line may not be broken inside ("+0,4 TOUR" stays one piece, as "−8,3 %" does).</summary>
+    private static string Whole(string figure) => figure.Replace(' ', '\u00A0');
 }

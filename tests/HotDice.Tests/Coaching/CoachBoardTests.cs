@@ -376,11 +376,12 @@ public class CoachBoardTests
         Assert.True(Shown(g, "reviewpage"));
         var good = review.Decisions.Count(d => d.Loss <= review.Tolerance);
         Assert.Equal($"ACCURACY {Math.Round(100.0 * good / expected.Length):0}%", Text(g, "reviewaccuracy"));
-        Assert.Equal($"{good} OF 3 DECISIONS AS GOOD AS THE EXPERT'S", Text(g, "reviewaccuracynote"));
+        Assert.Equal($"{good} OF 3 DECISIONS AS GOOD AS THE BEST VS CLASSIC", Text(g, "reviewaccuracynote"));
         Assert.Equal("HINTS USED: 1", Text(g, "reviewhints"));
         var worst = review.Costliest(3)[0];
         Assert.StartsWith("1. ROUND 1: ", Text(g, "reviewcostliest1"));
-        Assert.Equal("1. " + Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, worst), (Text(g, "reviewcostliest1") + " " + Text(g, "reviewcostliest2")).Trim());
+        Assert.Equal("1. " + Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, worst, againstClassic: true), (Text(g, "reviewcostliest1") + " " + Text(g, "reviewcostliest2")).Trim());
+        Assert.Contains(" — BEST VS CLASSIC: ", Text(g, "reviewcostliest1") + " " + Text(g, "reviewcostliest2"));
         Assert.Equal("R1 ROLLED 4 DICE ON 200", Text(g, "reviewline1"));
         Assert.Equal("R2 BANKED 300, 3 DICE LEFT", Text(g, "reviewline3"));
         Assert.Equal("BEST", Text(g, "reviewcost3"));

@@ -53,6 +53,7 @@ public enum TextKey
     NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, EveryDecisionPage, BestDecision,
     DecisionRound, DecisionOfSide, BankedWith, BankedWithHotDice, RolledOn, RolledHotDiceOn,
     ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, CostChance, CostTurns,
+    BestVsClassicBanks, BestVsClassicRollsOn, BestVsClassicKeepsAndBanks, BestVsClassicKeepsAndRolls, AccuracyNoteVsClassic, EveryDecisionBestVsClassic,
     ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
 
     // The house ad's banner across the top of the window
@@ -65,7 +66,7 @@ public static class Counting
     public static int Argument(TextKey key) => key switch
     {
         // "{0} OF {1} DECISIONS": the noun goes with the total; "BANKED {0}, {1} DICE LEFT": with the dice.
-        TextKey.AccuracyNote or TextKey.ShortBanked or TextKey.BankedWith => 1,
+        TextKey.AccuracyNote or TextKey.AccuracyNoteVsClassic or TextKey.ShortBanked or TextKey.BankedWith => 1,
         _ => 0,
     };
 }
