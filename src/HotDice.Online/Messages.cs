@@ -51,3 +51,18 @@ public sealed record MatchLog(int Version, string Code, string[] Names, string[]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 public sealed partial class OnlineJson : JsonSerializerContext;
+
+/// <summary>The options a hub connection's JSON needs on both ends: the generated types and enums as names.</summary>
+public static class OnlineJsonSetup
+{
+    public static void Configure(System.Text.Json.JsonSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.TypeInfoResolverChain.Insert(0, OnlineJson.Default);
+        options.Converters.Add(new JsonStringEnumConverter<Party>());
+        options.Converters.Add(new JsonStringEnumConverter<MoveKind>());
+        options.Converters.Add(new JsonStringEnumConverter<Phase>());
+        options.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase;
+        options.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+    }
+}
