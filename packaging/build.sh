@@ -68,15 +68,16 @@ publish() {
         || { grep -E 'error|warning' "$work/publish-$rid.log" | sort -u | head -20 >&2; echo "publish for $rid failed" >&2; exit 1; }
 }
 
-rm -rf dist
-mkdir -p dist
-
 step "packaging tool"
 dotnet build -c Release packaging/HotDice.Packaging -o "$work/tool" >"$work/tool.log" 2>&1 \
     || { grep -E 'error' "$work/tool.log" | sort -u | head -20 >&2; echo "the packaging tool did not build" >&2; exit 1; }
 
 step "build settings ($settings)"
 packaging check-addresses "$settings" $test_build
+
+# Only now are the old downloads replaced: a refused build leaves them as they were.
+rm -rf dist
+mkdir -p dist
 
 step "icons"
 packaging icons "$work/icons" >/dev/null

@@ -26,6 +26,8 @@ public sealed class DesktopHost
     public const float ScriptedFrameDelta = 1f / TargetFps;
 
     private readonly HostOptions _options;
+    /// <summary>The review page wraps its lines by the window's own glyph widths once the fonts are up.</summary>
+    private readonly Rendering.WindowTextMeasure _textMeasure = new();
     private readonly Func<string, string?> _env;
     private readonly TextWriter _stderr;
     private volatile bool _stopRequested;
@@ -244,6 +246,7 @@ public sealed class DesktopHost
             Ads = ads,
             ForcedLanguage = _options.Language,
             SystemLanguage = languages,
+            TextMeasure = _textMeasure,
         };
         var game = CreateGame(services);
         ads.Attach(game);
@@ -324,6 +327,7 @@ public sealed class DesktopHost
             FindForLanguage = code => SystemFonts.ForLanguage(system, code, _env),
         };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
+        _textMeasure.Fonts = fonts;
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
         fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));

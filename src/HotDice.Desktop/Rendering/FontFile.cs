@@ -33,18 +33,73 @@ public static class FontFile
     /// <summary>Whether the face's file is there and of a kind read here.</summary>
     public static bool Exists(string face) => face.Length > 0 && IsReadableKind(face) && File.Exists(Split(face).Path);
 
-    /// <summary>The face's bytes as a single-face font raylib can read, or null when the file cannot be read or has no such face.</summary>
+    /// <summary>
+    /// The face's bytes as a single-face font raylib can read, or null when the file cannot be read or has no such face.
+    /// A collection's face is read straight in behind its directory: one copy of a 20 MB file, not two.
+    /// </summary>
     public static byte[]? Read(string face)
     {
         var (path, index) = Split(face);
         try
         {
-            return Single(File.ReadAllBytes(path), index);
+            using var file = File.OpenRead(path);
+            long length = file.Length;
+            var start = new byte[(int)Math.Min(length, 64 * 1024)];
+            file.ReadExactly(start);
+            if (length < 12 || !start.AsSpan(0, 4).SequenceEqual("ttcf"u8))
+            {
+                if (index != 0) return null;
+                var whole = new byte[length];
+                start.CopyTo(whole, 0);
+                file.ReadExactly(whole.AsSpan(start.Length));
+                return whole;
+            }
+            if (DirectoryOf(start, index) is not (int at, int head))
+            {
+                // A directory past the first bytes (never in the systems' collections): the whole file, then the face.
+                var all = new byte[length];
+                start.CopyTo(all, 0);
+                file.ReadExactly(all.AsSpan(start.Length));
+                return Single(all, index);
+            }
+            var single = new byte[head + length];
+            start.CopyTo(single, head);
+            file.ReadExactly(single.AsSpan(head + start.Length));
+            return Moved(single, at, head);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
         {
             return null;
         }
+    }
+
+    /// <summary>Where face <paramref name="index"/>'s directory starts in a collection, and its length; null when there is no such face.</summary>
+    private static (int At, int Head)? DirectoryOf(ReadOnlySpan<byte> file, int index)
+    {
+        if (file.Length < 12) return null;
+        long faces = BinaryPrimitives.ReadUInt32BigEndian(file[8..]);
+        if (index < 0 || index >= faces || 12 + 4L * (index + 1) > file.Length) return null;
+        long at = BinaryPrimitives.ReadUInt32BigEndian(file[(12 + 4 * index)..]);
+        if (at + 12 > file.Length) return null;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[((int)at + 4)..]);
+        int head = 12 + 16 * tables;
+        if (at + head > file.Length) return null;
+        return ((int)at, head);
+    }
+
+    /// <summary>Copies the directory at <paramref name="at"/> (of the collection held from <paramref name="head"/> on) to the front, its offsets moved past it.</summary>
+    private static byte[]? Moved(byte[] single, int at, int head)
+    {
+        single.AsSpan(head + at, head).CopyTo(single);
+        int tables = (head - 12) / 16;
+        for (int t = 0; t < tables; t++)
+        {
+            var offset = single.AsSpan(12 + 16 * t + 8, 4);
+            long moved = BinaryPrimitives.ReadUInt32BigEndian(offset) + head;
+            if (moved > uint.MaxValue) return null;
+            BinaryPrimitives.WriteUInt32BigEndian(offset, (uint)moved);
+        }
+        return single;
     }
 
     /// <summary>
@@ -56,25 +111,10 @@ public static class FontFile
     {
         if (file.Length < 12) return null;
         if (!file.AsSpan(0, 4).SequenceEqual("ttcf"u8)) return index == 0 ? file : null;
-        long faces = U32(file, 8);
-        if (index < 0 || index >= faces || 12 + 4L * (index + 1) > file.Length) return null;
-        long at = U32(file, 12 + 4 * index);
-        if (at + 12 > file.Length) return null;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan((int)at + 4, 2));
-        int head = 12 + 16 * tables;
-        if (at + head > file.Length) return null;
+        if (DirectoryOf(file, index) is not (int at, int head)) return null;
         var single = new byte[head + file.Length];
-        file.AsSpan((int)at, head).CopyTo(single);
-        for (int t = 0; t < tables; t++)
-        {
-            var offset = single.AsSpan(12 + 16 * t + 8, 4);
-            long moved = BinaryPrimitives.ReadUInt32BigEndian(offset) + head;
-            if (moved > uint.MaxValue) return null;
-            BinaryPrimitives.WriteUInt32BigEndian(offset, (uint)moved);
-        }
         file.CopyTo(single, head);
-        return single;
+        return Moved(single, at, head);
     }
 
-    private static long U32(byte[] f, int at) => BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(at, 4));
 }

@@ -314,6 +314,7 @@ public sealed class FontSet : IDisposable
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             DropGlyphImages(font);
+            WidenBlankSpaces(font);
         }
         _loaded[(bold, size)] = font;
         return font;
@@ -330,6 +331,36 @@ public sealed class FontSet : IDisposable
         {
             if (font.Glyphs[i].Image.Data != null) Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// The no-break spaces as wide as their kind: raylib gives a glyph without pixels no advance unless it is the plain
+    /// space, so "10 350" and "57 %" were drawn "10350" and "57%". A no-break space takes the space's width, a narrow
+    /// or thin one three fifths of it, a figure space a digit's.
+    /// </summary>
+    internal static unsafe void WidenBlankSpaces(Font font)
+    {
+        if (font.Glyphs == null) return;
+        int space = 0, digit = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == ' ') space = font.Glyphs[i].AdvanceX;
+            else if (font.Glyphs[i].Value == '0') digit = font.Glyphs[i].AdvanceX;
+        }
+        if (space <= 0) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var g = ref font.Glyphs[i];
+            if (g.AdvanceX > 0 && font.Recs[i].Width > 0) continue;
+            int width = g.Value switch
+            {
+                0xA0 => space,
+                0x202F or 0x2009 => Math.Max(1, space * 3 / 5),
+                0x2007 => digit > 0 ? digit : space,
+                _ => 0,
+            };
+            if (width > 0) g.AdvanceX = width;
         }
     }
 
@@ -362,13 +393,30 @@ public sealed class FontSet : IDisposable
     private Font Fallback() => _fallback ??= Raylib.GetFontDefault();
 
     /// <summary>
-    /// A face's bytes, kept while it is in use: a collection's face is 20 MB, read again for every atlas a
-    /// language with sparse atlases grows.
+    /// A face's bytes, kept while atlases grow: a collection's face is 20 MB, read again for every atlas a
+    /// language with sparse atlases grows, as each new screen does in its first frames.
     /// </summary>
     private byte[]? Data(string file)
     {
+        _lastRead = Stopwatch.GetTimestamp();
         if (!_faceData.TryGetValue(file, out var data)) _faceData[file] = data = FontFile.Read(file);
         return data;
+    }
+
+    private long _lastRead;
+
+    /// <summary>How long the faces' bytes are kept once no atlas has needed them: a screen's atlases are all made by then.</summary>
+    internal static readonly TimeSpan KeepFaceData = TimeSpan.FromSeconds(5);
+
+    /// <summary>Lets the faces' bytes go once atlases have stopped growing; asked every frame, drawn or not, at the cost of one comparison.</summary>
+    internal void ForgetIdleFaceData()
+    {
+        if (_faceData.Count == 0 || Stopwatch.GetElapsedTime(_lastRead) < KeepFaceData) return;
+        Log?.Invoke($"fonts: the faces' bytes ({_faceData.Values.Sum(d => d?.LongLength ?? 0) / (1024 * 1024)} MB) let go, no atlas having grown for {KeepFaceData.TotalSeconds:0} s");
+        _faceData.Clear();
+        // Tens of MB in the large object heap, given back to the system now (a few ms, once, the live heap being
+        // small) rather than kept committed until some later full collection.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The file fontconfig picks for a pattern; only TrueType/OpenType files raylib can read.</summary>

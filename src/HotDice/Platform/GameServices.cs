@@ -20,6 +20,8 @@ public sealed class GameServices
     public string? ForcedLanguage { get; init; }
     /// <summary>The system's language as a locale or culture name ("de_DE.UTF-8", "pt-BR"); null when it has none.</summary>
     public string? SystemLanguage { get; init; }
+    /// <summary>How wide a text is drawn: the desktop's fonts, else an estimate from its letters.</summary>
+    public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
 }

@@ -19,8 +19,6 @@ public sealed class CoachReviewPage : Controller
     public ViewObject previous = null!, next = null!;
     /// <summary>The colours of a decision's figure on the page: as good as the Expert's, or what it cost.</summary>
     public Rgba goodInk = Rgba.FromBytes(0x1f, 0x8a, 0x3c), badInk = Rgba.FromBytes(0xcf, 0x3e, 0x2a);
-    /// <summary>The characters a line of the costliest holds before it wraps.</summary>
-    public int wrapAt = 44;
 
     [FilledAtRunTime] public Func<MatchReview> source = null!;
     [FilledAtRunTime] public string[] sideNames = ["YOU"];
@@ -109,7 +107,13 @@ public sealed class CoachReviewPage : Controller
         var lines = new List<string>();
         if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(r.AgainstClassic ? TextKey.EveryDecisionBestVsClassic : TextKey.EveryDecisionBest));
         foreach (var d in worst)
-            lines.AddRange(Wrap((lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null, r.AgainstClassic), wrapAt));
+        {
+            var entry = (lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null, r.AgainstClassic);
+            // Each entry takes two lines on the page, so the numbering and the spacing stay even.
+            var (first, second) = Wrap(entry, Measure(costliest[lines.Count % costliest.Length]), Measure(costliest[(lines.Count + 1) % costliest.Length]));
+            lines.Add(first);
+            lines.Add(second);
+        }
         for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
         // With nothing weighed, headings over empty lists would only contradict the line above them.
         bool any = r.Decisions.Count > 0;
@@ -137,24 +141,32 @@ public sealed class CoachReviewPage : Controller
         next.SetActive(_first + lineLeft.Length < all.Count);
     }
 
-    /// <summary>Breaks a line at spaces into lines of at most <paramref name="width"/> characters (two at most here).</summary>
-    public static IEnumerable<string> Wrap(string text, int width)
+    /// <summary>How wide <paramref name="label"/> draws a text, as a share of its box.</summary>
+    private Func<string, float> Measure(TextLabel label)
     {
-        var words = text.Split(' ');
-        var line = "";
-        var lines = new List<string>();
-        foreach (var w in words)
+        var measure = Game.Services.TextMeasure;
+        float width = Math.Max(1, label.Owner.Size.X);
+        return text => measure.Width(text, label.FontSize, label.Bold) / width;
+    }
+
+    /// <summary>
+    /// Breaks an entry into the page's two lines by how wide they are drawn (<paramref name="first"/> and <paramref name="second"/>
+    /// measure a text as a share of each line's box): all on the first when it fits, else the fullest first line that leaves
+    /// a second that fits, else the break that needs the two shrunk least. Lines break only where a line may (never inside
+    /// a number, nor at a no-break space), and the cost at the end is one piece: on the last line, whole, never dropped.
+    /// </summary>
+    public static (string First, string Second) Wrap(string text, Func<string, float> first, Func<string, float> second)
+    {
+        if (first(text) <= 1) return (text, "");
+        var pieces = LineBreaks.Pieces(text);
+        int n = pieces.Count, best = n;
+        float bestNeed = first(text);
+        for (int k = n - 1; k >= 1; k--)
         {
-            if (line.Length > 0 && line.Length + 1 + w.Length > width)
-            {
-                lines.Add(line);
-                line = "";
-            }
-            line = line.Length == 0 ? w : line + " " + w;
+            float need = Math.Max(first(LineBreaks.Line(pieces, 0, k)), second(LineBreaks.Line(pieces, k, n)));
+            if (need <= 1) return (LineBreaks.Line(pieces, 0, k), LineBreaks.Line(pieces, k, n));
+            if (need < bestNeed) (best, bestNeed) = (k, need);
         }
-        if (line.Length > 0) lines.Add(line);
-        // Each entry takes two lines on the page, so the numbering and the spacing stay even.
-        while (lines.Count < 2) lines.Add("");
-        return lines.Take(2);
+        return (LineBreaks.Line(pieces, 0, best), best == n ? "" : LineBreaks.Line(pieces, best, n));
     }
 }

@@ -228,7 +228,7 @@ public class CoachTests
         Assert.StartsWith("ROUND 7: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, review.Measure, d));
         var solo = new MatchReview(Coach.ForSolo());
         var s = solo.Record(0, 3, 2000, 0, 250, Values("12346"), Values("1"), banked: true)!;
-        Assert.Matches(@"^ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, \+\d+\.\d+ TURNS$", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, solo.Measure, s));
+        Assert.Matches(@"^ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, \+\d+\.\d+\u00A0TURNS$", HotDice.Table.CoachWords.Describe(HotDice.Shell.Words.Languages.English, solo.Measure, s));
     }
 
     [Fact]

@@ -108,6 +108,7 @@ public class CountingTextTests
         (TextKey.Dice, n => [(int)n], false),
         (TextKey.DiceCaps, n => [(int)n], false),
         (TextKey.AccuracyNote, n => [(int)n, (int)n], false),
+        (TextKey.AccuracyNoteVsClassic, n => [(int)n, (int)n], false),
         (TextKey.ShortBanked, n => [350, (int)n], false),
         (TextKey.BankedWith, n => [350, (int)n], false),
         (TextKey.RolledOn, n => [(int)n, 350], false),
