@@ -89,7 +89,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         Sound.WinSound();
         SaveHighScore();
         Sound.ClickSound();
-        gameOverPanel.SetActive(true);
+        OpenGameOver();
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }

@@ -56,6 +56,8 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
+
     protected internal override void Start() => StartTable();
 
     // ---- The turn ---------------------------------------------------------------------------
@@ -155,7 +157,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         Sound.ClickSound();
         player1Score.Text = Texts.Format(TextKey.Player1Score, score);
         player2Score.Text = Texts.Format(TextKey.Player2Score, scoreAI);
-        gameOverPanel.SetActive(true);
+        OpenGameOver();
         confetti.Play();
         scoreText.Text = score > scoreAI ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
         AskForInterstitialUnlessRatingDue();

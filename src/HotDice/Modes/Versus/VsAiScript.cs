@@ -58,6 +58,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     public override int ClassicSide => expertOpponent ? -1 : 1;
 
+    public override int ComputerSide => 1;
+
     protected internal override void Awake() => showreviewbox = 1;
 
     protected internal override void Start()
@@ -287,7 +289,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         Sound.ClickSound();
         playerScore.Text = Texts.Format(TextKey.PlayerScore, score);
         aiScore.Text = Texts.Format(TextKey.AiScore, scoreAI);
-        gameOverPanel.SetActive(true);
+        OpenGameOver();
         if (score > scoreAI)
         {
             Game.Preferences.Increment(PrefKeys.Wins);
