@@ -1,7 +1,8 @@
+using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 using HotDice.Shell;
 
-namespace HotDice.Desktop.Services;
+namespace HotDice.Desktop.ToolRuns;
 
 /// <summary>
 /// A tool run of the host, without a window: the writes a finished game makes, round after round as fast as they
