@@ -1,3 +1,4 @@
+using HotDice.Scenes;
 using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Rendering;
@@ -26,7 +27,7 @@ public class ToastPlacementTests
                 Ads = Network, Log = Log, Random = Dice, Settings = new BuildSettings { AdAppKey = "1a2b3c4d5" },
             }, loadFirstScene: false);
             Game.SetCanvasSize(canvas);
-            View = Network.Attach(Game);
+            View = (HouseAdView)Network.Attach(Game);
             Game.LoadSceneNow(SceneNames.Game);
             Advance(1.5f);
         }
@@ -35,7 +36,7 @@ public class ToastPlacementTests
         public ScriptedRandom Dice { get; } = new();
         public LocalAdNetwork Network { get; }
         public Game Game { get; }
-        public LocalAdView View { get; }
+        public HouseAdView View { get; }
 
         public void Advance(float seconds)
         {
