@@ -19,11 +19,16 @@ public sealed record Move(int Seq, MoveKind Kind, int[]? Keep = null, string? Re
 /// <summary>One applied move, with the dice a completed throw gave (so a reader sees the match without replaying it).</summary>
 public sealed record LogEntry(int Seq, Party By, MoveKind Kind, int[]? Keep, string? Reveal, int[]? Dice, long At);
 
-/// <summary>What a player's screen needs after every change.</summary>
+/// <summary>
+/// What a player's screen needs after every change. Times are the server's Unix milliseconds; <see cref="At"/>
+/// is when the view was made, so a screen counts a wait from it without trusting its own clock.
+/// <see cref="GoneSince"/> is when a seat's line dropped; <see cref="AwaySince"/> also counts a move or reveal
+/// owed since then, and two minutes of it let the other seat claim the win.
+/// </summary>
 public sealed record MatchView(
     string Code, string[] Names, string[] Commitments, int Seq, Phase Phase, int Turn, int[] Totals,
     int RoundScore, int DiceToRoll, int[] Dice, int ThrowIndex, int? Winner, Party? RevealFrom,
-    long?[] GoneSince, LogEntry? Last);
+    long?[] GoneSince, long?[] AwaySince, long At, LogEntry? Last);
 
 public sealed record HostRequest(string Name, string Commitment);
 public sealed record JoinRequest(string Code, string Name, string Commitment);
@@ -51,3 +56,18 @@ public sealed record MatchLog(int Version, string Code, string[] Names, string[]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 public sealed partial class OnlineJson : JsonSerializerContext;
+
+/// <summary>The options a hub connection's JSON needs on both ends: the generated types and enums as names.</summary>
+public static class OnlineJsonSetup
+{
+    public static void Configure(System.Text.Json.JsonSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.TypeInfoResolverChain.Insert(0, OnlineJson.Default);
+        options.Converters.Add(new JsonStringEnumConverter<Party>());
+        options.Converters.Add(new JsonStringEnumConverter<MoveKind>());
+        options.Converters.Add(new JsonStringEnumConverter<Phase>());
+        options.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase;
+        options.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+    }
+}
