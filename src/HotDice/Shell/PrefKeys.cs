@@ -21,6 +21,8 @@ public static class PrefKeys
     public const string AiPace = "aipace";
     /// <summary>The language the player picked on the menu, by its number (<see cref="Words.Language.Id"/>); unset follows the system.</summary>
     public const string Language = "language";
+    /// <summary>The rule set the tables play by, as its code (<see cref="Rules.RuleSet.Code"/>); 0 or unset is the game's own.</summary>
+    public const string Rules = "rules";
 
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
