@@ -13,7 +13,7 @@ namespace HotDice.Server;
 /// </summary>
 public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<ServerSettings> settings, Limits limits, ILogger<GameHub> log) : Hub
 {
-    private const string CodeKey = "code", SeatKey = "seat", BucketKey = "bucket", RefusedKey = "refused";
+    private const string CodeKey = "code", SeatKey = "seat", BucketKey = "bucket", RefusedKey = "refused", ReasonsKey = "reasons";
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -34,7 +34,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             if (!await store.TryCreate(record)) continue;
             await Bind(record.Code, 0);
             log.LogInformation("table {Code} opened by {Connection}", record.Code, Context.ConnectionId);
-            return new SeatReply(true, null, record.Code, 0, secret, record.View());
+            return new SeatReply(true, null, record.Code, 0, secret, record.View(Now));
         }
         return Seat(Refuse("no free table code"));
     }
@@ -54,7 +54,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             r.Names[1] = PlayerName.Clean(request.Name);
             r.Commitments[1] = request.Commitment;
             r.SecretHashes[1] = MatchRecord.HashSecret(secret);
-            return (true, ((string?)null, r.View()));
+            return (true, ((string?)null, r.View(Now)));
         });
         if (error is not null) return Seat(Refuse(error));
         await Bind(code, 1);
@@ -67,14 +67,14 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
     public async Task<SeatReply> Resume(ResumeRequest request)
     {
         if (Gate() is { } busy) return Seat(busy);
-        if (!limits.Join(Address, Now)) return Seat(Refuse("too many join attempts; wait a minute"));
+        if (!limits.Resume(Address, Now)) return Seat(Refuse("too many resume attempts; wait a minute"));
         if (request is null || TableCode.Normalize(request.Code) is not { } code || request.Seat is not (0 or 1))
             return Seat(Refuse("no such seat"));
         var view = await store.Update(code, r =>
         {
             if (r is null || !r.SecretFits(request.Seat, request.Secret)) return (false, (MatchView?)null);
             r.GoneSince[request.Seat] = null;
-            return (true, r.View());
+            return (true, r.View(Now));
         });
         // The same words whether the table or the secret was wrong, so a guess learns nothing.
         if (view is null) return Seat(Refuse("no such seat"));
@@ -101,7 +101,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
                 m.Apply(Party.Server, new Move(m.Seq, MoveKind.Reveal, null, r.Chain().Reveal(m.ThrowIndex)), now);
             r.Took(m);
             r.GoneSince[seat] = null;
-            return (true, (null, r.View()));
+            return (true, (null, r.View(Now)));
         });
         if (error is not null) return Play(Refuse(error, code));
         await Clients.Group(code).SendAsync("View", view);
@@ -121,7 +121,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             if (Presence.ClaimRefusal(m, seat, r.GoneSince, now) is { } refused) return (false, (refused, null));
             m.Apply(Party.Server, new Move(m.Seq, MoveKind.Claim, [1 - seat]), now);
             r.Took(m);
-            return (true, (null, r.View()));
+            return (true, (null, r.View(Now)));
         });
         if (error is not null) return Play(Refuse(error, code));
         await Clients.Group(code).SendAsync("View", view);
@@ -145,7 +145,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             {
                 if (r is null) return (false, (MatchView?)null);
                 r.GoneSince[seat] ??= now;
-                return (true, r.View());
+                return (true, r.View(Now));
             });
             if (view is not null) await Clients.Group(code).SendAsync("View", view);
         }
@@ -180,7 +180,10 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
         var count = Context.Items.TryGetValue(RefusedKey, out var n) && n is int i ? i + 1 : 1;
         Context.Items[RefusedKey] = count;
         // Never the move's reveal or a secret: the reason and who sent it are enough to follow a fault.
-        if (count <= 20 || count % 100 == 0)
+        // Each reason once per connection, then every hundredth refusal, so a flood cannot flood the log too.
+        if (!Context.Items.TryGetValue(ReasonsKey, out var r) || r is not HashSet<string> reasons)
+            Context.Items[ReasonsKey] = reasons = [];
+        if ((reasons.Count < 50 && reasons.Add(why)) || count % 100 == 0)
             log.LogInformation("refused from {Connection} at {Code}: {Why} ({Count} refused)", Context.ConnectionId, code ?? "-", why, count);
         if (count >= settings.Value.RefusalsBeforeClose)
         {
@@ -195,16 +198,20 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
     private static string NewSecret() => HashChain.Hex(RandomNumberGenerator.GetBytes(24));
 }
 
-/// <summary>Join attempts by address, shared by every connection of this instance.</summary>
+/// <summary>Join and resume attempts by address, shared by every connection of this instance, so codes and secrets cannot be guessed fast.</summary>
 public sealed class Limits(IOptions<ServerSettings> settings)
 {
-    private readonly ConcurrentDictionary<string, TokenBucket> _joins = new();
+    private readonly ConcurrentDictionary<string, TokenBucket> _joins = new(), _resumes = new();
 
-    public bool Join(string address, long now)
+    public bool Join(string address, long now) => Take(_joins, address, settings.Value.JoinsPerMinute, now);
+
+    // A phone on a poor line comes back often; it has its secret, so it gets more tries than a joiner.
+    public bool Resume(string address, long now) => Take(_resumes, address, settings.Value.JoinsPerMinute * 4, now);
+
+    private static bool Take(ConcurrentDictionary<string, TokenBucket> buckets, string address, double perMinute, long now)
     {
-        var perMinute = settings.Value.JoinsPerMinute;
-        if (_joins.Count > 100_000) _joins.Clear();
-        var bucket = _joins.GetOrAdd(address, _ => new TokenBucket(perMinute / 60.0, perMinute, now));
+        if (buckets.Count > 100_000) buckets.Clear();
+        var bucket = buckets.GetOrAdd(address, _ => new TokenBucket(perMinute / 60.0, perMinute, now));
         lock (bucket) return bucket.Take(now);
     }
 }

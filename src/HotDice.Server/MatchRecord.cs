@@ -40,11 +40,12 @@ public sealed class MatchRecord
 
     public void Took(OnlineMatch m) => Entries = [.. m.Log];
 
-    public MatchView View()
+    public MatchView View(long now)
     {
         if (!Started)
-            return new MatchView(Code, Names, [Commitments[0] ?? "", "", Chain().Commitment], 0, Phase.Waiting, 0, [0, 0], 0, 6, [], 0, null, null, GoneSince, null);
-        return Match().View(GoneSince);
+            return new MatchView(Code, Names, [Commitments[0] ?? "", "", Chain().Commitment], 0, Phase.Waiting, 0, [0, 0], 0, 6, [], 0,
+                null, null, [.. GoneSince], [null, null], now, null);
+        return Match().View(GoneSince, now);
     }
 
     public static string HashSecret(string secret) => HashChain.Hex(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));

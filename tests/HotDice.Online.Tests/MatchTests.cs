@@ -303,3 +303,23 @@ public class NamesTests
     [InlineData("😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀")]
     public void A_name_is_short_and_printable(string typed, string clean) => Assert.Equal(clean, PlayerName.Clean(typed));
 }
+
+public class ServerAddressTests
+{
+    [Theory]
+    [InlineData("dice.example.org", "https://dice.example.org/hub")]
+    [InlineData("dice.example.org:8443", "https://dice.example.org:8443/hub")]
+    [InlineData("ws://dice.example.org", "http://dice.example.org/hub")]
+    [InlineData("wss://dice.example.org/play", "https://dice.example.org/play")]
+    [InlineData("127.0.0.1:5080", "http://127.0.0.1:5080/hub")]
+    [InlineData("[::1]:5080", "http://[::1]:5080/hub")]
+    [InlineData("192.168.1.20:5080", "http://192.168.1.20:5080/hub")]
+    [InlineData("172.20.0.3", "http://172.20.0.3/hub")]
+    [InlineData("172.32.0.3", "https://172.32.0.3/hub")]
+    [InlineData("kitchen.local", "http://kitchen.local/hub")]
+    [InlineData("ftp://dice.example.org", null)]
+    [InlineData("user:pw@dice.example.org", null)]
+    [InlineData("", null)]
+    public void A_typed_address_is_a_hub_url_with_tls_unless_local(string typed, string? url) =>
+        Assert.Equal(url, ServerAddress.HubUrl(typed)?.ToString());
+}

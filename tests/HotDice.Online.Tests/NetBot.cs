@@ -109,16 +109,19 @@ public static class NetMatch
     /// Plays until <paramref name="stop"/> holds or the match ends: the seat that owes a move waits until its own
     /// connection has seen the latest state, then moves. Bounded by <paramref name="maxMoves"/> and the token.
     /// </summary>
-    public static async Task<MatchView> Play(NetBot[] bots, CancellationToken ct, Func<MatchView, bool>? stop = null, int maxMoves = 20_000)
+    public static async Task<MatchView> Play(NetBot[] bots, CancellationToken ct, Func<MatchView, bool>? stop = null, int maxMoves = 20_000,
+        SemaphoreSlim? pace = null)
     {
-        var v = bots.Select(b => b.Latest!).MaxBy(x => x.Seq)!;
+        var v = bots.Select(b => b.Latest!).Where(x => x.Phase != Phase.Waiting).MaxBy(x => x.Seq)
+            ?? throw new InvalidOperationException("the match has not begun");
         for (var i = 0; i < maxMoves; i++)
         {
             if (v.Phase == Phase.Over || (stop?.Invoke(v) ?? false)) return v;
+            if (pace is not null) await pace.WaitAsync(ct);
             var seat = v.Phase == Phase.Throwing ? (int)v.RevealFrom! : v.Turn;
             var bot = bots.Single(b => b.Seat == seat);
             var seq = v.Seq;
-            var mine = await bot.WaitFor(x => x.Seq >= seq, ct);
+            var mine = await bot.WaitFor(x => x.Seq >= seq && x.Phase != Phase.Waiting, ct);
             var move = Bot.Next(mine, seat, bot.Chain);
             Assert.NotNull(move);
             var reply = await bot.Play(move, ct);
