@@ -56,6 +56,7 @@ public static class MatchRecordLayout
         return box.Add(new MatchChart
         {
             chart = chart, trail = board.trail, colors = [.. sides.Select(s => s.Color)], goalLabel = goal, roundsLabel = rounds,
+            rules = () => TableBoard<TBoard>.Rules,
         });
     }
 

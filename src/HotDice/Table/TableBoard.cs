@@ -28,6 +28,8 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     public static bool collectEnabled { get => State.collectEnabled; set => State.collectEnabled = value; }
     public static int howManySelected { get => State.howManySelected; set => State.howManySelected = value; }
     public static int roundScore { get => State.roundScore; set => State.roundScore = value; }
+    /// <summary>The rules this board plays by: scoring, the farkle test, banking, the dice and the end.</summary>
+    public static RuleSet Rules { get => State.rules; set => State.rules = value; }
 
     // The table and its rows.
     public ViewObject[] dices = new ViewObject[6];
@@ -114,7 +116,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     public bool CheckFarkle()
     {
         farkleChecked = true;
-        return Farkle.IsPlayable(allDiceNums);
+        return Farkle.IsPlayable(Rules, allDiceNums);
     }
 
     public ViewObject[]? CurrentRow1() => currentRow switch
@@ -161,10 +163,10 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>Scores the selection, sets the roll and collect flags and marks dice that score nothing.</summary>
     public void ScoreCheck()
     {
-        var result = Scoring.Score(selectedDiceNums);
+        var result = Scoring.Score(Rules, selectedDiceNums);
         rowScore += result.Points;
         rollEnabled = rowScore > 0;
-        collectEnabled = Scoring.CanCollect(roundScore, rowScore);
+        collectEnabled = Scoring.CanCollect(Rules, roundScore, rowScore, onBoard: TotalOf(SideOnTurn) > 0);
         if (result.Accepted || !result.HasNonScoringDie) return;
         if (CurrentRow1() is { } row)
         {
@@ -224,7 +226,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
         if (throwPending || tableHeld || !farkleChecked || !farkleCheck) return;
         foreach (var d in dices)
             if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
-        if (BestKeep.Of(allDiceNums) is not { } best) return;
+        if (BestKeep.Of(Rules, allDiceNums) is not { } best) return;
         Game.Log.Log("take all [" + string.Join(", ", best) + "]");
         var wanted = new List<int>(best);
         var extra = new List<int>();
@@ -560,6 +562,8 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
         ShowSoundButtons();
         if (AdManagerScript.Instance is { } ads && !ads.IsInterstitialReady()) ads.LoadInterstitial();
         showreviewbox = Game.Preferences.GetInt(PrefKeys.ShowReviewBox, PrefKeys.ShowReviewBoxDefault);
+        Rules = HouseRules.Read(Game.Preferences);
+        if (!Rules.IsDefault) Game.Log.Log("rules " + Rules);
         // Whatever an earlier visit left in the class-wide selection state goes with the fresh round.
         StartFreshRound();
         currentRound = 0;
