@@ -1,6 +1,6 @@
-using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Systems;
 
-namespace HotDice.Desktop.Systems;
+namespace HotDice.Desktop.Rendering;
 
 /// <summary>
 /// A TrueType face for the text, found the way each system keeps its fonts: fontconfig on Linux, the font list
