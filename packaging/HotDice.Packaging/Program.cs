@@ -37,6 +37,8 @@ switch (args)
         var pe = PeResources.Read(File.ReadAllBytes(exe));
         pe.SetVersionString("OriginalFilename", name);
         pe.SetVersionString("InternalName", Path.GetFileNameWithoutExtension(name));
+        var named = PeResources.Read(pe.Bytes).VersionStrings();
+        if (named["OriginalFilename"].Value != name) { Console.Error.WriteLine($"{exe}: the version block did not take the name {name}"); return 1; }
         File.WriteAllBytes(exe, pe.Bytes);
         return 0;
     default:

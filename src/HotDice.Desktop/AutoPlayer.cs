@@ -1,14 +1,11 @@
-using HotDice.Modes.Single;
-using HotDice.Modes.Versus;
 using HotDice.Platform;
-using HotDice.Shell;
+using HotDice.Rules;
 using HotDice.Strategy;
-using HotDice.Table;
 
 namespace HotDice.Desktop;
 
 /// <summary>
-/// Plays the single-player board, or the human's side of a match against the computer, by the computer's
+/// Plays any board (the single-player board, the person's side against the computer, both sides of two players) by the computer's
 /// policy (its choice of dice, then bank or roll on), through the board's own buttons, one action a frame.
 /// Benchmarks use it for long real play and for games per second; it reuses its lists, so a frame it acts in
 /// allocates what a player's tap would.
@@ -39,62 +36,54 @@ public sealed class AutoPlayer
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)
     {
-        if (game.Find("dices") is not { } table) return;
-        if (game.ActiveSceneName == SceneNames.Game && table.Get<DiceRoll>() is { } single) Act(game, single, myTurn: true);
-        // The computer plays its own turns; only the round panel's button is the human's then.
-        else if (game.ActiveSceneName == SceneNames.AiGame && table.Get<VsAiScript>() is { } versus) Act(game, versus, versus.humanTurn);
+        using var _ = game.Enter();
+        if (TableView.Of(game) is not { } table) return;
+        switch (table.Phase)
+        {
+            case TablePhase.GameOver:
+                if (!AtGameOver)
+                {
+                    GamesFinished++;
+                    _overAt = game.Clock.UnscaledTime;
+                    _scene = game.ActiveSceneName;
+                }
+                AtGameOver = true;
+                return;
+            case TablePhase.RoundOver:
+                // Also the computer's result: the round panel's button is the person's.
+                if (table.NextRoundButton is { } next) game.Click(next);
+                _pressed = false;
+                return;
+            case TablePhase.ReadyToRoll:
+                _pressed = false;
+                if (!table.RollResting) game.Click(table.RollButton);
+                return;
+            case TablePhase.Choosing:
+                Choose(game, table);
+                return;
+            default:
+                // The computer's turn, a throw on its way or in the air, a farkle before its panel: nothing to press.
+                _pressed = false;
+                return;
+        }
     }
 
-    private void Act<TBoard>(Game game, TBoard board, bool myTurn) where TBoard : TableBoard<TBoard>
+    private void Choose(Game game, TableView table)
     {
-        using var _ = game.Enter();
-        if (board.gameOverPanel.ActiveInHierarchy)
-        {
-            if (!AtGameOver)
-            {
-                GamesFinished++;
-                _overAt = game.Clock.UnscaledTime;
-            }
-            AtGameOver = true;
-            _scene = game.ActiveSceneName;
-            return;
-        }
-        if (game.Find("nextroundbtn") is { } next)
-        {
-            game.Click(next);
-            _pressed = false;
-            return;
-        }
-        if (!myTurn)
-        {
-            _pressed = false;
-            return;
-        }
-        var state = TableBoard<TBoard>.State;
-        if (state.throwPending) return;
-        var landed = state.allDiceNums;
-        if (landed.Count == 0)
-        {
-            _pressed = false;
-            if (state.rollEnabled && !board.isRolling) game.Click(board.rollbtn.Owner);
-            return;
-        }
-        if (landed.Count != board.numberOfDicesToRoll || !board.farkleChecked || !board.farkleCheck) return;
         if (!_pressed)
         {
-            Press(game, board, landed);
+            Press(game, table);
             _pressed = true;
             return;
         }
         // The watch has scored the selection on the tick after the presses.
-        int left = board.numberOfDicesToRoll - state.howManySelected;
-        switch (AiPolicy.Next(left, board.rowScore + state.roundScore, board.farkleCheck))
+        switch (AiPolicy.Next(table.DiceLeft, table.RoundPoints, true))
         {
-            case AiNextStep.Bank:
-                game.Click(game.Require("collectbtn"));
+            case AiNextStep.Bank when table.CollectButton is { } collect:
+                game.Click(collect);
                 break;
-            case AiNextStep.RollAgain when !board.isRolling:
-                game.Click(board.rollbtn.Owner);
+            case AiNextStep.RollAgain when !table.RollResting:
+                game.Click(table.RollButton);
                 _pressed = false;
                 break;
         }
@@ -105,21 +94,22 @@ public sealed class AutoPlayer
     {
         AtGameOver = false;
         _pressed = false;
-        game.LoadSceneNow(_scene);
+        game.LoadSceneNow(_scene.Length > 0 ? _scene : game.ActiveSceneName);
     }
 
-    private string _scene = SceneNames.Game;
+    private string _scene = "";
 
-    private void Press<TBoard>(Game game, TBoard board, List<int> sorted) where TBoard : TableBoard<TBoard>
+    private void Press(Game game, TableView table)
     {
-        AiChoice.RefillAIDiceCombination(sorted, _combinations, _scores, _valid, _spares);
+        // Sorted by the watch once the throw is checked.
+        AiChoice.RefillAIDiceCombination(table.Landed, _combinations, _scores, _valid, _spares);
         int chosen = AiChoice.ChooseCombination(_scores, _valid);
         if (chosen == AiChoice.None) return;
         // The faces in table order, as the computer's own board keeps them: die i shows _faces[i].
         _faces.Clear();
-        for (int i = 0; i < board.numberOfDicesToRoll; i++) _faces.Add(board.dices[i].Require<DieBase<TBoard>>().diceNum);
+        for (int i = 0; i < table.DiceThrown; i++) _faces.Add(table.FaceOf(i));
         int press = AiChoice.DiceToPress(_faces, _combinations[chosen]);
         for (int i = 0; i < _faces.Count; i++)
-            if ((press & (1 << i)) != 0) game.Click(board.dices[i]);
+            if ((press & (1 << i)) != 0) game.Click(table.Die(i));
     }
 }

@@ -11,8 +11,8 @@ public sealed class OptionsException(string message) : Exception(message);
 /// <summary>The command line of the desktop host.</summary>
 public sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = (int)(HotDice.Platform.Canvas.Width * Rendering.TextFit.DefaultScale);
+    public const int DefaultHeight = (int)(HotDice.Platform.Canvas.Height * Rendering.TextFit.DefaultScale);
     public const int DefaultScreenshotFrames = 30;
 
     public int Width { get; init; } = DefaultWidth;
@@ -138,9 +138,9 @@ public sealed record HostOptions
                     break;
                 case "--lang":
                     var code = NonEmpty(name, Value());
-                    if (HotDice.Shell.Words.Languages.FromLocale(code) is not { } language)
-                        throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
-                    o = o with { Language = language.Code };
+                    if (HotDiceApp.LanguageForLocale(code) is not { } language)
+                        throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDiceApp.LanguageCodes)})");
+                    o = o with { Language = language };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonEmpty(name, Value()) };
@@ -155,7 +155,7 @@ public sealed record HostOptions
                     o = o with { QuitAfterFrames = ParseInt(name, Value(), 1) };
                     break;
                 case "--faces":
-                    try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
+                    try { o = o with { Faces = HotDiceApp.ParseThrows(Value()) }; }
                     catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
                     break;
                 case "--text-report":

@@ -1,3 +1,4 @@
+using HotDice.Desktop.ToolRuns;
 using HotDice.Desktop;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;

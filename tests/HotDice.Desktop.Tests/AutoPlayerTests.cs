@@ -1,4 +1,5 @@
 using HotDice.Modes.Single;
+using HotDice.Modes.TwoPlayer;
 using HotDice.Modes.Versus;
 using HotDice.Platform;
 using HotDice.Shell;
@@ -17,6 +18,8 @@ public class AutoPlayerTests
     [InlineData(SceneNames.Game, 7)]
     [InlineData(SceneNames.AiGame, 1)]
     [InlineData(SceneNames.AiGame, 7)]
+    [InlineData(SceneNames.TwoPlayerGame, 1)]
+    [InlineData(SceneNames.TwoPlayerGame, 7)]
     public void ItPlaysAGameToItsEnd_ThenStartsTheSameBoardAgain(string scene, int seed)
     {
         var game = HotDiceApp.Create(new GameServices { Random = new SeededRandom(seed) }, loadFirstScene: false);
@@ -32,7 +35,12 @@ public class AutoPlayerTests
         Assert.Equal(1, player.GamesFinished);
         var table = game.Require("dices");
         // The player's own side banked: the computer's points alone would also end a match.
-        int banked = scene == SceneNames.Game ? table.Require<DiceRoll>().score : table.Require<VsAiScript>().score;
+        int banked = scene switch
+        {
+            SceneNames.Game => table.Require<DiceRoll>().score,
+            SceneNames.AiGame => table.Require<VsAiScript>().score,
+            _ => table.Require<TwoPlayerGameScript>().score,
+        };
         Assert.True(banked > 0, $"{scene}, seed {seed}: the auto player's side banked nothing");
 
         player.Restart(game);

@@ -1,9 +1,10 @@
 using HotDice.Platform;
+using HotDice.Rules;
 using HotDice.Table;
 
 namespace HotDice.Monkey;
 
-/// <summary>What the monkey reads of a board, whatever its class: totals, columns, the round and the table.</summary>
+/// <summary>What the monkey reads of a board, whatever its class: totals, columns, the round, the table and its phase, beside what the screen shows.</summary>
 public sealed record BoardView(
     Controller Board,
     IReadOnlyList<(string Side, int Total, HistoryColumn Column, TextLabel Shown)> Sides,
@@ -19,7 +20,8 @@ public sealed record BoardView(
     bool TableTakesInput,
     bool DieToSetAside,
     bool DieToTakeBack,
-    bool DiceReachable)
+    bool DiceReachable,
+    TablePhase Phase)
 {
     /// <summary>Reads the board on "dices" of the active scene, or null when the scene has none.</summary>
     public static BoardView? Of(Game game)
@@ -56,7 +58,7 @@ public sealed record BoardView(
         bool toTakeBack = board.CurrentRow1() is { } row && row.Any(c => c.Get<Button>() is { Interactable: true });
         return new BoardView(board, sides, board.currentRound, board.currentRow, panel, over, state,
             board.numberOfDicesToRoll, board.farkleChecked, board.farkleCheck, rolling, Reaches(game, items, game.Find("rollbtn")), toSetAside, toTakeBack,
-            board.dices.Any(d => d.ActiveInHierarchy && Reaches(game, items, d)));
+            board.dices.Any(d => d.ActiveInHierarchy && Reaches(game, items, d)), board.Phase);
     }
 
     /// <summary>True when a tap at the middle of the object, as drawn, lands on it.</summary>

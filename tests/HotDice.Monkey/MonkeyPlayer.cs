@@ -521,8 +521,9 @@ public sealed class MonkeyPlayer
         }
         if (Ads.Interstitial == MonkeyAdSdk.Slot.Showing && !view.GameOver && InProgress(view))
             return "an interstitial covers a game in progress; " + Describe(view);
-        if (view.Board is Modes.Versus.VsAiScript { aiTurn: true } && !view.PanelOpen && !view.GameOver && (view.TableTakesInput || view.DiceReachable))
+        if (view.Phase == Rules.TablePhase.OtherSidesTurn && (view.TableTakesInput || view.DiceReachable))
             return "the table is within reach on the computer's turn; " + Describe(view);
+        if (CheckPhase(view) is { } phase) return phase;
         if (CheckTarget(view) is { } t) return t;
         int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(Digits(l.Text), out var v) && v > 0));
         if (bankLines > _bankPanels) return $"{bankLines} rounds banked, but a round-over panel came up after {_bankPanels} banks";
@@ -557,6 +558,24 @@ public sealed class MonkeyPlayer
         foreach (var check in BoardChecks)
             if (check(Game, view) is { } v) return v;
         return null;
+    }
+
+    /// <summary>The phase the board keeps agrees with what the screen shows.</summary>
+    private static string? CheckPhase(BoardView v)
+    {
+        bool computer = v.Board is Modes.Versus.VsAiScript { aiTurn: true };
+        return v.Phase switch
+        {
+            Rules.TablePhase.GameOver when !v.GameOver => "the phase is game over with no game-over panel; " + Describe(v),
+            not Rules.TablePhase.GameOver when v.GameOver => $"the game-over panel shows in phase {v.Phase}; " + Describe(v),
+            Rules.TablePhase.RoundOver when !v.PanelOpen => "the phase is round over with no round-over panel; " + Describe(v),
+            Rules.TablePhase.OtherSidesTurn when !computer => "the phase is the other side's turn, but the person is on turn; " + Describe(v),
+            Rules.TablePhase.ReadyToRoll or Rules.TablePhase.Rolling or Rules.TablePhase.RollingOn or Rules.TablePhase.Choosing when computer
+                => $"the computer is on turn in phase {v.Phase}; " + Describe(v),
+            Rules.TablePhase.Choosing when v.DiceRolling || v.State.allDiceNums.Count != v.NumberOfDicesToRoll
+                => "the phase is choosing with dice still in the air; " + Describe(v),
+            _ => null,
+        };
     }
 
     /// <summary>Anything played on this board yet: a throw, a history line, points.</summary>

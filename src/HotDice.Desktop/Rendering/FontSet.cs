@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using HotDice.Desktop.Systems;
 using HotDice.Platform;
-using HotDice.Shell.Words;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Rendering;
@@ -18,7 +17,7 @@ public sealed class FontSet : IDisposable
     /// <summary>The characters every atlas holds before a language asks for more.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
     private int[] _codepoints = Codepoints;
-    private Language? _language;
+    private ITextLanguage? _language;
     private readonly Dictionary<string, HashSet<int>?> _coverage = [];
     private FontPrefetch _prefetch = FontPrefetch.None;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
@@ -88,7 +87,7 @@ public sealed class FontSet : IDisposable
     /// that lacks some of them gives way to one fontconfig finds for the language; what no face has is said once
     /// and left out, so raylib draws its '?' there. Cheap when the language is the one already in use.
     /// </summary>
-    public void UseLanguage(Language language)
+    public void UseLanguage(ITextLanguage language)
     {
         if (ReferenceEquals(language, _language)) return;
         _language = language;
@@ -131,7 +130,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The faces the system offers for <paramref name="language"/>'s letters, or null.</summary>
-    private (string? Regular, string? Bold)? FacesFor(Language language)
+    private (string? Regular, string? Bold)? FacesFor(ITextLanguage language)
     {
         if (FindForLanguage is { } forLanguage && forLanguage(language.Code) is ({ } r, var b)) return (r, b);
         if (FindByPattern is not { } find) return null;
@@ -393,13 +392,30 @@ public sealed class FontSet : IDisposable
     private Font Fallback() => _fallback ??= Raylib.GetFontDefault();
 
     /// <summary>
-    /// A face's bytes, kept while it is in use: a collection's face is 20 MB, read again for every atlas a
-    /// language with sparse atlases grows.
+    /// A face's bytes, kept while atlases grow: a collection's face is 20 MB, read again for every atlas a
+    /// language with sparse atlases grows, as each new screen does in its first frames.
     /// </summary>
     private byte[]? Data(string file)
     {
+        _lastRead = Stopwatch.GetTimestamp();
         if (!_faceData.TryGetValue(file, out var data)) _faceData[file] = data = FontFile.Read(file);
         return data;
+    }
+
+    private long _lastRead;
+
+    /// <summary>How long the faces' bytes are kept once no atlas has needed them: a screen's atlases are all made by then.</summary>
+    internal static readonly TimeSpan KeepFaceData = TimeSpan.FromSeconds(5);
+
+    /// <summary>Lets the faces' bytes go once atlases have stopped growing; asked every frame, drawn or not, at the cost of one comparison.</summary>
+    internal void ForgetIdleFaceData()
+    {
+        if (_faceData.Count == 0 || Stopwatch.GetElapsedTime(_lastRead) < KeepFaceData) return;
+        Log?.Invoke($"fonts: the faces' bytes ({_faceData.Values.Sum(d => d?.LongLength ?? 0) / (1024 * 1024)} MB) let go, no atlas having grown for {KeepFaceData.TotalSeconds:0} s");
+        _faceData.Clear();
+        // Tens of MB in the large object heap, given back to the system now (a few ms, once, the live heap being
+        // small) rather than kept committed until some later full collection.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The file fontconfig picks for a pattern; only TrueType/OpenType files raylib can read.</summary>

@@ -21,6 +21,7 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
     /// <summary>Once a frame, after drawing: takes in what is ready, and looks ahead for a screen not looked at yet.</summary>
     public void Frame(Game game, float scale)
     {
+        fonts.ForgetIdleFaceData();
         if (_work is { IsCompleted: true } done)
         {
             _work = null;

@@ -66,6 +66,14 @@ public sealed class ViewObject
         return null;
     }
 
+    /// <summary>The first component that offers <typeparamref name="T"/> (an interface a component implements), or null.</summary>
+    public T? Offering<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
     public T Require<T>() where T : Component =>
         Get<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
 

@@ -18,24 +18,32 @@ public static class Scoring
     private static readonly IReadOnlyList<int>[] ValueSets = BuildValueSets();
 
     /// <summary>The counting-rule total: triples and more by their base value, doubling per extra die; lone 1s and 5s.</summary>
-    public static int CountingRule(IReadOnlyList<int> sortedValues)
+    public static int CountingRule(IReadOnlyList<int> sortedValues) => CountingRule(RuleSet.Default, sortedValues);
+
+    /// <summary>The counting-rule total under a rule set: triples and more as its kinds rule says; lone 1s and 5s.</summary>
+    public static int CountingRule(RuleSet rules, IReadOnlyList<int> sortedValues)
     {
+        ArgumentNullException.ThrowIfNull(rules);
         Span<int> counts = stackalloc int[MaxDice + 1];
         Tally(sortedValues, counts);
-        return CountingRule(counts);
+        return CountingRule(counts, rules);
     }
 
-    /// <summary>Scores a selection of 0 to 6 face values, sorted ascending.</summary>
-    public static SelectionScore Score(IReadOnlyList<int> sortedValues)
+    /// <summary>Scores a selection of 0 to 6 face values, sorted ascending, by the game's own rules.</summary>
+    public static SelectionScore Score(IReadOnlyList<int> sortedValues) => Score(RuleSet.Default, sortedValues);
+
+    /// <summary>Scores a selection of 0 to 6 face values, sorted ascending, by a rule set.</summary>
+    public static SelectionScore Score(RuleSet rules, IReadOnlyList<int> sortedValues)
     {
+        ArgumentNullException.ThrowIfNull(rules);
         Span<int> counts = stackalloc int[MaxDice + 1];
         Tally(sortedValues, counts);
 
         var (points, accepted) = sortedValues.Count switch
         {
-            6 => ScoreSix(sortedValues, counts),
-            5 => ScoreFive(counts),
-            _ => (CountingRule(counts), false),
+            6 => ScoreSix(sortedValues, counts, rules),
+            5 => ScoreFive(counts, rules),
+            _ => (CountingRule(counts, rules), false),
         };
 
         if (accepted)
@@ -60,14 +68,28 @@ public static class Scoring
     /// <summary>Banking looks at points only; non-scoring dice in the selection do not stop it.</summary>
     public static bool CanCollect(int roundScore, int rowScore) => roundScore + rowScore >= BankThreshold;
 
-    private static (int Points, bool Accepted) ScoreSix(IReadOnlyList<int> s, ReadOnlySpan<int> counts)
+    /// <summary>
+    /// Banking by a rule set: some points, and at least the set's floor for the side
+    /// (its opening score until it is on the board, else the bank minimum).
+    /// </summary>
+    public static bool CanCollect(RuleSet rules, int roundScore, int rowScore, bool onBoard)
     {
-        if (s[0] == 1 && s[1] == 2 && s[2] == 3 && s[3] == 4 && s[4] == 5 && s[5] == 6)
-            return (3000, true);
+        ArgumentNullException.ThrowIfNull(rules);
+        var points = roundScore + rowScore;
+        return points > 0 && points >= rules.BankFloor(onBoard);
+    }
+
+    private static (int Points, bool Accepted) ScoreSix(IReadOnlyList<int> s, ReadOnlySpan<int> counts, RuleSet rules)
+    {
+        if (rules.Straights != StraightRule.None && s[0] == 1 && s[1] == 2 && s[2] == 3 && s[3] == 4 && s[4] == 5 && s[5] == 6)
+            return (rules.Straights == StraightRule.AsGame ? 3000 : 1500, true);
 
         // Pairs by position, so 4+2 and six of a kind land here too; the counting rule wins when it is worth more.
-        if (s[0] == s[1] && s[2] == s[3] && s[4] == s[5])
-            return (Math.Max(1500, CountingRule(counts)), true);
+        if (rules.ThreePairs != ThreePairsRule.NotScoring && s[0] == s[1] && s[2] == s[3] && s[4] == s[5])
+            return (Math.Max(rules.ThreePairs == ThreePairsRule.Pays1500 ? 1500 : 750, CountingRule(counts, rules)), true);
+
+        if (rules.Straights != StraightRule.AsGame)
+            return (CountingRule(counts, rules), false);
 
         if (ContainsRun(counts, 1))
         {
@@ -85,14 +107,17 @@ public static class Scoring
             return (points, !HasDoubledDeadFace(counts));
         }
 
-        return (CountingRule(counts), false);
+        return (CountingRule(counts, rules), false);
     }
 
-    private static (int Points, bool Accepted) ScoreFive(ReadOnlySpan<int> counts)
+    private static (int Points, bool Accepted) ScoreFive(ReadOnlySpan<int> counts, RuleSet rules)
     {
-        if (ContainsRun(counts, 1)) return (1250, true);
-        if (ContainsRun(counts, 2)) return (50, true);
-        return (CountingRule(counts), false);
+        if (rules.Straights == StraightRule.AsGame)
+        {
+            if (ContainsRun(counts, 1)) return (1250, true);
+            if (ContainsRun(counts, 2)) return (50, true);
+        }
+        return (CountingRule(counts, rules), false);
     }
 
     private static bool ContainsRun(ReadOnlySpan<int> counts, int from)
@@ -105,13 +130,17 @@ public static class Scoring
     private static bool HasDoubledDeadFace(ReadOnlySpan<int> counts) =>
         counts[2] == 2 || counts[3] == 2 || counts[4] == 2 || counts[6] == 2;
 
-    private static int CountingRule(ReadOnlySpan<int> counts)
+    private static int CountingRule(ReadOnlySpan<int> counts, RuleSet rules)
     {
+        var fixedKinds = rules.OfAKind == OfAKindRule.Fixed;
         var total = 0;
         for (var v = 1; v <= MaxDice; v++)
         {
             var c = counts[v];
-            if (c >= 3)
+            if (c >= 4 && fixedKinds)
+                // Never less than the triple with the rest as lone dice, so four 1s are not a trap at 1000.
+                total += Math.Max(1000 * (c - 3), BaseValue(v) + (c - 3) * LoneValue(v));
+            else if (c >= 3)
                 total += BaseValue(v) << (c - 3);
             else if (v == 1)
                 total += c * 100;
@@ -122,6 +151,8 @@ public static class Scoring
     }
 
     private static int BaseValue(int v) => v == 1 ? 1000 : v * 100;
+
+    private static int LoneValue(int v) => v == 1 ? 100 : v == 5 ? 50 : 0;
 
     /// <summary>Counts each face into <paramref name="counts"/> (index = face) and checks the caller's side of the bargain.</summary>
     internal static void Tally(IReadOnlyList<int> sortedValues, Span<int> counts)

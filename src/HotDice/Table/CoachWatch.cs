@@ -95,22 +95,17 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     private int Other(int side) => board.SideCount == 2 ? board.TotalOf(1 - side) : 0;
 
-    /// <summary>The dice on the table have all landed and been checked for a farkle.</summary>
-    private bool Landed => board.currentRow >= 0 && board.farkleChecked && State.allDiceNums.Count == board.numberOfDicesToRoll && board.numberOfDicesToRoll > 0;
-
-    private bool PanelUp => board.roundpanel.ActiveSelf || board.gameOverPanel.ActiveSelf;
-
-    /// <summary>The round panel shows and still holds the turn: once a button has taken it, it only fades while the table plays on.</summary>
-    private bool RoundPanelHolds => board.roundpanel.ActiveSelf && board.RoundPanelOpen;
-
     private bool IsClassic(int side) => side == _classicSide;
 
     /// <summary>The coached side on turn may act on a playable throw: the moment a hint answers.</summary>
-    public bool CanHint =>
-        coached[board.SideOnTurn] && Landed && board.farkleCheck && !PanelUp && !State.throwPending && !State.tableHeld && !_frozen
-        && board.rollbtn.Owner.Get<Button>() is { Interactable: true } && !MatchDecided;
+    public bool CanHint => Exact && board.Phase == TablePhase.Choosing && coached[board.SideOnTurn] && !_frozen && !MatchDecided;
 
-    private bool MatchDecided => board.TotalOf(0) >= Scoring.WinningScore || (board.SideCount == 2 && board.TotalOf(1) >= Scoring.WinningScore);
+    /// <summary>The coach's tables are the game's own rules': under another set it shows no figure rather than a wrong one.</summary>
+    private static bool Exact => TableBoard<TBoard>.Rules.IsDefault;
+
+    private static bool Reached(int total) => TableBoard<TBoard>.Rules.Reached(total);
+
+    private bool MatchDecided => Reached(board.TotalOf(0)) || (board.SideCount == 2 && Reached(board.TotalOf(1)));
 
     /// <summary>The throw on the table and the selection from it, sorted.</summary>
     private void ReadTable()
@@ -132,31 +127,28 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         if (IsClassic(side)) return ClassicNow(side);
         int own = board.TotalOf(side), other = Other(side);
         var round = State.roundScore;
-        // Behind a round panel the table still shows the turn that ended: the side on turn has yet to start.
-        if (RoundPanelHolds) return coach.TurnStart(own, other);
-        if (State.throwPending)
+        switch (board.PhaseOnTurn)
         {
-            // The press is made: the selection goes with the throw about to come.
-            if (Landed && board.farkleCheck)
-            {
+            case TablePhase.RollingOn:
+                // The press is made: the selection goes with the throw about to come.
                 ReadTable();
-                if (coach.Choice(own, other, round, _thrown.Count, _selection, bank: false) is { } v) return v;
-            }
-            // A power-up's throw from the round panel (un-farkle, extra six): the turn goes on with the round's points.
-            if (board.roundpanel.ActiveSelf && !board.RoundPanelOpen)
+                return coach.Choice(own, other, round, _thrown.Count, _selection, bank: false) ?? coach.TurnStart(own, other);
+            case TablePhase.Rolling or TablePhase.PowerUpThrow:
             {
-                var points = round + (board.farkleCheck ? board.rowScore : 0);
+                // A power-up's throw carries the selection's points on; a thrown one has them in the round already.
+                var points = round + board.rowScore;
                 var dice = board.numberOfDicesToRoll is >= 1 and <= ExpertRolls.MaxDice ? board.numberOfDicesToRoll : ExpertRolls.MaxDice;
-                if (points > 0 || dice < ExpertRolls.MaxDice) return coach.BeforeThrow(own, other, points, dice);
+                return points > 0 || dice < ExpertRolls.MaxDice ? coach.BeforeThrow(own, other, points, dice) : coach.TurnStart(own, other);
             }
-            return coach.TurnStart(own, other);
+            case TablePhase.Farkled:
+                return coach.AfterFarkle(own, other);
+            case TablePhase.Choosing:
+                ReadTable();
+                return _selection.Count > 0 ? coach.Choice(own, other, round, _thrown.Count, _selection) : coach.Advise(own, other, round, _thrown).Value;
+            default:
+                // Behind a round panel the table still shows the turn that ended: the side on turn has yet to start.
+                return coach.TurnStart(own, other);
         }
-        if (board.currentRow < 0) return coach.TurnStart(own, other);
-        if (!Landed)
-            return round == 0 && board.numberOfDicesToRoll == 6 ? coach.TurnStart(own, other) : coach.BeforeThrow(own, other, round, board.numberOfDicesToRoll);
-        if (!board.farkleCheck) return coach.AfterFarkle(own, other);
-        ReadTable();
-        return _selection.Count > 0 ? coach.Choice(own, other, round, _thrown.Count, _selection) : coach.Advise(own, other, round, _thrown).Value;
     }
 
     /// <summary>Classic's chance as its turn goes: its keep and bank follow from each throw, so the throw alone settles it.</summary>
@@ -164,16 +156,23 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     {
         int own = board.TotalOf(side), other = Other(side);
         var round = State.roundScore;
-        if (RoundPanelHolds || board.currentRow < 0) return coach.ClassicTurnStart(own, other);
-        if (!Landed)
-            return round == 0 && board.numberOfDicesToRoll == 6 ? coach.ClassicTurnStart(own, other) : coach.ClassicBeforeThrow(own, other, round, board.numberOfDicesToRoll);
-        if (!board.farkleCheck) return coach.ClassicAfterFarkle(own, other);
-        ReadTable();
-        return coach.ClassicAfterThrow(own, other, round, _thrown);
+        switch (board.PhaseOnTurn)
+        {
+            case TablePhase.Rolling:
+                return round == 0 && board.numberOfDicesToRoll == 6 ? coach.ClassicTurnStart(own, other) : coach.ClassicBeforeThrow(own, other, round, board.numberOfDicesToRoll);
+            case TablePhase.Farkled:
+                return coach.ClassicAfterFarkle(own, other);
+            case TablePhase.Choosing or TablePhase.RollingOn:
+                ReadTable();
+                return coach.ClassicAfterThrow(own, other, round, _thrown);
+            default:
+                return coach.ClassicTurnStart(own, other);
+        }
     }
 
     private void OnFarkled()
     {
+        if (!Exact) return;
         var side = board.SideOnTurn;
         int own = board.TotalOf(side), other = Other(side);
         Freeze(side, IsClassic(side) ? coach.ClassicAfterFarkle(own, other) : coach.AfterFarkle(own, other));
@@ -182,11 +181,11 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private void OnDecided(bool bank)
     {
         // A power-up's roll from the round panel, or a press past the result, is no decision of the turn.
-        if (_frozen || PanelUp || MatchDecided) return;
+        if (!Exact || _frozen || MatchDecided || board.PhaseOnTurn is TablePhase.RoundOver or TablePhase.PowerUpThrow or TablePhase.GameOver) return;
         var side = board.SideOnTurn;
         int own = board.TotalOf(side), other = Other(side);
         var round = State.roundScore;
-        if (Landed && board.farkleCheck)
+        if (board.PhaseOnTurn == TablePhase.Choosing)
         {
             ReadTable();
             if (coached[side]) review.Record(side, board.currentRound + 1, own, other, round, _thrown, _selection, bank);
@@ -211,11 +210,12 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         if (_frozen)
         {
             // Until the turn passes, or the panel that showed the result has been left (a power-up plays on while it fades).
-            if (RoundPanelHolds) _panelSeen = true;
-            if (board.SideOnTurn != _frozenSide || (_panelSeen && !RoundPanelHolds && !State.tableHeld)) _frozen = false;
+            var phase = board.PhaseOnTurn;
+            if (phase == TablePhase.RoundOver) _panelSeen = true;
+            if (board.SideOnTurn != _frozenSide || (_panelSeen && phase is not (TablePhase.RoundOver or TablePhase.Farkled))) _frozen = false;
         }
         if (winLine is null || winText is null) return;
-        bool on = WinChanceSwitch.IsOn(Game.Preferences);
+        bool on = Exact && WinChanceSwitch.IsOn(Game.Preferences);
         winLine.SetActive(on);
         if (!on) return;
 
@@ -223,7 +223,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         double? value;
         if (MatchDecided)
         {
-            side = board.TotalOf(0) >= Scoring.WinningScore ? 0 : 1;
+            side = Reached(board.TotalOf(0)) ? 0 : 1;
             value = 1;
         }
         else if (_frozen)

@@ -10,7 +10,7 @@ namespace HotDice.Table;
 /// collect buttons, the history, the panel fades and the board's buttons. Each board class keeps its
 /// own class-wide state (<see cref="BoardState"/>), reached through the static members.
 /// </summary>
-public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TSelf>
+public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf : TableBoard<TSelf>
 {
     public const float FadeSeconds = PanelFade.Seconds;
     /// <summary>The roll button's animator flag that shows it pressed until the throw.</summary>
@@ -28,6 +28,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public static bool collectEnabled { get => State.collectEnabled; set => State.collectEnabled = value; }
     public static int howManySelected { get => State.howManySelected; set => State.howManySelected = value; }
     public static int roundScore { get => State.roundScore; set => State.roundScore = value; }
+    /// <summary>The rules this board plays by: scoring, the farkle test, banking, the dice and the end.</summary>
+    public static RuleSet Rules { get => State.rules; set => State.rules = value; }
 
     // The table and its rows.
     public ViewObject[] dices = new ViewObject[6];
@@ -114,7 +116,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     public bool CheckFarkle()
     {
         farkleChecked = true;
-        return Farkle.IsPlayable(allDiceNums);
+        return Farkle.IsPlayable(Rules, allDiceNums);
     }
 
     public ViewObject[]? CurrentRow1() => currentRow switch
@@ -161,10 +163,10 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
     /// <summary>Scores the selection, sets the roll and collect flags and marks dice that score nothing.</summary>
     public void ScoreCheck()
     {
-        var result = Scoring.Score(selectedDiceNums);
+        var result = Scoring.Score(Rules, selectedDiceNums);
         rowScore += result.Points;
         rollEnabled = rowScore > 0;
-        collectEnabled = Scoring.CanCollect(roundScore, rowScore);
+        collectEnabled = Scoring.CanCollect(Rules, roundScore, rowScore, onBoard: TotalOf(SideOnTurn) > 0);
         if (result.Accepted || !result.HasNonScoringDie) return;
         if (CurrentRow1() is { } row)
         {
@@ -224,7 +226,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         if (throwPending || tableHeld || !farkleChecked || !farkleCheck) return;
         foreach (var d in dices)
             if (d.ActiveInHierarchy && d.Get<DieBase<TSelf>>() is { IsRolling: true }) return;
-        if (BestKeep.Of(allDiceNums) is not { } best) return;
+        if (BestKeep.Of(Rules, allDiceNums) is not { } best) return;
         Game.Log.Log("take all [" + string.Join(", ", best) + "]");
         var wanted = new List<int>(best);
         var extra = new List<int>();
@@ -318,6 +320,56 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         }
     }
 
+    // ---- The phase --------------------------------------------------------------------------
+
+    private bool _gameOver, _rollingOn;
+
+    /// <summary>
+    /// Where the turn stands for the side on turn, whoever plays it. Worked out here alone, from the board's own
+    /// state (never from what is drawn); the order of the tests is the precedence of the phases.
+    /// </summary>
+    public TablePhase PhaseOnTurn
+    {
+        get
+        {
+            if (_gameOver) return TablePhase.GameOver;
+            if (roundPanelOpen) return TablePhase.RoundOver;
+            if (ModePhase is { } mode) return mode;
+            if (throwPending) return _rollingOn ? TablePhase.RollingOn : TablePhase.Rolling;
+            if (currentRow < 0) return TablePhase.ReadyToRoll;
+            if (!farkleChecked) return TablePhase.Rolling;
+            return farkleCheck ? TablePhase.Choosing : TablePhase.Farkled;
+        }
+    }
+
+    /// <summary>The phase as the person at the table sees it: a computer's turn is <see cref="TablePhase.OtherSidesTurn"/> until its result shows.</summary>
+    public TablePhase Phase => PhaseOnTurn is var p && SideOnTurn == ComputerSide && p is not (TablePhase.RoundOver or TablePhase.GameOver)
+        ? TablePhase.OtherSidesTurn : p;
+
+    /// <summary>A phase a mode adds over the table's own, or null.</summary>
+    protected virtual TablePhase? ModePhase => null;
+
+    /// <summary>The side a computer plays at this board; −1 when persons play every side.</summary>
+    public virtual int ComputerSide => -1;
+
+    /// <summary>The game is decided: the game-over panel comes up, and the table's phase is over for this visit.</summary>
+    protected void OpenGameOver()
+    {
+        _gameOver = true;
+        gameOverPanel.SetActive(true);
+    }
+
+    /// <summary>The roll button rests for a second after each press; a press meanwhile is refused.</summary>
+    public bool RollResting => isRolling;
+
+    int ITableReadout.DiceThrown => numberOfDicesToRoll;
+    int ITableReadout.DiceSetAside => howManySelected;
+    int ITableReadout.RoundPoints => roundScore + rowScore;
+    IReadOnlyList<int> ITableReadout.Landed => allDiceNums;
+    ViewObject ITableReadout.RollButton => rollbtn.Owner;
+    ViewObject ITableReadout.Die(int place) => dices[place];
+    int ITableReadout.FaceOf(int place) => dices[place].Get<DieBase<TSelf>>()?.diceNum ?? 0;
+
     // ---- Roll and collect ------------------------------------------------------------------
 
     public void RollDice()
@@ -332,6 +384,7 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         clickhere.SetActive(false);
         if (rollEnabled && !throwPending)
         {
+            _rollingOn = PhaseOnTurn == TablePhase.Choosing;
             rollbtn.SetBool(RollClicked, true);
             Decided?.Invoke(false);
             throwPending = true;
@@ -509,6 +562,8 @@ public abstract class TableBoard<TSelf> : Controller where TSelf : TableBoard<TS
         ShowSoundButtons();
         if (AdManagerScript.Instance is { } ads && !ads.IsInterstitialReady()) ads.LoadInterstitial();
         showreviewbox = Game.Preferences.GetInt(PrefKeys.ShowReviewBox, PrefKeys.ShowReviewBoxDefault);
+        Rules = HouseRules.Read(Game.Preferences);
+        if (!Rules.IsDefault) Game.Log.Log("rules " + Rules);
         // Whatever an earlier visit left in the class-wide selection state goes with the fresh round.
         StartFreshRound();
         currentRound = 0;

@@ -6,7 +6,7 @@ using HotDice.Shell.Words;
 
 namespace HotDice.Modes.Single;
 
-/// <summary>The single-player board: rounds until the banked total reaches 10000, farkles, the un-farkle and the record.</summary>
+/// <summary>The single-player board: rounds until the banked total reaches the target, farkles, the un-farkle and the record.</summary>
 public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 {
     protected override string OwnSceneName => SceneNames.Game;
@@ -72,7 +72,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         FadeOutRoundPanel();
         currentRound++;
         Game.Log.Log("rounds" + currentRound);
-        if (score >= Scoring.WinningScore)
+        if (Rules.Reached(score))
         {
             Game.Log.Log("ponhh gya");
             ShowGameOverBox();
@@ -89,14 +89,14 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         Sound.WinSound();
         SaveHighScore();
         Sound.ClickSound();
-        gameOverPanel.SetActive(true);
+        OpenGameOver();
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }
 
     public void SaveHighScore()
     {
-        if (SaveRecord(PrefKeys.HighScore, score)) confetti.Play();
+        if (SaveRecord(HouseRules.RecordKey(PrefKeys.HighScore, Rules), score)) confetti.Play();
         else highscoremade.Text = "";
         scoreText.Text = Texts.Format(TextKey.YourScoreIs, score);
     }

@@ -56,7 +56,14 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected internal override void Awake() => showreviewbox = 1;
 
-    protected internal override void Start() => StartTable();
+    protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
+
+    protected internal override void Start()
+    {
+        StartTable();
+        StartMatchEnd();
+        firstSide.recordKey = secondSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore2p, Rules);
+    }
 
     // ---- The turn ---------------------------------------------------------------------------
 
@@ -136,11 +143,11 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         NextRound();
     }
 
-    /// <summary>Prepares the other player's turn, or ends the match once a total is above 9999.</summary>
+    /// <summary>Prepares the other player's turn, or ends the match once the rules say it is over.</summary>
     public void NextRound()
     {
         FadePanel(roundpanel, 0, gameOverTask: false);
-        if (SomeSideReached(Scoring.WinningScore))
+        if (MatchOver)
         {
             ShowGameOverBox();
             return;
@@ -155,9 +162,9 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         Sound.ClickSound();
         player1Score.Text = Texts.Format(TextKey.Player1Score, score);
         player2Score.Text = Texts.Format(TextKey.Player2Score, scoreAI);
-        gameOverPanel.SetActive(true);
+        OpenGameOver();
         confetti.Play();
-        scoreText.Text = score > scoreAI ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
+        scoreText.Text = Winner == 0 ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }
