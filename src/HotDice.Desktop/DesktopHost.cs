@@ -327,6 +327,7 @@ public sealed class DesktopHost
         };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         _textMeasure.Fonts = fonts;
+        _textMeasure.Canvas = () => game.CanvasSize;
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
         fonts.UseLanguage(HotDiceApp.LanguageOf(game));
