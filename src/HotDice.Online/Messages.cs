@@ -19,11 +19,16 @@ public sealed record Move(int Seq, MoveKind Kind, int[]? Keep = null, string? Re
 /// <summary>One applied move, with the dice a completed throw gave (so a reader sees the match without replaying it).</summary>
 public sealed record LogEntry(int Seq, Party By, MoveKind Kind, int[]? Keep, string? Reveal, int[]? Dice, long At);
 
-/// <summary>What a player's screen needs after every change.</summary>
+/// <summary>
+/// What a player's screen needs after every change. Times are the server's Unix milliseconds; <see cref="At"/>
+/// is when the view was made, so a screen counts a wait from it without trusting its own clock.
+/// <see cref="GoneSince"/> is when a seat's line dropped; <see cref="AwaySince"/> also counts a move or reveal
+/// owed since then, and two minutes of it let the other seat claim the win.
+/// </summary>
 public sealed record MatchView(
     string Code, string[] Names, string[] Commitments, int Seq, Phase Phase, int Turn, int[] Totals,
     int RoundScore, int DiceToRoll, int[] Dice, int ThrowIndex, int? Winner, Party? RevealFrom,
-    long?[] GoneSince, LogEntry? Last);
+    long?[] GoneSince, long?[] AwaySince, long At, LogEntry? Last);
 
 public sealed record HostRequest(string Name, string Commitment);
 public sealed record JoinRequest(string Code, string Name, string Commitment);

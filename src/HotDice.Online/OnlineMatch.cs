@@ -182,9 +182,10 @@ public sealed class OnlineMatch
         return (Scoring.Score(values), null);
     }
 
-    public MatchView View(long?[] goneSince) => new(
+    public MatchView View(long?[] goneSince, long now) => new(
         Code, Names, Commitments, Seq, Phase, Turn, [.. Totals], RoundScore, DiceToRoll, [.. _dice], ThrowIndex, Winner,
-        RevealFrom, goneSince, _log.Count > 0 ? _log[^1] : null);
+        RevealFrom, [.. goneSince], [Presence.AwaySince(this, 0, goneSince[0]), Presence.AwaySince(this, 1, goneSince[1])], now,
+        _log.Count > 0 ? _log[^1] : null);
 
     public MatchLog ToLog() => new(1, Code, Names, Commitments, [.. _log], [.. Totals], Winner);
 }

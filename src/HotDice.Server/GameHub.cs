@@ -34,7 +34,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             if (!await store.TryCreate(record)) continue;
             await Bind(record.Code, 0);
             log.LogInformation("table {Code} opened by {Connection}", record.Code, Context.ConnectionId);
-            return new SeatReply(true, null, record.Code, 0, secret, record.View());
+            return new SeatReply(true, null, record.Code, 0, secret, record.View(Now));
         }
         return Seat(Refuse("no free table code"));
     }
@@ -54,7 +54,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             r.Names[1] = PlayerName.Clean(request.Name);
             r.Commitments[1] = request.Commitment;
             r.SecretHashes[1] = MatchRecord.HashSecret(secret);
-            return (true, ((string?)null, r.View()));
+            return (true, ((string?)null, r.View(Now)));
         });
         if (error is not null) return Seat(Refuse(error));
         await Bind(code, 1);
@@ -74,7 +74,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
         {
             if (r is null || !r.SecretFits(request.Seat, request.Secret)) return (false, (MatchView?)null);
             r.GoneSince[request.Seat] = null;
-            return (true, r.View());
+            return (true, r.View(Now));
         });
         // The same words whether the table or the secret was wrong, so a guess learns nothing.
         if (view is null) return Seat(Refuse("no such seat"));
@@ -101,7 +101,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
                 m.Apply(Party.Server, new Move(m.Seq, MoveKind.Reveal, null, r.Chain().Reveal(m.ThrowIndex)), now);
             r.Took(m);
             r.GoneSince[seat] = null;
-            return (true, (null, r.View()));
+            return (true, (null, r.View(Now)));
         });
         if (error is not null) return Play(Refuse(error, code));
         await Clients.Group(code).SendAsync("View", view);
@@ -121,7 +121,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             if (Presence.ClaimRefusal(m, seat, r.GoneSince, now) is { } refused) return (false, (refused, null));
             m.Apply(Party.Server, new Move(m.Seq, MoveKind.Claim, [1 - seat]), now);
             r.Took(m);
-            return (true, (null, r.View()));
+            return (true, (null, r.View(Now)));
         });
         if (error is not null) return Play(Refuse(error, code));
         await Clients.Group(code).SendAsync("View", view);
@@ -145,7 +145,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             {
                 if (r is null) return (false, (MatchView?)null);
                 r.GoneSince[seat] ??= now;
-                return (true, r.View());
+                return (true, r.View(Now));
             });
             if (view is not null) await Clients.Group(code).SendAsync("View", view);
         }

@@ -44,7 +44,7 @@ public sealed class LocalMatch
         Match = new OnlineMatch("ABCDEF", ["ANNA", "BEN"], [.. Chains.Select(c => c.Commitment)]);
     }
 
-    public MatchView View => Match.View([null, null]);
+    public MatchView View => Match.View([null, null], Now);
 
     /// <summary>One step: whoever owes a move makes it. False when the match is over.</summary>
     public bool Step()

@@ -29,6 +29,15 @@ public class ChainTests
     }
 
     [Fact]
+    public void A_chain_kept_by_its_seed_goes_on_with_the_same_links()
+    {
+        var kept = HashChain.FromHex(Chain.Seed);
+        Assert.Equal(Chain.Commitment, kept.Commitment);
+        Assert.Equal(Chain.Reveal(HashChain.Length - 1), kept.Reveal(HashChain.Length - 1));
+        Assert.Equal(Chain.Seed, Chain.Reveal(HashChain.Length - 1));
+    }
+
+    [Fact]
     public void A_match_refuses_a_roll_whose_reveal_breaks_the_chain_and_then_takes_the_true_one()
     {
         var m = new LocalMatch(1);
@@ -302,4 +311,24 @@ public class NamesTests
     [InlineData("ABCDEFGHIJKLMNOPQRSTU", "ABCDEFGHIJKLMNOP")]
     [InlineData("😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀")]
     public void A_name_is_short_and_printable(string typed, string clean) => Assert.Equal(clean, PlayerName.Clean(typed));
+}
+
+public class ServerAddressTests
+{
+    [Theory]
+    [InlineData("dice.example.org", "https://dice.example.org/hub")]
+    [InlineData("dice.example.org:8443", "https://dice.example.org:8443/hub")]
+    [InlineData("ws://dice.example.org", "http://dice.example.org/hub")]
+    [InlineData("wss://dice.example.org/play", "https://dice.example.org/play")]
+    [InlineData("127.0.0.1:5080", "http://127.0.0.1:5080/hub")]
+    [InlineData("[::1]:5080", "http://[::1]:5080/hub")]
+    [InlineData("192.168.1.20:5080", "http://192.168.1.20:5080/hub")]
+    [InlineData("172.20.0.3", "http://172.20.0.3/hub")]
+    [InlineData("172.32.0.3", "https://172.32.0.3/hub")]
+    [InlineData("kitchen.local", "http://kitchen.local/hub")]
+    [InlineData("ftp://dice.example.org", null)]
+    [InlineData("user:pw@dice.example.org", null)]
+    [InlineData("", null)]
+    public void A_typed_address_is_a_hub_url_with_tls_unless_local(string typed, string? url) =>
+        Assert.Equal(url, ServerAddress.HubUrl(typed)?.ToString());
 }

@@ -51,8 +51,18 @@ public static class AiChoice
         IReadOnlyList<int> allDiceNums,
         List<List<int>> allPossibleCombinations,
         List<int> allPossibleCombinationsScores,
+        List<bool> allPossibleCombinationsValid) =>
+        GetAIDiceCombination(RuleSet.Default, allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+
+    /// <summary>As the game's own <see cref="GetAIDiceCombination(IReadOnlyList{int}, List{List{int}}, List{int}, List{bool})"/>, scored by a rule set.</summary>
+    public static void GetAIDiceCombination(
+        RuleSet rules,
+        IReadOnlyList<int> allDiceNums,
+        List<List<int>> allPossibleCombinations,
+        List<int> allPossibleCombinationsScores,
         List<bool> allPossibleCombinationsValid)
     {
+        ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(allDiceNums);
         ArgumentNullException.ThrowIfNull(allPossibleCombinations);
         ArgumentNullException.ThrowIfNull(allPossibleCombinationsScores);
@@ -74,7 +84,7 @@ public static class AiChoice
             for (var i = 0; i < n; i++)
                 if ((mask & (1 << i)) != 0) candidate.Add(allDiceNums[i]);
             allPossibleCombinations.Add(candidate);
-            GetCombinationScore(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+            GetCombinationScore(rules, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
         }
     }
 
@@ -89,8 +99,18 @@ public static class AiChoice
         List<List<int>> allPossibleCombinations,
         List<int> allPossibleCombinationsScores,
         List<bool> allPossibleCombinationsValid,
+        List<List<int>> spares) =>
+        RefillAIDiceCombination(RuleSet.Default, allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid, spares);
+
+    public static void RefillAIDiceCombination(
+        RuleSet rules,
+        IReadOnlyList<int> allDiceNums,
+        List<List<int>> allPossibleCombinations,
+        List<int> allPossibleCombinationsScores,
+        List<bool> allPossibleCombinationsValid,
         List<List<int>> spares)
     {
+        ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(allDiceNums);
         ArgumentNullException.ThrowIfNull(allPossibleCombinations);
         ArgumentNullException.ThrowIfNull(allPossibleCombinationsScores);
@@ -126,7 +146,7 @@ public static class AiChoice
             for (var i = 0; i < n; i++)
                 if ((mask & (1 << i)) != 0) candidate.Add(allDiceNums[i]);
             candidate.Sort();
-            var (score, valid) = ScoreCandidate(candidate);
+            var (score, valid) = ScoreCandidate(rules, candidate);
             allPossibleCombinationsScores.Add(score);
             allPossibleCombinationsValid.Add(valid);
         }
@@ -143,6 +163,13 @@ public static class AiChoice
     public static void GetCombinationScore(
         List<List<int>> allPossibleCombinations,
         List<int> allPossibleCombinationsScores,
+        List<bool> allPossibleCombinationsValid) =>
+        GetCombinationScore(RuleSet.Default, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+
+    public static void GetCombinationScore(
+        RuleSet rules,
+        List<List<int>> allPossibleCombinations,
+        List<int> allPossibleCombinationsScores,
         List<bool> allPossibleCombinationsValid)
     {
         ArgumentNullException.ThrowIfNull(allPossibleCombinations);
@@ -153,7 +180,7 @@ public static class AiChoice
 
         var candidate = allPossibleCombinations[^1];
         candidate.Sort();
-        var (score, valid) = ScoreCandidate(candidate);
+        var (score, valid) = ScoreCandidate(rules, candidate);
         allPossibleCombinationsScores.Add(score);
         allPossibleCombinationsValid.Add(valid);
     }
@@ -162,9 +189,11 @@ public static class AiChoice
     /// The points of a sorted candidate and whether the computer could set it aside and roll on: taken
     /// whole by its pattern, or every die a 1, a 5 or one of three or more of its face.
     /// </summary>
-    public static (int Score, bool Valid) ScoreCandidate(IReadOnlyList<int> sortedCandidate)
+    public static (int Score, bool Valid) ScoreCandidate(IReadOnlyList<int> sortedCandidate) => ScoreCandidate(RuleSet.Default, sortedCandidate);
+
+    public static (int Score, bool Valid) ScoreCandidate(RuleSet rules, IReadOnlyList<int> sortedCandidate)
     {
-        var s = Scoring.Score(sortedCandidate);
+        var s = Scoring.Score(rules, sortedCandidate);
         // Accepted patterns carry no non-scoring dice, and any non-empty candidate free of them scores,
         // so this is the rule's "may roll on" and an empty candidate is never valid.
         return (s.Points, Scoring.CanRoll(s));

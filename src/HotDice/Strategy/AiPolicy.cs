@@ -25,6 +25,13 @@ public static class AiPolicy
     /// The step after pressing the chosen dice: bank by <see cref="ShouldBank"/>, otherwise roll again
     /// while the dice on the table were playable (<c>farkleCheck</c>), otherwise stop.
     /// </summary>
+    /// <summary>
+    /// As <see cref="ShouldBank(int, int)"/>, never under <paramref name="floor"/>: a rule set's opening score
+    /// or bank minimum. Below it the computer throws on, as it does with nothing to bank.
+    /// </summary>
+    public static bool ShouldBank(int diceLeft, int roundPoints, int floor) =>
+        roundPoints >= floor && roundPoints > 0 && ShouldBank(diceLeft, roundPoints);
+
     public static AiNextStep Next(int diceLeft, int roundPoints, bool farkleCheck) =>
         ShouldBank(diceLeft, roundPoints) ? AiNextStep.Bank
         : farkleCheck ? AiNextStep.RollAgain

@@ -1,15 +1,21 @@
+using HotDice.Rules;
+
 namespace HotDice.Strategy;
 
 /// <summary>
 /// The Classic computer: the best-scoring dice of each throw (<see cref="AiChoice"/>) and the two fixed bank
 /// thresholds (<see cref="AiPolicy"/>). It chooses from the board's own three candidate lists, which the board
-/// fills from the throw before asking.
+/// fills from the throw before asking. Under a rule set it keeps its thresholds but never banks below the set's
+/// opening score or minimum.
 /// </summary>
 public sealed class ClassicOpponent(
     List<List<int>> allPossibleCombinations,
     List<int> allPossibleCombinationsScores,
-    List<bool> allPossibleCombinationsValid) : IOpponent
+    List<bool> allPossibleCombinationsValid,
+    RuleSet? rules = null) : IOpponent
 {
+    private readonly RuleSet _rules = rules ?? RuleSet.Default;
+
     // Pressing nothing: the step still banks or throws again by the thresholds.
     private readonly List<int> _nothing = [];
 
@@ -33,7 +39,7 @@ public sealed class ClassicOpponent(
     public bool Bank(in OpponentThrow thrown, int roundPoints, int diceLeft, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (!AiPolicy.ShouldBank(diceLeft, roundPoints)) return false;
+        if (!AiPolicy.ShouldBank(diceLeft, roundPoints, _rules.BankFloor(onBoard: thrown.OwnTotal > 0))) return false;
         log("hereerererer");
         return true;
     }

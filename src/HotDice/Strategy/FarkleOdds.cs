@@ -13,16 +13,21 @@ public static class FarkleOdds
     private static readonly int[] Favoured = [3, 2, 2, 2, 3, 2];
     private static readonly int[] Fair = [1, 1, 1, 1, 1, 1];
 
-    private static readonly Lazy<Fraction[,]> Chances = new(() =>
+    private static readonly Lazy<Fraction[,]> Chances = new(() => Table(RuleSet.Default));
+
+    // Which throws are farkles changes only with whether three pairs score (every straight holds a 1).
+    private static readonly Lazy<Fraction[,]> ChancesWithoutPairs = new(() => Table(RuleSet.Default with { ThreePairs = ThreePairsRule.NotScoring }));
+
+    private static Fraction[,] Table(RuleSet rules)
     {
         var t = new Fraction[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
         {
-            t[n, 0] = Count(n, Fair);
-            t[n, 1] = Count(n, Favoured);
+            t[n, 0] = Count(rules, n, Fair);
+            t[n, 1] = Count(rules, n, Favoured);
         }
         return t;
-    });
+    }
 
     /// <summary>The chance that a throw of <paramref name="dice"/> dice (1 to 6) holds nothing to set aside.</summary>
     public static Fraction Chance(int dice, bool favoured)
@@ -31,8 +36,17 @@ public static class FarkleOdds
         return Chances.Value[dice, favoured ? 1 : 0];
     }
 
+    /// <summary>As <see cref="Chance(int, bool)"/>, with the farkle test of a rule set.</summary>
+    public static Fraction Chance(RuleSet rules, int dice, bool favoured)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        if (dice is < 1 or > Scoring.MaxDice) throw new ArgumentOutOfRangeException(nameof(dice), $"A throw has 1 to {Scoring.MaxDice} dice, not {dice}.");
+        var table = rules.ThreePairs == ThreePairsRule.NotScoring ? ChancesWithoutPairs : Chances;
+        return table.Value[dice, favoured ? 1 : 0];
+    }
+
     /// <summary>Walks every ordered outcome of n dice, weighting each by its faces.</summary>
-    private static Fraction Count(int n, int[] weights)
+    private static Fraction Count(RuleSet rules, int n, int[] weights)
     {
         long total = 0, farkles = 0;
         var faces = new int[n];
@@ -45,7 +59,7 @@ public static class FarkleOdds
             faces.CopyTo(sorted, 0);
             Array.Sort(sorted);
             total += w;
-            if (!Farkle.IsPlayable(sorted)) farkles += w;
+            if (!Farkle.IsPlayable(rules, sorted)) farkles += w;
             int k = 0;
             while (k < n && faces[k] == 6) faces[k++] = 1;
             if (k == n) break;

@@ -1,4 +1,5 @@
 using HotDice.Platform;
+using HotDice.Rules;
 
 namespace HotDice.Table;
 
@@ -27,4 +28,7 @@ public sealed class BoardState
     public float rollPace = 1f;
 
     public const float InstantPace = 0.05f;
+
+    /// <summary>The rules the board plays by, read from the player's choice as its screen starts.</summary>
+    public RuleSet rules = RuleSet.Default;
 }

@@ -75,6 +75,12 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             : _classicSide >= 0 ? kept.AgainstClassic ??= Coach.ForMatchAgainstClassic()
             : kept.Match ??= Coach.ForMatch();
         review = new MatchReview(coach);
+        board.review = review;
+        if (board.TakeResumedCoach() is { } resumed)
+        {
+            review.Replay(resumed.Moves);
+            for (int i = 0; i < review.HintsUsed.Length && i < resumed.Hints.Length; i++) review.HintsUsed[i] = resumed.Hints[i];
+        }
         board.Decided += OnDecided;
         board.Farkled += OnFarkled;
     }
@@ -98,9 +104,14 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private bool IsClassic(int side) => side == _classicSide;
 
     /// <summary>The coached side on turn may act on a playable throw: the moment a hint answers.</summary>
-    public bool CanHint => board.Phase == TablePhase.Choosing && coached[board.SideOnTurn] && !_frozen && !MatchDecided;
+    public bool CanHint => Exact && board.Phase == TablePhase.Choosing && coached[board.SideOnTurn] && !_frozen && !MatchDecided;
 
-    private bool MatchDecided => board.TotalOf(0) >= Scoring.WinningScore || (board.SideCount == 2 && board.TotalOf(1) >= Scoring.WinningScore);
+    /// <summary>The coach's tables are the game's own rules': under another set it shows no figure rather than a wrong one.</summary>
+    private static bool Exact => TableBoard<TBoard>.Rules.IsDefault;
+
+    private static bool Reached(int total) => TableBoard<TBoard>.Rules.Reached(total);
+
+    private bool MatchDecided => Reached(board.TotalOf(0)) || (board.SideCount == 2 && Reached(board.TotalOf(1)));
 
     /// <summary>The throw on the table and the selection from it, sorted.</summary>
     private void ReadTable()
@@ -167,6 +178,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     private void OnFarkled()
     {
+        if (!Exact) return;
         var side = board.SideOnTurn;
         int own = board.TotalOf(side), other = Other(side);
         Freeze(side, IsClassic(side) ? coach.ClassicAfterFarkle(own, other) : coach.AfterFarkle(own, other));
@@ -175,7 +187,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     private void OnDecided(bool bank)
     {
         // A power-up's roll from the round panel, or a press past the result, is no decision of the turn.
-        if (_frozen || MatchDecided || board.PhaseOnTurn is TablePhase.RoundOver or TablePhase.PowerUpThrow or TablePhase.GameOver) return;
+        if (!Exact || _frozen || MatchDecided || board.PhaseOnTurn is TablePhase.RoundOver or TablePhase.PowerUpThrow or TablePhase.GameOver) return;
         var side = board.SideOnTurn;
         int own = board.TotalOf(side), other = Other(side);
         var round = State.roundScore;
@@ -209,7 +221,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             if (board.SideOnTurn != _frozenSide || (_panelSeen && phase is not (TablePhase.RoundOver or TablePhase.Farkled))) _frozen = false;
         }
         if (winLine is null || winText is null) return;
-        bool on = WinChanceSwitch.IsOn(Game.Preferences);
+        bool on = Exact && WinChanceSwitch.IsOn(Game.Preferences);
         winLine.SetActive(on);
         if (!on) return;
 
@@ -217,7 +229,7 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
         double? value;
         if (MatchDecided)
         {
-            side = board.TotalOf(0) >= Scoring.WinningScore ? 0 : 1;
+            side = Reached(board.TotalOf(0)) ? 0 : 1;
             value = 1;
         }
         else if (_frozen)

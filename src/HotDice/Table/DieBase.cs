@@ -47,7 +47,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         {
             // Early in a round the draw favours 1s and 5s. Only the face it lands on matters, so the
             // flicker before it comes from the cosmetic source and never shifts the game's own draws.
-            n = TableBoard<TBoard>.roundScore < DieRoll.LuckyUntil ? biasDice.Length : 6;
+            n = TableBoard<TBoard>.Rules.Favours(TableBoard<TBoard>.roundScore) ? biasDice.Length : 6;
             var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
             f = biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];

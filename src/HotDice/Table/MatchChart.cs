@@ -24,6 +24,9 @@ public sealed class MatchChart : Controller
     /// <summary>The number of rounds, under the right end of the x axis.</summary>
     public TextLabel roundsLabel = null!;
 
+    /// <summary>The target of the rules the game was played by, read as the chart fills.</summary>
+    public Func<RuleSet> rules = () => RuleSet.Default;
+
     private int _shown = -1;
 
     protected internal override void Update()
@@ -45,17 +48,19 @@ public sealed class MatchChart : Controller
             series.Add(new ChartSeries(colors[side], values));
         }
         int rounds = Math.Max(1, trail.Rounds);
-        float top = Math.Max(Scoring.WinningScore, trail.Highest) * Headroom;
-        chart.SetData(series, rounds, top, [Scoring.WinningScore]);
+        int target = rules().Target;
+        float top = Math.Max(target, trail.Highest) * Headroom;
+        chart.SetData(series, rounds, top, [target]);
+        goalLabel.Text = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
         roundsLabel.Text = Texts.Format(TextKey.Rounds, rounds);
-        PlaceGoalLabel();
+        PlaceGoalLabel(target);
     }
 
-    private void PlaceGoalLabel()
+    private void PlaceGoalLabel(int target)
     {
         var o = chart.Owner;
         var bounds = new CanvasRect(o.Position.X - o.Size.X / 2, Canvas.Height - o.Position.Y - o.Size.Y / 2, o.Size.X, o.Size.Y);
-        Vector2 at = chart.Map(bounds, 0, Scoring.WinningScore);
+        Vector2 at = chart.Map(bounds, 0, target);
         var label = goalLabel.Owner;
         label.Position = label.Position with { Y = Canvas.Height - at.Y };
     }

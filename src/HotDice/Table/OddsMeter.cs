@@ -21,12 +21,12 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
     public TextLabel? exact;
 
     // Twelve possible figures of each line, written once a language so the meter allocates nothing while it follows the table.
-    private static readonly ConcurrentDictionary<Language, (string[,] Meter, string[,] Exact)> Figures = new();
+    private static readonly ConcurrentDictionary<(Language, bool PairsScore), (string[,] Meter, string[,] Exact)> Figures = new();
 
     protected internal override void Update()
     {
         var (dice, favoured) = NextThrow(board);
-        var figures = Figures.GetOrAdd(Texts.Current(Game), MakeFigures);
+        var figures = Figures.GetOrAdd((Texts.Current(Game), TableBoard<TBoard>.Rules.ThreePairs != ThreePairsRule.NotScoring), MakeFigures);
         if (exact is not null && exact.Owner.ActiveInHierarchy) exact.Text = figures.Exact[dice, favoured ? 1 : 0];
         bool show = Game.Preferences.GetInt(PrefKeys.OddsMeter, PrefKeys.OddsMeterDefault) == 1 && RollAllowed();
         label.Owner.SetActive(show);
@@ -42,18 +42,21 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
         int dice = board.numberOfDicesToRoll - TableBoard<TBoard>.howManySelected;
         // Every die set aside: hot dice, all six come back.
         if (dice <= 0) dice = Scoring.MaxDice;
-        bool favoured = TableBoard<TBoard>.roundScore + board.rowScore < DieRoll.LuckyUntil;
+        bool favoured = TableBoard<TBoard>.Rules.Favours(TableBoard<TBoard>.roundScore + board.rowScore);
         return (dice, favoured);
     }
 
-    private static (string[,], string[,]) MakeFigures(Language language)
+    private static (string[,], string[,]) MakeFigures((Language Language, bool PairsScore) key)
     {
+        var language = key.Language;
+        // Only whether three pairs score changes which throws are farkles.
+        var rules = key.PairsScore ? RuleSet.Default : RuleSet.Default with { ThreePairs = ThreePairsRule.NotScoring };
         var meter = new string[Scoring.MaxDice + 1, 2];
         var exact = new string[Scoring.MaxDice + 1, 2];
         for (int n = 1; n <= Scoring.MaxDice; n++)
             for (int f = 0; f < 2; f++)
             {
-                var chance = FarkleOdds.Chance(n, f == 1);
+                var chance = FarkleOdds.Chance(rules, n, f == 1);
                 meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
                 var dice = Texts.Format(language, TextKey.DiceCaps, n);
                 exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);

@@ -1,4 +1,6 @@
 using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
 
 namespace HotDice.Table;
 
@@ -13,6 +15,23 @@ public abstract class TwoSidedBoard<TSelf> : TableBoard<TSelf> where TSelf : Two
 
     public bool humanTurn = true;
     public bool aiTurn;
+
+    /// <summary>Where the match stands against its end, moved on as each turn is settled.</summary>
+    public MatchEnd matchEnd = MatchEnd.Start;
+    private MatchEnd _endBeforeTurn = MatchEnd.Start;
+    private readonly int[] _totals = new int[2];
+
+    /// <summary>True once the rules end the match: the target reached, and any last turns played.</summary>
+    public bool MatchOver => matchEnd.IsOver;
+
+    /// <summary>
+    /// The side that won once <see cref="MatchOver"/> (a tie stays with the side that reached the target first);
+    /// before that, the side ahead.
+    /// </summary>
+    public int Winner => matchEnd.IsOver ? matchEnd.Winner : secondSide.total > firstSide.total ? 1 : 0;
+
+    /// <summary>The side on turn plays its last turn: the other reached the target.</summary>
+    public bool LastTurnOnShow => matchEnd.Phase == EndPhase.LastTurns;
 
     public int scoreAI { get => secondSide.total; set => secondSide.total = value; }
     public TextLabel totalScoreAI { get => secondSide.totalLabel; set => secondSide.totalLabel = value; }
@@ -54,8 +73,28 @@ public abstract class TwoSidedBoard<TSelf> : TableBoard<TSelf> where TSelf : Two
 
     private void EndSideTurn()
     {
+        _endBeforeTurn = matchEnd;
+        (_totals[0], _totals[1]) = (firstSide.total, secondSide.total);
+        matchEnd = matchEnd.AfterTurn(Rules, SideOnTurn, _totals);
+        if (matchEnd.Phase == EndPhase.LastTurns && _endBeforeTurn.Phase == EndPhase.Playing) Game.Log.Log("last turn");
         if (!humanTurn) currentRound++;
     }
+
+    /// <summary>A fresh match: nobody has reached the target.</summary>
+    protected void StartMatchEnd() => matchEnd = _endBeforeTurn = MatchEnd.Start;
+
+    protected override MatchEnd KeptEnd => matchEnd;
+
+    /// <summary>A kept game carried on: its end, its side on turn.</summary>
+    protected void RestoreTurn(SavedMatch kept)
+    {
+        matchEnd = _endBeforeTurn = kept.End;
+        humanTurn = kept.SideOnTurn == 0;
+        aiTurn = !humanTurn;
+    }
+
+    /// <summary>A settled turn taken back (an undone farkle): the end stands where it stood before it.</summary>
+    protected void TakeBackTurnEnd() => matchEnd = _endBeforeTurn;
 
     /// <summary>Offers each side's total to its record, once per key (the best total of the sides that share it).</summary>
     protected bool SaveSideRecords()

@@ -6,14 +6,21 @@ using HotDice.Shell.Words;
 
 namespace HotDice.Modes.Single;
 
-/// <summary>The single-player board: rounds until the banked total reaches 10000, farkles, the un-farkle and the record.</summary>
+/// <summary>The single-player board: rounds until the banked total reaches the target, farkles, the un-farkle and the record.</summary>
 public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 {
     protected override string OwnSceneName => SceneNames.Game;
 
     protected internal override void Awake() => showreviewbox = 1;
 
-    protected internal override void Start() => StartTable();
+    protected override SavedMode? KeptMode => SavedMode.Single;
+
+    protected internal override void Start()
+    {
+        StartTable();
+        if (TakeResume() is { } kept) RestoreKept(kept);
+        KeepGame();
+    }
 
     public override void ActualRollDice()
     {
@@ -72,17 +79,23 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
         FadeOutRoundPanel();
         currentRound++;
         Game.Log.Log("rounds" + currentRound);
-        if (score >= Scoring.WinningScore)
+        if (Rules.Reached(score))
         {
             Game.Log.Log("ponhh gya");
             ShowGameOverBox();
             return;
         }
         StartFreshRound();
+        KeepGame();
     }
 
     /// <summary>Undoes the farkle after a rewarded video: the round is replayed from nothing.</summary>
-    public bool UnFarkle() => UndoFarkle(history);
+    public bool UnFarkle()
+    {
+        if (!UndoFarkle(history)) return false;
+        KeepGame();
+        return true;
+    }
 
     public void ShowGameOverBox()
     {
@@ -96,7 +109,7 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 
     public void SaveHighScore()
     {
-        if (SaveRecord(PrefKeys.HighScore, score)) confetti.Play();
+        if (SaveRecord(HouseRules.RecordKey(PrefKeys.HighScore, Rules), score)) confetti.Play();
         else highscoremade.Text = "";
         scoreText.Text = Texts.Format(TextKey.YourScoreIs, score);
     }

@@ -58,7 +58,21 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
 
-    protected internal override void Start() => StartTable();
+    protected override SavedMode? KeptMode => SavedMode.TwoPlayer;
+
+    protected internal override void Start()
+    {
+        StartTable();
+        var kept = TakeResume();
+        StartMatchEnd();
+        firstSide.recordKey = secondSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore2p, Rules);
+        if (kept is not null)
+        {
+            RestoreKept(kept);
+            RestoreTurn(kept);
+        }
+        KeepGame();
+    }
 
     // ---- The turn ---------------------------------------------------------------------------
 
@@ -138,16 +152,17 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         NextRound();
     }
 
-    /// <summary>Prepares the other player's turn, or ends the match once a total is above 9999.</summary>
+    /// <summary>Prepares the other player's turn, or ends the match once the rules say it is over.</summary>
     public void NextRound()
     {
         FadePanel(roundpanel, 0, gameOverTask: false);
-        if (SomeSideReached(Scoring.WinningScore))
+        if (MatchOver)
         {
             ShowGameOverBox();
             return;
         }
         StartFreshRound();
+        KeepGame();
     }
 
     public void ShowGameOverBox()
@@ -159,7 +174,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         player2Score.Text = Texts.Format(TextKey.Player2Score, scoreAI);
         OpenGameOver();
         confetti.Play();
-        scoreText.Text = score > scoreAI ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
+        scoreText.Text = Winner == 0 ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }
@@ -199,6 +214,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         if (!farkleOnShow || !Owned.unfarkle || !TakeRoundPanel()) return;
         Sound.PowerSound();
         Owned.unfarkle = false;
+        KeepPowerUps();
         FadePanel(roundpanel, 0, gameOverTask: false);
         rollEnabled = true;
         wait = true;
@@ -212,6 +228,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         if (farkleOnShow || !Owned.addRoll || !TakeRoundPanel()) return;
         Sound.PowerSound();
         Owned.addRoll = false;
+        KeepPowerUps();
         FadePanel(roundpanel, 0, gameOverTask: false);
         numberOfDicesToRoll = 0;
         howManySelected = 0;

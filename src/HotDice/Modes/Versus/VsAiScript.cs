@@ -12,8 +12,6 @@ namespace HotDice.Modes.Versus;
 /// </summary>
 public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 {
-    /// <summary>A total above this ends the match when the turn that reached it is over.</summary>
-    public const int WinAbove = 9999;
     /// <summary>The computer's pace: each of its steps waits this long, so the human can follow it.</summary>
     public const float AiStepSeconds = 1f;
 
@@ -47,9 +45,6 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     protected override string OwnSceneName => SceneNames.AiGame;
 
-    /// <summary>True once a side is past the target: the next-round button ends the match.</summary>
-    public bool MatchOver => SomeSideReached(WinAbove + 1);
-
     public VsAiScript()
     {
         firstSide.recordKey = PrefKeys.HighScore;
@@ -62,9 +57,16 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override SavedMode? KeptMode => SavedMode.Versus;
+
+    protected override bool KeptExpert => expertOpponent;
+
     protected internal override void Start()
     {
         StartTable();
+        var kept = TakeResume();
+        StartMatchEnd();
+        firstSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore, Rules);
         allPossibleCombinations.Clear();
         allPossibleCombinationsScores.Clear();
         allPossibleCombinationsValid.Clear();
@@ -72,13 +74,33 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         aiTurn = false;
         scoreAI = 0;
         _aiRollWaiting = false;
-        expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
+        // A kept game goes on against the computer it was begun with, whatever the menu now names.
+        expertOpponent = kept?.Expert ?? Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
+        if (expertOpponent && !Rules.IsDefault)
+        {
+            // The Expert's table is the game's own rules' only: under another set it would misjudge, so the
+            // Classic computer plays, by the set.
+            Game.Log.Log("expert has no table for rules " + Rules.Id + ": the classic computer plays");
+            expertOpponent = false;
+        }
         _opponent = expertOpponent
             ? new ExpertOpponent()
-            : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+            : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid, Rules);
         pace = ComputerPace.Read(Game.Preferences);
         State.rollPace = 1f;
         UnprotectScreen();
+        if (kept is not null)
+        {
+            RestoreKept(kept);
+            RestoreTurn(kept);
+        }
+        KeepGame();
+        if (aiTurn)
+        {
+            // Once every piece of the screen has started, as after the round panel.
+            ProtectScreen();
+            Invoke(nameof(AiTurnManager), 0);
+        }
     }
 
     protected internal override void Update()
@@ -176,6 +198,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         StartFreshRound();
+        KeepGame();
         if (humanTurn)
         {
             State.rollPace = 1f;
@@ -192,9 +215,11 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     public bool UnFarkle()
     {
         if (!UndoFarkle(history)) return false;
+        TakeBackTurnEnd();
         humanTurn = true;
         aiTurn = false;
         State.rollPace = 1f;
+        KeepGame();
         return true;
     }
 
@@ -242,7 +267,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             allPossibleCombinationsValid.Clear();
             return;
         }
-        AiChoice.GetAIDiceCombination(allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
+        AiChoice.GetAIDiceCombination(Rules, allDiceNums, allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid);
     }
 
     /// <summary>
@@ -290,16 +315,16 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         playerScore.Text = Texts.Format(TextKey.PlayerScore, score);
         aiScore.Text = Texts.Format(TextKey.AiScore, scoreAI);
         OpenGameOver();
-        if (score > scoreAI)
+        if (Winner == 0)
         {
-            Game.Preferences.Increment(PrefKeys.Wins);
+            Game.Preferences.Increment(HouseRules.RecordKey(PrefKeys.Wins, Rules));
             Sound.WinSound();
             scoreText.Text = Texts.Get(TextKey.YouWon);
             confetti.Play();
         }
-        if (score < scoreAI)
+        else
         {
-            Game.Preferences.Increment(PrefKeys.Losses);
+            Game.Preferences.Increment(HouseRules.RecordKey(PrefKeys.Losses, Rules));
             Sound.LoseSound();
             scoreText.Text = Texts.Get(TextKey.YouLost);
         }
