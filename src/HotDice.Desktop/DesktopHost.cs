@@ -242,6 +242,7 @@ public sealed class DesktopHost
             Urls = new SystemUrlOpener(log, env: _env),
             Log = log,
             Random = DiceSource(seed),
+            SavedGames = prefsPath is null ? new MemorySavedGameStore() : new FileSavedGameStore(prefsPath, log),
             Settings = settings,
             Ads = ads,
             ForcedLanguage = _options.Language,
@@ -327,6 +328,7 @@ public sealed class DesktopHost
         };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         _textMeasure.Fonts = fonts;
+        _textMeasure.Canvas = () => game.CanvasSize;
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
         fonts.UseLanguage(HotDiceApp.LanguageOf(game));

@@ -46,6 +46,9 @@ public sealed record HostOptions
     /// kill it mid-write and start two at once on one file.
     /// </summary>
     public string? PrefWriter { get; init; }
+
+    /// <summary>A saved online match log to check (every throw against its commitments, every move against the rules), then exit.</summary>
+    public string? VerifyMatch { get; init; }
     /// <summary>
     /// Not for players: make a finished game's record writes (records offered, a win and a loss counted) in a
     /// loop from this seed, with no window, then exit. Tests run two at once on one file.
@@ -90,6 +93,8 @@ public sealed record HostOptions
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
           --click X,Y@FRAME     click at canvas point X,Y (1080x1920 canvas) before that frame; repeatable
+          --verify-match FILE   check a saved online match: every throw against the players' and the server's
+                                commitments, every move against the rules; exit 0 if it holds, 1 if not
           --help                show this help
           --version             show the version and the commit it was built from
         Environment: HOTDICE_DEBUG=1 prints the debug log to stderr; HOTDICE_PREFS sets the preferences file.
@@ -172,6 +177,9 @@ public sealed record HostOptions
                     break;
                 case "--screenshot-from-window":
                     o = o with { ScreenshotFromWindow = true };
+                    break;
+                case "--verify-match":
+                    o = o with { VerifyMatch = NonEmpty(name, Value()) };
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };

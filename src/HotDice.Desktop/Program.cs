@@ -42,6 +42,12 @@ static int Run(string[] args, BestEffortWriter stderr)
             Console.WriteLine(VersionLine());
             return 0;
         }
+        if (options.VerifyMatch is { } matchLog)
+        {
+            var verdict = HotDice.Online.MatchVerifier.VerifyFile(matchLog);
+            (verdict.Ok ? Console.Out : stderr).WriteLine(verdict.Message);
+            return verdict.Ok ? 0 : 1;
+        }
         if (options.PrefWriter is { } prefix)
             return PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, stderr);
         if (options.RecordWriter is { } seed)

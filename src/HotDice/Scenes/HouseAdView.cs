@@ -124,7 +124,7 @@ public sealed class HouseAdView : Controller
 
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {
-        _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, 100, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
+        _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, BannerBand.Height, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
         _banner.Add(new AdSurface());
         _banner.Add(new Button()).Bind(this, nameof(BannerClicked));
         Ui.Picture(_banner, "adBannerDie", 18, 12, 76, 76, faces[4]);

@@ -7,11 +7,12 @@ namespace HotDice.Tests.Architecture;
 /// The desktop host stands on the library's face alone: the engine (Platform), the pure floors under the game
 /// (Rules, Strategy) and the application's own face in the root namespace (<see cref="HotDiceApp"/>, the
 /// <see cref="TableView"/> it reads the table through). It never reaches into the table, the modes, the screens or
-/// the shell, and its own folders do not go round in a loop. Read, like the library's check, from what the compiler wrote.
+/// the shell, and its own folders do not go round in a loop. The online library (HotDice.Online: the match judge and
+/// its verifier) is a face of its own beside the game's. Read, like the library's check, from what the compiler wrote.
 /// </summary>
 public class HostLayeringTests
 {
-    private static readonly string[] HostMayUse = ["Platform", "Rules", "Strategy", ""];
+    private static readonly string[] HostMayUse = ["Platform", "Rules", "Strategy", "", "Online"];
     private const string Host = "HotDice.Desktop";
 
     private static bool InHost(string ns) => ns == Host || ns.StartsWith(Host + ".", StringComparison.Ordinal);
@@ -34,6 +35,7 @@ public class HostLayeringTests
             .Select(f => (f, File.ReadAllText(f)));
         var compilation = SourceUses.Compile("HotDice.Desktop", sources,
             MetadataReference.CreateFromFile(typeof(HotDiceApp).Assembly.Location),
+            MetadataReference.CreateFromFile(typeof(HotDice.Online.MatchVerifier).Assembly.Location),
             MetadataReference.CreateFromFile(typeof(Raylib_cs.Raylib).Assembly.Location));
         // The parts the source generators write (native imports, regular expressions) are missing here, and the program is
         // compiled as a library; nothing else may fail.
