@@ -45,7 +45,7 @@ public class KeptGameKillTests(ITestOutputHelper output)
             Assert.NotNull(text);
             var game = SavedMatch.Read(text, out var why);
             Assert.True(game is not null, $"kill {kill + 1}: the kept game does not read: {why}");
-            Assert.Equal(SaveWriter.Game(game.Sequence).Write(), text);
+            Assert.Equal(KeptGames.Sample(game.Sequence), text);
             Assert.True(game.Sequence >= last, $"kill {kill + 1}: game {game.Sequence} on disk after game {last}");
             last = game.Sequence;
             Assert.Equal(recordBytes, File.ReadAllBytes(path));
