@@ -29,6 +29,15 @@ public class ChainTests
     }
 
     [Fact]
+    public void A_chain_kept_by_its_seed_goes_on_with_the_same_links()
+    {
+        var kept = HashChain.FromHex(Chain.Seed);
+        Assert.Equal(Chain.Commitment, kept.Commitment);
+        Assert.Equal(Chain.Reveal(HashChain.Length - 1), kept.Reveal(HashChain.Length - 1));
+        Assert.Equal(Chain.Seed, Chain.Reveal(HashChain.Length - 1));
+    }
+
+    [Fact]
     public void A_match_refuses_a_roll_whose_reveal_breaks_the_chain_and_then_takes_the_true_one()
     {
         var m = new LocalMatch(1);
