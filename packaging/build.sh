@@ -4,6 +4,7 @@
 #   hotdice-VERSION-win-x64.zip        a window program (no console), icon, manifest and version information, raylib.dll
 #   hotdice-VERSION-osx-arm64.zip      "Hot Dice.app" (Info.plist, .icns), unsigned
 #   hotdice-VERSION-osx-x64.zip        the same for Intel Macs
+#   hotdice-server-VERSION-linux-x64.tar.gz  the online server: self-contained, a systemd unit, an operator's README
 #   SHA256SUMS                         the archives' checksums
 # Each carries the game's LICENSE.txt and THIRD-PARTY-NOTICES.txt. Two builds of one commit give the same bytes: every
 # time inside is the commit's, entries are sorted, owners and modes fixed.
@@ -140,6 +141,25 @@ for arch in arm64 x64; do
     fill packaging/macos/README.txt "$([ "$arch" = arm64 ] && echo 'Apple silicon' || echo 'Intel')" "$macos" > "$work/$name/README.txt"
     archive zip "dist/$name.zip" "$work/$name" "Hot Dice.app" README.txt LICENSE.txt THIRD-PARTY-NOTICES.txt
 done
+
+# The online server: self-contained (no .NET to install), one file beside its settings, a systemd unit and the
+# operator's README (ports, Redis, TLS, logs).
+server_download() {
+    local name=hotdice-server-$version-linux-x64
+    local dir=$work/$name
+    step "server linux-x64 (self-contained single file)"
+    dotnet publish src/HotDice.Server -c Release -r linux-x64 --self-contained -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true \
+        -p:DebugType=none -p:DebugSymbols=false -o "$work/server-pub" >"$work/publish-server.log" 2>&1 \
+        || { grep -E 'error|warning' "$work/publish-server.log" | sort -u | head -20 >&2; echo "publish of the server failed" >&2; exit 1; }
+    mkdir -p "$dir"
+    cp "$work/server-pub/HotDice.Server" "$dir/hotdice-server"
+    cp packaging/server/appsettings.json packaging/server/hotdice-server.service "$dir/"
+    fill packaging/server/README.txt > "$dir/README.txt"
+    legal linux-x64 "$dir"
+    chmod 755 "$dir/hotdice-server"
+    archive tar "dist/$name.tar.gz" "$work" "$name"
+}
+server_download
 
 step "done"
 (cd dist && sha256sum -- *.tar.gz *.zip > SHA256SUMS)

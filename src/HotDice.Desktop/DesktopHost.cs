@@ -8,7 +8,6 @@ using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 using HotDice.Desktop.Windowing;
 using HotDice.Platform;
-using HotDice.Scenes;
 using Raylib_cs;
 
 namespace HotDice.Desktop;
@@ -63,12 +62,12 @@ public sealed class DesktopHost
     {
         if (_options.Faces.Count == 0) return new SeededRandom(seed);
         var scripted = new ScriptedRandom(new SeededRandom(seed));
-        foreach (var faces in _options.Faces) HotDice.Table.RollScript.Enqueue(scripted, faces);
+        foreach (var faces in _options.Faces) HotDiceApp.ScriptThrow(scripted, faces);
         return scripted;
     }
 
     /// <summary>The scenes --scene may name; a tool that adds scenes through CreateGame names them here too.</summary>
-    public Func<IEnumerable<string>> SceneNames { get; init; } = () => SceneCatalog.All().Select(l => l.Name);
+    public Func<IEnumerable<string>> SceneNames { get; init; } = () => HotDiceApp.SceneNames;
 
     public int Run()
     {
@@ -211,7 +210,7 @@ public sealed class DesktopHost
             AlsaQuiet.Install();
             var audio = OpenAudio(log);
             // Heard only once the menu is up: synthesized beside the rest of the start, never before the first frame.
-            if (audio is RaylibAudioOutput) _ = Task.Run(GameAssets.Instance.MakeSounds);
+            if (audio is RaylibAudioOutput) _ = Task.Run(HotDiceApp.MakeSounds);
             return audio;
         });
         var prefsPath = PreferencePlace.TakeOverOldFile(PreferencePlace.Resolve(system, _options.PrefsPath, _env), log);
@@ -229,8 +228,8 @@ public sealed class DesktopHost
         }
         else preferences = new FilePreferenceStore(prefsPath, log);
         // Linux's locale comes from the environment; the runtime's culture is only asked elsewhere.
-        var languages = HotDice.Shell.Words.Languages.FromSystem(system == HostSystem.Linux, _env,
-            system == HostSystem.Linux ? null : System.Globalization.CultureInfo.CurrentUICulture.Name)?.Code;
+        var languages = HotDiceApp.SystemLanguage(system == HostSystem.Linux, _env,
+            system == HostSystem.Linux ? null : System.Globalization.CultureInfo.CurrentUICulture.Name);
         foreach (var name in _bounded.Dropped)
             log.Notice($"Hot Dice ignores {name}: its value is longer than {BoundedEnvironment.BoundOf(name)} characters.");
         IHostAudio audio = opening.GetAwaiter().GetResult();
@@ -258,13 +257,12 @@ public sealed class DesktopHost
         }
         if (_options.SampleText is { } sample)
         {
-            game.RegisterScene(new SampleTextScene(sample));
-            game.LoadSceneNow(SampleTextScene.SceneName);
+            HotDiceApp.ShowSampleText(game, sample);
         }
         var pictures = new Dictionary<Sprite, PreparedPicture>();
         var atlases = Task.FromResult(FontPrefetch.None);
         // The first screen's atlases hold the letters of the language the game starts in.
-        var glyphs = GlyphSet.For(HotDice.Shell.Words.Texts.Current(game));
+        var glyphs = GlyphSet.For(HotDiceApp.LanguageOf(game));
         // The faces' character tables are checked against the language on the main thread; they are read here.
         var coverage = fontFiles.ContinueWith(f => FontSet.ReadCoverage(f.Result.Regular, f.Result.Bold), TaskScheduler.Default);
         if (sceneError is null)
@@ -328,9 +326,10 @@ public sealed class DesktopHost
         };
         fonts.Adopt(prepared.Atlases, prepared.AtlasCodepoints);
         _textMeasure.Fonts = fonts;
+        _textMeasure.Canvas = () => game.CanvasSize;
         fonts.AdoptCoverage(prepared.Coverage);
         // The letters of the language the game starts in are checked now, so a missing one is said at start.
-        fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
+        fonts.UseLanguage(HotDiceApp.LanguageOf(game));
         if (!fonts.HasTrueType) log.Notice($"Hot Dice found no TrueType font (through {where}); using raylib's built-in pixel font.");
         else log.Log($"fonts: {fonts.RegularFile} and {fonts.BoldFile}, through {where}; rasterised beside the window: {prepared.AtlasList}");
         using var renderer = new CanvasRenderer(fonts) { ReleasePixelsAfterUpload = true, Placed = _options.TextReport is null ? null : [] };

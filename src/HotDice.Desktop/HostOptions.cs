@@ -11,8 +11,8 @@ public sealed class OptionsException(string message) : Exception(message);
 /// <summary>The command line of the desktop host.</summary>
 public sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = (int)(HotDice.Platform.Canvas.Width * Rendering.TextFit.DefaultScale);
+    public const int DefaultHeight = (int)(HotDice.Platform.Canvas.Height * Rendering.TextFit.DefaultScale);
     public const int DefaultScreenshotFrames = 30;
 
     public int Width { get; init; } = DefaultWidth;
@@ -46,6 +46,9 @@ public sealed record HostOptions
     /// kill it mid-write and start two at once on one file.
     /// </summary>
     public string? PrefWriter { get; init; }
+
+    /// <summary>A saved online match log to check (every throw against its commitments, every move against the rules), then exit.</summary>
+    public string? VerifyMatch { get; init; }
     /// <summary>
     /// Not for players: make a finished game's record writes (records offered, a win and a loss counted) in a
     /// loop from this seed, with no window, then exit. Tests run two at once on one file.
@@ -90,6 +93,8 @@ public sealed record HostOptions
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
           --click X,Y@FRAME     click at canvas point X,Y (1080x1920 canvas) before that frame; repeatable
+          --verify-match FILE   check a saved online match: every throw against the players' and the server's
+                                commitments, every move against the rules; exit 0 if it holds, 1 if not
           --help                show this help
           --version             show the version and the commit it was built from
         Environment: HOTDICE_DEBUG=1 prints the debug log to stderr; HOTDICE_PREFS sets the preferences file.
@@ -138,9 +143,9 @@ public sealed record HostOptions
                     break;
                 case "--lang":
                     var code = NonEmpty(name, Value());
-                    if (HotDice.Shell.Words.Languages.FromLocale(code) is not { } language)
-                        throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDice.Shell.Words.Languages.All.Select(l => l.Code))})");
-                    o = o with { Language = language.Code };
+                    if (HotDiceApp.LanguageForLocale(code) is not { } language)
+                        throw new OptionsException($"option --lang: no language '{code}' (one of {string.Join(", ", HotDiceApp.LanguageCodes)})");
+                    o = o with { Language = language };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonEmpty(name, Value()) };
@@ -155,7 +160,7 @@ public sealed record HostOptions
                     o = o with { QuitAfterFrames = ParseInt(name, Value(), 1) };
                     break;
                 case "--faces":
-                    try { o = o with { Faces = HotDice.Table.RollScript.Parse(Value()) }; }
+                    try { o = o with { Faces = HotDiceApp.ParseThrows(Value()) }; }
                     catch (FormatException e) { throw new OptionsException($"option --faces: {e.Message}"); }
                     break;
                 case "--text-report":
@@ -172,6 +177,9 @@ public sealed record HostOptions
                     break;
                 case "--screenshot-from-window":
                     o = o with { ScreenshotFromWindow = true };
+                    break;
+                case "--verify-match":
+                    o = o with { VerifyMatch = NonEmpty(name, Value()) };
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };

@@ -1,3 +1,4 @@
+using HotDice.Desktop.ToolRuns;
 using HotDice.Desktop;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
@@ -40,6 +41,12 @@ static int Run(string[] args, BestEffortWriter stderr)
         {
             Console.WriteLine(VersionLine());
             return 0;
+        }
+        if (options.VerifyMatch is { } matchLog)
+        {
+            var verdict = HotDice.Online.MatchVerifier.VerifyFile(matchLog);
+            (verdict.Ok ? Console.Out : stderr).WriteLine(verdict.Message);
+            return verdict.Ok ? 0 : 1;
         }
         if (options.PrefWriter is { } prefix)
             return PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, stderr);

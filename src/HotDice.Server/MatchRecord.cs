@@ -17,7 +17,10 @@ public sealed class MatchRecord
     public string?[] Commitments { get; set; } = [null, null];
     public string?[] SecretHashes { get; set; } = [null, null];
     public long?[] GoneSince { get; set; } = [null, null];
-    public List<LogEntry> Entries { get; set; } = [];
+    /// <summary>The log; Redis keeps it in a list of its own beside the record, so a move appends one entry.</summary>
+    [JsonIgnore] public List<LogEntry> Entries { get; set; } = [];
+    /// <summary>How many entries the log has, as the record was last saved.</summary>
+    public int Count { get; set; }
     public long CreatedAt { get; init; }
 
     [JsonIgnore] public bool Started => Commitments[1] is not null;
@@ -30,12 +33,19 @@ public sealed class MatchRecord
     /// <summary>The match as the log leaves it, replayed once and then kept up with every applied move.</summary>
     public OnlineMatch Match()
     {
-        if (_match is not null && _match.Seq == Entries.Count) return _match;
-        var m = new OnlineMatch(Code, Names, [Commitments[0]!, Commitments[1]!, Chain().Commitment]);
-        foreach (var e in Entries)
-            if (m.Apply(e.By, new Move(e.Seq, e.Kind, e.Keep, e.Reveal), e.At) is { } error)
+        if (_match is null || _match.Seq > Entries.Count)
+            _match = new OnlineMatch(Code, Names, [Commitments[0]!, Commitments[1]!, Chain().Commitment]);
+        // Only the entries another instance added since this one last looked are replayed.
+        for (var i = _match.Seq; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            if (_match.Apply(e.By, new Move(e.Seq, e.Kind, e.Keep, e.Reveal), e.At) is { } error)
+            {
+                _match = null;
                 throw new InvalidOperationException($"stored match {Code} does not replay at move {e.Seq}: {error}");
-        return _match = m;
+            }
+        }
+        return _match;
     }
 
     public void Took(OnlineMatch m) => Entries = [.. m.Log];

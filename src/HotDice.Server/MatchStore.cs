@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using HotDice.Online;
 using StackExchange.Redis;
 
 namespace HotDice.Server;
@@ -30,26 +31,28 @@ public sealed class MemoryMatchStore : IMatchStore
 }
 
 /// <summary>
-/// Matches in Redis, so any instance can carry on one whose instance died. A change takes the match's lock key
-/// (with an expiry, so a dead instance's lock lapses), reads, applies and writes back.
+/// Matches in Redis, so any instance can carry on one whose instance died: a small record and the log as a list.
+/// A change takes the match's lock key (with an expiry, so a dead instance's lock lapses), reads, applies and
+/// writes back. Each instance keeps the matches it has seen, so it reads only the entries added elsewhere since.
 /// </summary>
 public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisMatchStore> log) : IMatchStore
 {
     private static readonly TimeSpan LockFor = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan KeepFor = TimeSpan.FromDays(2);
     private readonly string _me = Guid.NewGuid().ToString("N");
+    private readonly ConcurrentDictionary<string, MatchRecord> _seen = new();
     private IDatabase Db => redis.GetDatabase();
 
     private static RedisKey Key(string code) => $"hotdice:match:{code}";
+    private static RedisKey LogKey(string code) => $"hotdice:log:{code}";
 
-    public async Task<bool> TryCreate(MatchRecord record) =>
-        await Db.StringSetAsync(Key(record.Code), Serialize(record), KeepFor, When.NotExists);
-
-    public async Task<MatchRecord?> Get(string code)
+    public async Task<bool> TryCreate(MatchRecord record)
     {
-        var v = await Db.StringGetAsync(Key(code));
-        return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize((string)v!, ServerJson.Default.MatchRecord);
+        record.Count = record.Entries.Count;
+        return await Db.StringSetAsync(Key(record.Code), Serialize(record), KeepFor, When.NotExists);
     }
+
+    public Task<MatchRecord?> Get(string code) => Update(code, r => (false, r));
 
     public async Task<T> Update<T>(string code, Func<MatchRecord?, (bool Save, T Result)> change)
     {
@@ -61,20 +64,66 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
             {
                 try
                 {
-                    var record = await Get(code);
+                    var record = await Load(code);
+                    var before = record?.Entries.Count ?? 0;
                     var (save, result) = change(record);
-                    if (save && record is not null) await Db.StringSetAsync(Key(code), Serialize(record), KeepFor);
+                    if (save && record is not null) await Save(record, before);
                     return result;
+                }
+                catch
+                {
+                    _seen.TryRemove(code, out _);
+                    throw;
                 }
                 finally
                 {
                     await Db.LockReleaseAsync(lockKey, _me);
                 }
             }
-            await Task.Delay(attempt < 20 ? 2 : 15);
+            await Task.Delay(attempt < 20 ? 1 : 10);
         }
         log.LogWarning("match {Code}: its lock stayed taken", code);
         throw new TimeoutException($"match {code} is busy");
+    }
+
+    private async Task<MatchRecord?> Load(string code)
+    {
+        var v = await Db.StringGetAsync(Key(code));
+        if (v.IsNullOrEmpty)
+        {
+            _seen.TryRemove(code, out _);
+            return null;
+        }
+        var stored = JsonSerializer.Deserialize((string)v!, ServerJson.Default.MatchRecord)!;
+        if (!_seen.TryGetValue(code, out var known) || known.ServerSeed != stored.ServerSeed || known.Entries.Count > stored.Count)
+            known = stored;
+        else
+        {
+            known.Names = stored.Names;
+            known.Commitments = stored.Commitments;
+            known.SecretHashes = stored.SecretHashes;
+            known.GoneSince = stored.GoneSince;
+        }
+        if (known.Entries.Count < stored.Count)
+            foreach (var e in await Db.ListRangeAsync(LogKey(code), known.Entries.Count, stored.Count - 1))
+                known.Entries.Add(JsonSerializer.Deserialize((string)e!, OnlineJson.Default.LogEntry)!);
+        known.Count = known.Entries.Count;
+        _seen[code] = known;
+        return known;
+    }
+
+    private async Task Save(MatchRecord record, int before)
+    {
+        record.Count = record.Entries.Count;
+        var added = record.Entries.Skip(before).Select(e => (RedisValue)JsonSerializer.Serialize(e, OnlineJson.Default.LogEntry)).ToArray();
+        var batch = Db.CreateTransaction();
+        _ = batch.StringSetAsync(Key(record.Code), Serialize(record), KeepFor);
+        if (added.Length > 0)
+        {
+            _ = batch.ListRightPushAsync(LogKey(record.Code), added);
+            _ = batch.KeyExpireAsync(LogKey(record.Code), KeepFor);
+        }
+        if (!await batch.ExecuteAsync()) throw new InvalidOperationException($"match {record.Code} was not saved");
     }
 
     private static string Serialize(MatchRecord r) => JsonSerializer.Serialize(r, ServerJson.Default.MatchRecord);

@@ -89,6 +89,61 @@ public class CjkTextTests
         Assert.False(FontFile.Exists(dir.File("none.ttc") + "#1"));
     }
 
+    /// <summary>A single-face font of the given tables, in order.</summary>
+    private static byte[] Font(params (string Tag, byte[] Data)[] tables)
+    {
+        int head = 12 + 16 * tables.Length;
+        var b = new byte[head + tables.Sum(t => t.Data.Length)];
+        BinaryPrimitives.WriteUInt32BigEndian(b, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(4), (ushort)tables.Length);
+        int at = head;
+        for (int i = 0; i < tables.Length; i++)
+        {
+            System.Text.Encoding.ASCII.GetBytes(tables[i].Tag).CopyTo(b, 12 + 16 * i);
+            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12 + 16 * i + 8), (uint)at);
+            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12 + 16 * i + 12), (uint)tables[i].Data.Length);
+            tables[i].Data.CopyTo(b, at);
+            at += tables[i].Data.Length;
+        }
+        return b;
+    }
+
+    /// <summary>A name table holding only a PostScript name (name 6), in Windows' UTF-16.</summary>
+    private static byte[] PostScriptName(string name)
+    {
+        var text = System.Text.Encoding.BigEndianUnicode.GetBytes(name);
+        var b = new byte[6 + 12 + text.Length];
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(2), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(4), 18);
+        ushort[] record = [3, 1, 0x409, 6, (ushort)text.Length, 0];
+        for (int i = 0; i < record.Length; i++) BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(6 + 2 * i), record[i]);
+        text.CopyTo(b, 18);
+        return b;
+    }
+
+    private static byte[] CmapOf(char first, char last)
+    {
+        var face = FontWith(first, last);
+        return face[28..];
+    }
+
+    [Fact]
+    public void A_face_of_a_collection_named_by_its_postscript_name_is_that_face_whatever_its_place()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("Family.ttc");
+        File.WriteAllBytes(file, Collection(
+            Font(("cmap", CmapOf('A', 'Z')), ("name", PostScriptName("FamilyHK-Thin"))),
+            Font(("cmap", CmapOf('\u3041', '\u3096')), ("name", PostScriptName("FamilySC-Regular")))));
+        Assert.Equal(1, FontFile.IndexOf(File.ReadAllBytes(file), "FamilySC-Regular"));
+        Assert.Contains('ふ', FontCoverage.Read(file + "#FamilySC-Regular")!);
+        // A name no face has reads the first face, as the bare file does.
+        Assert.Contains('Q', FontCoverage.Read(file + "#FamilySC-Bold")!);
+        Assert.Equal(-1, FontFile.IndexOf(File.ReadAllBytes(file), "FamilySC-Bold"));
+        Assert.True(FontFile.Exists(file + "#FamilySC-Regular"));
+        Assert.Equal((file, -1), FontFile.Split(file + "#FamilySC-Regular"));
+    }
+
     [Fact]
     public void A_system_collection_face_is_rasterised_for_just_the_letters_asked()
     {
@@ -247,7 +302,7 @@ public class CjkTextTests
     [Theory]
     [InlineData(HostSystem.Windows, "zh-Hans", @"C:\Windows\Fonts\msyh.ttc")]
     [InlineData(HostSystem.Windows, "ja", @"C:\Windows\Fonts\YuGothR.ttc")]
-    [InlineData(HostSystem.MacOS, "zh-Hans", "/System/Library/Fonts/PingFang.ttc")]
+    [InlineData(HostSystem.MacOS, "zh-Hans", "/System/Library/Fonts/PingFang.ttc#PingFangSC-Regular")]
     [InlineData(HostSystem.MacOS, "ja", "/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc")]
     [InlineData(HostSystem.Linux, "zh-Hans", NotoRegular + "#2")]
     [InlineData(HostSystem.Linux, "ja", NotoRegular + "#0")]

@@ -1,3 +1,4 @@
+using HotDice.Desktop.ToolRuns;
 using System.Runtime.InteropServices;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;

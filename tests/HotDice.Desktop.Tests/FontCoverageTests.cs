@@ -49,7 +49,7 @@ public class FontCoverageTests
         if (!File.Exists(DejaVu)) Assert.Skip($"{DejaVu} is not installed (fonts-dejavu-core)");
         var set = FontCoverage.Read(DejaVu)!;
         // Chinese and Japanese are drawn in the system's faces for them (CjkTextTests).
-        foreach (var language in Languages.All.Where(l => HotDice.Desktop.Systems.SystemFonts.FontconfigLanguage(l.Code) is null))
+        foreach (var language in Languages.All.Where(l => HotDice.Desktop.Rendering.SystemFonts.FontconfigLanguage(l.Code) is null))
         {
             var lacking = GlyphSet.For(language).Where(c => c > ' ' && c != 0xA0 && !set.Contains(c)).Select(char.ConvertFromUtf32).ToArray();
             Assert.True(lacking.Length == 0, $"{language.Code}: {string.Join(" ", lacking)}");

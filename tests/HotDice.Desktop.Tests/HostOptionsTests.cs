@@ -29,6 +29,7 @@ public class HostOptionsTests
     [InlineData("--version", "version")]
     [InlineData("--screenshot /s.png --text-report /r.txt", "shot=/s.png last=30 report=/r.txt scripted")]
     [InlineData("--settings /s.json", "settings=/s.json")]
+    [InlineData("--verify-match /m.json", "verify=/m.json")]
     [InlineData("--lang de", "lang=de")]
     [InlineData("--lang=DE", "lang=de")]
     [InlineData("--lang en", "lang=en")]
@@ -58,6 +59,7 @@ public class HostOptionsTests
         if (o.Language is { } lang) parts.Add($"lang={lang}");
         parts.AddRange(o.Clicks.Select(c => FormattableString.Invariant($"click={c.CanvasPoint.X},{c.CanvasPoint.Y}@{c.Frame}")));
         if (o.TextReport is { } report) parts.Add($"report={report}");
+        if (o.VerifyMatch is { } verify) parts.Add($"verify={verify}");
         if (o.ShowHelp) parts.Add("help");
         if (o.ShowVersion) parts.Add("version");
         if (o.Scripted) parts.Add("scripted");

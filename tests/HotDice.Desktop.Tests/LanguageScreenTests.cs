@@ -180,14 +180,16 @@ public class LanguageScreenTests
     }
 
     /// <summary>
-    /// Letters of the language in use are drawn from a font that has them: "Ж Щ ?" in Russian and "ł ą ?" in Polish
-    /// come out as three different shapes, with ink. Where a language lacks them (English) they fall back to the
+    /// Letters of the language in use are drawn from a font that has them: "Ж Щ ?" in Russian, "ł ą ?" in Polish and
+    /// "日 目 ?" in Japanese come out as three different shapes, with ink. Where a language lacks them (English) they fall back to the
     /// same '?', so a missing glyph would show here as two equal shapes (a box, or the fallback mark).
     /// </summary>
     [Theory]
     [InlineData("ru", "Ж Щ ?", true)]
     [InlineData("pl", "ł ą ?", true)]
     [InlineData("pl", "Ę Ś ?", true)]
+    [InlineData("ja", "日 目 ?", true)]
+    [InlineData("zh-Hans", "中 用 ?", true)]
     [InlineData("en", "Ж Щ ?", false)]
     public async Task Letters_of_the_language_are_real_glyphs(string code, string sample, bool real)
     {

@@ -1,3 +1,4 @@
+using HotDice.Scenes;
 using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Services;
@@ -23,7 +24,7 @@ public class LocalAdNetworkTests
             {
                 Ads = Network, Log = Log, Random = Dice, Settings = new BuildSettings { AdAppKey = key },
             }, loadFirstScene: false);
-            View = Network.Attach(Game);
+            View = (HouseAdView)Network.Attach(Game);
             Game.LoadSceneNow(SceneNames.Game);
             Game.Step(Frame);
         }
@@ -33,7 +34,7 @@ public class LocalAdNetworkTests
         public ScriptedRandom Dice { get; } = new();
         public LocalAdNetwork Network { get; }
         public Game Game { get; }
-        public LocalAdView View { get; }
+        public HouseAdView View { get; }
         public AdManagerScript Manager { get { using (Game.Enter()) return AdManagerScript.Instance!; } }
         public string[] Toasts => [.. ((ToastBoard)Game.Toasts).Messages];
         public int LogCount(string start) => Log.Recent.Count(l => l.StartsWith(start, StringComparison.Ordinal));

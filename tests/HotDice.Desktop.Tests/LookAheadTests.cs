@@ -1,3 +1,4 @@
+using HotDice.Scenes;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Services;
@@ -17,12 +18,12 @@ public sealed class LookAheadTests
 {
     private const float Scale = 0.5f;
 
-    private static (Game Game, LocalAdView Ads) Board(string scene)
+    private static (Game Game, HouseAdView Ads) Board(string scene)
     {
         var log = new DesktopLog(false, stderr: new StringWriter());
         var network = new LocalAdNetwork(new BuildSettings(), () => 0.5, log);
         var game = HotDiceApp.Create(new GameServices { Ads = network, Log = log, Random = new ScriptedRandom() }, loadFirstScene: false);
-        var view = network.Attach(game);
+        var view = (HouseAdView)network.Attach(game);
         game.LoadSceneNow(scene);
         game.Step(1f / 60);
         return (game, view);

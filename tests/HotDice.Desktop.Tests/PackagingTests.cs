@@ -1,3 +1,4 @@
+using HotDice.Desktop.Services;
 using System.Buffers.Binary;
 using HotDice.Packaging;
 

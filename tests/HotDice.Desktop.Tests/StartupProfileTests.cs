@@ -1,3 +1,4 @@
+using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 using HotDice.Desktop.Tests.Support;
 

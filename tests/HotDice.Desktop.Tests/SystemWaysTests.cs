@@ -1,3 +1,4 @@
+using HotDice.Desktop.Rendering;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;

@@ -1,3 +1,4 @@
+using HotDice.Scenes;
 using System.Numerics;
 using HotDice.Desktop.Ads;
 using HotDice.Desktop.Rendering;
@@ -26,7 +27,7 @@ public class ToastPlacementTests
                 Ads = Network, Log = Log, Random = Dice, Settings = new BuildSettings { AdAppKey = "1a2b3c4d5" },
             }, loadFirstScene: false);
             Game.SetCanvasSize(canvas);
-            View = Network.Attach(Game);
+            View = (HouseAdView)Network.Attach(Game);
             Game.LoadSceneNow(SceneNames.Game);
             Advance(1.5f);
         }
@@ -35,7 +36,7 @@ public class ToastPlacementTests
         public ScriptedRandom Dice { get; } = new();
         public LocalAdNetwork Network { get; }
         public Game Game { get; }
-        public LocalAdView View { get; }
+        public HouseAdView View { get; }
 
         public void Advance(float seconds)
         {
@@ -51,8 +52,9 @@ public class ToastPlacementTests
             Advance(1.5f);
         }
 
-        public void Rate(int stars)
+        public void Rate(int stars, bool home = false)
         {
+            using (Game.Enter()) InAppReview.homeOrNew = home;
             var panel = Game.Require("dices").Require<HotDice.Modes.Single.DiceRoll>().reviewPanel;
             panel.SetActive(true);
             panel.Require<AlphaGroup>().Alpha = 1;
@@ -64,6 +66,8 @@ public class ToastPlacementTests
     {
         ["three stars, then the house ad"] = (1, r => r.Rate(3), "Thank You For Your Feedback!"),
         ["five stars, then the table again"] = (1, r => r.Rate(5), "Please Rate Us on PlayStore!"),
+        ["three stars on the way home, then the house ad over the menu"] = (1, r => r.Rate(3, home: true), "Thank You For Your Feedback!"),
+        ["five stars on the way home, then the menu"] = (1, r => r.Rate(5, home: true), "Please Rate Us on PlayStore!"),
         ["UN-FARKLE with no ad to show, over the round panel"] = (0, r => { r.Farkle(); r.Click("unFarkleBtn"); }, "ADS NOT AVAILABLE RIGHT NOW!!"),
         ["a video watched to its end, over the video"] = (1, r => { r.Farkle(); r.Click("unFarkleBtn"); r.Advance(3.2f); }, "UnFarkled!!"),
     };

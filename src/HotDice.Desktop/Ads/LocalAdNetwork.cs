@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Ads;
 /// Time is its own, advanced by <see cref="Tick"/> with real seconds (ads run while the game is frozen).
 /// All of it runs on the game's thread; its events go to the ad manager, which queues them anyway.
 /// </summary>
-public sealed class LocalAdNetwork : AdSdkBase, IHostAdNetwork
+public sealed class LocalAdNetwork : AdSdkBase, IHostAdNetwork, IHouseAdNetwork
 {
     public enum Slot { Empty, Loading, Ready, Showing }
 
@@ -252,13 +252,10 @@ public sealed class LocalAdNetwork : AdSdkBase, IHostAdNetwork
     private void After(Action run) => _timers.Add(Now + _latency, run);
 
     /// <summary>Puts the network's overlays (banner, interstitial, video) on top of every scene of the game.</summary>
-    public LocalAdView Attach(Game game)
-    {
-        var node = game.PersistentRoot.AddChild("[ads]");
-        var view = new LocalAdView(this);
-        node.Add(view);
-        return view;
-    }
+    public Controller Attach(Game game) => HotDiceApp.ShowHouseAds(game, this);
+
+    bool IHouseAdNetwork.InterstitialShowing => Interstitial == Slot.Showing;
+    bool IHouseAdNetwork.RewardedShowing => Rewarded == Slot.Showing;
 
     void IHostAdNetwork.Attach(Game game) => Attach(game);
 

@@ -73,7 +73,7 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(Game game, IReadOnlyList<DrawItem> items, int windowWidth, int windowHeight)
     {
         // A language picked on the menu brings its letters into the atlases before they are drawn.
-        _fonts.UseLanguage(HotDice.Shell.Words.Texts.Current(game));
+        _fonts.UseLanguage(HotDiceApp.LanguageOf(game));
         Raylib.ClearBackground(BarColor);
         Placed?.Clear();
         var lb = Letterbox.For(windowWidth, windowHeight, game.CanvasSize);

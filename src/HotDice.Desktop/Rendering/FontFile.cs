@@ -4,18 +4,30 @@ using System.Globalization;
 namespace HotDice.Desktop.Rendering;
 
 /// <summary>
-/// One face of a font file, named as its path, or as "path#N" for the N-th face of a collection (.ttc): the
+/// One face of a font file, named as its path, as "path#N" for the N-th face of a collection (.ttc), or as
+/// "path#PostScriptName" for the face of that name (macOS' collections, whose order is not known ahead): the
 /// Chinese and Japanese faces of most systems come only as collections, which raylib cannot open by name.
 /// </summary>
 public static class FontFile
 {
-    /// <summary>The file and the face's number in it (0 for a plain .ttf or .otf).</summary>
+    /// <summary>The file and the face's number in it (0 for a plain .ttf or .otf; -1 for a face named by its PostScript name).</summary>
     public static (string Path, int Index) Split(string face)
     {
+        var (path, index, _) = Parse(face);
+        return (path, index);
+    }
+
+    /// <summary>The file, the face's number in it, and its PostScript name where it is named by that instead (the number then -1).</summary>
+    private static (string Path, int Index, string? Named) Parse(string face)
+    {
         int hash = face.LastIndexOf('#');
-        if (hash > 0 && int.TryParse(face.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
-            return (face[..hash], index);
-        return (face, 0);
+        if (hash > 0 && hash < face.Length - 1)
+        {
+            var path = face[..hash];
+            if (int.TryParse(face.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return (path, index, null);
+            if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) return (path, -1, face[(hash + 1)..]);
+        }
+        return (face, 0, null);
     }
 
     /// <summary>The name of face <paramref name="index"/> of <paramref name="path"/>: the bare path for a single face's file.</summary>
@@ -39,9 +51,11 @@ public static class FontFile
     /// </summary>
     public static byte[]? Read(string face)
     {
-        var (path, index) = Split(face);
+        var (path, index, named) = Parse(face);
         try
         {
+            // A face named, not numbered: the collection read whole to find it (its first face, if none has the name).
+            if (named is not null) return File.ReadAllBytes(path) is var all ? Single(all, Math.Max(0, IndexOf(all, named))) : null;
             using var file = File.OpenRead(path);
             long length = file.Length;
             var start = new byte[(int)Math.Min(length, 64 * 1024)];
@@ -71,6 +85,42 @@ public static class FontFile
         {
             return null;
         }
+    }
+
+    /// <summary>The number of the collection's face whose PostScript name (name 6) is <paramref name="name"/>, or -1.</summary>
+    public static int IndexOf(byte[] collection, string name)
+    {
+        try
+        {
+            if (collection.Length < 12 || !collection.AsSpan(0, 4).SequenceEqual("ttcf"u8)) return -1;
+            long faces = BinaryPrimitives.ReadUInt32BigEndian(collection.AsSpan(8));
+            for (int i = 0; i < faces && i < 256; i++)
+                if (DirectoryOf(collection, i) is (int at, int head) && PostScriptName(collection, at, head) == name) return i;
+        }
+        catch (ArgumentOutOfRangeException) { }
+        return -1;
+    }
+
+    /// <summary>The PostScript name in the name table of the face whose directory is at <paramref name="at"/>, or null.</summary>
+    private static string? PostScriptName(byte[] f, int at, int head)
+    {
+        for (int t = 0; t < (head - 12) / 16; t++)
+        {
+            int rec = at + 12 + 16 * t;
+            if (!f.AsSpan(rec, 4).SequenceEqual("name"u8)) continue;
+            int table = (int)BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(rec + 8));
+            int count = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(table + 2));
+            int strings = table + BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(table + 4));
+            for (int n = 0; n < count; n++)
+            {
+                var r = f.AsSpan(table + 6 + 12 * n, 12);
+                int platform = BinaryPrimitives.ReadUInt16BigEndian(r), id = BinaryPrimitives.ReadUInt16BigEndian(r[6..]);
+                if (id != 6) continue;
+                var text = f.AsSpan(strings + BinaryPrimitives.ReadUInt16BigEndian(r[10..]), BinaryPrimitives.ReadUInt16BigEndian(r[8..]));
+                return platform is 0 or 3 ? System.Text.Encoding.BigEndianUnicode.GetString(text) : System.Text.Encoding.ASCII.GetString(text);
+            }
+        }
+        return null;
     }
 
     /// <summary>Where face <paramref name="index"/>'s directory starts in a collection, and its length; null when there is no such face.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using HotDice.Desktop.Systems;
 using HotDice.Platform;
-using HotDice.Shell.Words;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Rendering;
@@ -18,7 +17,7 @@ public sealed class FontSet : IDisposable
     /// <summary>The characters every atlas holds before a language asks for more.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
     private int[] _codepoints = Codepoints;
-    private Language? _language;
+    private ITextLanguage? _language;
     private readonly Dictionary<string, HashSet<int>?> _coverage = [];
     private FontPrefetch _prefetch = FontPrefetch.None;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
@@ -88,7 +87,7 @@ public sealed class FontSet : IDisposable
     /// that lacks some of them gives way to one fontconfig finds for the language; what no face has is said once
     /// and left out, so raylib draws its '?' there. Cheap when the language is the one already in use.
     /// </summary>
-    public void UseLanguage(Language language)
+    public void UseLanguage(ITextLanguage language)
     {
         if (ReferenceEquals(language, _language)) return;
         _language = language;
@@ -131,7 +130,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The faces the system offers for <paramref name="language"/>'s letters, or null.</summary>
-    private (string? Regular, string? Bold)? FacesFor(Language language)
+    private (string? Regular, string? Bold)? FacesFor(ITextLanguage language)
     {
         if (FindForLanguage is { } forLanguage && forLanguage(language.Code) is ({ } r, var b)) return (r, b);
         if (FindByPattern is not { } find) return null;

@@ -11,8 +11,8 @@ public static class TextFit
 {
     public const float MinReadablePx = 12f;
 
-    /// <summary>Window pixels per canvas unit in the default 540x960 window.</summary>
-    public const float DefaultScale = (float)HostOptions.DefaultWidth / Canvas.Width;
+    /// <summary>Window pixels per canvas unit in the default window, half the canvas (540x960).</summary>
+    public const float DefaultScale = 0.5f;
 
     /// <summary>The smallest size a label of this authored font size is ever drawn at.</summary>
     public static float FloorFor(float fontSize) => Math.Min(MinReadablePx, fontSize * DefaultScale);

@@ -1,5 +1,4 @@
 using HotDice.Desktop.Services;
-using HotDice.Shell.Art;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Rendering;
@@ -16,7 +15,7 @@ internal static class WindowIcon
     public static Task<byte[][]> PaintAsync() => Task.Run(() =>
     {
         var icons = new byte[Sizes.Length][];
-        Parallel.For(0, Sizes.Length, i => icons[i] = AppIcon.Paint(Sizes[i]));
+        Parallel.For(0, Sizes.Length, i => icons[i] = HotDiceApp.PaintIcon(Sizes[i]));
         return icons;
     });
 

@@ -1,3 +1,4 @@
+using HotDice.Desktop.Systems;
 using System.Text;
 
 namespace HotDice.Desktop.Services;
@@ -8,7 +9,7 @@ namespace HotDice.Desktop.Services;
 /// A log is never worth the game: a line the file or stderr refuses (a full disk) is dropped, and said once
 /// on the other one.
 /// </summary>
-public sealed class DesktopLog : HotDice.Platform.IDebugLog, IDisposable
+public sealed class DesktopLog : IHostLog, IDisposable
 {
     public const int KeptLines = 200;
     private readonly Queue<string> _recent = new();

@@ -1,5 +1,3 @@
-using HotDice.Desktop.Services;
-
 namespace HotDice.Desktop.Systems;
 
 /// <summary>
@@ -64,7 +62,7 @@ public sealed record PreferencePlace(string? Path, string? OldPlace)
     /// earlier build kept still loads; the old file is left as it was. The path to use comes back: the old one
     /// where the copy cannot be made, so nothing is lost.
     /// </summary>
-    public static string? TakeOverOldFile(PreferencePlace place, DesktopLog? log)
+    public static string? TakeOverOldFile(PreferencePlace place, IHostLog? log)
     {
         if (place.Path is null || place.OldPlace is not { } old || File.Exists(place.Path) || Directory.Exists(place.Path)) return place.Path;
         try

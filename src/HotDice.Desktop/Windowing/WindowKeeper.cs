@@ -1,6 +1,5 @@
 using HotDice.Desktop.Services;
 using HotDice.Platform;
-using HotDice.Shell;
 using Raylib_cs;
 
 namespace HotDice.Desktop.Windowing;
@@ -29,12 +28,12 @@ internal sealed class WindowKeeper(IPreferenceStore prefs, DesktopLog log, bool 
         {
             ScreenRect rect;
             bool full = false;
-            if (remember && prefs.HasKey(PrefKeys.WindowWidth) && prefs.HasKey(PrefKeys.WindowHeight))
+            if (remember && prefs.HasKey(WindowPrefKeys.WindowWidth) && prefs.HasKey(WindowPrefKeys.WindowHeight))
             {
-                var saved = new ScreenRect(prefs.GetInt(PrefKeys.WindowX), prefs.GetInt(PrefKeys.WindowY),
-                    prefs.GetInt(PrefKeys.WindowWidth), prefs.GetInt(PrefKeys.WindowHeight));
+                var saved = new ScreenRect(prefs.GetInt(WindowPrefKeys.WindowX), prefs.GetInt(WindowPrefKeys.WindowY),
+                    prefs.GetInt(WindowPrefKeys.WindowWidth), prefs.GetInt(WindowPrefKeys.WindowHeight));
                 rect = WindowFit.Restore(saved, screens.Select(s => s.WorkArea).ToList());
-                full = prefs.GetInt(PrefKeys.Fullscreen) == 1;
+                full = prefs.GetInt(WindowPrefKeys.Fullscreen) == 1;
                 log.Log($"window: restored {rect} (left at {saved}){(full ? ", fullscreen" : "")}");
             }
             else
@@ -63,7 +62,7 @@ internal sealed class WindowKeeper(IPreferenceStore prefs, DesktopLog log, bool 
         Raylib.ToggleBorderlessWindowed();
         bool full = Fullscreen;
         log.Log($"window: {(full ? "fullscreen" : "windowed")} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        if (remember) prefs.SetInt(PrefKeys.Fullscreen, full ? 1 : 0);
+        if (remember) prefs.SetInt(WindowPrefKeys.Fullscreen, full ? 1 : 0);
     }
 
     /// <summary>Once a frame: notes a windowed move or resize and writes it once it has held still.</summary>
@@ -87,10 +86,10 @@ internal sealed class WindowKeeper(IPreferenceStore prefs, DesktopLog log, bool 
         _changedAt = double.NaN;
         if (!Fullscreen && !Raylib.IsWindowMinimized() && _lastSeen.Width > 0) _windowed = _lastSeen;
         if (_windowed.Width <= 0 || _windowed.Height <= 0) return;
-        prefs.SetInt(PrefKeys.WindowX, _windowed.X);
-        prefs.SetInt(PrefKeys.WindowY, _windowed.Y);
-        prefs.SetInt(PrefKeys.WindowWidth, _windowed.Width);
-        prefs.SetInt(PrefKeys.WindowHeight, _windowed.Height);
+        prefs.SetInt(WindowPrefKeys.WindowX, _windowed.X);
+        prefs.SetInt(WindowPrefKeys.WindowY, _windowed.Y);
+        prefs.SetInt(WindowPrefKeys.WindowWidth, _windowed.Width);
+        prefs.SetInt(WindowPrefKeys.WindowHeight, _windowed.Height);
     }
 
     /// <summary>F11, or Enter with Alt held: the fullscreen switch, which the game never sees.</summary>

@@ -28,7 +28,7 @@ public sealed class MainMenuLayout : ISceneLayout
         var a = GameAssets.Instance;
         Managers.Place(root);
         Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
-        Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner);
+        Ui.Panel(root, "banner", 0, 0, Canvas.Width, BannerBand.Height, Palette.Banner);
         var menu = root.AddChild("menu").Add(new MainMenuScript());
 
         Ui.Label(root, "title", 90, 230, 900, 160, Texts.Get(TextKey.GameTitle), 130, Palette.Gold, bold: true);

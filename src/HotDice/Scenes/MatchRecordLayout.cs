@@ -73,6 +73,8 @@ public static class MatchRecordLayout
     {
         var a = GameAssets.Instance;
         var panel = Panels.Modal(root, "diceStatsPanel");
+        // Opened from the pause panel, over it.
+        panel.Add(new TableRegion(TableShape.Region.OverPause));
         int n = sides.Count;
         // The controller sits outside the panel: one on the panel would start only when the panel first shows.
         var stats = root.AddChild("dicestats").Add(new DiceStatsPanel

@@ -33,7 +33,7 @@ public sealed class MenuShape : RootShape
     /// </summary>
     public static ViewTransform Landscape(Region region, Vector2 canvas)
     {
-        float band = 100 * ViewTransform.Fit(canvas).Scale;
+        float band = BannerBand.On(canvas);
         float scale = Math.Min((canvas.Y - band - 2 * Margin) / ButtonsHeight, (canvas.X - 2 * Margin - Gap) / (TitleWidth + ButtonsWidth));
         float left = (canvas.X - (TitleWidth + Gap + ButtonsWidth) * scale) / 2;
         float top = band + (canvas.Y - band - ButtonsHeight * scale) / 2;
@@ -56,7 +56,7 @@ public sealed class MenuShape : RootShape
     public static ViewTransform Panel(CanvasRect box, Vector2 canvas)
     {
         var fitted = ViewTransform.Fit(canvas);
-        float band = 100 * fitted.Scale;
+        float band = BannerBand.On(fitted);
         float scale = Math.Min((canvas.Y - band - 2 * Margin) / box.Height, (canvas.X - 2 * Margin) / box.Width);
         if (scale <= fitted.Scale) return fitted;
         float top = band + (canvas.Y - band - box.Height * scale) / 2;

@@ -79,14 +79,14 @@ public sealed class PanelShape : Controller
     /// <summary>The scale of an arrangement of <paramref name="size"/> on a landscape canvas: as large as it fits under the band, never smaller than fitted.</summary>
     public static float Scale(Vector2 size, Vector2 canvas)
     {
-        float fitted = ViewTransform.Fit(canvas).Scale, band = 100 * fitted;
+        float fitted = ViewTransform.Fit(canvas).Scale, band = BannerBand.On(canvas);
         return Math.Max(fitted, Math.Min((canvas.Y - band - 2 * Margin) / size.Y, (canvas.X - 2 * Margin) / size.X));
     }
 
     /// <summary>How a block of an arrangement of <paramref name="size"/> is shown on a landscape canvas: the arrangement centred under the band.</summary>
     public static ViewTransform Landscape(Block block, Vector2 size, Vector2 canvas)
     {
-        float band = 100 * ViewTransform.Fit(canvas).Scale;
+        float band = BannerBand.On(canvas);
         float scale = Scale(size, canvas);
         var corner = new Vector2((canvas.X - size.X * scale) / 2, band + Math.Max(0, (canvas.Y - band - size.Y * scale) / 2));
         return new ViewTransform(corner + (block.To - block.From) * scale, scale);

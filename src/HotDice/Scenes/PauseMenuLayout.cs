@@ -37,6 +37,8 @@ public static class PauseMenuLayout
         pauseButton.Add(new TableRegion(TableShape.Region.Pause));
 
         var panel = Panels.Modal(root, "pauseMenuPanel");
+        // Opened by the pause button, it covers it and the table whole.
+        panel.Add(new TableRegion(TableShape.Region.OverPause));
         pause.pauseMenuPanel = panel;
         Ui.Panel(panel, "box", 170, BoxTop, 740, 940, Palette.Cream, 44);
         Ui.Label(panel, "title", 190, 520, 700, 120, Texts.Get(TextKey.Paused), 96, Palette.Ink, bold: true);
@@ -159,6 +161,8 @@ public static class PauseMenuLayout
     private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
         var panel = Panels.Modal(root, "howToPanel");
+        // Opened from the pause panel, over it.
+        panel.Add(new TableRegion(TableShape.Region.OverPause));
         pause.howToPanel = panel;
         Ui.Panel(panel, "box", 40, HowToBoxTop, 1000, HowToBoxBottom - HowToBoxTop, Palette.Felt, 44).Outline = Palette.Cream;
         // The landscape page's box, under every other piece too.

@@ -61,7 +61,7 @@ public static class TableLayout
     {
         Ui.Panel(root, "background", 0, 0, Canvas.Width, Canvas.Height, Palette.Background);
         // The band is the banner ad's room: it lies under the ad, which is fitted as the menus are, in both shapes.
-        Ui.Panel(root, "banner", 0, 0, Canvas.Width, 100, Palette.Banner).Owner.Add(new TableRegion(TableShape.Region.Screen));
+        Ui.Panel(root, "banner", 0, 0, Canvas.Width, BannerBand.Height, Palette.Banner).Owner.Add(new TableRegion(TableShape.Region.Screen));
     }
 
     /// <summary>A total in the header: a caption over its number, in a column from <paramref name="left"/>.</summary>

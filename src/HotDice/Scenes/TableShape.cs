@@ -20,9 +20,11 @@ public sealed class TableShape : RootShape
     /// <see cref="Region.LandscapeTable"/> pieces only on a landscape one, moved with the table.
     /// <see cref="Region.Pause"/> is the pause button, at the header's right end, outside the panels' column;
     /// <see cref="Region.Screen"/> pieces are shown as the menus are, the portrait canvas fitted to the whole
-    /// canvas (the banner's band, under the ad that is fitted so).
+    /// canvas (the banner's band, under the ad that is fitted so). A panel over the whole screen lies under the
+    /// pause button, clear of it, unless it declares <see cref="Region.OverPause"/> (the pause panel and what opens
+    /// from it): it then covers the table whole in both shapes.
     /// </summary>
-    public enum Region { Header, Table, History, Odds, Roll, Collect, Reference, PortraitOnly, LandscapeTable, Pause, Screen }
+    public enum Region { Header, Table, History, Odds, Roll, Collect, Reference, PortraitOnly, LandscapeTable, Pause, Screen, OverPause }
 
     /// <summary>The landscape-only scoring reference, authored from the canvas origin.</summary>
     public ViewObject reference = null!;
@@ -47,7 +49,12 @@ public sealed class TableShape : RootShape
     // cover the table whole in both shapes and keep the canvas's own fitting, larger on a squarer window.
     private readonly List<Placement> _panels = [];
     private readonly List<Placement> _over = [];
-    private bool _pauseSorted;
+
+    /// <summary>The panels over the whole screen that lie over the pause button, as they declared it.</summary>
+    internal IEnumerable<ViewObject> PanelsOverPause => _over.Select(p => p.Owner);
+
+    /// <summary>The panels over the whole screen that lie under the pause button.</summary>
+    internal IEnumerable<ViewObject> PanelsUnderPause => _panels.Select(p => p.Owner);
 
     /// <summary>The region of a piece authored with its centre at <paramref name="c"/>.</summary>
     public static Region RegionOf(Vector2 c)
@@ -135,7 +142,7 @@ public sealed class TableShape : RootShape
             _sorted.Add(node);
             var fit = node.Get<Placement>() ?? node.Add(new Placement());
             fit.Spans = true;
-            (_pauseSorted ? _over : _panels).Add(fit);
+            (node.Get<TableRegion>()?.Region == Region.OverPause ? _over : _panels).Add(fit);
             return;
         }
         if (size == Vector2.Zero)
@@ -150,7 +157,6 @@ public sealed class TableShape : RootShape
             _sorted.Add(node);
             return;
         }
-        if (region == Region.Pause) _pauseSorted = true;
         _placed[node] = (node.Get<Placement>() ?? node.Add(new Placement()), region);
     }
 }

@@ -21,9 +21,6 @@ public static class PrefKeys
     public const string AiPace = "aipace";
     /// <summary>The language the player picked on the menu, by its number (<see cref="Words.Language.Id"/>); unset follows the system.</summary>
     public const string Language = "language";
-    /// <summary>The desktop window as the player left it: its client area in screen units and 1 when it filled the screen.</summary>
-    public const string WindowX = "windowx", WindowY = "windowy", WindowWidth = "windowwidth", WindowHeight = "windowheight";
-    public const string Fullscreen = "fullscreen";
     /// <summary>The rule set the tables play by, as its code (<see cref="Rules.RuleSet.Code"/>); 0 or unset is the game's own.</summary>
     public const string Rules = "rules";
 

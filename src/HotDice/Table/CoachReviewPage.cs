@@ -25,6 +25,7 @@ public sealed class CoachReviewPage : Controller
     [FilledAtRunTime] public bool[] coached = [true];
 
     private int _first;
+    private int _filledAt;
 
     private MatchReview Review => source();
 
@@ -34,6 +35,8 @@ public sealed class CoachReviewPage : Controller
         var n = Review.TotalHints;
         var text = n == 0 ? "" : Texts.Format(TextKey.HintsUsedInMatch, HintsBySide());
         if (firstPageHints.Text != text) firstPageHints.Text = text;
+        // The window resized: the costliest decisions are broken into lines again for its size.
+        if (page.ActiveSelf && Game.Services.TextMeasure.Revision != _filledAt) Fill();
     }
 
     /// <summary>The REVIEW button: the second page, from its first line.</summary>
@@ -106,15 +109,23 @@ public sealed class CoachReviewPage : Controller
         var worst = r.Costliest(3);
         var lines = new List<string>();
         if (worst.Count == 0) lines.Add(r.Decisions.Count == 0 ? "" : Texts.Get(r.AgainstClassic ? TextKey.EveryDecisionBestVsClassic : TextKey.EveryDecisionBest));
+        // Each decision takes the lines it needs, its first in bold; one that no longer fits whole is left out whole.
+        var bold = new List<bool>();
+        if (lines.Count > 0) bold.Add(true);
         foreach (var d in worst)
         {
-            var entry = (lines.Count / 2 + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null, r.AgainstClassic);
-            // Each entry takes two lines on the page, so the numbering and the spacing stay even.
-            var (first, second) = Wrap(entry, Measure(costliest[lines.Count % costliest.Length]), Measure(costliest[(lines.Count + 1) % costliest.Length]));
-            lines.Add(first);
-            lines.Add(second);
+            var entry = (bold.Count(b => b) + 1).ToString(language.Culture) + ". " + CoachWords.Describe(language, r.Measure, d, several ? sideNames[d.Side] : null, r.AgainstClassic);
+            var parts = Wrap(entry, Measure(costliest[0], bold: true), Measure(costliest[0], bold: false), MostLines, Slack(costliest[0]));
+            if (lines.Count + parts.Count > costliest.Length) break;
+            lines.AddRange(parts);
+            bold.AddRange(parts.Select((_, i) => i == 0));
         }
-        for (int i = 0; i < costliest.Length; i++) costliest[i].Text = i < lines.Count ? lines[i] : "";
+        _filledAt = Game.Services.TextMeasure.Revision;
+        for (int i = 0; i < costliest.Length; i++)
+        {
+            costliest[i].Text = i < lines.Count ? lines[i] : "";
+            costliest[i].Bold = i < bold.Count && bold[i];
+        }
         // With nothing weighed, headings over empty lists would only contradict the line above them.
         bool any = r.Decisions.Count > 0;
         costliestCaption.Text = any ? Texts.Get(TextKey.CostliestCaption) : "";
@@ -141,32 +152,48 @@ public sealed class CoachReviewPage : Controller
         next.SetActive(_first + lineLeft.Length < all.Count);
     }
 
-    /// <summary>How wide <paramref name="label"/> draws a text, as a share of its box.</summary>
-    private Func<string, float> Measure(TextLabel label)
+    /// <summary>The most lines one decision takes: a small window's readable floor can need a third.</summary>
+    private const int MostLines = 3;
+
+    /// <summary>How wide a text is drawn in a line like <paramref name="label"/>, as a share of its box.</summary>
+    private Func<string, float> Measure(TextLabel label, bool bold)
     {
         var measure = Game.Services.TextMeasure;
-        float width = Math.Max(1, label.Owner.Size.X);
-        return text => measure.Width(text, label.FontSize, label.Bold) / width;
+        float width = Math.Max(1, label.Owner.Size.X), scale = Views.ScaleOf(label.Owner, Game);
+        return text => measure.Width(text, label.FontSize, bold, scale) / width;
     }
 
+    private float Slack(TextLabel label) => Game.Services.TextMeasure.Slack(label.FontSize, Views.ScaleOf(label.Owner, Game));
+
     /// <summary>
-    /// Breaks an entry into the page's two lines by how wide they are drawn (<paramref name="first"/> and <paramref name="second"/>
-    /// measure a text as a share of each line's box): all on the first when it fits, else the fullest first line that leaves
-    /// a second that fits, else the break that needs the two shrunk least. Lines break only where a line may (never inside
-    /// a number, nor at a no-break space), and the cost at the end is one piece: on the last line, whole, never dropped.
+    /// Breaks an entry into lines by how wide they are drawn (<paramref name="first"/> and <paramref name="rest"/> measure a
+    /// text as a share of a line's box, the first line bold): each line as full as it fits, at most <paramref name="most"/>,
+    /// the last taking what is left; fewer lines shrunk a little (up to <paramref name="slack"/> wider than the box, what the
+    /// readable floor allows) where that saves a line. Lines break only where a line may (never inside a number, nor at a
+    /// no-break space), and the cost at the end is one piece: on the last line, whole, never dropped.
     /// </summary>
-    public static (string First, string Second) Wrap(string text, Func<string, float> first, Func<string, float> second)
+    public static List<string> Wrap(string text, Func<string, float> first, Func<string, float> rest, int most = 2, float slack = 1)
     {
-        if (first(text) <= 1) return (text, "");
+        var full = Fill(text, first, rest, most, 1);
+        if (slack <= 1 || full.Count == 1) return full;
+        var shrunk = Fill(text, first, rest, most, slack);
+        return shrunk.Count < full.Count ? shrunk : full;
+    }
+
+    private static List<string> Fill(string text, Func<string, float> first, Func<string, float> rest, int most, float limit)
+    {
         var pieces = LineBreaks.Pieces(text);
-        int n = pieces.Count, best = n;
-        float bestNeed = first(text);
-        for (int k = n - 1; k >= 1; k--)
+        var lines = new List<string>();
+        int from = 0;
+        while (from < pieces.Count)
         {
-            float need = Math.Max(first(LineBreaks.Line(pieces, 0, k)), second(LineBreaks.Line(pieces, k, n)));
-            if (need <= 1) return (LineBreaks.Line(pieces, 0, k), LineBreaks.Line(pieces, k, n));
-            if (need < bestNeed) (best, bestNeed) = (k, need);
+            var fits = lines.Count == 0 ? first : rest;
+            if (lines.Count == most - 1) { lines.Add(LineBreaks.Line(pieces, from, pieces.Count)); break; }
+            int to = from + 1;
+            while (to < pieces.Count && fits(LineBreaks.Line(pieces, from, to + 1)) <= limit) to++;
+            lines.Add(LineBreaks.Line(pieces, from, to));
+            from = to;
         }
-        return (LineBreaks.Line(pieces, 0, best), best == n ? "" : LineBreaks.Line(pieces, best, n));
+        return lines;
     }
 }

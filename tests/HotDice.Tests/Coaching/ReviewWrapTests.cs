@@ -7,8 +7,8 @@ namespace HotDice.Tests.Coaching;
 
 /// <summary>
 /// The review page's costliest decisions, every kind of line in every language at its longest (round 12, four-digit points,
-/// a two-player side's name, the Expert keeping three faces), broken into the page's two lines by measured width: nothing
-/// lost, the cost whole on the last line, and no line far past its box by the letters' estimated widths (the window's test,
+/// a two-player side's name, the Expert keeping three faces), broken into lines by measured width: nothing
+/// lost, the cost whole on the last line, three lines at most, and no line far past its box by the letters' estimated widths (the window's test,
 /// ReviewPageScreenTests, measures the real glyphs against the 12 px floor).
 /// </summary>
 public class ReviewWrapTests
@@ -51,21 +51,32 @@ public class ReviewWrapTests
         {
             var text = "3. " + CoachWords.Describe(language, measure, d, named ? Texts.Format(language, TextKey.P2) : null);
             var cost = CoachWords.Cost(language, measure, d.Loss).Replace(' ', '\u00A0');
-            var (first, second) = CoachReviewPage.Wrap(text, s => estimate.Width(s, Font, bold: true) / Width, s => estimate.Width(s, Font, bold: false) / Width);
-            var joined = second.Length == 0 ? first : first + " " + second;
-            if (joined != text && first + second != text) faults.Add($"'{text}' became '{first}' / '{second}'");
-            var last = second.Length == 0 ? first : second;
-            if (!last.EndsWith(cost, StringComparison.Ordinal)) faults.Add($"'{first}' / '{second}': the cost {cost} is not whole at the end");
-            float need = Math.Max(estimate.Width(first, Font, true), estimate.Width(second, Font, false)) / Width;
-            if (need > MostShrink) faults.Add($"'{first}' / '{second}' needs {need:0.00} of its box, past the floor's {MostShrink:0.00}");
+            var lines = CoachReviewPage.Wrap(text, s => estimate.Width(s, Font, true, 1) / Width, s => estimate.Width(s, Font, false, 1) / Width, 3, estimate.Slack(Font, 1));
+            var shown = string.Join(" / ", lines);
+            if (string.Join(" ", lines) != text && string.Concat(lines) != text) faults.Add($"'{text}' became '{shown}'");
+            if (!lines[^1].EndsWith(cost, StringComparison.Ordinal)) faults.Add($"'{shown}': the cost {cost} is not whole at the end");
+            float need = lines.Select((l, i) => estimate.Width(l, Font, i == 0, 1) / Width).Max();
+            if (need > MostShrink) faults.Add($"'{shown}' needs {need:0.00} of its box, past the floor's {MostShrink:0.00}");
+            if (lines.Count > 3) faults.Add($"'{shown}' takes {lines.Count} lines");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
-    [InlineData("1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%", 100, "1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%", "")]
-    [InlineData("1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%", 40, "1. ROUND 3: BANKED 350 WITH 4 DICE —", "EXPERT ROLLS ON, −8.3%")]
-    [InlineData("1. RUNDE 3: 350 GESICHERT — EXPERTE WÜRFELT WEITER, −45,4\u00A0%", 54, "1. RUNDE 3: 350 GESICHERT — EXPERTE WÜRFELT WEITER,", "−45,4\u00A0%")]
-    public void A_line_breaks_where_its_measured_width_says(string text, int letters, string first, string second) =>
-        Assert.Equal((first, second), CoachReviewPage.Wrap(text, s => s.Length / (float)letters, s => s.Length / (float)letters));
+    [InlineData("1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%", 100, "1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%")]
+    [InlineData("1. ROUND 3: BANKED 350 WITH 4 DICE — EXPERT ROLLS ON, −8.3%", 40, "1. ROUND 3: BANKED 350 WITH 4 DICE —|EXPERT ROLLS ON, −8.3%")]
+    [InlineData("1. RUNDE 3: 350 GESICHERT — EXPERTE WÜRFELT WEITER, −45,4\u00A0%", 54, "1. RUNDE 3: 350 GESICHERT — EXPERTE WÜRFELT WEITER,|−45,4\u00A0%")]
+    [InlineData("1. RUNDE 3: 350 GESICHERT — EXPERTE WÜRFELT WEITER, −45,4\u00A0%", 20, "1. RUNDE 3: 350|GESICHERT — EXPERTE|WÜRFELT WEITER, −45,4\u00A0%")]
+    public void A_line_breaks_where_its_measured_width_says(string text, int letters, string expected) =>
+        Assert.Equal(expected.Split('|'), CoachReviewPage.Wrap(text, s => s.Length / (float)letters, s => s.Length / (float)letters, 3));
+
+    [Theory]
+    // 69 letters: full lines of 32 need a third; shrunk by up to a fifth, two lines hold it.
+    [InlineData(1f, 3)]
+    [InlineData(1.2f, 2)]
+    public void A_line_saved_by_shrinking_within_the_floor_is_saved(float slack, int lines)
+    {
+        var text = "1. RUNDE 3: 350 GESICHERT — EXPERTE NIMMT 1 5 UND WÜRFELT, −45,4\u00A0%";
+        Assert.Equal(lines, CoachReviewPage.Wrap(text, s => s.Length / 32f, s => s.Length / 32f, 3, slack).Count);
+    }
 }

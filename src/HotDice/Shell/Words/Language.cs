@@ -1,3 +1,4 @@
+using HotDice.Platform;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -7,7 +8,7 @@ namespace HotDice.Shell.Words;
 /// One language of the game: the number it is remembered by, its code (as <c>--lang</c> takes it), how it writes numbers,
 /// its plural rule and its words by name, read from its catalogue the first time they are asked for. A key it lacks is read in English.
 /// </summary>
-public sealed class Language
+public sealed class Language : ITextLanguage
 {
     private readonly Lazy<Content> _content;
 

@@ -1,4 +1,4 @@
-namespace HotDice.Desktop;
+namespace HotDice.Desktop.Services;
 
 /// <summary>Where the program's own files are: beside it, or in a macOS app the bundle's Contents/Resources.</summary>
 public static class ProgramFiles

@@ -1,5 +1,6 @@
+using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
-namespace HotDice.Desktop.Services;
+namespace HotDice.Desktop.ToolRuns;
 
 /// <summary>
 /// A tool run of the host, without a window: rounds of preference writes as fast as they go. Round n sets

@@ -1,7 +1,7 @@
+using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
-using HotDice.Shell;
 
-namespace HotDice.Desktop.Services;
+namespace HotDice.Desktop.ToolRuns;
 
 /// <summary>
 /// A tool run of the host, without a window: the writes a finished game makes, round after round as fast as they
@@ -30,10 +30,9 @@ public static class RecordWriter
         {
             // Rising totals, so the records change hands between the writers all the way through.
             int total = 10000 + 50 * (2 * round + random.Next(0, 4)), total2p = 10000 + 50 * (2 * round + random.Next(0, 4));
-            PrefKeys.SaveRecord(store, PrefKeys.HighScore, total);
-            PrefKeys.SaveRecord(store, PrefKeys.HighScore2p, total2p);
-            store.Increment(PrefKeys.Wins);
-            store.Increment(PrefKeys.Losses);
+            HotDiceApp.OfferRecords(store, total, total2p);
+            HotDiceApp.CountMatch(store, won: true);
+            HotDiceApp.CountMatch(store, won: false);
             (best, best2p) = (Math.Max(best, total), Math.Max(best2p, total2p));
             if (round == 0) stderr.WriteLine(Started);
         }

@@ -1,8 +1,9 @@
+using HotDice.Desktop.Systems;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace HotDice.Desktop.Systems;
+namespace HotDice.Desktop.Services;
 
 /// <summary>
 /// The runtime's record of what the JIT compiled at start-up, kept between runs in the user's cache folder: the next
@@ -120,10 +121,10 @@ internal static class StartupProfile
         removed = null;
         try
         {
-            if (Services.PreferenceDisk.Real.OthersMayWrite(folder)) return $"the cache folder {folder} may be written by other users";
+            if (PreferenceDisk.Real.OthersMayWrite(folder)) return $"the cache folder {folder} may be written by other users";
             var info = new FileInfo(file);
             if (info.LinkTarget is not null) return $"{file} is a link, not a regular file";
-            if (Services.PreferenceDisk.Real.NotAFile(file) is { } kind) return $"{file} is {kind}, not a regular file";
+            if (PreferenceDisk.Real.NotAFile(file) is { } kind) return $"{file} is {kind}, not a regular file";
             if (info.Exists && info.Length is var length && length > MaxProfileBytes)
             {
                 // Removed, and this run records a new one to write at exit.

@@ -1,21 +1,20 @@
 using System.Numerics;
 using HotDice.Platform;
-using HotDice.Scenes;
 using HotDice.Shell.Words;
 
-namespace HotDice.Desktop.Ads;
+namespace HotDice.Scenes;
 
 /// <summary>
-/// The local network's ads as view objects over every scene: the banner strip in the top band, the
+/// A house ad network's ads as view objects over every scene: the banner strip in the top band, the
 /// interstitial and the rewarded video across the whole canvas. The full-screen ones take every tap
 /// beneath them. It also runs the network's clock on real frame time.
 /// </summary>
-public sealed class LocalAdView : Controller
+public sealed class HouseAdView : Controller
 {
     public const float CloseSize = 120;
     public const float BarLeft = 90, BarTop = 1010, BarWidth = 900, BarHeight = 30;
 
-    private readonly LocalAdNetwork _net;
+    private readonly IHouseAdNetwork _net;
     private ViewObject _banner = null!;
     private ViewObject _interstitial = null!;
     private ViewObject _rewarded = null!;
@@ -27,13 +26,13 @@ public sealed class LocalAdView : Controller
     private TextLabel _skipCaption = null!;
     private TextLabel _bannerLine = null!, _bannerPlay = null!, _bannerTag = null!;
 
-    public LocalAdView(LocalAdNetwork network) => _net = network;
+    public HouseAdView(IHouseAdNetwork network) => _net = network;
 
     public ViewObject Banner => _banner;
     public ViewObject InterstitialOverlay => _interstitial;
     public ViewObject RewardedOverlay => _rewarded;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         var faces = GameAssets.Instance.Skins[0].Faces;
         BuildBanner(Owner, faces);
@@ -42,7 +41,7 @@ public sealed class LocalAdView : Controller
         Sync();
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         _net.Tick(Game.Clock.UnscaledDeltaTime);
         Sync();
@@ -86,8 +85,8 @@ public sealed class LocalAdView : Controller
     {
         _banner.SetActive(_net.BannerShown);
         if (_net.BannerShown) SayBanner();
-        _interstitial.SetActive(_net.Interstitial == LocalAdNetwork.Slot.Showing);
-        bool video = _net.Rewarded == LocalAdNetwork.Slot.Showing;
+        _interstitial.SetActive(_net.InterstitialShowing);
+        bool video = _net.RewardedShowing;
         _rewarded.SetActive(video);
         if (!video) return;
 
@@ -125,7 +124,7 @@ public sealed class LocalAdView : Controller
 
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {
-        _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, 100, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
+        _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, BannerBand.Height, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
         _banner.Add(new AdSurface());
         _banner.Add(new Button()).Bind(this, nameof(BannerClicked));
         Ui.Picture(_banner, "adBannerDie", 18, 12, 76, 76, faces[4]);

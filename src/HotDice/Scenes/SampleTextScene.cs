@@ -1,7 +1,6 @@
 using HotDice.Platform;
-using HotDice.Scenes;
 
-namespace HotDice.Desktop.Rendering;
+namespace HotDice.Scenes;
 
 /// <summary>Not for players: one text, large and alone, so a test can look at how its letters are drawn.</summary>
 public sealed class SampleTextScene(string text) : ISceneLayout

@@ -1,6 +1,6 @@
-using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Systems;
 
-namespace HotDice.Desktop.Systems;
+namespace HotDice.Desktop.Rendering;
 
 /// <summary>
 /// A TrueType face for the text, found the way each system keeps its fonts: fontconfig on Linux, the font list
@@ -92,12 +92,13 @@ public static class SystemFonts
                 };
                 return [.. files.Select(f => (J(fonts, f.Item1), J(fonts, f.Item2)))];
             case HostSystem.MacOS:
-                // A collection's first face is taken; Hiragino keeps each weight in a file of its own.
+                // Faces picked out of the collections by their PostScript names (the first face, where none has it);
+                // Japanese Hiragino keeps each weight in a file of its own.
                 return lang switch
                 {
-                    "zh-cn" => [("/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/PingFang.ttc"),
-                        ("/System/Library/Fonts/Hiragino Sans GB.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc"),
-                        ("/System/Library/Fonts/STHeiti Light.ttc", "/System/Library/Fonts/STHeiti Medium.ttc"),
+                    "zh-cn" => [("/System/Library/Fonts/PingFang.ttc#PingFangSC-Regular", "/System/Library/Fonts/PingFang.ttc#PingFangSC-Semibold"),
+                        ("/System/Library/Fonts/Hiragino Sans GB.ttc#HiraginoSansGB-W3", "/System/Library/Fonts/Hiragino Sans GB.ttc#HiraginoSansGB-W6"),
+                        ("/System/Library/Fonts/STHeiti Light.ttc#STHeitiSC-Light", "/System/Library/Fonts/STHeiti Medium.ttc#STHeitiSC-Medium"),
                         ("/Library/Fonts/Arial Unicode.ttf", "/Library/Fonts/Arial Unicode.ttf")],
                     "ja" => [("/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc", "/System/Library/Fonts/ヒラギノ角ゴシック W6.ttc"),
                         ("/System/Library/Fonts/Hiragino Sans W3.ttc", "/System/Library/Fonts/Hiragino Sans W6.ttc"),
