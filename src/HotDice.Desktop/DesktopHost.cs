@@ -241,6 +241,7 @@ public sealed class DesktopHost
             Urls = new SystemUrlOpener(log, env: _env),
             Log = log,
             Random = DiceSource(seed),
+            SavedGames = prefsPath is null ? new MemorySavedGameStore() : new FileSavedGameStore(prefsPath, log),
             Settings = settings,
             Ads = ads,
             ForcedLanguage = _options.Language,

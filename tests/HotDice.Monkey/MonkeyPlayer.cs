@@ -100,6 +100,8 @@ public sealed class MonkeyPlayer
     // Per scene: the records as the game began, the bank panels that came up, where a side reached the target.
     private (int High, int High2p, int Wins, int Losses) _recordsBefore;
     private int _bankPanels;
+    /// <summary>The scene may carry on a kept game: its banked lines came with it, not from panels of this visit.</summary>
+    private bool _bankLinesKept;
     private (int[] Totals, int[] Lines)? _reached;
     // Under the last-turn rule: the totals and history lines when a side first reached the target.
     private (int[] Totals, int[] Lines)? _firstReached;
@@ -400,6 +402,7 @@ public sealed class MonkeyPlayer
         _rules = HouseRules.Read(_prefs);
         _recordsBefore = (Pref(RecordKey(PrefKeys.HighScore)), Pref(RecordKey(PrefKeys.HighScore2p)), Pref(RecordKey(PrefKeys.Wins)), Pref(RecordKey(PrefKeys.Losses)));
         _bankPanels = 0;
+        _bankLinesKept = true;
         _reached = null;
         _firstReached = null;
         (_roundAlpha, _roundRising) = (0f, false);
@@ -533,6 +536,11 @@ public sealed class MonkeyPlayer
         if (CheckPhase(view) is { } phase) return phase;
         if (CheckTarget(view) is { } t) return t;
         int bankLines = view.Sides.Sum(s => s.Column.roundScores.Count(l => int.TryParse(Digits(l.Text), out var v) && v > 0));
+        if (_bankLinesKept)
+        {
+            _bankLinesKept = false;
+            _bankPanels += bankLines;
+        }
         if (bankLines > _bankPanels) return $"{bankLines} rounds banked, but a round-over panel came up after {_bankPanels} banks";
         foreach (var (side, total, column, shown) in view.Sides)
         {

@@ -12,6 +12,8 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     /// <summary>Decides only looks (the faces a die flickers through), so a new cosmetic draw never shifts a game.</summary>
     public IRandomSource CosmeticRandom { get; init; } = new SeededRandom(2);
+    /// <summary>Games in progress, kept so that a closed window can carry on.</summary>
+    public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();
     public IAdSdk Ads { get; init; } = new HeadlessAdSdk();
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The Java bridge on Android; null elsewhere.</summary>

@@ -77,18 +77,43 @@ public sealed class MemoryLog : IDebugLog
     public void Log(string line) => Recent.Add(Lines, line, Kept);
 }
 
-/// <summary>A seeded source: the same seed plays the same game.</summary>
-public sealed class SeededRandom(int seed) : IRandomSource
+/// <summary>A seeded source: the same seed plays the same game. Its place is the seed and the draws made since.</summary>
+public sealed class SeededRandom(int seed) : IKeptRandom
 {
-    private readonly Random _random = new(seed);
-    public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+    private Random _random = new(seed);
+    private int _seed = seed;
+    private long _draws;
+
+    /// <summary>Past this many draws a kept place is not taken up again: replaying it would stall the start.</summary>
+    public const long MaxReplay = 50_000_000;
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        _draws++;
+        return _random.Next(minInclusive, maxExclusive);
+    }
+
+    public string Save() => FormattableString.Invariant($"{_seed}:{_draws}");
+
+    public bool Restore(string state)
+    {
+        var parts = state.Split(':');
+        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            || !long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > MaxReplay)
+            return false;
+        var random = new Random(s);
+        // A seeded source's every small-range draw takes one step of its sequence, so the same number of steps puts it back.
+        for (long i = 0; i < n; i++) random.Next(0, 6);
+        (_random, _seed, _draws) = (random, s, n);
+        return true;
+    }
 }
 
 /// <summary>
 /// Answers from a script first (each value must lie in the asked range), then from a fallback.
 /// Tests use it to make dice land on chosen faces.
 /// </summary>
-public sealed class ScriptedRandom(IRandomSource? fallback = null) : IRandomSource
+public sealed class ScriptedRandom(IRandomSource? fallback = null) : IKeptRandom
 {
     private readonly Queue<int> _script = new();
     private readonly IRandomSource _fallback = fallback ?? new SeededRandom(12345);
@@ -110,5 +135,25 @@ public sealed class ScriptedRandom(IRandomSource? fallback = null) : IRandomSour
         if (v < minInclusive || v >= maxExclusive)
             throw new InvalidOperationException($"Scripted value {v} is outside the asked range [{minInclusive}, {maxExclusive}).");
         return v;
+    }
+
+    /// <summary>The values still scripted, then the fallback's place (when it keeps one).</summary>
+    public string Save() => string.Join(",", _script) + "|" + (_fallback is IKeptRandom kept ? kept.Save() : "");
+
+    public bool Restore(string state)
+    {
+        int bar = state.IndexOf('|');
+        if (bar < 0) return false;
+        var values = new List<int>();
+        foreach (var part in state[..bar].Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
+            values.Add(v);
+        }
+        var rest = state[(bar + 1)..];
+        if (rest.Length > 0 && (_fallback is not IKeptRandom kept || !kept.Restore(rest))) return false;
+        _script.Clear();
+        foreach (var v in values) _script.Enqueue(v);
+        return true;
     }
 }

@@ -33,8 +33,18 @@ public sealed class MainMenuLayout : ISceneLayout
 
         Ui.Label(root, "title", 90, 230, 900, 160, Texts.Get(TextKey.GameTitle), 130, Palette.Gold, bold: true);
         var faces = a.Skins[0].Faces;
-        Ui.Picture(root, "die5", 300, 430, 200, 200, faces[4]);
-        Ui.Picture(root, "die1", 580, 430, 200, 200, faces[0]);
+        var die5 = Ui.Picture(root, "die5", 300, 430, 200, 200, faces[4]);
+        var die1 = Ui.Picture(root, "die1", 580, 430, 200, 200, faces[0]);
+        // A game left in progress stands where the dice do, offered first.
+        if (SavedMatch.Newest(game.Services.SavedGames, game.Log) is { } kept)
+        {
+            die5.Owner.SetActive(false);
+            die1.Owner.SetActive(false);
+            menu.kept = kept;
+            Ui.TextButton(root, "continuebtn", ButtonLeft, 440, ButtonWidth, 150, Palette.Gold,
+                Texts.Get(TextKey.Continue) + "\n" + MainMenuScript.Describe(game, kept), 40, menu, nameof(MainMenuScript.Continue), Palette.Ink);
+            Ui.Label(root, "continuenote", ButtonLeft, 596, ButtonWidth, 50, Texts.Get(TextKey.ContinueNote), 26, Palette.Cream);
+        }
 
         // The rules from the menu: the pause menu's paged how-to, its panel built over the menu with the others.
         var howTo = PauseMenuLayout.HowToViewer(root);

@@ -105,6 +105,38 @@ public sealed class MainMenuScript : Controller
         Game.LoadScene(SceneNames.MainMenu);
     }
 
+    /// <summary>The newest game kept in progress, which CONTINUE carries on; null when there is none.</summary>
+    public SavedMatch? kept;
+
+    /// <summary>What a kept game is, as its CONTINUE line says it: the mode (and computer) and the totals.</summary>
+    public static string Describe(Game game, SavedMatch kept)
+    {
+        var mode = kept.Mode switch
+        {
+            SavedMode.Single => Texts.Get(game, TextKey.SinglePlayer),
+            SavedMode.Versus => Texts.Format(game, TextKey.VsOpponent, Texts.Get(game, kept.Expert ? TextKey.Expert : TextKey.Classic)),
+            _ => Texts.Get(game, TextKey.TwoPlayers),
+        };
+        return mode + " · " + kept.Totals(n => Texts.Number(game, n));
+    }
+
+    /// <summary>CONTINUE: the kept game's board opens at the start of the turn it was kept at.</summary>
+    public void Continue()
+    {
+        Click();
+        if (kept is not { } game) return;
+        Game.Log.Log("continue pressed");
+        var scene = game.Mode switch
+        {
+            SavedMode.Single => SceneNames.Game,
+            SavedMode.Versus => SceneNames.AiGame,
+            _ => SceneNames.TwoPlayerGame,
+        };
+        if (!Game.HasScene(scene)) return;
+        Game.ClassState<KeptGameRequest>().Pending = game;
+        Game.LoadScene(scene);
+    }
+
     public void SinglePlayer()
     {
         Click();

@@ -5,7 +5,7 @@ namespace HotDice.Strategy;
 /// <summary>
 /// Where the expert's tables come from: the data generated ahead of time and shipped inside the library as the
 /// resources <see cref="ResourceName"/> (best play by both) and <see cref="ClassicResourceName"/> (the best answer
-/// to the Classic computer's fixed play, which the coach weighs a match against Classic by), checked before use. Data that is missing, damaged, cut short, or made
+/// to the Classic computer's fixed play, which the coach weighs a match against Classic by), read and checked by <see cref="CheckedTable"/>. Data that is missing, damaged, cut short, or made
 /// from other rules than the ones compiled in is never trusted: the table is then computed afresh (seconds, once).
 /// </summary>
 internal static class ExpertTableStore
@@ -16,7 +16,6 @@ internal static class ExpertTableStore
 
     private const uint Magic = 0x54584448; // "HDXT" little-endian
     private const int FormatVersion = 1;
-    private const int HeaderBytes = 4 + 4 + 4 + 4 + 8 + 4;
 
     /// <summary>The shipped table inside the library (written by the bench's expert-table).</summary>
     public const string ResourceName = "HotDice.Strategy.ExpertTable.bin";
@@ -39,14 +38,7 @@ internal static class ExpertTableStore
     public static ExpertTable AgainstClassic => ShippedClassic.Value;
 
     /// <summary>The bytes of a shipped table as the library holds them; null when the resource is missing.</summary>
-    public static byte[]? ShippedBytes(string resource = ResourceName)
-    {
-        using var stream = typeof(ExpertTableStore).Assembly.GetManifestResourceStream(resource);
-        if (stream is null) return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
+    public static byte[]? ShippedBytes(string resource = ResourceName) => CheckedTable.Shipped(resource);
 
     /// <summary>The checked table from <paramref name="data"/>, or a freshly computed one when it does not pass.</summary>
     public static ExpertTable LoadOrBuild(ReadOnlySpan<byte> data, int targetUnits, ExpertModel model, out bool rebuilt)
@@ -57,69 +49,33 @@ internal static class ExpertTableStore
     }
 
     /// <summary>As the other overload, from the data written as base64 text.</summary>
-    public static ExpertTable LoadOrBuild(string? base64, int targetUnits, ExpertModel model, out bool rebuilt)
-    {
-        var table = TryDecode(base64, targetUnits, model);
-        rebuilt = table is null;
-        return table ?? ExpertTable.Build(targetUnits, model);
-    }
+    public static ExpertTable LoadOrBuild(string? base64, int targetUnits, ExpertModel model, out bool rebuilt) =>
+        LoadOrBuild(CheckedTable.FromBase64(base64), targetUnits, model, out rebuilt);
 
-    public static ExpertTable? TryDecode(string? base64, int targetUnits, ExpertModel model)
-    {
-        if (string.IsNullOrEmpty(base64)) return null;
-        byte[] bytes;
-        try
-        {
-            bytes = Convert.FromBase64String(base64);
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
-        return TryRead(bytes, targetUnits, model);
-    }
+    public static ExpertTable? TryDecode(string? base64, int targetUnits, ExpertModel model) =>
+        CheckedTable.FromBase64(base64) is { } bytes ? TryRead(bytes, targetUnits, model) : null;
 
     /// <summary>The table in <paramref name="data"/> when its header, stamp, length and checksum all hold; else null.</summary>
     public static ExpertTable? TryRead(ReadOnlySpan<byte> data, int targetUnits, ExpertModel model)
     {
         var count = targetUnits * targetUnits;
-        if (data.Length != HeaderBytes + 2 * count + 8) return null;
-        var h = new ExpertTable.Fnv();
-        h.Add(data[..^8]);
-        if (h.Value != BinaryPrimitives.ReadUInt64LittleEndian(data[^8..])) return null;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(data[4..]) != FormatVersion) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(data[8..]) != targetUnits) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(data[12..]) != (int)model) return null;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(data[16..]) != ExpertTable.RulesStamp(targetUnits, model)) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(data[24..]) != count) return null;
-
+        if (!CheckedTable.TryOpen(data, Magic, FormatVersion, [targetUnits, (int)model], ExpertTable.RulesStamp(targetUnits, model), count, 2, out var entries))
+            return null;
         var values = new float[count];
-        var body = data[HeaderBytes..];
         for (var i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadUInt16LittleEndian(body[(2 * i)..]) / (float)ushort.MaxValue;
+            values[i] = BinaryPrimitives.ReadUInt16LittleEndian(entries[(2 * i)..]) / (float)ushort.MaxValue;
         return new ExpertTable(targetUnits, model, values);
     }
 
     /// <summary>The table as bytes: header with the rules stamp, chances in 1/65535ths, checksum.</summary>
     public static byte[] Write(ExpertTable table)
     {
-        var values = table.Values;
-        var data = new byte[HeaderBytes + 2 * values.Length + 8];
-        BinaryPrimitives.WriteUInt32LittleEndian(data, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(4), FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(8), table.TargetUnits);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(12), (int)table.Model);
-        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(16), ExpertTable.RulesStamp(table.TargetUnits, table.Model));
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(24), values.Length);
-        for (var i = 0; i < values.Length; i++)
-        {
-            var q = (ushort)Math.Round(Math.Clamp(values[i], 0f, 1f) * ushort.MaxValue);
-            BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(HeaderBytes + 2 * i), q);
-        }
-        var h = new ExpertTable.Fnv();
-        h.Add(data.AsSpan(0, data.Length - 8));
-        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(data.Length - 8), h.Value);
-        return data;
+        return CheckedTable.Write(Magic, FormatVersion, [table.TargetUnits, (int)table.Model], ExpertTable.RulesStamp(table.TargetUnits, table.Model), table.Values.Length, 2,
+            entries =>
+            {
+                var values = table.Values;
+                for (var i = 0; i < values.Length; i++)
+                    BinaryPrimitives.WriteUInt16LittleEndian(entries[(2 * i)..], (ushort)Math.Round(Math.Clamp(values[i], 0f, 1f) * ushort.MaxValue));
+            });
     }
 }

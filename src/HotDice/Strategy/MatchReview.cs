@@ -12,6 +12,10 @@ public sealed class MatchReview(Coach coach)
     public double Tolerance => coach.Measure == CoachMeasure.WinChance ? 0.001 : 0.01;
 
     private readonly List<CoachDecision> _decisions = [];
+    private readonly List<CoachMove> _moves = [];
+
+    /// <summary>What each weighed choice was made from, in order: a kept game weighs them again on its return.</summary>
+    public IReadOnlyList<CoachMove> Moves => _moves;
 
     public IReadOnlyList<CoachDecision> Decisions => _decisions;
 
@@ -28,6 +32,7 @@ public sealed class MatchReview(Coach coach)
     public void Clear()
     {
         _decisions.Clear();
+        _moves.Clear();
         Array.Clear(HintsUsed);
     }
 
@@ -39,6 +44,7 @@ public sealed class MatchReview(Coach coach)
     public CoachDecision? Record(int side, int round, int own, int other, int roundPoints, IReadOnlyList<int> sortedThrow,
         IReadOnlyList<int> kept, bool banked)
     {
+        _moves.Add(new CoachMove(side, round, own, other, roundPoints, [.. sortedThrow], [.. kept], banked));
         var expert = coach.Advise(own, other, roundPoints, sortedThrow);
         if (expert.IsFarkle) return null;
         if (coach.Choice(own, other, roundPoints, sortedThrow.Count, kept, banked) is not { } chosen) return null;
@@ -49,6 +55,12 @@ public sealed class MatchReview(Coach coach)
             chosen, expert, coach.Loss(expert.Value, chosen));
         _decisions.Add(d);
         return d;
+    }
+
+    /// <summary>Weighs again, in order, the choices a kept game had made.</summary>
+    public void Replay(IEnumerable<CoachMove> moves)
+    {
+        foreach (var m in moves) Record(m.Side, m.Round, m.Own, m.Other, m.RoundPoints, m.Thrown, m.Kept, m.Banked);
     }
 
     public IEnumerable<CoachDecision> Of(int side) => _decisions.Where(d => d.Side == side);
@@ -66,3 +78,6 @@ public sealed class MatchReview(Coach coach)
         [.. _decisions.Select((d, i) => (d, i)).Where(x => x.d.Loss > Tolerance)
             .OrderByDescending(x => x.d.Loss).ThenBy(x => x.i).Take(count).Select(x => x.d)];
 }
+
+/// <summary>A choice as the review was given it: the throw (sorted), the dice kept, banked or thrown on.</summary>
+public sealed record CoachMove(int Side, int Round, int Own, int Other, int RoundPoints, int[] Thrown, int[] Kept, bool Banked);

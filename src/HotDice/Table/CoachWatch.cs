@@ -75,6 +75,12 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             : _classicSide >= 0 ? kept.AgainstClassic ??= Coach.ForMatchAgainstClassic()
             : kept.Match ??= Coach.ForMatch();
         review = new MatchReview(coach);
+        board.review = review;
+        if (board.TakeResumedCoach() is { } resumed)
+        {
+            review.Replay(resumed.Moves);
+            for (int i = 0; i < review.HintsUsed.Length && i < resumed.Hints.Length; i++) review.HintsUsed[i] = resumed.Hints[i];
+        }
         board.Decided += OnDecided;
         board.Farkled += OnFarkled;
     }

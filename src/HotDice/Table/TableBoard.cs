@@ -2,6 +2,7 @@ using HotDice.Platform;
 using HotDice.Rules;
 using HotDice.Shell;
 using HotDice.Shell.Words;
+using HotDice.Strategy;
 
 namespace HotDice.Table;
 
@@ -356,6 +357,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     protected void OpenGameOver()
     {
         _gameOver = true;
+        ForgetKeptGame();
         gameOverPanel.SetActive(true);
     }
 
@@ -672,6 +674,158 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     }
 
     public abstract void FarkleHoGya();
+
+    // ---- The kept game: carried on after the window was closed ----------------------------
+
+    /// <summary>The slot this board keeps its game in; null for a board that keeps none.</summary>
+    protected virtual SavedMode? KeptMode => null;
+
+    /// <summary>The review of the coach at this board, once the coach has started.</summary>
+    public MatchReview? review;
+
+    /// <summary>The kept game this visit carries on, until the coach has taken its choices.</summary>
+    private SavedMatch? _resumedCoach;
+
+    /// <summary>What was last kept: a power-up used in the turn is written into it, the turn's start unchanged.</summary>
+    protected SavedMatch? lastKept;
+
+    private sealed class KeptSequence { public long Next = -1; }
+
+    /// <summary>
+    /// The kept game this visit was opened to carry on, taken once: its rules replace the chosen ones. Null for a
+    /// fresh game (or a request for another mode, which is dropped).
+    /// </summary>
+    protected SavedMatch? TakeResume()
+    {
+        var request = Game.ClassState<KeptGameRequest>();
+        var pending = request.Pending;
+        request.Pending = null;
+        if (pending is null || pending.Mode != KeptMode) return null;
+        Rules = pending.Rules;
+        Game.Log.Log($"carrying on the kept game ({SavedMatch.SlotOf(pending.Mode)}, round {pending.Round + 1})");
+        return pending;
+    }
+
+    /// <summary>Puts a kept game on the table, at the start of the turn it was kept at: histories, totals, chart, round, dice.</summary>
+    protected void RestoreKept(SavedMatch kept)
+    {
+        for (int s = 0; s < SideCount && s < kept.Sides.Count; s++)
+        {
+            var side = SideAt(s);
+            var saved = kept.Sides[s];
+            side.total = 0;
+            for (int j = 0; j < saved.Lines.Count; j++)
+            {
+                var line = side.history.Spawn(Game, j + 1, LineStep);
+                if (saved.Lines[j] is { } points)
+                {
+                    side.total += points;
+                    ShowBanked(line, points);
+                }
+                else ShowFarkled(line);
+            }
+            side.history.ScrollToNewest();
+            if (saved.PowerUps is { } p && side.powerUps is { } owned)
+                (owned.unfarkle, owned.addRoll, owned.x2) = (p[0], p[1], p[2]);
+            if (side.totalLabel is not null) side.totalLabel.Text = Texts.Number(Game, side.total);
+        }
+        currentRound = kept.Round;
+        if (kept.Random.Length > 0 && !(Game.Random is IKeptRandom random && random.Restore(kept.Random)))
+            Game.Log.Log("kept game: its dice's random source cannot be taken up here; the throws to come are new ones");
+        _resumedCoach = kept;
+    }
+
+    /// <summary>The coach's weighed choices and hints of the kept game this visit carries on, taken once.</summary>
+    public (IReadOnlyList<CoachMove> Moves, int[] Hints)? TakeResumedCoach()
+    {
+        if (_resumedCoach is not { } kept) return null;
+        _resumedCoach = null;
+        return (kept.Coach, kept.Hints);
+    }
+
+    /// <summary>Whether the Expert plays this board's computer, for the kept game.</summary>
+    protected virtual bool KeptExpert => false;
+
+    /// <summary>Where the match's end stands, for the kept game.</summary>
+    protected virtual MatchEnd KeptEnd => MatchEnd.Start;
+
+    /// <summary>Keeps the game as it stands at the start of a turn, replacing what its slot held.</summary>
+    protected void KeepGame()
+    {
+        if (KeptMode is not { } mode || _gameOver) return;
+        var store = Game.Services.SavedGames;
+        var sequence = Game.ClassState<KeptSequence>();
+        if (sequence.Next < 0)
+            sequence.Next = SavedMatch.ReadAll(store, Game.Log).Select(m => m.Sequence).DefaultIfEmpty(0).Max() + 1;
+        var kept = new SavedMatch
+        {
+            Mode = mode, Expert = KeptExpert, Rules = Rules, Sequence = sequence.Next++, Round = currentRound,
+            SideOnTurn = SideOnTurn, End = KeptEnd, Random = Game.Random is IKeptRandom random ? random.Save() : "",
+        };
+        trail.EnsureSides(SideCount);
+        for (int s = 0; s < SideCount; s++)
+        {
+            var side = SideAt(s);
+            var saved = new SavedSide { Total = side.total };
+            int before = 0;
+            foreach (var total in trail.Totals(s))
+            {
+                // A round that added nothing was a farkle: a bank always adds points.
+                saved.Lines.Add(total == before ? null : total - before);
+                before = total;
+            }
+            if (side.powerUps is { } p) saved.PowerUps = [p.unfarkle, p.addRoll, p.x2];
+            kept.Sides.Add(saved);
+        }
+        if (review is { } r)
+        {
+            kept.Coach = [.. r.Moves];
+            kept.Hints = [.. r.HintsUsed];
+        }
+        else if (_resumedCoach is { } resumed)
+        {
+            // Written before the coach has started: its choices are still those of the game carried on.
+            (kept.Coach, kept.Hints) = (resumed.Coach, resumed.Hints);
+        }
+        lastKept = kept;
+        WriteKept(kept);
+    }
+
+    /// <summary>A power-up was used in the turn: the kept turn's start stays, without that power-up.</summary>
+    protected void KeepPowerUps()
+    {
+        if (lastKept is not { } kept) return;
+        for (int s = 0; s < SideCount && s < kept.Sides.Count; s++)
+            if (SideAt(s).powerUps is { } p) kept.Sides[s].PowerUps = [p.unfarkle, p.addRoll, p.x2];
+        WriteKept(kept);
+    }
+
+    private void WriteKept(SavedMatch kept)
+    {
+        try
+        {
+            Game.Services.SavedGames.Write(SavedMatch.SlotOf(kept.Mode), kept.Write());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game.Log.Log("kept game not written: " + e.Message);
+        }
+    }
+
+    /// <summary>The game is decided: nothing is left to carry on.</summary>
+    private void ForgetKeptGame()
+    {
+        if (KeptMode is not { } mode) return;
+        lastKept = null;
+        try
+        {
+            Game.Services.SavedGames.Remove(SavedMatch.SlotOf(mode));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game.Log.Log("kept game not removed: " + e.Message);
+        }
+    }
 
     // ---- The match record: the game-over chart and the dice statistics ----------------------
 

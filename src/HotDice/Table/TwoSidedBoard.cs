@@ -1,5 +1,6 @@
 using HotDice.Platform;
 using HotDice.Rules;
+using HotDice.Shell;
 
 namespace HotDice.Table;
 
@@ -81,6 +82,16 @@ public abstract class TwoSidedBoard<TSelf> : TableBoard<TSelf> where TSelf : Two
 
     /// <summary>A fresh match: nobody has reached the target.</summary>
     protected void StartMatchEnd() => matchEnd = _endBeforeTurn = MatchEnd.Start;
+
+    protected override MatchEnd KeptEnd => matchEnd;
+
+    /// <summary>A kept game carried on: its end, its side on turn.</summary>
+    protected void RestoreTurn(SavedMatch kept)
+    {
+        matchEnd = _endBeforeTurn = kept.End;
+        humanTurn = kept.SideOnTurn == 0;
+        aiTurn = !humanTurn;
+    }
 
     /// <summary>A settled turn taken back (an undone farkle): the end stands where it stood before it.</summary>
     protected void TakeBackTurnEnd() => matchEnd = _endBeforeTurn;

@@ -142,15 +142,16 @@ public class CoachTests
     [Fact]
     public void The_single_player_solution_is_shipped_checked_and_rebuilt_when_damaged()
     {
-        Assert.NotNull(SoloTableStore.TryDecode(SoloTableData.Base64, SoloTableStore.TargetUnits));
+        Assert.NotNull(SoloTableStore.TryRead(SoloTableStore.ShippedBytes(), SoloTableStore.TargetUnits));
         var fresh = SoloTable.Build(SoloTableStore.TargetUnits);
         Assert.Equal(fresh.Turns.ToArray(), SoloTableStore.Current.Turns.ToArray());
         var bytes = SoloTableStore.Write(fresh);
         bytes[40] ^= 4;
-        var back = SoloTableStore.LoadOrBuild(Convert.ToBase64String(bytes), SoloTableStore.TargetUnits, out var rebuilt);
+        var back = SoloTableStore.LoadOrBuild(bytes, SoloTableStore.TargetUnits, out var rebuilt);
         Assert.True(rebuilt);
         Assert.Equal(fresh.Turns.ToArray(), back.Turns.ToArray());
-        Assert.Null(SoloTableStore.TryDecode("not a table", SoloTableStore.TargetUnits));
+        Assert.Null(SoloTableStore.TryRead("not a table"u8, SoloTableStore.TargetUnits));
+        Assert.Null(SoloTableStore.TryRead(bytes.AsSpan(0, bytes.Length - 1), SoloTableStore.TargetUnits));
         // More banked points never need more turns.
         for (var s = 1; s < fresh.TargetUnits; s++) Assert.True(fresh.TurnsFrom(s) <= fresh.TurnsFrom(s - 1) + 1e-12);
     }
@@ -163,11 +164,11 @@ public class CoachTests
         ShippedTables.Damaged = said.Add;
         try
         {
-            var sound = SoloTableStore.LoadShipped(SoloTableData.Base64);
+            var sound = SoloTableStore.LoadShipped(SoloTableStore.ShippedBytes());
             Assert.Empty(said);
             var bytes = SoloTableStore.Write(sound);
             bytes[40] ^= 4;
-            var mended = SoloTableStore.LoadShipped(Convert.ToBase64String(bytes));
+            var mended = SoloTableStore.LoadShipped(bytes);
             Assert.Equal(sound.Turns.ToArray(), mended.Turns.ToArray());
             var line = Assert.Single(said);
             Assert.Contains("single-player solution", line);

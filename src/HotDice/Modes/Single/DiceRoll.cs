@@ -13,7 +13,14 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
-    protected internal override void Start() => StartTable();
+    protected override SavedMode? KeptMode => SavedMode.Single;
+
+    protected internal override void Start()
+    {
+        StartTable();
+        if (TakeResume() is { } kept) RestoreKept(kept);
+        KeepGame();
+    }
 
     public override void ActualRollDice()
     {
@@ -79,10 +86,16 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
             return;
         }
         StartFreshRound();
+        KeepGame();
     }
 
     /// <summary>Undoes the farkle after a rewarded video: the round is replayed from nothing.</summary>
-    public bool UnFarkle() => UndoFarkle(history);
+    public bool UnFarkle()
+    {
+        if (!UndoFarkle(history)) return false;
+        KeepGame();
+        return true;
+    }
 
     public void ShowGameOverBox()
     {

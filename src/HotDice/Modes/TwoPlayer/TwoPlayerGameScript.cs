@@ -58,11 +58,20 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
 
+    protected override SavedMode? KeptMode => SavedMode.TwoPlayer;
+
     protected internal override void Start()
     {
         StartTable();
+        var kept = TakeResume();
         StartMatchEnd();
         firstSide.recordKey = secondSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore2p, Rules);
+        if (kept is not null)
+        {
+            RestoreKept(kept);
+            RestoreTurn(kept);
+        }
+        KeepGame();
     }
 
     // ---- The turn ---------------------------------------------------------------------------
@@ -153,6 +162,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
             return;
         }
         StartFreshRound();
+        KeepGame();
     }
 
     public void ShowGameOverBox()
@@ -204,6 +214,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         if (!farkleOnShow || !Owned.unfarkle || !TakeRoundPanel()) return;
         Sound.PowerSound();
         Owned.unfarkle = false;
+        KeepPowerUps();
         FadePanel(roundpanel, 0, gameOverTask: false);
         rollEnabled = true;
         wait = true;
@@ -217,6 +228,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         if (farkleOnShow || !Owned.addRoll || !TakeRoundPanel()) return;
         Sound.PowerSound();
         Owned.addRoll = false;
+        KeepPowerUps();
         FadePanel(roundpanel, 0, gameOverTask: false);
         numberOfDicesToRoll = 0;
         howManySelected = 0;

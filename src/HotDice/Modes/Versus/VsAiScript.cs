@@ -57,9 +57,14 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override SavedMode? KeptMode => SavedMode.Versus;
+
+    protected override bool KeptExpert => expertOpponent;
+
     protected internal override void Start()
     {
         StartTable();
+        var kept = TakeResume();
         StartMatchEnd();
         firstSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore, Rules);
         allPossibleCombinations.Clear();
@@ -69,7 +74,8 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         aiTurn = false;
         scoreAI = 0;
         _aiRollWaiting = false;
-        expertOpponent = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
+        // A kept game goes on against the computer it was begun with, whatever the menu now names.
+        expertOpponent = kept?.Expert ?? Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
         if (expertOpponent && !Rules.IsDefault)
         {
             // The Expert's table is the game's own rules' only: under another set it would misjudge, so the
@@ -83,6 +89,18 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         pace = ComputerPace.Read(Game.Preferences);
         State.rollPace = 1f;
         UnprotectScreen();
+        if (kept is not null)
+        {
+            RestoreKept(kept);
+            RestoreTurn(kept);
+        }
+        KeepGame();
+        if (aiTurn)
+        {
+            // Once every piece of the screen has started, as after the round panel.
+            ProtectScreen();
+            Invoke(nameof(AiTurnManager), 0);
+        }
     }
 
     protected internal override void Update()
@@ -180,6 +198,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             return;
         }
         StartFreshRound();
+        KeepGame();
         if (humanTurn)
         {
             State.rollPace = 1f;
@@ -200,6 +219,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         humanTurn = true;
         aiTurn = false;
         State.rollPace = 1f;
+        KeepGame();
         return true;
     }
 
