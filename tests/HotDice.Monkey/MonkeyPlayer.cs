@@ -98,15 +98,29 @@ public sealed class MonkeyPlayer
     private ViewObject? _sceneRoot;
     private Controller? _boardOverShown;
     // Per scene: the records as the game began, the bank panels that came up, where a side reached the target.
-    private (int High, int High2p, int Wins, int Losses) _recordsBefore;
+    // Every stored value as the scene started: the records before this game, under whichever set it plays by.
+    private Dictionary<string, int> _prefsBefore = [];
     private int _bankPanels;
     /// <summary>The scene may carry on a kept game: its banked lines came with it, not from panels of this visit.</summary>
     private bool _bankLinesKept;
     private (int[] Totals, int[] Lines)? _reached;
     // Under the last-turn rule: the totals and history lines when a side first reached the target.
     private (int[] Totals, int[] Lines)? _firstReached;
-    /// <summary>The rule set the board in play plays by, as chosen when its scene started.</summary>
+    /// <summary>The rule set the board in play plays by: the chosen one, or a carried-on game's own.</summary>
     private Rules.RuleSet _rules = Rules.RuleSet.Default;
+
+    private Rules.RuleSet RulesOf(object board)
+    {
+        using (Game.Enter()) return RulesOfBoard(board);
+    }
+
+    private static Rules.RuleSet RulesOfBoard(object board) => board switch
+    {
+        Modes.Single.DiceRoll => Table.TableBoard<Modes.Single.DiceRoll>.Rules,
+        Modes.Versus.VsAiScript => Table.TableBoard<Modes.Versus.VsAiScript>.Rules,
+        Modes.TwoPlayer.TwoPlayerGameScript => Table.TableBoard<Modes.TwoPlayer.TwoPlayerGameScript>.Rules,
+        _ => Rules.RuleSet.Default,
+    };
     private string RecordKey(string record) => HouseRules.RecordKey(record, _rules);
 
     /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
@@ -400,7 +414,7 @@ public sealed class MonkeyPlayer
         _computerPlays = false;
         (_lastRolls, _lastWaits) = (_log.ComputerRolls, _log.ComputerWaits);
         _rules = HouseRules.Read(_prefs);
-        _recordsBefore = (Pref(RecordKey(PrefKeys.HighScore)), Pref(RecordKey(PrefKeys.HighScore2p)), Pref(RecordKey(PrefKeys.Wins)), Pref(RecordKey(PrefKeys.Losses)));
+        _prefsBefore = new Dictionary<string, int>(_prefValues());
         _bankPanels = 0;
         _bankLinesKept = true;
         _reached = null;
@@ -602,6 +616,7 @@ public sealed class MonkeyPlayer
     {
         var totals = v.Sides.Select(s => s.Total).ToArray();
         var lines = v.Sides.Select(s => s.Column.Count).ToArray();
+        _rules = RulesOf(v.Board);
         bool lastTurns = _rules.LastTurn && totals.Length == 2;
         if (_reached is null)
         {
@@ -636,8 +651,10 @@ public sealed class MonkeyPlayer
     /// <summary>At game over the records hold the final totals, and a versus match counts once as a win or a loss.</summary>
     private string? CheckRecords(BoardView v)
     {
+        _rules = RulesOf(v.Board);
         var (high, high2p, wins, losses) = (Pref(RecordKey(PrefKeys.HighScore)), Pref(RecordKey(PrefKeys.HighScore2p)), Pref(RecordKey(PrefKeys.Wins)), Pref(RecordKey(PrefKeys.Losses)));
-        var before = _recordsBefore;
+        int Before(string record) => _prefsBefore.GetValueOrDefault(RecordKey(record));
+        var before = (High: Before(PrefKeys.HighScore), High2p: Before(PrefKeys.HighScore2p), Wins: Before(PrefKeys.Wins), Losses: Before(PrefKeys.Losses));
         var totals = v.Sides.Select(s => s.Total).ToArray();
         string? Record(string key, int now, int was, int best)
         {
