@@ -4,6 +4,7 @@ using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Rendering.Partial;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 using HotDice.Desktop.Windowing;
@@ -349,11 +350,13 @@ public sealed class DesktopHost
 
         // After the window is open: the window layer has set up its own X connection by now.
         if (XErrors.TryInstall()) log.Log("X errors: counted, never fatal");
-        SubBufferPresenter? presenter = null;
+        Func<string, bool, bool> saveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log);
+        IFramePresenter presenter = new WholeFrames(renderer, saveScreenshot);
         if (!_options.WholeFrames)
         {
-            presenter = SubBufferPresenter.TryCreate(out var noRegions);
-            log.Log(presenter is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+            var copy = SubBufferCopy.TryCreate(out var noRegions);
+            log.Log(copy is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+            if (copy is not null) presenter = new DamagedRegions(renderer, copy, saveScreenshot, _options.ScreenshotFromWindow);
         }
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(system, out var noWait);
@@ -375,7 +378,6 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             // As a player would, it looks at the game-over panel for a moment before the next game.
             LookAhead = lookAhead,
@@ -394,7 +396,7 @@ public sealed class DesktopHost
             if (game.Preferences is FilePreferenceStore file) file.SaveOwed();
             if (XErrors.Count > 0) log.Log($"X errors passed over: {XErrors.Count}");
             log.Log(stats.ToString());
-            if (presenter is not null) log.Log(loop.DrawingSummary);
+            if (loop.DrawingSummary is { } drawing) log.Log(drawing);
             log.Log($"fonts: atlases at exit: {fonts.AtlasSummary()}");
         }
     }
