@@ -1,6 +1,6 @@
 using HotDice.Platform;
 
-namespace HotDice.Desktop.Rendering;
+namespace HotDice.Desktop.Rendering.Partial;
 
 /// <summary>
 /// Which window regions a frame must draw again: every item whose look differs from the frame drawn before
