@@ -57,8 +57,8 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
     public async Task<T> Update<T>(string code, Func<MatchRecord?, (bool Save, T Result)> change)
     {
         RedisKey lockKey = $"hotdice:lock:{code}";
-        // Bounded: a lock held past this is a stuck instance, and its expiry frees it.
-        for (var attempt = 0; attempt < 400; attempt++)
+        // Bounded, and longer than the lock's expiry: a dead instance's lock lapses before this gives up.
+        for (var attempt = 0; attempt < 700; attempt++)
         {
             if (await Db.LockTakeAsync(lockKey, _me, LockFor))
             {

@@ -46,6 +46,15 @@ public sealed class Coach
 
     internal static Coach ForMatch(ExpertTable table) => new(table, null);
 
+    /// <summary>A coach for a match of two sides by a rule set's tables (waiting for them if they are still being computed).</summary>
+    public static Coach ForMatch(RuleSet rules) => rules.IsDefault ? ForMatch() : new(RuleTables.For(rules).Expert, null);
+
+    /// <summary>A coach for a match against Classic by a rule set's tables.</summary>
+    public static Coach ForMatchAgainstClassic(RuleSet rules) => rules.IsDefault ? ForMatchAgainstClassic() : new(RuleTables.For(rules).AgainstClassic, null);
+
+    /// <summary>A coach for the single-player game by a rule set's solution.</summary>
+    public static Coach ForSolo(RuleSet rules) => rules.IsDefault ? ForSolo() : new(null, RuleTables.For(rules).Solo);
+
     /// <summary>The rules this coach weighs play by.</summary>
     public RuleSet Rules => _rolls.Rules;
 

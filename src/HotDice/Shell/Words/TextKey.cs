@@ -59,6 +59,13 @@ public enum TextKey
 
     // The house ad's banner across the top of the window
     AdBannerLine, AdBannerPlay, AdBannerTag,
+
+    // The rules page, the boards' caption of the set they play by, the records' set
+    Rules, RulesReset, RulesTable, RulesHouse,
+    RuleTarget, RuleOpening, RuleBankMinimum, RuleThreePairs, RuleStraights, RuleKinds, RuleLastTurn, RuleDice,
+    RuleTargetNote, RuleOpeningNote, RuleBankMinimumNote, RuleThreePairsNote, RuleStraightsNote, RuleKindsNote, RuleLastTurnNote, RuleDiceNote,
+    RuleNone, RuleOff, RuleOn, StraightsAll, StraightsFull, KindsDoubling, DiceFavoured, DiceFair,
+    RulesCaption, LastTurnCaption, RecordsRules,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>
