@@ -13,6 +13,7 @@ using HotDice.Shell;
 //      dotnet run -c Release --project bench/HotDice.Bench -- host long 600  (the longest frame in ten minutes of play)
 //      dotnet run -c Release --project bench/HotDice.Bench -- history (a drawn frame's cost at 10 and 1000 history lines)
 //      dotnet run -c Release --project bench/HotDice.Bench -- games (whole headless games by the computer's policy)
+//      dotnet run -c Release --project bench/HotDice.Bench -- rule-sets (each rule set's tables: time on one core, states, exact figures)
 
 if (args is ["host", ..])
 {
@@ -40,6 +41,7 @@ if (args is ["games", ..])
 }
 
 if (args is ["classic-turns" or "coach-board" or "coach-solo" or "coach-time" or "solo-table" or "classic-reply-table" or "coach-exact", ..]) { Environment.ExitCode = CoachBench.Run(args); return; }
+if (args is ["rule-sets", ..]) { Environment.ExitCode = RuleSetBench.Run(args); return; }
 if (args is ["expert-board", ..]) { Environment.ExitCode = ExpertBoardBench.Run(args); return; }
 if (args.Length > 0 && args[0].StartsWith("expert")) { Environment.ExitCode = ExpertBench.Run(args); return; }
 

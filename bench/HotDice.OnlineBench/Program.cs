@@ -17,6 +17,7 @@ var matches = args.Length > 0 && int.TryParse(args[0], out var m) ? m : 200;
 var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 20;
 var think = args.Length > 2 && int.TryParse(args[2], out var t0) ? t0 : 0;
 var withRedis = args.Contains("redis");
+var warmup = Math.Min(5, seconds / 4.0);
 
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "HotDice.slnx"))) root = Path.GetDirectoryName(root.TrimEnd('/'))!;
@@ -69,7 +70,8 @@ async Task RunMatch(int i)
             if (think > 0) await Task.Delay(think / 2 + Random.Shared.Next(think), stop.Token);
             var t = Stopwatch.GetTimestamp();
             var reply = await conns[seat].InvokeAsync<PlayReply>("Play", move, stop.Token);
-            latencies.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            // Moves while the connections are still opening are left out: they measure the start, not play.
+            if (deadline.Elapsed.TotalSeconds >= warmup) latencies.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             Interlocked.Increment(ref moves);
             if (!reply.Ok) { errors.Add(reply.Error!); return; }
             v = reply.View!;
@@ -101,7 +103,7 @@ var sorted = latencies.Order().ToArray();
 double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 Console.WriteLine($"{(withRedis ? "two instances + redis" : "one instance, in memory")}: {matches} concurrent matches for {elapsed:F0} s, bots pausing {think} ms a move on average");
 Console.WriteLine($"  moves {moves} ({moves / elapsed:F0}/s), matches finished {finished}, refused {errors.Count}{(errors.IsEmpty ? "" : " first: " + errors.First())}");
-Console.WriteLine($"  round trip of a move: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms");
+Console.WriteLine($"  round trip of a move after the first {warmup:F0} s: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms");
 Console.WriteLine($"  server CPU {cpu / elapsed * 100:F0}% of a core ({cpu / elapsed / matches * 1000:F2} ms/s a match), peak RSS {rssPeak / 1048576.0:F0} MiB ({rssPeak / 1024.0 / matches:F0} KiB a match)");
 
 foreach (var (p, _) in servers) { p.Kill(true); p.WaitForExit(); }

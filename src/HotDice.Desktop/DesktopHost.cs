@@ -4,6 +4,7 @@ using HotDice.Desktop.Ads;
 using HotDice.Desktop.Audio;
 using HotDice.Desktop.Input;
 using HotDice.Desktop.Rendering;
+using HotDice.Desktop.Rendering.Partial;
 using HotDice.Desktop.Services;
 using HotDice.Desktop.Systems;
 using HotDice.Desktop.Windowing;
@@ -107,6 +108,10 @@ public sealed class DesktopHost
         // What the JIT compiled at the last start is compiled again on another core while the window opens.
         // A damaged shipped table is the install's fault, said where the player sees it (the game plays on).
         HotDice.Strategy.ShippedTables.Damaged = log.Notice;
+        // Another rule set's tables are computed once and kept in the cache folder.
+        if (StartupProfile.CacheFolder(HostSystems.Current, _env) is { } tableFolder)
+            HotDice.Strategy.RuleTables.Cache = new HotDice.Desktop.Systems.TableCacheFolder(tableFolder);
+        HotDice.Strategy.RuleTables.Log = log.Notice;
         // The runtime writes the profile at exit if it can; only one that is there is called one.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
             log.Log((File.Exists(profile) ? $"start-up: JIT profile {profile}, from an earlier start" : $"start-up: no JIT profile yet at {profile}; this start records one")
@@ -345,11 +350,13 @@ public sealed class DesktopHost
 
         // After the window is open: the window layer has set up its own X connection by now.
         if (XErrors.TryInstall()) log.Log("X errors: counted, never fatal");
-        SubBufferPresenter? presenter = null;
+        Func<string, bool, bool> saveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log);
+        IFramePresenter presenter = new WholeFrames(renderer, saveScreenshot);
         if (!_options.WholeFrames)
         {
-            presenter = SubBufferPresenter.TryCreate(out var noRegions);
-            log.Log(presenter is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+            var copy = SubBufferCopy.TryCreate(out var noRegions);
+            log.Log(copy is null ? $"drawing: every changed frame whole ({noRegions})" : "drawing: only the regions that change");
+            if (copy is not null) presenter = new DamagedRegions(renderer, copy, saveScreenshot, _options.ScreenshotFromWindow);
         }
         var stats = new FrameStats(warmUpFrames: 60);
         using var waiter = _waiter = IdleWaiter.TryCreate(system, out var noWait);
@@ -371,7 +378,6 @@ public sealed class DesktopHost
             EveryPress = everyPress,
             Waiter = waiter,
             StopRequested = () => _stopRequested,
-            SaveScreenshot = (path, shown) => SaveScreenshot(path, log, shown) && SaveTextReport(renderer.Placed, log),
             Presenter = presenter,
             // As a player would, it looks at the game-over panel for a moment before the next game.
             LookAhead = lookAhead,
@@ -390,7 +396,7 @@ public sealed class DesktopHost
             if (game.Preferences is FilePreferenceStore file) file.SaveOwed();
             if (XErrors.Count > 0) log.Log($"X errors passed over: {XErrors.Count}");
             log.Log(stats.ToString());
-            if (presenter is not null) log.Log(loop.DrawingSummary);
+            if (loop.DrawingSummary is { } drawing) log.Log(drawing);
             log.Log($"fonts: atlases at exit: {fonts.AtlasSummary()}");
         }
     }

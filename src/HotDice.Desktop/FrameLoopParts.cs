@@ -32,11 +32,8 @@ internal sealed class FrameLoopParts
     /// <summary>True once a signal asked the game to end.</summary>
     public required Func<bool> StopRequested { get; init; }
 
-    /// <summary>Writes the window's picture to a file, read back from the X server when the flag says so; false when it could not.</summary>
-    public required Func<string, bool, bool> SaveScreenshot { get; init; }
-
-    /// <summary>Shows only the regions a frame drew again; null where the window layer cannot, and every drawn frame is whole.</summary>
-    public SubBufferPresenter? Presenter { get; init; }
+    /// <summary>Draws and shows a frame that changed: whole, or only its changed regions where the window layer can.</summary>
+    public required IFramePresenter Presenter { get; init; }
 
     public AutoPlayer? AutoPlayer { get; init; }
 

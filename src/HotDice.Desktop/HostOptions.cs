@@ -47,6 +47,9 @@ public sealed record HostOptions
     /// </summary>
     public string? PrefWriter { get; init; }
 
+    /// <summary>Not for players: keep a game in progress beside the preferences in a loop, with no window, then exit. Tests kill it mid-write.</summary>
+    public bool SaveWriter { get; init; }
+
     /// <summary>A saved online match log to check (every throw against its commitments, every move against the rules), then exit.</summary>
     public string? VerifyMatch { get; init; }
     /// <summary>
@@ -183,6 +186,9 @@ public sealed record HostOptions
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };
+                    break;
+                case "--save-writer":
+                    o = o with { SaveWriter = true };
                     break;
                 case "--record-writer":
                     o = o with { RecordWriter = ParseInt(name, Value(), int.MinValue) };

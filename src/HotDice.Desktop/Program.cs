@@ -50,6 +50,8 @@ static int Run(string[] args, BestEffortWriter stderr)
         }
         if (options.PrefWriter is { } prefix)
             return PrefWriter.Run(options, prefix, Environment.GetEnvironmentVariable, stderr);
+        if (options.SaveWriter)
+            return SaveWriter.Run(options, Environment.GetEnvironmentVariable, stderr);
         if (options.RecordWriter is { } seed)
             return RecordWriter.Run(options, seed, Environment.GetEnvironmentVariable, stderr);
         return new DesktopHost(options, Environment.GetEnvironmentVariable, stderr).Run();

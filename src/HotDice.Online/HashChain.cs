@@ -29,6 +29,12 @@ public sealed class HashChain
 
     public string Commitment => Hex(_links[0]);
 
+    /// <summary>
+    /// The seed, to keep beside the seat's resume secret so a game restarted mid-match can go on revealing
+    /// (<see cref="FromHex"/>). Never sent: whoever holds it knows every throw's contribution to come.
+    /// </summary>
+    public string Seed => Hex(_links[Length]);
+
     /// <summary>The contribution to throw <paramref name="throwIndex"/> (from 0).</summary>
     public string Reveal(int throwIndex)
     {

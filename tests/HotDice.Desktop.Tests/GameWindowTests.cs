@@ -11,17 +11,8 @@ public partial class WindowTests
     private static readonly (float X, float Y, float W, float H) FirstCell = (40, 1000, 72, 72);
     private static readonly (float X, float Y, float W, float H) RoundScoreLabel = (330, 918, 300, 70);
 
-    private static async Task<Png> PlayAsync(TempDir dir, string name, params string[] clicks)
-    {
-        var args = new List<string> { "--scene", "GameScene", "--faces", "155234", "--prefs", dir.File("prefs.json"),
-            "--screenshot", dir.File(name), "--frames", "100" };
-        foreach (var c in clicks) args.AddRange(["--click", c]);
-        var r = await DesktopProcess.RunAsync(args);
-        RequireWindow(r);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        AssertNoStackTrace(r);
-        return Png.Load(dir.File(name));
-    }
+    private static Task<Png> PlayAsync(TempDir dir, string name, params string[] clicks)
+        => WindowShotAsync(dir, name, "GameScene", 100, clicks, faces: "155234", prefs: dir.File("prefs.json"));
 
     private static int CreamIn(Png png, (float X, float Y, float W, float H) r) =>
         Count(png, Px(png.Width, png.Height, r.X, r.Y, r.W, r.H), Cream);

@@ -95,16 +95,6 @@ public partial class WindowTests
         Assert.Equal(0, Count(png, Px(W, H, 240, 690, 600, 130), Blue));
     }
 
-    private static async Task<Png> ShotAsync(TempDir dir, string scene, string faces, int frames, string[] clicks)
-    {
-        var name = scene + frames + ".png";
-        var args = new List<string> { "--scene", scene, "--faces", faces, "--prefs", dir.File(name + ".json"),
-            "--screenshot", dir.File(name), "--frames", frames.ToString() };
-        foreach (var c in clicks) args.AddRange(["--click", c]);
-        var r = await DesktopProcess.RunAsync(args);
-        RequireWindow(r);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        AssertNoStackTrace(r);
-        return Png.Load(dir.File(name));
-    }
+    private static Task<Png> ShotAsync(TempDir dir, string scene, string faces, int frames, string[] clicks)
+        => WindowShotAsync(dir, scene + frames + ".png", scene, frames, clicks, faces: faces);
 }

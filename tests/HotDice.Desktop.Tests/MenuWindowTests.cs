@@ -18,13 +18,7 @@ public partial class WindowTests
     {
         var prefs = dir.File(name + ".prefs.json");
         if (prefsJson is not null) File.WriteAllText(prefs, prefsJson);
-        var args = new List<string> { "--scene", "MainMenu", "--prefs", prefs, "--screenshot", dir.File(name), "--frames", frames.ToString() };
-        foreach (var c in clicks) args.AddRange(["--click", c]);
-        var r = await DesktopProcess.RunAsync(args);
-        RequireWindow(r);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        AssertNoStackTrace(r);
-        return Png.Load(dir.File(name));
+        return await WindowShotAsync(dir, name, "MainMenu", frames, clicks, prefs: prefs);
     }
 
     private static int CountIn(Png png, float x, float y, float w, float h, Func<(byte, byte, byte, byte), bool> match) =>

@@ -48,15 +48,6 @@ public partial class WindowTests
         Assert.Equal(0, Count(panel, total, Cream));
     }
 
-    private static async Task<Png> TwoPlayerShotAsync(TempDir dir, string name, int frames, string[] clicks)
-    {
-        var args = new List<string> { "--scene", "TwoPlayerGameScene", "--faces", "111234", "--prefs", dir.File(name + ".json"),
-            "--screenshot", dir.File(name), "--frames", frames.ToString() };
-        foreach (var c in clicks) args.AddRange(["--click", c]);
-        var r = await DesktopProcess.RunAsync(args);
-        RequireWindow(r);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        AssertNoStackTrace(r);
-        return Png.Load(dir.File(name));
-    }
+    private static Task<Png> TwoPlayerShotAsync(TempDir dir, string name, int frames, string[] clicks)
+        => WindowShotAsync(dir, name, "TwoPlayerGameScene", frames, clicks, faces: "111234");
 }

@@ -23,14 +23,7 @@ public partial class WindowTests
     private static async Task<Png> PlayVersusAsync(TempDir dir, string name, int frames, params string[] moreClicks)
     {
         string[] clicks = ["280,1750@10", "245,457@50", "540,457@55", "835,457@60", "800,1750@70", "540,945@100", .. moreClicks];
-        var args = new List<string> { "--scene", "AiGameScene", "--faces", "111234,515312", "--prefs", dir.File("prefs.json"),
-            "--screenshot", dir.File(name), "--frames", frames.ToString() };
-        foreach (var c in clicks) args.AddRange(["--click", c]);
-        var r = await DesktopProcess.RunAsync(args);
-        RequireWindow(r);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        AssertNoStackTrace(r);
-        return Png.Load(dir.File(name));
+        return await WindowShotAsync(dir, name, "AiGameScene", frames, clicks, faces: "111234,515312", prefs: dir.File("prefs.json"));
     }
 
     private static int In(Png png, (float X, float Y, float W, float H) r, Func<(byte, byte, byte, byte), bool> match) =>

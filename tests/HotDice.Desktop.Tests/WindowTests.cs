@@ -32,6 +32,24 @@ public partial class WindowTests
         Assert.DoesNotContain("ALSA lib", r.Stderr);
     }
 
+    /// <summary>
+    /// Runs the game on <paramref name="scene"/> (its throws landing on <paramref name="faces"/>) with the taps given
+    /// ("x,y@frame"), and reads back its screenshot after <paramref name="frames"/> frames, the run clean.
+    /// </summary>
+    private static async Task<Png> WindowShotAsync(TempDir dir, string name, string scene, int frames, IEnumerable<string> clicks,
+        string? faces = null, string? prefs = null)
+    {
+        var args = new List<string> { "--scene", scene };
+        if (faces is not null) args.AddRange(["--faces", faces]);
+        args.AddRange(["--prefs", prefs ?? dir.File(name + ".json"), "--screenshot", dir.File(name), "--frames", frames.ToString()]);
+        foreach (var c in clicks) args.AddRange(["--click", c]);
+        var r = await DesktopProcess.RunAsync(args);
+        RequireWindow(r);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        AssertNoStackTrace(r);
+        return Png.Load(dir.File(name));
+    }
+
     private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 110;
     private static bool Red((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 0xcf) < 12 && Math.Abs(p.G - 0x3e) < 12 && Math.Abs(p.B - 0x2a) < 12;
     private static bool ButtonGold((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 0xf2) < 12 && Math.Abs(p.G - 0xc2) < 12 && Math.Abs(p.B - 0x3a) < 12;

@@ -98,11 +98,30 @@ public sealed class MonkeyPlayer
     private ViewObject? _sceneRoot;
     private Controller? _boardOverShown;
     // Per scene: the records as the game began, the bank panels that came up, where a side reached the target.
-    private (int High, int High2p, int Wins, int Losses) _recordsBefore;
+    // Every stored value as the scene started: the records before this game, under whichever set it plays by.
+    private Dictionary<string, int> _prefsBefore = [];
     private int _bankPanels;
     /// <summary>The scene may carry on a kept game: its banked lines came with it, not from panels of this visit.</summary>
     private bool _bankLinesKept;
     private (int[] Totals, int[] Lines)? _reached;
+    // Under the last-turn rule: the totals and history lines when a side first reached the target.
+    private (int[] Totals, int[] Lines)? _firstReached;
+    /// <summary>The rule set the board in play plays by: the chosen one, or a carried-on game's own.</summary>
+    private Rules.RuleSet _rules = Rules.RuleSet.Default;
+
+    private Rules.RuleSet RulesOf(object board)
+    {
+        using (Game.Enter()) return RulesOfBoard(board);
+    }
+
+    private static Rules.RuleSet RulesOfBoard(object board) => board switch
+    {
+        Modes.Single.DiceRoll => Table.TableBoard<Modes.Single.DiceRoll>.Rules,
+        Modes.Versus.VsAiScript => Table.TableBoard<Modes.Versus.VsAiScript>.Rules,
+        Modes.TwoPlayer.TwoPlayerGameScript => Table.TableBoard<Modes.TwoPlayer.TwoPlayerGameScript>.Rules,
+        _ => Rules.RuleSet.Default,
+    };
+    private string RecordKey(string record) => HouseRules.RecordKey(record, _rules);
 
     /// <summary>Extra checks per board class (a turn rule, say), each returning a violation or null.</summary>
     public static readonly List<Func<Game, BoardView, string?>> BoardChecks =
@@ -380,7 +399,7 @@ public sealed class MonkeyPlayer
     }
 
     private static readonly string[] PanelNames =
-        ["recordsPanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
+        ["recordsPanel", "rulesPanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
 
     /// <summary>A new scene: its panels to watch, and whether this game is played with loaded dice.</summary>
     private void SceneEntered()
@@ -394,10 +413,12 @@ public sealed class MonkeyPlayer
         _frame = 1f / (_monkey.NextDouble() < 1.0 / 3 ? SlowRates[_monkey.Next(SlowRates.Length)] : OtherRates[_monkey.Next(OtherRates.Length)]);
         _computerPlays = false;
         (_lastRolls, _lastWaits) = (_log.ComputerRolls, _log.ComputerWaits);
-        _recordsBefore = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
+        _rules = HouseRules.Read(_prefs);
+        _prefsBefore = new Dictionary<string, int>(_prefValues());
         _bankPanels = 0;
         _bankLinesKept = true;
         _reached = null;
+        _firstReached = null;
         (_roundAlpha, _roundRising) = (0f, false);
         // Totals are watched per board, and a board lives in one scene: the last one's would hold its whole scene.
         _lastTotals.Clear();
@@ -595,14 +616,32 @@ public sealed class MonkeyPlayer
     {
         var totals = v.Sides.Select(s => s.Total).ToArray();
         var lines = v.Sides.Select(s => s.Column.Count).ToArray();
+        _rules = RulesOf(v.Board);
+        bool lastTurns = _rules.LastTurn && totals.Length == 2;
         if (_reached is null)
         {
-            if (totals.Any(t => t >= Rules.Scoring.WinningScore)) _reached = (totals, lines);
+            bool reached = totals.Any(_rules.Reached);
+            bool over = lastTurns ? v.Board switch
+            {
+                Modes.Versus.VsAiScript b => b.MatchOver,
+                Modes.TwoPlayer.TwoPlayerGameScript b => b.MatchOver,
+                _ => reached,
+            } : reached;
+            if (reached && _firstReached is null) _firstReached = (totals, lines);
+            if (over) _reached = (totals, lines);
+            else if (_firstReached is { } first)
+            {
+                // The side that reached plays no more; the other has one turn: one more history line at most.
+                int reacher = Array.FindIndex(first.Totals, _rules.Reached), other = 1 - reacher;
+                if (reacher >= 0 && totals.Length == 2 && (totals[reacher] != first.Totals[reacher] || lines[reacher] > first.Lines[reacher] || lines[other] > first.Lines[other] + 1))
+                    return $"the last turn went on too long: totals {string.Join("/", first.Totals)} became {string.Join("/", totals)}, " +
+                           $"history lines {string.Join("/", first.Lines)} became {string.Join("/", lines)}";
+            }
             return null;
         }
         var (atTotals, atLines) = _reached.Value;
         if (!totals.SequenceEqual(atTotals) || !lines.SequenceEqual(atLines))
-            return $"play went on past {Rules.Scoring.WinningScore}: totals {string.Join("/", atTotals)} became {string.Join("/", totals)}, " +
+            return $"play went on past {_rules.Target}: totals {string.Join("/", atTotals)} became {string.Join("/", totals)}, " +
                    $"history lines {string.Join("/", atLines)} became {string.Join("/", lines)}";
         if (!v.PanelOpen && !v.GameOver)
             return $"a side has {totals.Max()} and the game goes on with no game over; " + Describe(v);
@@ -612,8 +651,10 @@ public sealed class MonkeyPlayer
     /// <summary>At game over the records hold the final totals, and a versus match counts once as a win or a loss.</summary>
     private string? CheckRecords(BoardView v)
     {
-        var (high, high2p, wins, losses) = (Pref(PrefKeys.HighScore), Pref(PrefKeys.HighScore2p), Pref(PrefKeys.Wins), Pref(PrefKeys.Losses));
-        var before = _recordsBefore;
+        _rules = RulesOf(v.Board);
+        var (high, high2p, wins, losses) = (Pref(RecordKey(PrefKeys.HighScore)), Pref(RecordKey(PrefKeys.HighScore2p)), Pref(RecordKey(PrefKeys.Wins)), Pref(RecordKey(PrefKeys.Losses)));
+        int Before(string record) => _prefsBefore.GetValueOrDefault(RecordKey(record));
+        var before = (High: Before(PrefKeys.HighScore), High2p: Before(PrefKeys.HighScore2p), Wins: Before(PrefKeys.Wins), Losses: Before(PrefKeys.Losses));
         var totals = v.Sides.Select(s => s.Total).ToArray();
         string? Record(string key, int now, int was, int best)
         {
@@ -629,7 +670,8 @@ public sealed class MonkeyPlayer
             case Modes.Versus.VsAiScript:
             {
                 BestSingle = Math.Max(BestSingle, totals[0]);
-                bool won = totals[0] > totals[1];
+                // Under the last turn a tie stays with the side that reached the target first.
+                bool won = v.Board is Modes.Versus.VsAiScript vs ? vs.Winner == 0 : totals[0] > totals[1];
                 if (won) Wins++; else Losses++;
                 if (Record(PrefKeys.HighScore, high, before.High, totals[0]) is { } r) return r;
                 int dw = wins - before.Wins, dl = losses - before.Losses;
@@ -673,13 +715,24 @@ public sealed class MonkeyPlayer
         [PrefKeys.WinChance] = v => v is 0 or 1,
         [PrefKeys.Language] = v => Languages.ById(v) is not null,
         [PrefKeys.AiPace] = v => v is ComputerPace.Normal or ComputerPace.Fast or ComputerPace.Instant,
+        [PrefKeys.Rules] = v => Rules.RuleSet.FromCode(v).Code == v,
     };
+
+    /// <summary>The check of a key the game keeps: the plain ones, and the records of another rule set under its id.</summary>
+    private static Func<int, bool>? AllowedFor(string key)
+    {
+        if (Allowed.TryGetValue(key, out var ok)) return ok;
+        int dot = key.IndexOf('.');
+        if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
+        string record = key[..dot];
+        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses ? Allowed[record] : null;
+    }
 
     private string? CheckPreferences()
     {
         foreach (var (key, value) in _prefValues())
         {
-            if (!Allowed.TryGetValue(key, out var ok)) return $"preference '{key}' is not one the game keeps";
+            if (AllowedFor(key) is not { } ok) return $"preference '{key}' is not one the game keeps";
             if (!ok(value)) return $"preference '{key}' holds {value}, which the game never writes";
         }
         return null;

@@ -29,6 +29,15 @@ public class ChainTests
     }
 
     [Fact]
+    public void A_chain_kept_by_its_seed_goes_on_with_the_same_links()
+    {
+        var kept = HashChain.FromHex(Chain.Seed);
+        Assert.Equal(Chain.Commitment, kept.Commitment);
+        Assert.Equal(Chain.Reveal(HashChain.Length - 1), kept.Reveal(HashChain.Length - 1));
+        Assert.Equal(Chain.Seed, Chain.Reveal(HashChain.Length - 1));
+    }
+
+    [Fact]
     public void A_match_refuses_a_roll_whose_reveal_breaks_the_chain_and_then_takes_the_true_one()
     {
         var m = new LocalMatch(1);
@@ -322,4 +331,52 @@ public class ServerAddressTests
     [InlineData("", null)]
     public void A_typed_address_is_a_hub_url_with_tls_unless_local(string typed, string? url) =>
         Assert.Equal(url, ServerAddress.HubUrl(typed)?.ToString());
+}
+
+public class MatchFollowerTests
+{
+    private static MatchFollower For(LocalMatch m) => new(m.Match.Code, m.Match.Names, m.Match.Commitments);
+
+    [Fact]
+    public void A_game_following_every_view_agrees_with_the_server_to_the_end()
+    {
+        var m = new LocalMatch(6);
+        var f = For(m);
+        while (m.Step()) Assert.Equal(Follow.Took, f.Take(m.View));
+        Assert.Equal(Follow.Same, f.Take(m.View));
+        Assert.Equal(m.Match.Totals, f.Match.Totals);
+        Assert.Null(f.Failure);
+    }
+
+    public static TheoryData<string, Func<MatchView, MatchView>, string> Forgeries() => new()
+    {
+        { "other dice", v => v with { Dice = [.. v.Dice.Select(d => d % 6 + 1)], Last = v.Last! with { Dice = [.. v.Last.Dice!.Select(d => d % 6 + 1)] } }, "is not the one the reveals give" },
+        { "a total raised", v => v with { Totals = [v.Totals[0] + 500, v.Totals[1]] }, "is not the one its moves make" },
+        { "a reveal off the chain", v => v with { Last = v.Last! with { Reveal = HashChain.New().Reveal(0) } }, "breaks the rules" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void A_forged_view_is_caught_on_arrival(string what, Func<MatchView, MatchView> forge, string line)
+    {
+        var m = new LocalMatch(6);
+        var f = For(m);
+        while (m.View.Last?.Dice is null) { m.Step(); if (m.View.Last?.Dice is null) Assert.Equal(Follow.Took, f.Take(m.View)); }
+        Assert.True(Follow.Failed == f.Take(forge(m.View)), what);
+        Assert.Contains(line, f.Failure);
+        Assert.Equal(Follow.Failed, f.Take(m.View));
+    }
+
+    [Fact]
+    public void A_view_after_a_gap_asks_for_the_log_and_the_log_fills_it()
+    {
+        var m = new LocalMatch(7);
+        var f = For(m);
+        for (var i = 0; i < 40; i++) m.Step();
+        Assert.Equal(Follow.NeedsLog, f.Take(m.View));
+        Assert.True(f.TakeLog(m.Match.ToLog()));
+        Assert.Equal(Follow.Same, f.Take(m.View));
+        m.Step();
+        Assert.Equal(Follow.Took, f.Take(m.View));
+    }
 }

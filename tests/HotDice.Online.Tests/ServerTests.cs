@@ -61,6 +61,17 @@ public class ServerTests
         var early = await ben.Connection.InvokeAsync<PlayReply>("Claim", ct);
         Assert.Equal("the other side is here", early.Error);
         Assert.Equal(0, anna.Latest!.Seq);
+
+        // Ben's line drops: Anna is told when, may not claim yet, and sees him back when he resumes.
+        await ben.Connection.StopAsync(ct);
+        var gone = await anna.WaitFor(v => v.GoneSince[1] is not null, ct);
+        Assert.Equal(gone.GoneSince[1], gone.AwaySince[1]);
+        var claim = await anna.Connection.InvokeAsync<PlayReply>("Claim", ct);
+        Assert.StartsWith("the other side has been away", claim.Error);
+        Assert.EndsWith("a claim needs 120 s", claim.Error);
+        await ben.Resume(server.HubUrl, ct);
+        await anna.WaitFor(v => v.GoneSince[1] is null, ct);
+        Assert.Null(anna.Latest!.Winner);
     }
 
     [Fact]

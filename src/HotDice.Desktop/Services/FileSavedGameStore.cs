@@ -17,6 +17,7 @@ public sealed class FileSavedGameStore(string preferencePath, DesktopLog? log = 
     public const int MaxFileBytes = 1 << 20;
 
     private readonly PreferenceDisk _disk = PreferenceDisk.Real;
+    private readonly HashSet<string> _swept = new(StringComparer.Ordinal);
 
     /// <summary>The file of a slot.</summary>
     public string PathOf(string slot) => System.IO.Path.GetFullPath(preferencePath) + "." + slot + Suffix;
@@ -53,6 +54,10 @@ public sealed class FileSavedGameStore(string preferencePath, DesktopLog? log = 
             var dir = System.IO.Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
             using var held = FileLock.Take(path + FilePreferenceStore.LockSuffix, FilePreferenceStore.LockWait, log, followLink: !_disk.OthersMayWrite(dir));
+            // A killed writer's temp files go, under the lock only: another window's may be a write in progress.
+            if (held.Held && _swept.Add(slot))
+                foreach (var left in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(path) + ".*" + TempSuffix))
+                    File.Delete(left);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(Encoding.UTF8.GetBytes(text));

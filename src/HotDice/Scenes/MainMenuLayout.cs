@@ -10,6 +10,8 @@ namespace HotDice.Scenes;
 public sealed class MainMenuLayout : ISceneLayout
 {
     public const float ButtonLeft = 140, ButtonWidth = 800, ButtonHeight = 140;
+    /// <summary>Two buttons may share a row, each this wide with <see cref="SwitchGap"/> between them.</summary>
+    public const float HalfWidth = (ButtonWidth - SwitchGap) / 2;
     /// <summary>The two switches of the versus row: which computer, and how fast it plays.</summary>
     public const float SwitchWidth = 190, SwitchGap = 20;
     /// <summary>Tops of the six big buttons, one every 160 units.</summary>
@@ -46,25 +48,32 @@ public sealed class MainMenuLayout : ISceneLayout
 
         // The rules from the menu: the pause menu's paged how-to, its panel built over the menu with the others.
         var howTo = PauseMenuLayout.HowToViewer(root);
-        (string Name, string Caption, Rgba Color, Controller Target, string Handler)[] buttons =
+        var rulesPage = root.AddChild("rulespage").Add(new RulesPage());
+        // A button marked as the right half shares the row of the one before it, which takes the left half.
+        (string Name, string Caption, Rgba Color, Controller Target, string Handler, bool RightHalf)[] buttons =
         [
-            ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Gold, menu, nameof(MainMenuScript.SinglePlayer)),
-            ("versusai", Texts.Get(TextKey.VsComputer), Palette.Gold, menu, nameof(MainMenuScript.VersusAi)),
-            ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Gold, menu, nameof(MainMenuScript.VersusHuman)),
-            ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay)),
-            ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel)),
-            ("storebtn", Texts.Get(TextKey.DiceSkins), Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel)),
+            ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Gold, menu, nameof(MainMenuScript.SinglePlayer), false),
+            ("versusai", Texts.Get(TextKey.VsComputer), Palette.Gold, menu, nameof(MainMenuScript.VersusAi), false),
+            ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Gold, menu, nameof(MainMenuScript.VersusHuman), false),
+            ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay), false),
+            ("rulesbtn", Texts.Get(TextKey.Rules), Palette.WoodDark, rulesPage, nameof(RulesPage.Open), true),
+            ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel), false),
+            ("storebtn", Texts.Get(TextKey.DiceSkins), Palette.WoodDark, menu, nameof(MainMenuScript.OpenStorePanel), false),
         ];
+        int row = -1;
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, color, target, handler) = buttons[i];
+            var (name, caption, color, target, handler, rightHalf) = buttons[i];
+            if (!rightHalf) row++;
+            bool halved = rightHalf || (i + 1 < buttons.Length && buttons[i + 1].RightHalf);
             // The versus button shares its row with the switches of the computer it plays.
             bool shared = name == "versusai";
-            float width = shared ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : ButtonWidth;
+            float width = shared ? ButtonWidth - 2 * (SwitchWidth + SwitchGap) : halved ? HalfWidth : ButtonWidth;
+            float left = rightHalf ? ButtonLeft + HalfWidth + SwitchGap : ButtonLeft;
             // The shorter button keeps a margin round its caption rather than fill it edge to edge.
             // The game buttons are gold with dark captions: cream on red read poorly at a glance (about 4:1).
             Rgba? ink = color.Equals(Palette.Gold) ? Palette.Ink : null;
-            Ui.TextButton(root, name, ButtonLeft, ButtonTops[i], width, ButtonHeight, color, caption, shared ? 44 : 52, target, handler, ink);
+            Ui.TextButton(root, name, left, ButtonTops[row], width, ButtonHeight, color, caption, shared || halved ? 44 : 52, target, handler, ink);
         }
         float switchLeft = ButtonLeft + ButtonWidth - 2 * SwitchWidth - SwitchGap;
         var opponent = Ui.TextButton(root, "opponentbtn", switchLeft, ButtonTops[1], SwitchWidth, ButtonHeight,
@@ -92,6 +101,7 @@ public sealed class MainMenuLayout : ISceneLayout
 
         BuildRecords(root, menu);
         BuildStore(root, menu);
+        RulesPageLayout.Build(root, rulesPage);
         PauseMenuLayout.HowToPanel(root, howTo);
         root.AddChild("menushape").Add(new MenuShape { root = root });
     }
@@ -113,6 +123,8 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.highScore2p = Row("highScore2p", 765, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
         menu.wins = Row("wins", 920, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
         menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        // The records are the chosen rule set's: its name under the title.
+        menu.recordsRules = Ui.Label(panel, "recordsrules", 120, 560, 840, 50, "", 32, Palette.Ink.WithAlpha(0.75f), bold: true);
         Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
             .Add(new KeyShortcut(Key.Escape));
         // Which build keeps these records: what a player quotes when something is wrong.

@@ -27,6 +27,8 @@ public sealed class MainMenuScript : Controller
     public TextLabel highScore2p = null!;
     public TextLabel wins = null!;
     public TextLabel losses = null!;
+    /// <summary>The records panel's line naming the rule set its records belong to.</summary>
+    public TextLabel? recordsRules;
     public ViewObject storePanel = null!;
     public ViewObject moreGamesbtn = null!;
     /// <summary>Names the computer the versus button plays against; its button switches it.</summary>
@@ -60,11 +62,21 @@ public sealed class MainMenuScript : Controller
             Pulse.IsPaused = !Game.HasFocus;
         }
 
-        highScore2p.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault));
-        highScoreai.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.HighScore, PrefKeys.HighScoreDefault));
-        wins.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.Wins, PrefKeys.WinsDefault));
-        losses.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.Losses, PrefKeys.LossesDefault));
+        ShowRecords();
         ShowOpponent();
+    }
+
+    /// <summary>The records of the rule set now chosen, and its name over them.</summary>
+    public void ShowRecords()
+    {
+        var prefs = Game.Preferences;
+        var rules = HouseRules.Read(prefs);
+        int Read(string key, int fallback) => prefs.GetInt(HouseRules.RecordKey(key, rules), fallback);
+        highScore2p.Text = Texts.Number(Game, Read(PrefKeys.HighScore2p, PrefKeys.HighScore2pDefault));
+        highScoreai.Text = Texts.Number(Game, Read(PrefKeys.HighScore, PrefKeys.HighScoreDefault));
+        wins.Text = Texts.Number(Game, Read(PrefKeys.Wins, PrefKeys.WinsDefault));
+        losses.Text = Texts.Number(Game, Read(PrefKeys.Losses, PrefKeys.LossesDefault));
+        if (recordsRules is { } label) label.Text = Texts.Format(Game, TextKey.RecordsRules, RuleWords.Name(Game, rules));
     }
 
     /// <summary>Behind another window the pulse rests where it is, so a menu nobody looks at costs no frames.</summary>

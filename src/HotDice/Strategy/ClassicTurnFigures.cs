@@ -9,10 +9,13 @@ internal static class ClassicTurnFigures
 {
     public readonly record struct Figures(double PointsPerTurn, double FarkleShare, double MeanTurns, int MedianTurns, int P95Turns, double Unaccounted);
 
-    public static Figures Compute(int targetUnits)
+    public static Figures Compute(int targetUnits) => Compute(RollSet.Default, targetUnits);
+
+    /// <summary>As the other overload, by a rule set; the first bank must reach its opening score.</summary>
+    public static Figures Compute(RollSet rolls, int targetUnits)
     {
         // Far past the target, so that what the walk drops is beyond every digit printed.
-        var wide = ExpertTable.ClassicTurn(5 * targetUnits);
+        var wide = ExpertTable.ClassicTurn(rolls, 5 * targetUnits, onBoard: true, 5 * targetUnits);
         double mean = 0, total = 0;
         for (var g = 0; g < wide.Length; g++)
         {
@@ -20,7 +23,8 @@ internal static class ClassicTurnFigures
             total += wide[g];
         }
 
-        var d = ExpertTable.ClassicTurn(targetUnits);
+        var d = ExpertTable.ClassicTurn(rolls, targetUnits, onBoard: true, targetUnits);
+        var first = ExpertTable.ClassicTurn(rolls, targetUnits, onBoard: false, targetUnits);
         var at = new double[targetUnits];
         var next = new double[targetUnits];
         at[0] = 1;
@@ -33,7 +37,8 @@ internal static class ClassicTurnFigures
             for (var s = 0; s < targetUnits; s++)
             {
                 if (at[s] == 0) continue;
-                for (var g = 0; s + g < targetUnits; g++) next[s + g] += at[s] * d[g];
+                var turn = s == 0 ? first : d;
+                for (var g = 0; s + g < targetUnits; g++) next[s + g] += at[s] * turn[g];
             }
             (at, next) = (next, at);
             left = at.Sum();

@@ -13,9 +13,9 @@ internal sealed class ClassicTurnValue
     /// <summary>A throw of n dice, flattened: its chances and Classic's answer (units kept, dice left; −1 for a farkle).</summary>
     private sealed record Throws(double[] Fair, double[] Favoured, int[] Units, int[] Left);
 
-    private static readonly Lazy<Throws[]> Flat = new(Flatten);
-    private static readonly Lazy<double[]> Reach = new(ExpertTable.BankChanceOnceDone);
-
+    private readonly Throws[] _flat;
+    private readonly double[] _reach;
+    private readonly RollSet _rolls;
     private readonly ExpertTable _reply;
     private double[] _v = [];
     private int _classic = -1, _other = -1, _done;
@@ -25,6 +25,9 @@ internal sealed class ClassicTurnValue
     {
         if (reply.Model != ExpertModel.Classic) throw new ArgumentException("The table must answer Classic's play.", nameof(reply));
         _reply = reply;
+        _rolls = reply.Rolls;
+        _flat = Flatten(_rolls);
+        _reach = ExpertTable.BankChanceOnceDone(_rolls);
     }
 
     /// <summary>Classic's chance once its turn has ended on a farkle: the other side then starts at the same totals.</summary>
@@ -32,7 +35,8 @@ internal sealed class ClassicTurnValue
 
     /// <summary>Classic's chance once it has banked <paramref name="units"/> (the round's).</summary>
     public double AfterBank(int classicUnits, int otherUnits, int units) =>
-        classicUnits + units >= _reply.TargetUnits ? 1 : 1 - _reply.WinChance(otherUnits, classicUnits + units);
+        classicUnits + units < _reply.TargetUnits ? 1 - _reply.WinChance(otherUnits, classicUnits + units)
+        : _reply.End is { } end ? 1 - end.Pass(classicUnits + units - otherUnits, otherUnits) : 1;
 
     /// <summary>Classic's chance about to throw <paramref name="dice"/> dice with <paramref name="round"/> units in the round.</summary>
     public double BeforeThrow(int classicUnits, int otherUnits, int round, int dice)
@@ -46,17 +50,17 @@ internal sealed class ClassicTurnValue
     {
         Solve(classicUnits, otherUnits);
         if (roll.Keeps.Length == 0) return _farkle;
-        var (units, used) = ExpertTable.Choices[roll];
+        var (units, used) = _rolls.ClassicChoices()[roll];
         var n = roll.Values.Length;
         return Next(round + units, n - used);
     }
 
     private double At(int round, int dice) =>
-        round >= _done ? Reach.Value[dice] + (1 - Reach.Value[dice]) * _farkle : _v[round * Slots + dice];
+        round >= _done ? _reach[dice] + (1 - _reach[dice]) * _farkle : _v[round * Slots + dice];
 
     /// <summary>After a keep that brings the round to <paramref name="round"/> units with <paramref name="left"/> dice left.</summary>
     private double Next(int round, int left) =>
-        AiPolicy.ShouldBank(left, round * ExpertRolls.Unit) ? AfterBank(_classic, _other, round) : At(round, left == 0 ? ExpertRolls.MaxDice : left);
+        _rolls.ClassicBanks(_classic, left, round) ? AfterBank(_classic, _other, round) : At(round, left == 0 ? ExpertRolls.MaxDice : left);
 
     private void Solve(int classicUnits, int otherUnits)
     {
@@ -66,13 +70,14 @@ internal sealed class ClassicTurnValue
         if (classicUnits == _classic && otherUnits == _other) return;
         (_classic, _other) = (classicUnits, otherUnits);
         _farkle = AfterFarkle(classicUnits, otherUnits);
-        // From here every bank wins and Classic banks at its first keep that leaves 1 to 3 dice.
-        _done = Math.Max(t - classicUnits, AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit);
-        if (_v.Length < _done * Slots) _v = new double[(t + AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit) * Slots];
-        var flat = Flat.Value;
+        // From here every bank wins (a last turn cannot pass it) and Classic banks at its first keep that leaves 1 to 3 dice.
+        var win = _reply.End is { } end ? Math.Max(t, otherUnits + end.LeadCap) - classicUnits : t - classicUnits;
+        _done = Math.Max(Math.Max(win, AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit), _rolls.BankFrom(classicUnits));
+        if (_v.Length < _done * Slots) _v = new double[(_done + AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit) * Slots];
+        var flat = _flat;
         for (var r = _done - 1; r >= 0; r--)
         {
-            var favoured = r < ExpertRolls.FavouredBelowUnits;
+            var favoured = _rolls.Favoured(r);
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
                 var f = flat[n];
@@ -85,13 +90,13 @@ internal sealed class ClassicTurnValue
         }
     }
 
-    private static Throws[] Flatten()
+    private static Throws[] Flatten(RollSet set)
     {
         var flat = new Throws[Slots];
-        var choices = ExpertTable.Choices;
+        var choices = set.ClassicChoices();
         for (var n = 1; n <= ExpertRolls.MaxDice; n++)
         {
-            var rolls = ExpertRolls.RollsOf(n).ToArray();
+            var rolls = set.RollsOf(n).ToArray();
             var t = new Throws(new double[rolls.Length], new double[rolls.Length], new int[rolls.Length], new int[rolls.Length]);
             for (var i = 0; i < rolls.Length; i++)
             {

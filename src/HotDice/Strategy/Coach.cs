@@ -18,6 +18,7 @@ public sealed class Coach
     private readonly double[] _bank;
     private readonly int _target;
     private readonly ClassicTurnValue? _classic;
+    private readonly RollSet _rolls;
     private int _own = -1, _other = -1;
     private double _farkle;
 
@@ -26,7 +27,8 @@ public sealed class Coach
         _match = match;
         _solo = solo;
         _target = match?.TargetUnits ?? solo!.TargetUnits;
-        _bank = new double[_target + ExpertRolls.BankUnits];
+        _rolls = match?.Rolls ?? solo!.Rolls;
+        _bank = new double[match?.BankWidth ?? solo!.BankWidth];
         if (match?.Model == ExpertModel.Classic) _classic = new ClassicTurnValue(match);
     }
 
@@ -43,6 +45,18 @@ public sealed class Coach
     public static Coach ForMatchAgainstClassic() => new(ExpertTableStore.AgainstClassic, null);
 
     internal static Coach ForMatch(ExpertTable table) => new(table, null);
+
+    /// <summary>A coach for a match of two sides by a rule set's tables (waiting for them if they are still being computed).</summary>
+    public static Coach ForMatch(RuleSet rules) => rules.IsDefault ? ForMatch() : new(RuleTables.For(rules).Expert, null);
+
+    /// <summary>A coach for a match against Classic by a rule set's tables.</summary>
+    public static Coach ForMatchAgainstClassic(RuleSet rules) => rules.IsDefault ? ForMatchAgainstClassic() : new(RuleTables.For(rules).AgainstClassic, null);
+
+    /// <summary>A coach for the single-player game by a rule set's solution.</summary>
+    public static Coach ForSolo(RuleSet rules) => rules.IsDefault ? ForSolo() : new(null, RuleTables.For(rules).Solo);
+
+    /// <summary>The rules this coach weighs play by.</summary>
+    public RuleSet Rules => _rolls.Rules;
 
     /// <summary>The match is weighed against Classic's known play: the figures of Classic's turns come from the Classic methods.</summary>
     public bool AgainstClassic => _classic is not null;
@@ -68,7 +82,8 @@ public sealed class Coach
     {
         var s = Solve(own, other);
         var u = Units(banked);
-        if (u < ExpertRolls.BankUnits) throw new ArgumentOutOfRangeException(nameof(banked), banked, $"A bank takes {Scoring.BankThreshold} points.");
+        var from = _rolls.BankFrom(s.Own);
+        if (u < from) throw new ArgumentOutOfRangeException(nameof(banked), banked, $"A bank takes {from * ExpertRolls.Unit} points.");
         return Shown(u >= s.Top ? 1 : _bank[u]);
     }
 
@@ -100,7 +115,7 @@ public sealed class Coach
         }
         var u = r + best.Units;
         var next = best.NextDice(n);
-        var bank = u >= ExpertRolls.BankUnits && (u >= s.Top || _bank[u] >= _turn.RollOn(u, next));
+        var bank = u >= _rolls.BankFrom(s.Own) && (u >= s.Top || _bank[u] >= _turn.RollOn(u, next));
         return new CoachAdvice(best.Values, best.Units * ExpertRolls.Unit, bank, Shown(bestValue));
     }
 
@@ -112,12 +127,12 @@ public sealed class Coach
     public double? Choice(int own, int other, int roundPoints, int thrownDice, IReadOnlyList<int> keep, bool? bank = null)
     {
         if (keep.Count == 0 || keep.Count > thrownDice || thrownDice > ExpertRolls.MaxDice) return null;
-        var score = Scoring.Score(keep);
+        var score = Scoring.Score(_rolls.Rules, keep);
         if (!Scoring.CanRoll(score)) return null;
         var s = Solve(own, other);
         var u = Units(roundPoints) + score.Points / ExpertRolls.Unit;
         var next = keep.Count == thrownDice ? ExpertRolls.MaxDice : thrownDice - keep.Count;
-        var banked = u < ExpertRolls.BankUnits ? (double?)null : u >= s.Top ? 1 : _bank[u];
+        var banked = u < _rolls.BankFrom(s.Own) ? (double?)null : u >= s.Top ? 1 : _bank[u];
         var rolled = RollOnValue(s, u, next);
         return bank switch
         {
@@ -161,14 +176,14 @@ public sealed class Coach
     private double RollOnValue(in Solved s, int units, int dice)
     {
         if (units < s.Top) return _turn.RollOn(units, dice);
-        var p = ExpertRolls.ProfilesBySize[dice];
-        var farkle = units < ExpertRolls.FavouredBelowUnits ? p.FarkleFavoured : p.FarkleFair;
+        var p = _rolls.ProfilesBySize[dice];
+        var farkle = _rolls.Favoured(units) ? p.FarkleFavoured : p.FarkleFair;
         return (1 - farkle) + farkle * s.Farkle;
     }
 
     private double Shown(double value) => _match is null ? SoloTable.TurnsOf(value) : value;
 
-    private readonly record struct Solved(int Top, double Farkle);
+    private readonly record struct Solved(int Top, double Farkle, int Own);
 
     private Solved Solve(int own, int other)
     {
@@ -179,7 +194,7 @@ public sealed class Coach
             int top;
             if (_match is not null)
             {
-                top = _match.TopOf(a);
+                top = _match.TopOf(a, b);
                 _farkle = _match.Outcomes(a, b, _bank);
             }
             else
@@ -187,19 +202,19 @@ public sealed class Coach
                 top = _solo!.TopOf(a);
                 _farkle = _solo.Outcomes(a, _bank);
             }
-            _turn.Solve(top, _bank, _farkle, out _, withSlope: false);
+            _turn.Solve(_rolls, _rolls.BankFrom(a), top, _bank, _farkle, out _, withSlope: false);
             (_own, _other) = (a, b);
         }
-        return new Solved(_turn.Top, _farkle);
+        return new Solved(_turn.Top, _farkle, a);
     }
 
-    private static ExpertRolls.Roll Find(IReadOnlyList<int> values)
+    private ExpertRolls.Roll Find(IReadOnlyList<int> values)
     {
         if (values.Count is < 1 or > ExpertRolls.MaxDice) throw new ArgumentException($"1 to {ExpertRolls.MaxDice} dice.", nameof(values));
-        if (ExpertRolls.Find(values) is { } roll) return roll;
+        if (_rolls.Find(values) is { } roll) return roll;
         var sorted = values.ToArray();
         Array.Sort(sorted);
-        return ExpertRolls.Find(sorted) ?? throw new ArgumentOutOfRangeException(nameof(values), "Face values run from 1 to 6.");
+        return _rolls.Find(sorted) ?? throw new ArgumentOutOfRangeException(nameof(values), "Face values run from 1 to 6.");
     }
 
     private static int Units(int points) => Math.Max(0, points) / ExpertRolls.Unit;

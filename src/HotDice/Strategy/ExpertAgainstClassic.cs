@@ -20,7 +20,11 @@ internal static class ExpertAgainstClassic
     public static Result Evaluate(ExpertTable policy, int parallelism = -1)
     {
         var t = policy.TargetUnits;
-        var d = ExpertTable.ClassicTurn(t);
+        var rolls = policy.Rolls;
+        var end = policy.End;
+        var last = end is null ? t : t + end.LeadCap;
+        var onBoard = ExpertTable.ClassicTurn(rolls, t, onBoard: true, last);
+        double[][] turns = [rolls.Rules.Opening > rolls.Rules.BankMinimum ? ExpertTable.ClassicTurn(rolls, t, onBoard: false, last) : onBoard, onBoard];
         // e[a, b]: the Expert's chance with the Expert to move; c[a, b]: the same with Classic to move.
         var e = new double[t * t];
         var c = new double[t * t];
@@ -33,8 +37,13 @@ internal static class ExpertAgainstClassic
             Parallel.For(lo, hi + 1, options, a =>
             {
                 var b = sum - a;
+                var d = turns[b > 0 ? 1 : 0];
                 double rest = 0;
-                for (var g = 1; b + g < t; g++) rest += d[g] * e[a * t + b + g];
+                for (var g = 1; g < d.Length; g++)
+                {
+                    if (b + g < t) rest += d[g] * e[a * t + b + g];
+                    else if (end is not null) rest += d[g] * end.Pass(b + g - a, a);
+                }
                 var (fixedPart, farkleSlope) = workers.Value!.Play(policy, a, b, c);
                 // The Expert's farkle hands Classic the move at the same totals, which may hand it back.
                 var x = (fixedPart + farkleSlope * rest) / (1 - farkleSlope * d[0]);
@@ -49,8 +58,8 @@ internal static class ExpertAgainstClassic
     private sealed class Worker(int t)
     {
         private readonly ExpertTurn _turn = new();
-        private readonly double[] _policyBank = new double[t + ExpertRolls.BankUnits];
-        private readonly double[] _bank = new double[t + ExpertRolls.BankUnits];
+        private double[] _policyBank = [];
+        private double[] _bank = [];
         private double[] _a = [], _b = [];
 
         /// <summary>
@@ -59,12 +68,20 @@ internal static class ExpertAgainstClassic
         /// </summary>
         public (double A, double B) Play(ExpertTable policy, int a, int b, double[] c)
         {
-            var top = policy.TopOf(a);
+            if (_bank.Length < policy.BankWidth)
+            {
+                _policyBank = new double[policy.BankWidth];
+                _bank = new double[policy.BankWidth];
+            }
+            var rolls = policy.Rolls;
+            var from = policy.BankFrom(a);
+            var top = policy.TopOf(a, b);
             var farkle = policy.Outcomes(a, b, _policyBank);
-            _turn.Solve(top, _policyBank, farkle, out _, withSlope: false);
-            for (var r = ExpertRolls.BankUnits; r < top; r++) _bank[r] = c[(a + r) * t + b];
+            _turn.Solve(rolls, from, top, _policyBank, farkle, out _, withSlope: false);
+            for (var r = from; r < top; r++)
+                _bank[r] = a + r < t ? c[(a + r) * t + b] : policy.End is { } end ? 1 - end.ClassicPass(a + r - b, b) : 1;
 
-            var size = (top + ExpertRolls.MaxKeepUnits + 1) * Slots;
+            var size = (top + rolls.MaxKeepUnits + 1) * Slots;
             if (_a.Length < size)
             {
                 _a = new double[size];
@@ -73,11 +90,11 @@ internal static class ExpertAgainstClassic
             // At and past the top the Expert banks its win.
             _a.AsSpan(top * Slots, size - top * Slots).Fill(1);
             _b.AsSpan(top * Slots, size - top * Slots).Clear();
-            var profiles = ExpertRolls.ProfilesBySize;
+            var profiles = rolls.ProfilesBySize;
             Span<double> qa = stackalloc double[Slots], qb = stackalloc double[Slots];
             for (var r = top - 1; r >= 0; r--)
             {
-                var favoured = r < ExpertRolls.FavouredBelowUnits;
+                var favoured = rolls.Favoured(r);
                 var row = r * Slots;
                 // Pre-throw values of this row first (they read only higher rows), then the choice after a keep here.
                 for (var n = 1; n <= ExpertRolls.MaxDice; n++)
@@ -108,7 +125,7 @@ internal static class ExpertAgainstClassic
                 for (var n = 1; n <= ExpertRolls.MaxDice; n++)
                 {
                     var k = row + n;
-                    if (r >= ExpertRolls.BankUnits && _policyBank[r] >= _turn.RollOn(r, n))
+                    if (r >= from && _policyBank[r] >= _turn.RollOn(r, n))
                     {
                         _a[k] = _bank[r];
                         _b[k] = 0;

@@ -8,14 +8,25 @@ namespace HotDice.Strategy;
 public sealed class ExpertOpponent : IOpponent
 {
     private readonly List<int> _keep = new(ExpertRolls.MaxDice);
+    private readonly ExpertTable? _table;
 
     public ExpertOpponent() => ExpertPolicy.Prepare();
+
+    /// <summary>The Expert by a rule set's table (waiting for it if it is still being computed: see <see cref="RuleTables"/>).</summary>
+    public ExpertOpponent(HotDice.Rules.RuleSet rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        if (rules.IsDefault) ExpertPolicy.Prepare();
+        else _table = RuleTables.For(rules).Expert;
+    }
 
     public List<int>? Keep(in OpponentThrow thrown, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (!thrown.Landed || !thrown.Playable) return null;
-        var decision = ExpertPolicy.Decide(thrown.OwnTotal, thrown.OtherTotal, thrown.RoundPoints, thrown.SortedRoll);
+        var decision = _table is null
+            ? ExpertPolicy.Decide(thrown.OwnTotal, thrown.OtherTotal, thrown.RoundPoints, thrown.SortedRoll)
+            : ExpertPolicy.Decide(_table, thrown.OwnTotal, thrown.OtherTotal, thrown.RoundPoints, thrown.SortedRoll);
         if (decision.IsFarkle) return null;
         log("expert keeps [" + string.Join(", ", decision.Keep) + "]" + (decision.Bank ? " and banks" : ""));
         _keep.Clear();
@@ -24,5 +35,7 @@ public sealed class ExpertOpponent : IOpponent
     }
 
     public bool Bank(in OpponentThrow thrown, int roundPoints, int diceLeft, Action<string> log) =>
-        ExpertPolicy.ShouldBank(thrown.OwnTotal, thrown.OtherTotal, roundPoints, diceLeft);
+        _table is null
+            ? ExpertPolicy.ShouldBank(thrown.OwnTotal, thrown.OtherTotal, roundPoints, diceLeft)
+            : ExpertPolicy.ShouldBank(_table, thrown.OwnTotal, thrown.OtherTotal, roundPoints, diceLeft);
 }

@@ -40,7 +40,7 @@ public static class ExpertPolicy
             throw new ArgumentException($"At most {ExpertRolls.MaxDice} dice, got {sortedRoll.Count}.", nameof(sortedRoll));
         if (sortedRoll.Count == 0) return new ExpertDecision([], 0, false);
 
-        var roll = ExpertRolls.Find(sortedRoll) ?? ExpertRolls.Find(Sorted(sortedRoll))!;
+        var roll = table.Rolls.Find(sortedRoll) ?? table.Rolls.Find(Sorted(sortedRoll))!;
         if (roll.Keeps.Length == 0) return new ExpertDecision([], 0, false);
 
         var turn = TurnFor(table, ownTotal, otherTotal);
@@ -65,11 +65,15 @@ public static class ExpertPolicy
     /// Whether the expert banks with <paramref name="roundPointsAfterKeep"/> in the round once its dice are set
     /// aside and <paramref name="diceLeft"/> would be thrown next (0 = hot dice, six come back). Never under 300.
     /// </summary>
-    public static bool ShouldBank(int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft)
+    public static bool ShouldBank(int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft) =>
+        ShouldBank(ExpertTableStore.Current, ownTotal, otherTotal, roundPointsAfterKeep, diceLeft);
+
+    /// <summary>As the other overload, playing by <paramref name="table"/>.</summary>
+    internal static bool ShouldBank(ExpertTable table, int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft)
     {
         if (diceLeft is < 0 or > ExpertRolls.MaxDice)
             throw new ArgumentOutOfRangeException(nameof(diceLeft), diceLeft, $"0 to {ExpertRolls.MaxDice} dice are left.");
-        return TurnFor(ownTotal, otherTotal).Banks(Units(roundPointsAfterKeep), diceLeft == 0 ? ExpertRolls.MaxDice : diceLeft);
+        return TurnFor(table, ownTotal, otherTotal).Banks(Units(roundPointsAfterKeep), diceLeft == 0 ? ExpertRolls.MaxDice : diceLeft);
     }
 
     /// <summary>The expert's chance to win at the start of its turn, as its table has it.</summary>
@@ -107,22 +111,23 @@ public static class ExpertPolicy
     private sealed class TurnCache
     {
         public ExpertTable? Table;
-        public int Own = -1, Other = -1;
+        public int Own = -1, Other = -1, From;
         public readonly ExpertTurn Solved = new();
         private double[] _bank = [];
 
         public void Solve(ExpertTable table, int own, int other)
         {
-            var top = table.TopOf(own);
-            if (_bank.Length < top) _bank = new double[table.TargetUnits + ExpertRolls.BankUnits];
+            var top = table.TopOf(own, other);
+            if (_bank.Length < table.BankWidth) _bank = new double[table.BankWidth];
             var farkle = table.Outcomes(own, other, _bank);
-            Solved.Solve(top, _bank, farkle, out _, withSlope: false);
+            From = table.BankFrom(own);
+            Solved.Solve(table.Rolls, From, top, _bank, farkle, out _, withSlope: false);
             Table = table;
             Own = own;
             Other = other;
         }
 
         public bool Banks(int units, int nextDice) =>
-            units >= ExpertRolls.BankUnits && (units >= Solved.Top || _bank[units] >= Solved.RollOn(units, nextDice));
+            units >= From && (units >= Solved.Top || _bank[units] >= Solved.RollOn(units, nextDice));
     }
 }

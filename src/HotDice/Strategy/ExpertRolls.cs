@@ -3,6 +3,7 @@ using HotDice.Rules;
 namespace HotDice.Strategy;
 
 /// <summary>
+/// The game's own throws (<see cref="RollSet.Default"/>) and the units and shapes every rule set shares.
 /// Every sorted throw of one to six dice with its chance under fair and favoured dice, and every distinct way
 /// to keep scoring dice from it and roll on, worked out once with the game's own scoring. The expert's
 /// tables and its choices at play time both read these, so they can never disagree about what is legal.
@@ -17,8 +18,11 @@ internal static class ExpertRolls
     /// <summary>While the round holds fewer than this many units the dice favour 1s and 5s.</summary>
     public const int FavouredBelowUnits = 500 / Unit;
 
-    /// <summary>Banking needs this many units in the round.</summary>
+    /// <summary>Banking needs this many units in the round by the game's own rules.</summary>
     public const int BankUnits = Scoring.BankThreshold / Unit;
+
+    internal static readonly int[] FavouredWeights = [3, 2, 2, 2, 3, 2];
+    internal const int FavouredEntries = 14;
 
     /// <summary>One way to keep dice: its points in units, the dice it uses and the sorted values to press.</summary>
     public readonly record struct Keep(int Units, int Used, int[] Values)
@@ -49,61 +53,27 @@ internal static class ExpertRolls
         public required int[] OptionOffset { get; init; }
     }
 
-    private static readonly int[] FavouredWeights = [3, 2, 2, 2, 3, 2];
-    private const int FavouredEntries = 14;
+    /// <summary>The game's own throws, keeps and chances.</summary>
+    public static RollSet Default => RollSet.Default;
 
-    private static readonly Roll[][] BySize;
-    private static readonly Dictionary<int, Roll> ByKey = [];
-
-    public static Profiles[] ProfilesBySize { get; }
+    public static Profiles[] ProfilesBySize => RollSet.Default.ProfilesBySize;
 
     /// <summary>The largest points one keep can add, in units (six 1s).</summary>
-    public static int MaxKeepUnits { get; }
+    public static int MaxKeepUnits => RollSet.Default.MaxKeepUnits;
 
-    static ExpertRolls()
-    {
-        BySize = new Roll[MaxDice + 1][];
-        ProfilesBySize = new Profiles[MaxDice + 1];
-        BySize[0] = [];
-        var max = 0;
-        for (var n = 1; n <= MaxDice; n++)
-        {
-            var rolls = new List<Roll>();
-            foreach (var values in SortedRolls(n))
-            {
-                var roll = new Roll(values, Chance(values, favoured: false), Chance(values, favoured: true), KeepsOf(values));
-                rolls.Add(roll);
-                ByKey[KeyOf(values)] = roll;
-                foreach (var k in roll.Keeps) max = Math.Max(max, k.Units);
-            }
-            BySize[n] = [.. rolls];
-            ProfilesBySize[n] = Group(n, BySize[n]);
-        }
-        MaxKeepUnits = max;
-    }
-
-    public static IReadOnlyList<Roll> RollsOf(int dice) => BySize[dice];
+    public static IReadOnlyList<Roll> RollsOf(int dice) => RollSet.Default.RollsOf(dice);
 
     /// <summary>The throw with these sorted values; null when the list is not 1 to 6 sorted faces.</summary>
-    public static Roll? Find(IReadOnlyList<int> sortedValues)
-    {
-        if (sortedValues.Count is < 1 or > MaxDice) return null;
-        for (var i = 0; i < sortedValues.Count; i++)
-        {
-            if (sortedValues[i] is < 1 or > 6) return null;
-            if (i > 0 && sortedValues[i] < sortedValues[i - 1]) return null;
-        }
-        return ByKey.GetValueOrDefault(KeyOf(sortedValues));
-    }
+    public static Roll? Find(IReadOnlyList<int> sortedValues) => RollSet.Default.Find(sortedValues);
 
-    private static int KeyOf(IReadOnlyList<int> values)
+    internal static int KeyOf(IReadOnlyList<int> values)
     {
         var key = 0;
         for (var i = 0; i < values.Count; i++) key = key * 7 + values[i];
         return key;
     }
 
-    private static IEnumerable<int[]> SortedRolls(int n)
+    internal static IEnumerable<int[]> SortedRolls(int n)
     {
         var v = new int[n];
         Array.Fill(v, 1);
@@ -119,7 +89,7 @@ internal static class ExpertRolls
     }
 
     /// <summary>Multinomial chance of a sorted throw: orderings times the chance of one ordering.</summary>
-    private static double Chance(int[] values, bool favoured)
+    internal static double Chance(int[] values, bool favoured)
     {
         Span<int> counts = stackalloc int[7];
         foreach (var v in values) counts[v]++;
@@ -134,7 +104,7 @@ internal static class ExpertRolls
         return orderings * p;
     }
 
-    private static double Factorial(int n)
+    internal static double Factorial(int n)
     {
         double f = 1;
         for (var i = 2; i <= n; i++) f *= i;
@@ -142,9 +112,9 @@ internal static class ExpertRolls
     }
 
     /// <summary>Every distinct (points, dice used) keep that the rules let a player roll on from.</summary>
-    private static Keep[] KeepsOf(int[] values)
+    internal static Keep[] KeepsOf(RuleSet rules, int[] values)
     {
-        if (!Farkle.IsPlayable(values)) return [];
+        if (!Farkle.IsPlayable(rules, values)) return [];
         var n = values.Length;
         var seen = new Dictionary<(int, int), Keep>();
         var subset = new List<int>(n);
@@ -153,7 +123,7 @@ internal static class ExpertRolls
             subset.Clear();
             for (var i = 0; i < n; i++)
                 if ((mask & (1 << i)) != 0) subset.Add(values[i]);
-            var score = Scoring.Score(subset);
+            var score = Scoring.Score(rules, subset);
             if (!Scoring.CanRoll(score)) continue;
             var key = (score.Points / Unit, subset.Count);
             seen.TryAdd(key, new Keep(key.Item1, key.Item2, [.. subset]));
@@ -162,7 +132,7 @@ internal static class ExpertRolls
         return [.. seen.Values.OrderByDescending(k => k.Units).ThenBy(k => k.Used)];
     }
 
-    private static Profiles Group(int n, Roll[] rolls)
+    internal static Profiles Group(int n, Roll[] rolls)
     {
         var groups = new Dictionary<string, (double Fair, double Favoured, Keep[] Keeps)>();
         double farkleFair = 0, farkleFavoured = 0;

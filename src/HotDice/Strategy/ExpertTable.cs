@@ -22,20 +22,29 @@ internal enum ExpertModel : byte
 /// </summary>
 internal sealed class ExpertTable
 {
+    /// <summary>A last turn's chance to pass a lead is taken as nothing from where it falls under this.</summary>
+    internal const double PassFloor = 1e-7;
+
     private readonly float[] _values;
-    private readonly double[]? _classicTurn;
+    private readonly double[][]? _classicTurn;
+    private readonly EndGame? _end;
 
     public int TargetUnits { get; }
     public ExpertModel Model { get; }
+    public RollSet Rolls { get; }
 
-    internal ExpertTable(int targetUnits, ExpertModel model, float[] values)
+    internal ExpertTable(int targetUnits, ExpertModel model, float[] values) : this(RollSet.Default, targetUnits, model, values) { }
+
+    internal ExpertTable(RollSet rolls, int targetUnits, ExpertModel model, float[] values)
     {
-        if (targetUnits < ExpertRolls.BankUnits) throw new ArgumentOutOfRangeException(nameof(targetUnits));
+        if (targetUnits < rolls.BankFrom(0)) throw new ArgumentOutOfRangeException(nameof(targetUnits));
         if (values.Length != targetUnits * targetUnits) throw new ArgumentException("One value per pair of totals.", nameof(values));
         TargetUnits = targetUnits;
         Model = model;
+        Rolls = rolls;
         _values = values;
-        if (model == ExpertModel.Classic) _classicTurn = ClassicTurn(targetUnits);
+        _end = rolls.Rules.LastTurn ? EndGame.For(rolls, targetUnits) : null;
+        if (model == ExpertModel.Classic) _classicTurn = ClassicTurns(rolls, targetUnits, _end);
     }
 
     internal ReadOnlySpan<float> Values => _values;
@@ -43,52 +52,88 @@ internal sealed class ExpertTable
     /// <summary>The mover's chance to win at the start of its turn.</summary>
     public double WinChance(int ownUnits, int otherUnits) => _values[ownUnits * TargetUnits + otherUnits];
 
-    /// <summary>First throw of a turn: must roll; how many units a round needs to bank a win.</summary>
-    public int TopOf(int ownUnits) => Math.Max(TargetUnits - ownUnits, ExpertRolls.BankUnits);
+    /// <summary>First throw of a turn: must roll; from how many units a round is as good as a won match.</summary>
+    public int TopOf(int ownUnits, int otherUnits = 0) => TopOf(Rolls, _end, TargetUnits, ownUnits, otherUnits);
+
+    /// <summary>How long a bank array for <see cref="Outcomes"/> must be.</summary>
+    public int BankWidth => TargetUnits + ExpertRolls.MaxKeepUnits + (_end?.LeadCap ?? 0) + 1;
+
+    internal EndGame? End => _end;
+
+    /// <summary>The least a bank of this side takes, in units.</summary>
+    public int BankFrom(int ownUnits) => Rolls.BankFrom(ownUnits);
+
+    private static int TopOf(RollSet rolls, EndGame? end, int t, int own, int other) =>
+        Math.Max(Math.Max(t - own, rolls.BankFrom(own)), end is null ? 0 : other + end.LeadCap - own);
 
     /// <summary>Fills the turn's bank values and returns its farkle value, both read from the table.</summary>
     public double Outcomes(int own, int other, Span<double> bank)
     {
-        var top = TopOf(own);
-        for (var r = ExpertRolls.BankUnits; r < top; r++)
-            bank[r] = AfterTurn(own + r, other);
+        var top = TopOf(own, other);
+        for (var r = BankFrom(own); r < top; r++)
+            bank[r] = own + r >= TargetUnits ? Reached(own + r, other) : AfterTurn(own + r, other);
         return AfterTurn(own, other);
     }
+
+    /// <summary>The mover's chance once it has banked to <paramref name="own"/>, at or past the target.</summary>
+    private double Reached(int own, int other) =>
+        _end is null ? 1 : 1 - (Model == ExpertModel.Classic ? _end.ClassicPass(own - other, other) : _end.Pass(own - other, other));
 
     /// <summary>The chance to win once the turn has ended with <paramref name="own"/> banked and the other side to move.</summary>
     private double AfterTurn(int own, int other)
     {
         if (Model == ExpertModel.BestReply) return 1 - WinChance(other, own);
-        var d = _classicTurn!;
+        return ClassicAfter(_classicTurn![other > 0 ? 1 : 0], _end, TargetUnits, own, other, (a, b) => WinChance(a, b), out _);
+    }
+
+    /// <summary>
+    /// The mover's chance once its turn ended at (own, other) and Classic, its turn's banks <paramref name="d"/>, moves:
+    /// Classic's farkle comes back at the same totals, its bank to the target ends the match or gives the mover a
+    /// last turn. <paramref name="farkle"/> is the chance of the farkle, whose value is the caller's unknown.
+    /// </summary>
+    private static double ClassicAfter(double[] d, EndGame? end, int t, int own, int other, Func<int, int, double> value, out double farkle)
+    {
         double u = 0;
-        for (var g = 0; other + g < TargetUnits; g++)
-            u += d[g] * WinChance(own, other + g);
-        return u;
+        for (var g = 1; g < d.Length; g++)
+        {
+            if (d[g] == 0) continue;
+            if (other + g < t) u += d[g] * value(own, other + g);
+            else if (end is not null) u += d[g] * end.Pass(other + g - own, own);
+        }
+        farkle = d[0];
+        return u + (own < t && other < t ? d[0] * value(own, other) : 0);
     }
 
     /// <summary>
     /// The Classic computer's turn as a distribution of banked units (index 0 = farkle; the last index holds
     /// every bank of the target or more), walked over its states with the real choice of dice and bank rule.
     /// </summary>
-    internal static double[] ClassicTurn(int targetUnits)
+    internal static double[] ClassicTurn(int targetUnits) => ClassicTurn(RollSet.Default, targetUnits, onBoard: true, targetUnits);
+
+    /// <summary>
+    /// As the other overload, for a rule set and a side on the board or not (the opening score), every bank up to
+    /// <paramref name="lastUnits"/> kept apart and the rest held at that index.
+    /// </summary>
+    internal static double[] ClassicTurn(RollSet rolls, int targetUnits, bool onBoard, int lastUnits)
     {
         var slots = ExpertRolls.MaxDice + 1;
-        // Once the round holds the target and 800, Classic banks at the first keep that leaves it 1 to 3 dice:
-        // whether it gets there before a farkle is a chance of the dice left alone (it never banks with 4 or more,
+        var own = onBoard ? 1 : 0;
+        // Once the round holds the last kept index, 800 and the floor, Classic banks at the first keep that leaves it 1 to 3
+        // dice: whether it gets there before a farkle is a chance of the dice left alone (it never banks with 4 or more,
         // so a round can pass the target and still be lost).
-        var done = Math.Max(targetUnits, AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit);
-        var mass = new double[(done + ExpertRolls.MaxKeepUnits + 1) * slots];
-        var result = new double[targetUnits + 1];
+        var done = Math.Max(Math.Max(lastUnits, AiPolicy.BankWithThreeOrFewerLeft / ExpertRolls.Unit), rolls.BankFrom(own));
+        var mass = new double[(done + rolls.MaxKeepUnits + 1) * slots];
+        var result = new double[lastUnits + 1];
         mass[ExpertRolls.MaxDice] = 1;
-        var choices = Choices;
+        var choices = rolls.ClassicChoices();
         for (var r = 0; r < done; r++)
         {
-            var favoured = r < ExpertRolls.FavouredBelowUnits;
+            var favoured = rolls.Favoured(r);
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
                 var m = mass[r * slots + n];
                 if (m == 0) continue;
-                foreach (var roll in ExpertRolls.RollsOf(n))
+                foreach (var roll in rolls.RollsOf(n))
                 {
                     var p = m * (favoured ? roll.FavouredChance : roll.FairChance);
                     if (roll.Keeps.Length == 0)
@@ -98,39 +143,49 @@ internal sealed class ExpertTable
                     }
                     var (units, used) = choices[roll];
                     var after = r + units;
-                    if (AiPolicy.ShouldBank(n - used, after * ExpertRolls.Unit))
-                        result[Math.Min(after, targetUnits)] += p;
+                    if (rolls.ClassicBanks(own, n - used, after))
+                        result[Math.Min(after, lastUnits)] += p;
                     else
                         mass[after * slots + (used == n ? ExpertRolls.MaxDice : n - used)] += p;
                 }
             }
         }
-        var reach = BankChanceOnceDone();
-        for (var r = done; r < done + ExpertRolls.MaxKeepUnits + 1; r++)
+        var reach = BankChanceOnceDone(rolls);
+        for (var r = done; r < done + rolls.MaxKeepUnits + 1; r++)
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
                 var m = mass[r * slots + n];
-                result[targetUnits] += m * reach[n];
+                result[lastUnits] += m * reach[n];
                 result[0] += m * (1 - reach[n]);
             }
         return result;
     }
 
+    /// <summary>Classic's turn off the board and on it, as far as the match needs its banks told apart.</summary>
+    private static double[][] ClassicTurns(RollSet rolls, int t, EndGame? end)
+    {
+        var last = end is null ? t : t + end.LeadCap;
+        var on = ClassicTurn(rolls, t, onBoard: true, last);
+        return [rolls.Rules.Opening > rolls.Rules.BankMinimum ? ClassicTurn(rolls, t, onBoard: false, last) : on, on];
+    }
+
+    internal static double[] BankChanceOnceDone() => BankChanceOnceDone(RollSet.Default);
+
     /// <summary>
-    /// Classic's chance to bank at all, by the dice it is about to throw, once its round holds 800 (fair dice, and
-    /// a bank at every keep that leaves 1 to 3 dice); hot dice bring six back, so the six-dice chance is a fixed point.
+    /// Classic's chance to bank at all, by the dice it is about to throw, once its round holds 800 and its floor (fair
+    /// dice, and a bank at every keep that leaves 1 to 3 dice); hot dice bring six back, so the six-dice chance is a fixed point.
     /// </summary>
-    internal static double[] BankChanceOnceDone()
+    internal static double[] BankChanceOnceDone(RollSet rolls)
     {
         var q = new double[ExpertRolls.MaxDice + 1];
-        var choices = Choices;
+        var choices = rolls.ClassicChoices();
         for (var step = 0; step < 200; step++)
         {
             var before = q[ExpertRolls.MaxDice];
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
                 double v = 0;
-                foreach (var roll in ExpertRolls.RollsOf(n))
+                foreach (var roll in rolls.RollsOf(n))
                 {
                     if (roll.Keeps.Length == 0) continue;
                     var left = n - choices[roll].Used;
@@ -143,26 +198,68 @@ internal sealed class ExpertTable
         return q;
     }
 
-    private static readonly Lazy<Dictionary<ExpertRolls.Roll, (int Units, int Used)>> LazyChoices = new(ClassicChoices);
+    /// <summary>Classic's keep for every playable throw of the game's own: its points in units and the dice it sets aside.</summary>
+    internal static Dictionary<ExpertRolls.Roll, (int Units, int Used)> Choices => RollSet.Default.ClassicChoices();
 
-    /// <summary>Classic's keep for every playable throw: its points in units and the dice it sets aside.</summary>
-    internal static Dictionary<ExpertRolls.Roll, (int Units, int Used)> Choices => LazyChoices.Value;
-
-    private static Dictionary<ExpertRolls.Roll, (int Units, int Used)> ClassicChoices()
+    /// <summary>
+    /// The end of a match with a last turn: once a side has banked to the target, the other has one turn to pass it.
+    /// That turn is a race to a fixed bar, so its chance depends only on the lead and whether the side is on the board.
+    /// </summary>
+    internal sealed class EndGame
     {
-        var choices = new Dictionary<ExpertRolls.Roll, (int, int)>(ReferenceEqualityComparer.Instance);
-        var candidates = new List<List<int>>();
-        var scores = new List<int>();
-        var valid = new List<bool>();
-        for (var n = 1; n <= ExpertRolls.MaxDice; n++)
-            foreach (var roll in ExpertRolls.RollsOf(n))
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(RuleSet, int), EndGame> Cache = new();
+
+        private readonly double[][] _pass;
+        private readonly double[][] _classicPass;
+
+        /// <summary>From this lead on, the other side's last turn is taken never to pass it (its chance is under <see cref="PassFloor"/>).</summary>
+        public int LeadCap { get; }
+
+        public static EndGame For(RollSet rolls, int targetUnits) => Cache.GetOrAdd((rolls.Rules, targetUnits), k => new EndGame(rolls, k.Item2));
+
+        private EndGame(RollSet rolls, int t)
+        {
+            var turn = new ExpertTurn();
+            var zeros = new double[4096];
+            var pass = new List<double>[] { [], [] };
+            // On the board first: its chances are the higher, so its cap serves both.
+            for (var side = 1; side >= 0; side--)
             {
-                if (roll.Keeps.Length == 0) continue;
-                AiChoice.GetAIDiceCombination(roll.Values, candidates, scores, valid);
-                var k = AiChoice.ChooseCombination(scores, valid);
-                choices[roll] = (scores[k] / ExpertRolls.Unit, candidates[k].Count);
+                var from = rolls.BankFrom(side);
+                for (var lead = 0; ; lead++)
+                {
+                    var top = Math.Max(lead + 1, from);
+                    if (zeros.Length < top + 1) zeros = new double[2 * top];
+                    var p = turn.Solve(rolls, from, top, zeros, 0, out _, withSlope: false);
+                    pass[side].Add(p);
+                    if (side == 1 ? p < PassFloor : lead + 1 >= pass[1].Count) break;
+                }
             }
-        return choices;
+            LeadCap = pass[1].Count - 1;
+            _pass = [[.. pass[0]], [.. pass[1]]];
+            // Classic keeps its fixed play in its last turn: it passes only when its bank happens to.
+            _classicPass = new double[2][];
+            for (var side = 0; side < 2; side++)
+            {
+                var d = ClassicTurn(rolls, t, onBoard: side == 1, LeadCap + 1);
+                var tail = new double[LeadCap + 1];
+                double sum = 0;
+                for (var lead = LeadCap; lead >= 0; lead--)
+                {
+                    sum += d[lead + 1];
+                    tail[lead] = sum;
+                }
+                _classicPass[side] = tail;
+            }
+        }
+
+        /// <summary>The chance that a side with <paramref name="ownUnits"/> banked passes a lead in its last turn, playing its best.</summary>
+        public double Pass(int lead, int ownUnits) => At(_pass[ownUnits > 0 ? 1 : 0], lead);
+
+        /// <summary>The same for the Classic computer's fixed play.</summary>
+        public double ClassicPass(int lead, int ownUnits) => At(_classicPass[ownUnits > 0 ? 1 : 0], lead);
+
+        private double At(double[] chances, int lead) => lead <= 0 ? chances[0] : lead >= LeadCap ? 0 : chances[lead];
     }
 
     /// <summary>
@@ -170,15 +267,22 @@ internal sealed class ExpertTable
     /// farkle, on each other, so the diagonals go from the top down and each is solved in parallel; the
     /// farkle loop is closed by Newton steps on the turn's value, which is piecewise linear in it.
     /// </summary>
-    public static ExpertTable Build(int targetUnits, ExpertModel model, int parallelism = -1)
+    public static ExpertTable Build(int targetUnits, ExpertModel model, int parallelism = -1) =>
+        Build(RollSet.Default, targetUnits, model, parallelism);
+
+    /// <summary>The table for a rule set, its target in units (smaller than the set's in a reduced game).</summary>
+    public static ExpertTable Build(RollSet rolls, int targetUnits, ExpertModel model, int parallelism = -1, Action<double>? progress = null)
     {
         var t = targetUnits;
         var values = new float[t * t];
         var exact = new double[t * t];
         var after = new double[t * t]; // Classic model: chance to win once a turn ended at (own, other)
-        var classic = model == ExpertModel.Classic ? ClassicTurn(t) : null;
+        var end = rolls.Rules.LastTurn ? EndGame.For(rolls, t) : null;
+        var classic = model == ExpertModel.Classic ? ClassicTurns(rolls, t, end) : null;
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism };
-        var solvers = new ThreadLocal<(ExpertTurn, ExpertTurn, double[])>(() => (new ExpertTurn(), new ExpertTurn(), new double[t + ExpertRolls.BankUnits]));
+        var width = t + ExpertRolls.MaxKeepUnits + (end?.LeadCap ?? 0) + 1;
+        var solvers = new ThreadLocal<(ExpertTurn, ExpertTurn, double[])>(() => (new ExpertTurn(), new ExpertTurn(), new double[width]));
+        var context = new Context(rolls, end, t, exact, after, classic);
 
         for (var sum = 2 * t - 2; sum >= 0; sum--)
         {
@@ -191,28 +295,33 @@ internal sealed class ExpertTable
                 if (model == ExpertModel.BestReply)
                 {
                     if (a > b) return; // solved with its mirror
-                    SolvePair(a, b, f, g, bank, exact, t);
+                    SolvePair(context, a, b, f, g, bank);
                 }
                 else
                 {
-                    SolveAgainstClassic(a, b, f, bank, exact, after, classic!, t);
+                    SolveAgainstClassic(context, a, b, f, bank);
                 }
             });
+            progress?.Invoke((2.0 * t - 1 - sum) / (2.0 * t - 1));
         }
         for (var i = 0; i < values.Length; i++) values[i] = (float)exact[i];
-        return new ExpertTable(t, model, values);
+        return new ExpertTable(rolls, t, model, values);
     }
 
-    private static void FillBestReplyBanks(int a, int b, Span<double> bank, double[] v, int t)
+    private sealed record Context(RollSet Rolls, EndGame? End, int T, double[] V, double[] After, double[][]? Classic);
+
+    private static void FillBestReplyBanks(Context c, int a, int b, Span<double> bank)
     {
-        var top = Math.Max(t - a, ExpertRolls.BankUnits);
-        for (var r = ExpertRolls.BankUnits; r < top; r++)
-            bank[r] = 1 - v[b * t + a + r];
+        var t = c.T;
+        var top = TopOf(c.Rolls, c.End, t, a, b);
+        for (var r = c.Rolls.BankFrom(a); r < top; r++)
+            bank[r] = a + r < t ? 1 - c.V[b * t + a + r] : c.End is null ? 1 : 1 - c.End.Pass(a + r - b, b);
     }
 
     /// <summary>x = f(1 − y), y = g(1 − x) for the mover at (a, b) and its mirror; Newton on x.</summary>
-    private static void SolvePair(int a, int b, ExpertTurn f, ExpertTurn g, double[] bank, double[] v, int t)
+    private static void SolvePair(Context c, int a, int b, ExpertTurn f, ExpertTurn g, double[] bank)
     {
+        var t = c.T;
         var x = 0.5;
         double y = 0.5;
         for (var step = 0; step < 50; step++)
@@ -220,8 +329,8 @@ internal sealed class ExpertTable
             double gs = 0;
             if (a != b)
             {
-                FillBestReplyBanks(b, a, bank, v, t);
-                y = g.Solve(Math.Max(t - b, ExpertRolls.BankUnits), bank, 1 - x, out gs);
+                FillBestReplyBanks(c, b, a, bank);
+                y = g.Solve(c.Rolls, c.Rolls.BankFrom(b), TopOf(c.Rolls, c.End, t, b, a), bank, 1 - x, out gs);
             }
             else
             {
@@ -229,49 +338,51 @@ internal sealed class ExpertTable
                 y = x;
                 gs = -1;
             }
-            FillBestReplyBanks(a, b, bank, v, t);
-            var fx = f.Solve(Math.Max(t - a, ExpertRolls.BankUnits), bank, 1 - y, out var fs);
+            FillBestReplyBanks(c, a, b, bank);
+            var fx = f.Solve(c.Rolls, c.Rolls.BankFrom(a), TopOf(c.Rolls, c.End, t, a, b), bank, 1 - y, out var fs);
             var h = x - fx;
             var next = x - h / (1 - fs * gs);
             var done = Math.Abs(next - x) < 1e-13;
             x = next;
             if (done) break;
         }
-        v[a * t + b] = x;
-        if (a != b) v[b * t + a] = y;
+        c.V[a * t + b] = x;
+        if (a != b) c.V[b * t + a] = y;
     }
 
     /// <summary>x = f(D0·x + C): the expert farkles, Classic plays from the same totals.</summary>
-    private static void SolveAgainstClassic(int a, int b, ExpertTurn f, double[] bank, double[] v, double[] after, double[] d, int t)
+    private static void SolveAgainstClassic(Context c, int a, int b, ExpertTurn f, double[] bank)
     {
-        var top = Math.Max(t - a, ExpertRolls.BankUnits);
-        for (var r = ExpertRolls.BankUnits; r < top; r++)
-            bank[r] = after[(a + r) * t + b];
-        double rest = 0;
-        for (var gain = 1; b + gain < t; gain++)
-            rest += d[gain] * v[a * t + b + gain];
+        var t = c.T;
+        var top = TopOf(c.Rolls, c.End, t, a, b);
+        for (var r = c.Rolls.BankFrom(a); r < top; r++)
+            bank[r] = a + r < t ? c.After[(a + r) * t + b] : c.End is null ? 1 : 1 - c.End.ClassicPass(a + r - b, b);
+        var v = c.V;
+        var rest = ClassicAfter(c.Classic![b > 0 ? 1 : 0], c.End, t, a, b, (p, q) => q == b ? 0 : v[p * t + q], out var d0);
         var x = 0.5;
         for (var step = 0; step < 50; step++)
         {
-            var fx = f.Solve(top, bank, d[0] * x + rest, out var fs);
-            var next = x - (x - fx) / (1 - fs * d[0]);
+            var fx = f.Solve(c.Rolls, c.Rolls.BankFrom(a), top, bank, d0 * x + rest, out var fs);
+            var next = x - (x - fx) / (1 - fs * d0);
             var done = Math.Abs(next - x) < 1e-13;
             x = next;
             if (done) break;
         }
         v[a * t + b] = x;
-        after[a * t + b] = d[0] * x + rest;
+        c.After[a * t + b] = d0 * x + rest;
     }
 
     /// <summary>A stamp of everything the table was computed from: the throws, their keeps and the Classic rule.</summary>
-    internal static ulong RulesStamp(int targetUnits, ExpertModel model)
+    internal static ulong RulesStamp(int targetUnits, ExpertModel model) => RulesStamp(RollSet.Default, targetUnits, model);
+
+    internal static ulong RulesStamp(RollSet rolls, int targetUnits, ExpertModel model)
     {
         var h = new Fnv();
         h.Add(targetUnits);
         h.Add((int)model);
         h.Add(Scoring.BankThreshold);
         for (var n = 1; n <= ExpertRolls.MaxDice; n++)
-            foreach (var roll in ExpertRolls.RollsOf(n))
+            foreach (var roll in rolls.RollsOf(n))
             {
                 foreach (var v in roll.Values) h.Add(v);
                 h.Add(BitConverter.DoubleToInt64Bits(roll.FavouredChance));
@@ -282,7 +393,17 @@ internal sealed class ExpertTable
                 }
             }
         if (model == ExpertModel.Classic)
-            foreach (var p in ClassicTurn(targetUnits)) h.Add(BitConverter.DoubleToInt64Bits(p));
+            foreach (var p in ClassicTurn(rolls, targetUnits, onBoard: true, targetUnits)) h.Add(BitConverter.DoubleToInt64Bits(p));
+        // The game's own stamp stays as it was shipped; every other set adds what else it changes.
+        if (!rolls.Rules.IsDefault)
+        {
+            h.Add(rolls.Rules.Code);
+            h.Add(rolls.FavouredBelowUnits);
+            h.Add(rolls.BankFrom(0));
+            h.Add(rolls.BankFrom(1));
+            h.Add(rolls.Rules.LastTurn ? 1 : 0);
+            h.Add(BitConverter.DoubleToInt64Bits(PassFloor));
+        }
         return h.Value;
     }
 

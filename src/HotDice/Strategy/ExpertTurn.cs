@@ -29,10 +29,14 @@ internal sealed class ExpertTurn
     /// the turn's first throw of six dice and, in <paramref name="slope"/>, how fast it moves with the farkle value
     /// (0 unless <paramref name="withSlope"/>).
     /// </summary>
-    public double Solve(int top, ReadOnlySpan<double> bank, double farkle, out double slope, bool withSlope = true)
+    public double Solve(int top, ReadOnlySpan<double> bank, double farkle, out double slope, bool withSlope = true) =>
+        Solve(RollSet.Default, ExpertRolls.BankUnits, top, bank, farkle, out slope, withSlope);
+
+    /// <summary>As the other overload, with a rule set's throws; a bank takes <paramref name="bankFrom"/> units at the least.</summary>
+    public double Solve(RollSet rolls, int bankFrom, int top, ReadOnlySpan<double> bank, double farkle, out double slope, bool withSlope = true)
     {
         Top = top;
-        var size = (top + ExpertRolls.MaxKeepUnits + 1) * Slots;
+        var size = (top + rolls.MaxKeepUnits + 1) * Slots;
         if (_w.Length < size)
         {
             _w = new double[size];
@@ -43,11 +47,12 @@ internal sealed class ExpertTurn
         _w.AsSpan(top * Slots, size - top * Slots).Fill(1);
         _slope.AsSpan(top * Slots, size - top * Slots).Clear();
 
-        var profiles = ExpertRolls.ProfilesBySize;
+        var profiles = rolls.ProfilesBySize;
+        var favouredBelow = rolls.FavouredBelowUnits;
         var w = _w;
         for (var r = top - 1; r >= 0; r--)
         {
-            var favoured = r < ExpertRolls.FavouredBelowUnits;
+            var favoured = r < favouredBelow;
             var row = r * Slots;
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
@@ -93,7 +98,7 @@ internal sealed class ExpertTurn
                 }
                 var k = row + n;
                 _q[k] = q;
-                if (r >= ExpertRolls.BankUnits && bank[r] >= q)
+                if (r >= bankFrom && bank[r] >= q)
                 {
                     w[k] = bank[r];
                     _slope[k] = 0;

@@ -51,7 +51,7 @@ public sealed class MatchReview(Coach coach)
         var sortedKept = new int[kept.Count];
         for (int i = 0; i < sortedKept.Length; i++) sortedKept[i] = kept[i];
         Array.Sort(sortedKept);
-        var d = new CoachDecision(side, round, roundPoints, sortedThrow.Count, sortedKept, Scoring.Score(sortedKept).Points, banked,
+        var d = new CoachDecision(side, round, roundPoints, sortedThrow.Count, sortedKept, Scoring.Score(coach.Rules, sortedKept).Points, banked,
             chosen, expert, coach.Loss(expert.Value, chosen));
         _decisions.Add(d);
         return d;

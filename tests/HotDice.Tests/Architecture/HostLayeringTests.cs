@@ -15,6 +15,9 @@ public class HostLayeringTests
     private static readonly string[] HostMayUse = ["Platform", "Rules", "Strategy", "", "Online"];
     private const string Host = "HotDice.Desktop";
 
+    /// <summary>The program's top-level statements: the host's head, over all of its folders.</summary>
+    private const string Head = Host + ".Head";
+
     private static bool InHost(string ns) => ns == Host || ns.StartsWith(Host + ".", StringComparison.Ordinal);
 
     /// <summary>The library layer of a namespace, as the library's own check names them.</summary>
@@ -37,11 +40,11 @@ public class HostLayeringTests
             MetadataReference.CreateFromFile(typeof(HotDiceApp).Assembly.Location),
             MetadataReference.CreateFromFile(typeof(HotDice.Online.MatchVerifier).Assembly.Location),
             MetadataReference.CreateFromFile(typeof(Raylib_cs.Raylib).Assembly.Location));
-        // The parts the source generators write (native imports, regular expressions) are missing here, and the program is
-        // compiled as a library; nothing else may fail.
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id is not ("CS8795" or "CS8805")).Take(5).ToArray();
+        compilation = compilation.WithOptions(compilation.Options.WithOutputKind(OutputKind.ConsoleApplication));
+        // The parts the source generators write (native imports, regular expressions) are missing here; nothing else may be.
+        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795").Take(5).ToArray();
         if (errors.Length > 0) throw new InvalidOperationException("The host does not compile for the check: " + string.Join("; ", errors));
-        return [.. LayerUses.Read(image).Concat(SourceUses.Read(compilation)).Where(u => InHost(u.UserNamespace)).Distinct()];
+        return [.. LayerUses.Read(image, globalAs: Head).Concat(SourceUses.Read(compilation, topLevelAs: Head)).Where(u => InHost(u.UserNamespace)).Distinct()];
     });
 
     private static string HostRoot()
@@ -51,8 +54,12 @@ public class HostLayeringTests
         throw new DirectoryNotFoundException("The host's source (src/HotDice.Desktop) was not found above the test binaries.");
     }
 
+    /// <summary>The namespaces of the game library; the host's other projects (the network's) are not the library's floors.</summary>
+    private static readonly HashSet<string> LibraryNamespaces =
+        [.. typeof(HotDiceApp).Assembly.GetTypes().Select(t => t.Namespace ?? "").Where(ns => ns.Length > 0)];
+
     private static IEnumerable<string> WrongWay(IEnumerable<LayerUses.Use> uses) =>
-        uses.Where(u => InHost(u.UserNamespace) && !InHost(u.UsedNamespace) && !HostMayUse.Contains(LibraryLayer(u.UsedNamespace)))
+        uses.Where(u => InHost(u.UserNamespace) && LibraryNamespaces.Contains(u.UsedNamespace) && !HostMayUse.Contains(LibraryLayer(u.UsedNamespace)))
             .Select(u => $"{u.User} uses {u.Used} ({LibraryLayer(u.UsedNamespace)}), which is behind the library's face")
             .Distinct();
 
@@ -112,6 +119,7 @@ public class HostLayeringTests
         "HotDice.Table.BoardState (Table)")]
     [InlineData("namespace HotDice.Desktop.Rendering; static class ProbeD { static string T => nameof(HotDice.Modes.TwoPlayer.TwoPlayerGameScript); }",
         "HotDice.Modes.TwoPlayer.TwoPlayerGameScript (Modes.TwoPlayer)")]
+    [InlineData("System.Console.WriteLine(HotDice.Table.FaceNames.Shows(\"dice1\", 0, 1));", "HotDice.Desktop.Head.Program uses HotDice.Table.FaceNames (Table)")]
     [InlineData("namespace HotDice.Desktop; static class ProbeE { static string T => HotDice.Shell.SceneNames.Game; }",
         "HotDice.Shell.SceneNames (Shell)")]
     [InlineData("namespace HotDice.Desktop.Windowing; static class ProbeG { static int T(HotDice.Platform.IPreferenceStore p) => p.GetInt(HotDice.Shell.PrefKeys.HighScore); }",
@@ -121,12 +129,14 @@ public class HostLayeringTests
     public void A_planted_use_behind_the_face_is_caught(string code, string? expected)
     {
         var compilation = SourceUses.Compile("HostProbe", [("HotDice.Desktop/Probe.cs", code)], MetadataReference.CreateFromFile(typeof(HotDiceApp).Assembly.Location));
+        // A program's own file: top-level statements.
+        if (!code.StartsWith("namespace", StringComparison.Ordinal)) compilation = compilation.WithOptions(compilation.Options.WithOutputKind(OutputKind.ConsoleApplication));
         using var pe = new MemoryStream();
         var result = compilation.Emit(pe, cancellationToken: TestContext.Current.CancellationToken);
         Assert.True(result.Success, string.Join("\n", result.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error)));
         pe.Position = 0;
         using var image = new PEReader(pe);
-        var found = WrongWay([.. LayerUses.Read(image), .. SourceUses.Read(compilation)]).ToArray();
+        var found = WrongWay([.. LayerUses.Read(image, globalAs: Head), .. SourceUses.Read(compilation, topLevelAs: Head)]).ToArray();
         if (expected is null) Assert.Empty(found);
         else Assert.Contains(found, f => f.Contains(expected, StringComparison.Ordinal));
     }

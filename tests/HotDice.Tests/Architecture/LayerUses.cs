@@ -23,8 +23,11 @@ public static class LayerUses
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value, o => o.OperandType);
 
-    /// <summary>Every use, between distinct types, that the assembly in <paramref name="image"/> makes of types under <paramref name="root"/>.</summary>
-    public static IEnumerable<Use> Read(PEReader image, string root = "HotDice")
+    /// <summary>
+    /// Every use, between distinct types, that the assembly in <paramref name="image"/> makes of types under <paramref name="root"/>.
+    /// With <paramref name="globalAs"/>, the types of the global namespace (a program's top-level statements) count as that namespace's.
+    /// </summary>
+    public static IEnumerable<Use> Read(PEReader image, string root = "HotDice", string? globalAs = null)
     {
         var reader = image.GetMetadataReader();
         var provider = new Collector(image, reader);
@@ -33,6 +36,7 @@ public static class LayerUses
         {
             var user = Outermost(reader, handle);
             var (userNs, userName) = NameOf(reader, user);
+            if (userNs.Length == 0 && globalAs is not null) userNs = globalAs;
             if (!InRoot(userNs, root)) continue;
             foreach (var used in UsedBy(reader, provider, handle))
             {

@@ -11,8 +11,11 @@ namespace HotDice.Tests.Architecture;
 /// </summary>
 public static class SourceUses
 {
-    /// <summary>What every type declared in <paramref name="compilation"/> names, for types under <paramref name="root"/>.</summary>
-    public static IEnumerable<LayerUses.Use> Read(CSharpCompilation compilation, string root = "HotDice")
+    /// <summary>
+    /// What every type declared in <paramref name="compilation"/> names, for types under <paramref name="root"/>. With
+    /// <paramref name="topLevelAs"/>, what a program's top-level statements name counts as its Program's in that namespace.
+    /// </summary>
+    public static IEnumerable<LayerUses.Use> Read(CSharpCompilation compilation, string root = "HotDice", string? topLevelAs = null)
     {
         var uses = new HashSet<LayerUses.Use>();
         foreach (var tree in compilation.SyntaxTrees)
@@ -25,12 +28,19 @@ public static class SourceUses
                 var info = model.GetSymbolInfo(name);
                 var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
                 var used = symbol as INamedTypeSymbol ?? symbol?.ContainingType;
-                if (used is null || name.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>() is not { } declaration) continue;
-                if (model.GetDeclaredSymbol(Outermost(declaration)) is not INamedTypeSymbol user) continue;
+                if (used is null) continue;
+                string userName, userNs;
+                if (name.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>() is { } declaration)
+                {
+                    if (model.GetDeclaredSymbol(Outermost(declaration)) is not INamedTypeSymbol user) continue;
+                    (userName, userNs) = (Full(user), user.ContainingNamespace.ToDisplayString());
+                }
+                else if (topLevelAs is not null && name.FirstAncestorOrSelf<GlobalStatementSyntax>() is not null) (userName, userNs) = (topLevelAs + ".Program", topLevelAs);
+                else continue;
                 used = Outermost(used.OriginalDefinition);
-                string userNs = user.ContainingNamespace.ToDisplayString(), usedNs = used.ContainingNamespace.ToDisplayString();
+                var usedNs = used.ContainingNamespace.ToDisplayString();
                 if (!InRoot(userNs, root) || !InRoot(usedNs, root)) continue;
-                var use = new LayerUses.Use(Full(user), userNs, Full(used), usedNs);
+                var use = new LayerUses.Use(userName, userNs, Full(used), usedNs);
                 if (use.User != use.Used) uses.Add(use);
             }
         }

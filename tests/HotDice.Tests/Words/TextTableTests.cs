@@ -112,8 +112,10 @@ public partial class NoDrawnLiteralTests
         return null;
     }
 
+    // A table text broken into lines by its measured width (the review's costliest decisions) leaves one bracket
+    // on each line; a text written in code has neither.
     private static bool FromTable(string text) =>
-        text.Length == 0 || OnlyFigures().IsMatch(text) || (text.Contains(Open, StringComparison.Ordinal) && text.Contains(Close, StringComparison.Ordinal));
+        text.Length == 0 || OnlyFigures().IsMatch(text) || text.Contains(Open, StringComparison.Ordinal) || text.Contains(Close, StringComparison.Ordinal);
 
     private static string Path(ViewObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
 

@@ -47,6 +47,9 @@ public enum TextKey
     P1, P2, P1sTurn, P2sTurn, P1Won, P2Won, P1Farkle, P2Farkle, Player1Score, Player2Score,
     UnFarkle, ExtraSix, Double, PowerUpHint,
 
+    // Online
+    NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
+
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
     ExpertBank, ExpertRollOn, YourBestWinChance, BestVsClassicBank, BestVsClassicRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
@@ -59,6 +62,13 @@ public enum TextKey
 
     // The house ad's banner across the top of the window
     AdBannerLine, AdBannerPlay, AdBannerTag,
+
+    // The rules page, the boards' caption of the set they play by, the records' set
+    Rules, RulesReset, RulesTable, RulesHouse,
+    RuleTarget, RuleOpening, RuleBankMinimum, RuleThreePairs, RuleStraights, RuleKinds, RuleLastTurn, RuleDice,
+    RuleTargetNote, RuleOpeningNote, RuleBankMinimumNote, RuleThreePairsNote, RuleStraightsNote, RuleKindsNote, RuleLastTurnNote, RuleDiceNote,
+    RuleNone, RuleOff, RuleOn, StraightsAll, StraightsFull, KindsDoubling, DiceFavoured, DiceFair,
+    RulesCaption, LastTurnCaption, RecordsRules,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>

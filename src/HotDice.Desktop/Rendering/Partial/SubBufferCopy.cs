@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace HotDice.Desktop.Rendering;
+namespace HotDice.Desktop.Rendering.Partial;
 
 /// <summary>
 /// Shows parts of the back buffer in the window without swapping (GLX_MESA_copy_sub_buffer). The back buffer
@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Rendering;
 /// changed. A software renderer pays for every pixel it draws and every pixel it hands to the X server, so
 /// this is what lets a pulsing button cost its own area, not the window's.
 /// </summary>
-internal sealed unsafe class SubBufferPresenter
+internal sealed unsafe class SubBufferCopy
 {
     private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copySubBuffer;
@@ -17,7 +17,7 @@ internal sealed unsafe class SubBufferPresenter
     private readonly nint _display;
     private readonly nint _drawable;
 
-    private SubBufferPresenter(nint copy, nint query, nint display, nint drawable)
+    private SubBufferCopy(nint copy, nint query, nint display, nint drawable)
     {
         _copySubBuffer = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
         _queryDrawable = (delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void>)query;
@@ -29,7 +29,7 @@ internal sealed unsafe class SubBufferPresenter
     /// A presenter for the window's GL context, current on this thread; null (with the reason) where the GL
     /// library is not GLX or lacks the extension: there every drawn frame is whole and swapped.
     /// </summary>
-    public static SubBufferPresenter? TryCreate(out string why)
+    public static SubBufferCopy? TryCreate(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux())
@@ -73,7 +73,7 @@ internal sealed unsafe class SubBufferPresenter
             why = "glXCopySubBufferMESA not found";
             return null;
         }
-        return new SubBufferPresenter(copy, query, display, drawable);
+        return new SubBufferCopy(copy, query, display, drawable);
     }
 
     private static int DefaultScreen(nint glx, nint display)
