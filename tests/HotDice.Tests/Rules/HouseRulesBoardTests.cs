@@ -188,3 +188,38 @@ public class HouseRulesBoardTests
         Assert.Equal(!house, prefs.HasKey(PrefKeys.Wins));
     }
 }
+
+/// <summary>The board's caption of the rule set: none for the game's own, the set's name and target, the last turn's total to pass.</summary>
+public class RulesCaptionTests
+{
+    private static TextLabel? Caption(Game game) => game.Find("rulescaption") is { ActiveInHierarchy: true } o ? o.Require<TextLabel>() : null;
+
+    [Fact]
+    public void The_games_own_rules_show_no_caption()
+    {
+        var g = new SingleGame();
+        Assert.Null(Caption(g.Game));
+    }
+
+    [Fact]
+    public void Another_set_is_named_with_its_target()
+    {
+        var prefs = new MemoryPreferenceStore();
+        HouseRules.Write(prefs, RuleSet.Default with { Target = 5000 });
+        var g = new SingleGame(prefs: prefs);
+        Assert.Equal("HOUSE RULES · TARGET 5000", Caption(g.Game)?.Text);
+    }
+
+    [Fact]
+    public void The_last_turn_says_what_to_pass()
+    {
+        var prefs = new MemoryPreferenceStore();
+        HouseRules.Write(prefs, RuleSet.Table);
+        var g = new TwoPlayerGame(prefs);
+        Assert.Equal("TABLE RULES · TARGET 10000", Caption(g.Game)?.Text);
+        g.Board.score = 9700;
+        g.CollectTurn([5, 5, 5, 2, 4, 6], [5, 5, 5]);
+        g.Game.Advance(0.1f);
+        Assert.Equal("LAST TURN: PASS 10200!", Caption(g.Game)?.Text);
+    }
+}
