@@ -108,6 +108,11 @@ public sealed class DesktopHost
         // What the JIT compiled at the last start is compiled again on another core while the window opens.
         // A damaged shipped table is the install's fault, said where the player sees it (the game plays on).
         HotDice.Strategy.ShippedTables.Damaged = log.Notice;
+        // Another rule set's tables are computed once and kept in the cache folder.
+        if (StartupProfile.CacheFolder(HostSystems.Current, _env) is { } tableFolder)
+            HotDice.Strategy.RuleTables.Cache = new HotDice.Desktop.Systems.TableCacheFolder(tableFolder);
+        HotDice.Strategy.RuleTables.Log = log.Notice;
+        HotDice.Strategy.RuleTables.BuildInBackground = true;
         // The runtime writes the profile at exit if it can; only one that is there is called one.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
             log.Log((File.Exists(profile) ? $"start-up: JIT profile {profile}, from an earlier start" : $"start-up: no JIT profile yet at {profile}; this start records one")

@@ -195,6 +195,13 @@ public static class TableLayout
         var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
+        // The rule set the game is played by, when it is not the game's own, on the odds meter's line.
+        var caption = Ui.Label(root, "rulescaption", 560, OddsTop + 8, 500, 44, "", 26, Palette.Cream, bold: true, align: TextAlign.Right);
+        caption.Owner.SetActive(false);
+        root.AddChild("rulescaptionwatch").Add(new RulesCaption<TBoard>
+        {
+            board = board, label = caption, plain = Palette.Cream.WithAlpha(0.8f), urgent = Palette.Gold,
+        });
         return (roll, collect);
     }
 

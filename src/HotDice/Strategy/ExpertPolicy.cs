@@ -65,11 +65,15 @@ public static class ExpertPolicy
     /// Whether the expert banks with <paramref name="roundPointsAfterKeep"/> in the round once its dice are set
     /// aside and <paramref name="diceLeft"/> would be thrown next (0 = hot dice, six come back). Never under 300.
     /// </summary>
-    public static bool ShouldBank(int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft)
+    public static bool ShouldBank(int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft) =>
+        ShouldBank(ExpertTableStore.Current, ownTotal, otherTotal, roundPointsAfterKeep, diceLeft);
+
+    /// <summary>As the other overload, playing by <paramref name="table"/>.</summary>
+    internal static bool ShouldBank(ExpertTable table, int ownTotal, int otherTotal, int roundPointsAfterKeep, int diceLeft)
     {
         if (diceLeft is < 0 or > ExpertRolls.MaxDice)
             throw new ArgumentOutOfRangeException(nameof(diceLeft), diceLeft, $"0 to {ExpertRolls.MaxDice} dice are left.");
-        return TurnFor(ownTotal, otherTotal).Banks(Units(roundPointsAfterKeep), diceLeft == 0 ? ExpertRolls.MaxDice : diceLeft);
+        return TurnFor(table, ownTotal, otherTotal).Banks(Units(roundPointsAfterKeep), diceLeft == 0 ? ExpertRolls.MaxDice : diceLeft);
     }
 
     /// <summary>The expert's chance to win at the start of its turn, as its table has it.</summary>

@@ -856,6 +856,9 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>The side whose throw the dice on the table are.</summary>
     public virtual int SideOnTurn => 0;
 
+    /// <summary>During a last turn, the total the side on turn must pass; −1 otherwise.</summary>
+    public virtual int LastTurnToPass => -1;
+
     /// <summary>The side the Classic computer plays, whose play is fixed and known; −1 when none does.</summary>
     public virtual int ClassicSide => -1;
 

@@ -33,6 +33,8 @@ public abstract class TwoSidedBoard<TSelf> : TableBoard<TSelf> where TSelf : Two
     /// <summary>The side on turn plays its last turn: the other reached the target.</summary>
     public bool LastTurnOnShow => matchEnd.Phase == EndPhase.LastTurns;
 
+    public override int LastTurnToPass => LastTurnOnShow ? SideAt(matchEnd.Reacher).total : -1;
+
     public int scoreAI { get => secondSide.total; set => secondSide.total = value; }
     public TextLabel totalScoreAI { get => secondSide.totalLabel; set => secondSide.totalLabel = value; }
     public List<TextLabel> roundScoresAI => secondSide.history.roundScores;

@@ -136,6 +136,28 @@ public class HouseRulesBoardTests
         Assert.False(Shown(g.Game, "hintbtn"));
     }
 
+    [Fact]
+    public void The_expert_and_the_coach_play_by_another_sets_own_tables_once_they_are_computed()
+    {
+        // A set no other test builds, small enough to compute in a second or two.
+        var rules = RuleSet.Default with { Target = 5000, Opening = 500, Dice = DiceRule.Fair };
+        HotDice.Strategy.RuleTables.For(rules).Wait();
+        var prefs = Prefs(rules);
+        prefs.SetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentExpert);
+        var g = new VersusGame(prefs);
+        Assert.True(g.Board.expertOpponent);
+        g.Game.Advance(0.1f);
+        Assert.False(Shown(g.Game, "tableswait"));
+        g.Roll(1, 1, 1, 2, 3, 4);
+        Assert.True(Shown(g.Game, "hintbtn"));
+        g.SelectAll([1, 1, 1]);
+        g.Collect();
+        // The Expert's turn: a farkle, thrown and judged by its own table.
+        g.AiTurn("223466");
+        Assert.Contains(g.Log.Lines, l => l == "AI TURN");
+        Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("expert has no table"));
+    }
+
     [Theory]
     [InlineData(false, "HighScore")]
     [InlineData(true, "HighScore.10000000")]
@@ -164,5 +186,40 @@ public class HouseRulesBoardTests
         Assert.Equal(1, prefs.GetInt(winsKey));
         Assert.Equal(10300, prefs.GetInt(recordKey));
         Assert.Equal(!house, prefs.HasKey(PrefKeys.Wins));
+    }
+}
+
+/// <summary>The board's caption of the rule set: none for the game's own, the set's name and target, the last turn's total to pass.</summary>
+public class RulesCaptionTests
+{
+    private static TextLabel? Caption(Game game) => game.Find("rulescaption") is { ActiveInHierarchy: true } o ? o.Require<TextLabel>() : null;
+
+    [Fact]
+    public void The_games_own_rules_show_no_caption()
+    {
+        var g = new SingleGame();
+        Assert.Null(Caption(g.Game));
+    }
+
+    [Fact]
+    public void Another_set_is_named_with_its_target()
+    {
+        var prefs = new MemoryPreferenceStore();
+        HouseRules.Write(prefs, RuleSet.Default with { Target = 5000 });
+        var g = new SingleGame(prefs: prefs);
+        Assert.Equal("HOUSE RULES · TARGET 5000", Caption(g.Game)?.Text);
+    }
+
+    [Fact]
+    public void The_last_turn_says_what_to_pass()
+    {
+        var prefs = new MemoryPreferenceStore();
+        HouseRules.Write(prefs, RuleSet.Table);
+        var g = new TwoPlayerGame(prefs);
+        Assert.Equal("TABLE RULES · TARGET 10000", Caption(g.Game)?.Text);
+        g.Board.score = 9700;
+        g.CollectTurn([5, 5, 5, 2, 4, 6], [5, 5, 5]);
+        g.Game.Advance(0.1f);
+        Assert.Equal("LAST TURN: PASS 10200!", Caption(g.Game)?.Text);
     }
 }

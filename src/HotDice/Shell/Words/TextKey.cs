@@ -47,6 +47,9 @@ public enum TextKey
     P1, P2, P1sTurn, P2sTurn, P1Won, P2Won, P1Farkle, P2Farkle, Player1Score, Player2Score,
     UnFarkle, ExtraSix, Double, PowerUpHint,
 
+    // Online
+    NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
+
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
     ExpertBank, ExpertRollOn, YourBestWinChance, BestVsClassicBank, BestVsClassicRollOn, HintYours, HowToBanking5, HowToTwoPlayer5,
