@@ -64,6 +64,13 @@ public static class HotDiceApp
     /// <summary>Counts a match against the computer, won or lost, as the versus board does.</summary>
     public static void CountMatch(IPreferenceStore store, bool won) => store.Increment(won ? PrefKeys.Wins : PrefKeys.Losses);
 
+    /// <summary>Seats the game at a match on another machine and opens the online table to play it.</summary>
+    public static void PlayOnline(Game game, IRemoteSide side)
+    {
+        Modes.Online.OnlineGameScript.Seat(game, side);
+        game.LoadScene(Shell.SceneNames.OnlineGame);
+    }
+
     /// <summary>Not for players: a scene of one text, large and alone, so a test can look at how its letters are drawn.</summary>
     public static void ShowSampleText(Game game, string text)
     {

@@ -12,8 +12,11 @@ public partial class WindowTests
         // The host's files laid out as a macOS app keeps them: code in Contents/MacOS, data in Contents/Resources.
         var macos = Directory.CreateDirectory(Path.Combine(dir.Path, "Hot Dice.app", "Contents", "MacOS")).FullName;
         var resources = Directory.CreateDirectory(Path.Combine(dir.Path, "Hot Dice.app", "Contents", "Resources")).FullName;
-        foreach (var file in new[] { "HotDice.Desktop.dll", "HotDice.dll", "Raylib-cs.dll", "HotDice.Desktop.runtimeconfig.json", "HotDice.Desktop.deps.json" })
-            File.Copy(Path.Combine(AppContext.BaseDirectory, file), Path.Combine(macos, file));
+        // Every assembly beside the tests, so a library the host comes to reference is there too.
+        var files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll").Select(Path.GetFileName)
+            .Concat(["HotDice.Desktop.runtimeconfig.json", "HotDice.Desktop.deps.json"]);
+        foreach (var file in files)
+            File.Copy(Path.Combine(AppContext.BaseDirectory, file!), Path.Combine(macos, file!));
         var native = Directory.CreateDirectory(Path.Combine(macos, "runtimes", "linux-x64", "native")).FullName;
         File.Copy(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"), Path.Combine(native, "libraylib.so"));
         // One value out of range, so the log names the file it read.

@@ -11,16 +11,16 @@ public abstract class Component
 
     internal void Attach(ViewObject owner) => _owner = owner;
 
-    /// <summary>Sets a field that changes how the screen looks and tells the game the view changed.</summary>
+    /// <summary>Sets a field that changes how the screen looks and stamps the owner as changed.</summary>
     protected void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        _owner?.Game.ViewChanged();
+        _owner?.MarkChanged();
     }
 
-    /// <summary>Tells the game the view changed (for changes that are not a single field).</summary>
-    protected void Changed() => _owner?.Game.ViewChanged();
+    /// <summary>Stamps the owner as changed (for changes that are not a single field).</summary>
+    protected void Changed() => _owner?.MarkChanged();
 
     /// <summary>A copy for a template instance; controllers are not copied.</summary>
     internal abstract Component? CloneComponent();

@@ -27,9 +27,22 @@ public sealed class ViewObject
     private Vector2 _size;
     private Vector2 _scale = Vector2.One;
 
-    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; Game.ViewChanged(); } } }
-    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Game.ViewChanged(); } } }
-    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Game.ViewChanged(); } } }
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; MarkChanged(); } } }
+    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; MarkChanged(); } } }
+    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; MarkChanged(); } } }
+
+    /// <summary>
+    /// The view's version when this object, or a component of it, last changed how it looks: what drew the
+    /// same at two stamps draws the same pixels, so a redraw compares stamps instead of every property.
+    /// </summary>
+    public long Stamp { get; private set; }
+
+    /// <summary>This object looks otherwise now: the view changed, and the object is stamped with it.</summary>
+    internal void MarkChanged()
+    {
+        Game.ViewChanged();
+        Stamp = Game.ViewVersion;
+    }
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -52,7 +65,7 @@ public sealed class ViewObject
         if (component.IsAttached) throw new InvalidOperationException($"{typeof(T).Name} is already attached.");
         component.Attach(this);
         _components.Add(component);
-        Game.ViewChanged();
+        MarkChanged();
         if (component is Controller c) Game.OnControllerAdded(c);
         return component;
     }
@@ -96,7 +109,7 @@ public sealed class ViewObject
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorldPosition) Position = world;
-        Game.ViewChanged();
+        MarkChanged();
         Game.OnActiveChanged(this, wasActive);
     }
 
@@ -105,7 +118,7 @@ public sealed class ViewObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        Game.ViewChanged();
+        MarkChanged();
         Game.OnActiveChanged(this, wasActive);
     }
 

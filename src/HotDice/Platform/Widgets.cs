@@ -102,7 +102,8 @@ public sealed class ParticleEffect : Component
 {
     public int PlayCount { get; private set; }
     public double StartedAt { get; private set; } = double.NegativeInfinity;
-    public float Duration { get; set; } = 3f;
+    private float _duration = 3f;
+    public float Duration { get => _duration; set => Set(ref _duration, value); }
 
     public void Play()
     {

@@ -69,7 +69,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
     /// Over the table, under the header and the panels: the computer's turn is watched, not touched. It dims
     /// and takes the taps on the felt, the rows and the buttons; the history beside the rows stays bright to read.
     /// </summary>
-    private static ViewObject ProtectivePanel(ViewObject root)
+    internal static ViewObject ProtectivePanel(ViewObject root)
     {
         var dim = new Rgba(0, 0, 0, 0.38f);
         var panel = root.AddChild("protectivePanel");

@@ -6,5 +6,5 @@ namespace HotDice.Scenes;
 public static class SceneCatalog
 {
     public static IEnumerable<ISceneLayout> All() =>
-        [new MainMenuLayout(), new GameSceneLayout(), new AiGameSceneLayout(), new TwoPlayerGameSceneLayout()];
+        [new MainMenuLayout(), new GameSceneLayout(), new AiGameSceneLayout(), new TwoPlayerGameSceneLayout(), new OnlineGameSceneLayout()];
 }

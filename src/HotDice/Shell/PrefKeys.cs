@@ -24,6 +24,11 @@ public static class PrefKeys
     /// <summary>The rule set the tables play by, as its code (<see cref="Rules.RuleSet.Code"/>); 0 or unset is the game's own.</summary>
     public const string Rules = "rules";
 
+    /// <summary>The online matches: won, lost, and this player's best total in one.</summary>
+    public const string OnlineWins = "onlinewins";
+    public const string OnlineLosses = "onlinelosses";
+    public const string OnlineBest = "onlinebest";
+
     public const int HighScoreDefault = 0;
     public const int HighScore2pDefault = 0;
     public const int WinsDefault = 0;

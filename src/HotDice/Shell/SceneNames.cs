@@ -7,4 +7,5 @@ public static class SceneNames
     public const string Game = "GameScene";
     public const string AiGame = "AiGameScene";
     public const string TwoPlayerGame = "TwoPlayerGameScene";
+    public const string OnlineGame = "OnlineGameScene";
 }

@@ -49,7 +49,7 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
             // flicker before it comes from the cosmetic source and never shifts the game's own draws.
             n = TableBoard<TBoard>.Rules.Favours(TableBoard<TBoard>.roundScore) ? biasDice.Length : 6;
             var source = i == DieRoll.FacesPerRoll - 1 ? Game.Random : Game.CosmeticRandom;
-            f = biasDice[source.Range(0, n)];
+            f = i == DieRoll.FacesPerRoll - 1 && GivenFace() is { } given ? given - 1 : biasDice[source.Range(0, n)];
             image.Sprite = diceNumFaces[f];
             yield return Wait.ForSeconds(DieRoll.FaceSeconds * pace);
             i++;
@@ -61,6 +61,9 @@ public abstract class DieBase<TBoard> : Controller where TBoard : TableBoard<TBo
         Landed(diceNum);
         IsRolling = false;
     }
+
+    /// <summary>The face this die must land on when another machine's shared randomness chose it; null draws it here.</summary>
+    protected virtual int? GivenFace() => null;
 
     /// <summary>Extra bookkeeping of a board class when a die lands.</summary>
     protected virtual void Landed(int value) { }

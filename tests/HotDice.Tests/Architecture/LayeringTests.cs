@@ -15,7 +15,7 @@ public partial class LayeringTests
     // What each layer may use besides itself. Platform and Rules share the ground floor and do not use each
     // other; Strategy (the computers' pure play) stands on Rules alone; the three modes never use each other.
     private static readonly string[] Ground = ["Platform", "Rules", "Strategy"];
-    private static readonly string[] Modes = ["Modes.Single", "Modes.Versus", "Modes.TwoPlayer"];
+    private static readonly string[] Modes = ["Modes.Single", "Modes.Versus", "Modes.TwoPlayer", "Modes.Online"];
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
         ["Platform"] = [],
@@ -26,6 +26,7 @@ public partial class LayeringTests
         ["Modes.Single"] = [.. Ground, "Shell", "Table"],
         ["Modes.Versus"] = [.. Ground, "Shell", "Table"],
         ["Modes.TwoPlayer"] = [.. Ground, "Shell", "Table"],
+        ["Modes.Online"] = [.. Ground, "Shell", "Table"],
         ["Scenes"] = [.. Ground, "Shell", "Table", .. Modes],
         [""] = [.. Ground, "Shell", "Table", .. Modes, "Scenes"],
     };

@@ -309,28 +309,19 @@ internal sealed class DamageTracker
     private static bool Touch(PixelRect a, PixelRect b) =>
         a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
 
-    /// <summary>Everything about an item the renderer reads, so two equal looks draw the same pixels.</summary>
-    private readonly record struct ItemLook(
-        ViewObject Object, PixelRect Ink, CanvasRect Bounds, float Alpha, float Shade, CanvasRect? Clip, float Scale, System.Numerics.Vector2 Offset,
-        Sprite? Sprite, Rgba ImageColor, float Corner, Rgba Outline, bool HasImage,
-        string? Text, Rgba TextColor, float FontSize, bool Bold, TextAlign Align,
-        IReadOnlyList<ChartSeries>? Series, IReadOnlyList<float>? Guides, float ChartX, float ChartY, float Thickness, Rgba Axis, Rgba Guide,
-        bool Moving)
+    /// <summary>
+    /// Where an item was and how it was placed (its shown rectangle, shade, opacity, clip and view), and its
+    /// object's stamp: the object says when its own look changed, so two equal looks draw the same pixels.
+    /// </summary>
+    private readonly record struct ItemLook(ViewObject Object, PixelRect Ink, DrawItem Placed, CanvasRect Shown, float Shade, long Stamp, bool Moving)
     {
         public static ItemLook Of(DrawItem item, CanvasRenderer renderer, Letterbox lb)
         {
             var obj = item.Object;
-            var (bounds, shade) = renderer.Appearance(item);
+            var (shown, shade) = renderer.Appearance(item);
             bool visible = item.Alpha > 0.001f;
-            var look = new ItemLook(obj, visible ? renderer.InkPixels(item, lb) : default, bounds, visible ? item.Alpha : 0, shade, item.Clip, item.Scale, item.Offset,
-                null, default, 0, default, false, null, default, 0, false, default, null, null, 0, 0, 0, default, default, obj.Get<ParticleEffect>() is { IsPlaying: true });
-            if (obj.Get<HotDice.Platform.Image>() is { } img)
-                look = look with { HasImage = true, Sprite = img.Sprite, ImageColor = img.Color, Corner = img.CornerRadius, Outline = img.Outline };
-            if (obj.Get<TextLabel>() is { } label)
-                look = look with { Text = label.Text, TextColor = label.Color, FontSize = label.FontSize, Bold = label.Bold, Align = label.Align };
-            if (obj.Get<LineChart>() is { } chart)
-                look = look with { Series = chart.Series, Guides = chart.Guides, ChartX = chart.XMax, ChartY = chart.YMax, Thickness = chart.Thickness, Axis = chart.AxisColor, Guide = chart.GuideColor };
-            return look;
+            return new ItemLook(obj, visible ? renderer.InkPixels(item, lb) : default, visible ? item : item with { Alpha = 0 }, shown, shade, obj.Stamp,
+                obj.Get<ParticleEffect>() is { IsPlaying: true });
         }
     }
 }

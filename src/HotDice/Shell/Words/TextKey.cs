@@ -11,7 +11,7 @@ public enum TextKey
     GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language, LanguageCaption,
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
-    Continue, VsOpponent, ContinueNote,
+    Continue, VsOpponent, ContinueNote, NamesTitle, NamesNote, Play,
 
     // Pause menu, how-to pages and the key legend
     Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
@@ -46,6 +46,9 @@ public enum TextKey
     // Two players
     P1, P2, P1sTurn, P2sTurn, P1Won, P2Won, P1Farkle, P2Farkle, Player1Score, Player2Score,
     UnFarkle, ExtraSix, Double, PowerUpHint,
+
+    // Online
+    NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
