@@ -68,8 +68,8 @@ public class ReviewPageScreenTests
             .OrderBy(p => p[0], StringComparer.Ordinal).ToList();
         Assert.True(costliest.Count >= 1, $"{code} {size}: the review page is not shown ({rows.Count} of its labels drawn)");
         var faults = new List<string>();
-        // In the default window every line of the page; in the small ones the costliest decisions, which break by the window's measure.
-        foreach (var p in size == "540x960" ? rows : costliest)
+        // Every line of the page, in the small windows too, where the readable floor draws the text larger than the canvas asks.
+        foreach (var p in rows)
         {
             float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
             const float slack = 1.5f;

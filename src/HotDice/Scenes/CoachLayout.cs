@@ -125,7 +125,10 @@ public static class CoachLayout
         y += 96;
         page.accuracy = Ui.Label(second, "reviewaccuracy", x, y, w, 64, "", 52, Palette.Ink, bold: true);
         y += 66;
-        page.accuracyNote = Ui.Label(second, "reviewaccuracynote", x, y, w, 40, "", 28, Palette.Ink.WithAlpha(0.75f), bold: true);
+        page.accuracyNote = Ui.Label(second, "reviewaccuracynote", x, y, w, 38, "", 28, Palette.Ink.WithAlpha(0.75f), bold: true);
+        y += 36;
+        // A small window's readable floor breaks the note in two.
+        page.accuracyNoteMore = Ui.Label(second, "reviewaccuracynote2", x, y, w, 38, "", 28, Palette.Ink.WithAlpha(0.75f), bold: true);
         y += 42;
         page.hints = Ui.Label(second, "reviewhints", x, y, w, 40, "", 30, Palette.Amber, bold: true);
         y += 56;
@@ -144,6 +147,8 @@ public static class CoachLayout
         y += 54;
         float backTop = boxTop + boxHeight - 34 - 110;
         int lines = (int)((backTop - 16 - y) / 40);
+        page.listLeft = x;
+        page.listWidth = w;
         page.lineLeft = new TextLabel[lines];
         page.lineRight = new TextLabel[lines];
         for (int i = 0; i < lines; i++)

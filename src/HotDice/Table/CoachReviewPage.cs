@@ -12,7 +12,7 @@ namespace HotDice.Table;
 public sealed class CoachReviewPage : Controller
 {
     public ViewObject page = null!;
-    public TextLabel accuracy = null!, accuracyNote = null!, hints = null!, firstPageHints = null!;
+    public TextLabel accuracy = null!, accuracyNote = null!, accuracyNoteMore = null!, hints = null!, firstPageHints = null!;
     public TextLabel[] costliest = [];
     public TextLabel[] lineLeft = [], lineRight = [];
     public TextLabel costliestCaption = null!, listCaption = null!;
@@ -24,8 +24,13 @@ public sealed class CoachReviewPage : Controller
     [FilledAtRunTime] public string[] sideNames = ["YOU"];
     [FilledAtRunTime] public bool[] coached = [true];
 
+    /// <summary>Where the list's lines run on the canvas, and how wide its cost column is at least.</summary>
+    public float listLeft, listWidth, costWidth = 170;
+
     private int _first;
     private int _filledAt;
+    // The first decision of each page of the list: a decision takes one line or, in a small window, a few.
+    private List<int> _pages = [0];
 
     private MatchReview Review => source();
 
@@ -57,14 +62,23 @@ public sealed class CoachReviewPage : Controller
 
     public void PreviousLines()
     {
-        _first = Math.Max(0, _first - lineLeft.Length);
+        int at = PageOf(_first);
+        _first = _pages[Math.Max(0, at - 1)];
         Fill();
     }
 
     public void NextLines()
     {
-        if (_first + lineLeft.Length < Review.Decisions.Count) _first += lineLeft.Length;
+        int at = PageOf(_first);
+        if (at + 1 < _pages.Count) _first = _pages[at + 1];
         Fill();
+    }
+
+    private int PageOf(int decision)
+    {
+        int at = 0;
+        while (at + 1 < _pages.Count && _pages[at + 1] <= decision) at++;
+        return at;
     }
 
     private string HintsBySide()
@@ -91,18 +105,18 @@ public sealed class CoachReviewPage : Controller
         if (r.Decisions.Count == 0)
         {
             accuracy.Text = Texts.Get(TextKey.NoDecisions);
-            accuracyNote.Text = "";
+            SetNote("");
         }
         else if (several)
         {
             accuracy.Text = Texts.Format(TextKey.AccuracyEach, string.Join(" · ", sides.Select(s => sideNames[s] + " " + (r.Accuracy(s) is { } a ? Percent(a) : "\u2014"))));
-            accuracyNote.Text = Texts.Get(TextKey.AccuracyShareNote);
+            SetNote(Texts.Get(TextKey.AccuracyShareNote));
         }
         else
         {
             accuracy.Text = Texts.Format(TextKey.AccuracyOne, Percent(r.Accuracy()!.Value));
             var good = r.Decisions.Count(d => d.Loss <= r.Tolerance);
-            accuracyNote.Text = Texts.Format(r.AgainstClassic ? TextKey.AccuracyNoteVsClassic : TextKey.AccuracyNote, good, r.Decisions.Count);
+            SetNote(Texts.Format(r.AgainstClassic ? TextKey.AccuracyNoteVsClassic : TextKey.AccuracyNote, good, r.Decisions.Count));
         }
         hints.Text = r.TotalHints == 0 ? Texts.Get(TextKey.NoHintsUsed) : Texts.Format(TextKey.HintsUsed, HintsBySide());
 
@@ -131,25 +145,72 @@ public sealed class CoachReviewPage : Controller
         costliestCaption.Text = any ? Texts.Get(TextKey.CostliestCaption) : "";
 
         var all = r.Decisions;
+        var rows = all.Select(d => RowsOf(d, several, language, r)).ToList();
+        _pages = [0];
+        for (int k = 0, used = 0; k < all.Count; k++)
+        {
+            int need = Math.Min(rows[k].Count, lineLeft.Length);
+            if (used + need > lineLeft.Length && used > 0) { _pages.Add(k); used = 0; }
+            used += need;
+        }
+        int page = PageOf(Math.Min(_first, Math.Max(0, all.Count - 1)));
+        _first = _pages[page];
+        int end = page + 1 < _pages.Count ? _pages[page + 1] : all.Count;
+        var shown = new List<Row>();
+        for (int k = _first; k < end; k++) shown.AddRange(rows[k]);
         for (int i = 0; i < lineLeft.Length; i++)
         {
-            int k = _first + i;
-            if (k >= all.Count)
-            {
-                lineLeft[i].Text = "";
-                lineRight[i].Text = "";
-                continue;
-            }
-            var d = all[k];
-            lineLeft[i].Text = (several ? sideNames[d.Side] + " " : "") + CoachWords.Short(language, d);
-            lineRight[i].Text = d.Loss <= r.Tolerance ? Texts.Get(TextKey.BestDecision) : CoachWords.Cost(language, r.Measure, d.Loss);
-            lineRight[i].Color = d.Loss <= r.Tolerance ? goodInk : badInk;
+            var row = i < shown.Count ? shown[i] : new Row("", "", true, costWidth);
+            lineLeft[i].Text = row.Left;
+            lineRight[i].Text = row.Right;
+            lineRight[i].Color = row.Good ? goodInk : badInk;
+            // The words take the whole line where the cost is not on it, and leave the cost the room it needs where it is.
+            Span(lineLeft[i].Owner, listLeft, row.Right.Length == 0 ? listWidth : listWidth - row.CostBox);
+            Span(lineRight[i].Owner, listLeft + listWidth - row.CostBox, row.CostBox);
         }
-        int pages = Math.Max(1, (all.Count + lineLeft.Length - 1) / lineLeft.Length);
+        int pages = _pages.Count;
         // A page number only where there are pages to turn: "1 of 1" read like a count of decisions.
-        listCaption.Text = !any ? "" : pages == 1 ? Texts.Get(TextKey.EveryDecisionCaption) : Texts.Format(TextKey.EveryDecisionPage, _first / lineLeft.Length + 1, pages);
-        previous.SetActive(_first > 0);
-        next.SetActive(_first + lineLeft.Length < all.Count);
+        listCaption.Text = !any ? "" : pages == 1 ? Texts.Get(TextKey.EveryDecisionCaption) : Texts.Format(TextKey.EveryDecisionPage, page + 1, pages);
+        previous.SetActive(page > 0);
+        next.SetActive(page + 1 < pages);
+    }
+
+    private readonly record struct Row(string Left, string Right, bool Good, float CostBox);
+
+    /// <summary>The note under the accuracy, on a second line where a small window's readable floor needs one.</summary>
+    private void SetNote(string text)
+    {
+        var parts = text.Length == 0 ? [""] : Wrap(text, Measure(accuracyNote, bold: true), Measure(accuracyNote, bold: true));
+        accuracyNote.Text = parts[0];
+        accuracyNoteMore.Text = parts.Count > 1 ? parts[1] : "";
+    }
+
+    /// <summary>
+    /// A decision's lines in the list: its words and what it cost on one line where both fit; else the words broken
+    /// over the line's width, the cost at the end of the last line or, where it does not fit there, on a line of its own.
+    /// </summary>
+    private List<Row> RowsOf(CoachDecision d, bool several, Language language, MatchReview r)
+    {
+        var left = (several ? sideNames[d.Side] + " " : "") + CoachWords.Short(language, d);
+        bool good = d.Loss <= r.Tolerance;
+        var cost = good ? Texts.Get(TextKey.BestDecision) : CoachWords.Cost(language, r.Measure, d.Loss);
+        var measure = Game.Services.TextMeasure;
+        var words = lineLeft.Length > 0 ? lineLeft[0] : costliest[0];
+        float scale = Views.ScaleOf(words.Owner, Game), gap = 12;
+        float Words(string t) => measure.Width(t, words.FontSize, false, scale);
+        float box = Math.Max(costWidth, measure.Width(cost, words.FontSize, true, scale) + gap);
+        if (Words(left) <= listWidth - box) return [new Row(left, cost, good, box)];
+        var parts = Wrap(left, t => Words(t) / listWidth, t => Words(t) / listWidth, MostLines);
+        var rows = parts.Select(p => new Row(p, "", good, box)).ToList();
+        if (Words(parts[^1]) <= listWidth - box) rows[^1] = rows[^1] with { Right = cost };
+        else rows.Add(new Row("", cost, good, box));
+        return rows;
+    }
+
+    private static void Span(ViewObject node, float x, float width)
+    {
+        node.Size = node.Size with { X = width };
+        node.Position = node.Position with { X = x + width / 2 };
     }
 
     /// <summary>The most lines one decision takes: a small window's readable floor can need a third.</summary>
