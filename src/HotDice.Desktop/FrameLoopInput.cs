@@ -34,6 +34,9 @@ internal sealed class FrameInput(FrameLoopParts parts, Action invalidate)
             // Wheel up shows what is above: the content moves down.
             _game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
         }
+        // The characters typed since the last frame, for a line being typed into (a name, a table's code).
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (System.Text.Rune.IsValid(c)) _game.Keys.Type(char.ConvertFromUtf32(c));
         // Every key pressed since the last frame, in order; raylib queues them.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

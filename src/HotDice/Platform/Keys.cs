@@ -5,6 +5,16 @@ namespace HotDice.Platform;
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
 public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, PageUp, PageDown, Pause, H }
 
+/// <summary>A line of text being typed into: it takes the characters typed, Backspace and Enter.</summary>
+public interface ITypingTarget
+{
+    /// <summary>False once it is hidden or done: the keys go back to the shortcuts.</summary>
+    bool Receiving { get; }
+    void Type(string text);
+    void Erase();
+    void Done();
+}
+
 /// <summary>A gamepad's buttons as the game answers them; the host maps its pads (and the stick's pushes) onto these.</summary>
 public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, RightShoulder }
 
@@ -31,6 +41,17 @@ public sealed class KeyShortcut(Key key, int order = 0, Action? press = null, Fu
 public sealed class KeyboardInput(Game game)
 {
     private readonly List<DrawItem> _items = new(256);
+
+    /// <summary>The line being typed into, if any; the host passes it the characters typed (<see cref="Type"/>).</summary>
+    public ITypingTarget? Typing { get; set; }
+
+    /// <summary>Characters typed on the keyboard (not keys), for the line being typed into; false when none is.</summary>
+    public bool Type(string text)
+    {
+        if (Typing is not { Receiving: true } typing || string.IsNullOrEmpty(text)) return false;
+        typing.Type(text);
+        return true;
+    }
 
     /// <summary>The button the arrow keys last moved to; Enter presses it. Null until an arrow is used.</summary>
     public ViewObject? Focused
@@ -102,6 +123,17 @@ public sealed class KeyboardInput(Game game)
     /// <summary>Answers one key press. True when it pressed something or moved the focus.</summary>
     public bool Press(Key key)
     {
+        if (Typing is { } typing)
+        {
+            if (!typing.Receiving) Typing = null;
+            else
+            {
+                // While a line is typed into, the keys are its own: a letter is never a shortcut.
+                if (key == Key.Backspace) typing.Erase();
+                else if (key is Key.Enter or Key.Escape) typing.Done();
+                return true;
+            }
+        }
         if (key is Key.Up or Key.Down or Key.Left or Key.Right) return MoveFocus(key);
         if (key == Key.Enter && Focused is { } f && Reachable(f)) return game.Click(f);
         return PressShortcut(key);
