@@ -112,6 +112,7 @@ public sealed class DesktopHost
         if (StartupProfile.CacheFolder(HostSystems.Current, _env) is { } tableFolder)
             HotDice.Strategy.RuleTables.Cache = new HotDice.Desktop.Systems.TableCacheFolder(tableFolder);
         HotDice.Strategy.RuleTables.Log = log.Notice;
+        HotDice.Strategy.RuleTables.BuildInBackground = true;
         // The runtime writes the profile at exit if it can; only one that is there is called one.
         if (StartupProfile.Start(HostSystems.Current, _env, out var noProfile) is { } profile)
             log.Log((File.Exists(profile) ? $"start-up: JIT profile {profile}, from an earlier start" : $"start-up: no JIT profile yet at {profile}; this start records one")

@@ -34,9 +34,6 @@ internal sealed class FrameInput(FrameLoopParts parts, Action invalidate)
             // Wheel up shows what is above: the content moves down.
             _game.ScrollViewAt(box.ToCanvas(Raylib.GetMousePosition()), _hits)?.ScrollBy(-wheel * 60f);
         }
-        // The characters typed since the last frame, for a line being typed into (a name, a table's code).
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (System.Text.Rune.IsValid(c)) _game.Keys.Type(char.ConvertFromUtf32(c));
         // Every key pressed since the last frame, in order; raylib queues them.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -50,6 +47,9 @@ internal sealed class FrameInput(FrameLoopParts parts, Action invalidate)
             bool taken = _game.Keys.Press(key);
             if (parts.Log.Echo) parts.Log.Log($"key {key} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
         }
+        // The letters those keys typed, for a name being written.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _game.Keys.Type(char.ConvertFromUtf32(c));
         var clicks = parts.Options.Clicks;
         for (int i = 0; i < clicks.Count; i++)
             if (clicks[i].Frame == frame) _game.ClickAt(clicks[i].CanvasPoint, _hits);

@@ -32,15 +32,16 @@ public sealed class MemoryMatchStore : IMatchStore
 
 /// <summary>
 /// Matches in Redis, so any instance can carry on one whose instance died: a small record and the log as a list.
-/// A change takes the match's lock key (with an expiry, so a dead instance's lock lapses), reads, applies and
-/// writes back. Each instance keeps the matches it has seen, so it reads only the entries added elsewhere since.
+/// A change reads the record, applies, and writes back only if the record is still as it was read (otherwise
+/// another instance moved first, and the change is judged again on what it did). Each instance keeps the
+/// matches it has seen, so it reads only the entries added elsewhere since, and lets one change of a match at
+/// a time through itself.
 /// </summary>
 public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisMatchStore> log) : IMatchStore
 {
-    private static readonly TimeSpan LockFor = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan KeepFor = TimeSpan.FromDays(2);
-    private readonly string _me = Guid.NewGuid().ToString("N");
     private readonly ConcurrentDictionary<string, MatchRecord> _seen = new();
+    private readonly ConcurrentDictionary<string, SemaphoreSlim> _gates = new();
     private IDatabase Db => redis.GetDatabase();
 
     private static RedisKey Key(string code) => $"hotdice:match:{code}";
@@ -56,39 +57,42 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
 
     public async Task<T> Update<T>(string code, Func<MatchRecord?, (bool Save, T Result)> change)
     {
-        RedisKey lockKey = $"hotdice:lock:{code}";
-        // Bounded, and longer than the lock's expiry: a dead instance's lock lapses before this gives up.
-        for (var attempt = 0; attempt < 700; attempt++)
+        if (_gates.Count > 200_000) _gates.Clear();
+        var gate = _gates.GetOrAdd(code, _ => new SemaphoreSlim(1, 1));
+        await gate.WaitAsync();
+        try
         {
-            if (await Db.LockTakeAsync(lockKey, _me, LockFor))
+            // Bounded: two seats of one match seldom move at once, so a second try nearly always settles it.
+            for (var attempt = 0; attempt < 50; attempt++)
             {
                 try
                 {
-                    var record = await Load(code);
+                    var raw = await Db.StringGetAsync(Key(code));
+                    var record = await Load(code, raw);
                     var before = record?.Entries.Count ?? 0;
                     var (save, result) = change(record);
-                    if (save && record is not null) await Save(record, before);
-                    return result;
+                    if (!save || record is null) return result;
+                    if (await Save(record, before, raw)) return result;
                 }
                 catch
                 {
                     _seen.TryRemove(code, out _);
                     throw;
                 }
-                finally
-                {
-                    await Db.LockReleaseAsync(lockKey, _me);
-                }
+                // Another instance changed the match first: forget what this one made of it and judge again.
+                _seen.TryRemove(code, out _);
             }
-            await Task.Delay(attempt < 20 ? 1 : 10);
         }
-        log.LogWarning("match {Code}: its lock stayed taken", code);
+        finally
+        {
+            gate.Release();
+        }
+        log.LogWarning("match {Code}: changed elsewhere on every try", code);
         throw new TimeoutException($"match {code} is busy");
     }
 
-    private async Task<MatchRecord?> Load(string code)
+    private async Task<MatchRecord?> Load(string code, RedisValue v)
     {
-        var v = await Db.StringGetAsync(Key(code));
         if (v.IsNullOrEmpty)
         {
             _seen.TryRemove(code, out _);
@@ -112,18 +116,19 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
         return known;
     }
 
-    private async Task Save(MatchRecord record, int before)
+    private async Task<bool> Save(MatchRecord record, int before, RedisValue read)
     {
         record.Count = record.Entries.Count;
         var added = record.Entries.Skip(before).Select(e => (RedisValue)JsonSerializer.Serialize(e, OnlineJson.Default.LogEntry)).ToArray();
         var batch = Db.CreateTransaction();
+        batch.AddCondition(Condition.StringEqual(Key(record.Code), read));
         _ = batch.StringSetAsync(Key(record.Code), Serialize(record), KeepFor);
         if (added.Length > 0)
         {
             _ = batch.ListRightPushAsync(LogKey(record.Code), added);
             _ = batch.KeyExpireAsync(LogKey(record.Code), KeepFor);
         }
-        if (!await batch.ExecuteAsync()) throw new InvalidOperationException($"match {record.Code} was not saved");
+        return await batch.ExecuteAsync();
     }
 
     private static string Serialize(MatchRecord r) => JsonSerializer.Serialize(r, ServerJson.Default.MatchRecord);

@@ -60,6 +60,15 @@ public static class CoachLayout
             Ui.Panel(line, "winbarmid", BarLeft + BarWidth / 2 - 1.5f, barTop - 6, 3, BarHeight + 12, Palette.Cream.WithAlpha(0.7f));
         }
 
+        // Where a match waits for another rule set's tables: a bar over the win-chance line, shown only while they are computed.
+        var waitBar = Ui.Node(node, "tableswait", 0, WinTop, Canvas.Width, WinHeight);
+        float waitTop = WinTop + (WinHeight - BarHeight) / 2;
+        Ui.Panel(waitBar, "tableswaitback", WinTextLeft, waitTop, Canvas.Width - 2 * WinTextLeft, BarHeight, Palette.FeltDark, BarHeight / 2);
+        watch.tablesFill = Ui.Panel(waitBar, "tableswaitfill", WinTextLeft, waitTop, 1, BarHeight, Palette.Gold, BarHeight / 2).Owner;
+        watch.tablesBarWidth = Canvas.Width - 2 * WinTextLeft;
+        waitBar.SetActive(false);
+        watch.tablesBar = waitBar;
+
         watch.hintRings = new ViewObject[6];
         for (int i = 0; i < 6; i++)
         {

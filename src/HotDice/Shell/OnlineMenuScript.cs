@@ -25,11 +25,15 @@ public sealed class OnlineMenuScript : Controller
 
     protected internal override void Start()
     {
-        nameLine.filter = s => s.Length > PlayerName.MaxLength ? s[..PlayerName.MaxLength] : s;
-        nameLine.maxLength = PlayerName.MaxLength;
+        nameLine.maxLength = PlayerNames.MaxLength * 2;
         codeLine.filter = TableCodeLetters.Filter;
         codeLine.maxLength = TableCodeLetters.Length;
         serverLine.maxLength = PreferenceText.MaxLength;
+        foreach (var line in Lines)
+        {
+            var self = line;
+            line.switchTo = step => SwitchLine(self, step);
+        }
     }
 
     public void Open()
@@ -75,6 +79,16 @@ public sealed class OnlineMenuScript : Controller
         Asked();
     }
 
+    private TypedLine[] Lines => [nameLine, codeLine, serverLine];
+
+    /// <summary>Up and Down while typing move to the line above or below.</summary>
+    private void SwitchLine(TypedLine from, int step)
+    {
+        var lines = Lines;
+        int at = Array.IndexOf(lines, from);
+        lines[(at + step + lines.Length) % lines.Length].Focus();
+    }
+
     public void FocusName() => nameLine.Focus();
     public void FocusCode() => codeLine.Focus();
     public void FocusServer() => serverLine.Focus();
@@ -83,7 +97,8 @@ public sealed class OnlineMenuScript : Controller
     private (string Name, string Server)? Ready()
     {
         if (Tables is null || _asked) return null;
-        var name = PlayerName.Clean(nameLine.Text);
+        // The game's own name filter, then the wire's bound, which the server applies too.
+        var name = PlayerName.Clean(PlayerNames.Clean(nameLine.Text));
         nameLine.Text = name;
         if (name.Length == 0)
         {

@@ -7,7 +7,7 @@ namespace HotDice.Shell;
 /// keyboard's characters go in through the filter, Backspace takes one back, Enter ends it. Its frame is lit
 /// while it is typed into; the placeholder shows while it is empty and not typed into.
 /// </summary>
-public sealed class TypedLine : Controller, ITypingTarget
+public sealed class TypedLine : Controller, ITextEntry
 {
     public TextLabel label = null!;
     public Image frame = null!;
@@ -31,7 +31,8 @@ public sealed class TypedLine : Controller, ITypingTarget
         }
     }
 
-    public bool Receiving => _typing && Owner.ActiveInHierarchy;
+    /// <summary>The next or previous line of its panel, for Up and Down while typing.</summary>
+    public Action<int>? switchTo;
 
     protected internal override void Start() => Show();
 
@@ -43,7 +44,7 @@ public sealed class TypedLine : Controller, ITypingTarget
         Show();
     }
 
-    public void Type(string text)
+    public void Typed(string text)
     {
         var next = _text + text;
         if (filter is not null) next = filter(next);
@@ -63,6 +64,8 @@ public sealed class TypedLine : Controller, ITypingTarget
         changed?.Invoke(_text);
         Show();
     }
+
+    public void Switch(int step) => switchTo?.Invoke(step);
 
     public void Done()
     {

@@ -15,7 +15,7 @@ public sealed class Coach
     private readonly ExpertTable? _match;
     private readonly SoloTable? _solo;
     private readonly ExpertTurn _turn = new();
-    private readonly double[] _bank;
+    private double[] _bank;
     private readonly int _target;
     private readonly ClassicTurnValue? _classic;
     private readonly RollSet _rolls;
@@ -70,7 +70,7 @@ public sealed class Coach
     {
         if (_match is null) return _solo!.TurnsFrom(Units(own));
         if (Units(own) >= _target) return 1;
-        if (Units(other) >= _target) return 0;
+        if (Units(other) >= _target) return _match.End is { } end ? end.Pass(Units(other) - Units(own), Units(own)) : 0;
         return _match.WinChance(Units(own), Units(other));
     }
 
@@ -189,10 +189,20 @@ public sealed class Coach
     {
         var a = Math.Clamp(Units(own), 0, _target - 1);
         var b = _match is null ? 0 : Math.Clamp(Units(other), 0, _target - 1);
+        // The last turn: the other side has reached the target, and only a bank past it wins.
+        var last = _match?.End is not null && Units(other) >= _target;
+        if (last) b = _target + Units(other);
         if (a != _own || b != _other)
         {
             int top;
-            if (_match is not null)
+            if (last)
+            {
+                top = Math.Max(Units(other) - a + 1, _rolls.BankFrom(a));
+                if (_bank.Length < top) _bank = new double[top];
+                Array.Clear(_bank);
+                _farkle = 0;
+            }
+            else if (_match is not null)
             {
                 top = _match.TopOf(a, b);
                 _farkle = _match.Outcomes(a, b, _bank);

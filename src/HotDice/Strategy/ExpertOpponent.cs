@@ -8,17 +8,25 @@ namespace HotDice.Strategy;
 public sealed class ExpertOpponent : IOpponent
 {
     private readonly List<int> _keep = new(ExpertRolls.MaxDice);
-    private readonly ExpertTable? _table;
+    private readonly RuleTables? _tables;
 
     public ExpertOpponent() => ExpertPolicy.Prepare();
 
-    /// <summary>The Expert by a rule set's table (waiting for it if it is still being computed: see <see cref="RuleTables"/>).</summary>
+    /// <summary>
+    /// The Expert by a rule set's table, its build started now if it is not at hand; a board holds the Expert's
+    /// throws until <see cref="Ready"/> (a decision before then waits for the table).
+    /// </summary>
     public ExpertOpponent(HotDice.Rules.RuleSet rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
         if (rules.IsDefault) ExpertPolicy.Prepare();
-        else _table = RuleTables.For(rules).Expert;
+        else _tables = RuleTables.For(rules);
     }
+
+    /// <summary>True once the Expert's table for its rules is at hand.</summary>
+    public bool Ready => _tables?.Ready ?? true;
+
+    private ExpertTable? _table => _tables?.Expert;
 
     public List<int>? Keep(in OpponentThrow thrown, Action<string> log)
     {

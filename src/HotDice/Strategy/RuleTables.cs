@@ -36,6 +36,15 @@ public sealed class RuleTables
     /// <summary>The host's cache; null keeps nothing between runs (headless, or no cache folder).</summary>
     public static ITableCache? Cache { get; set; }
 
+    /// <summary>
+    /// True lets a set's first use start its build on a background thread (the window host). Off, as in headless games,
+    /// a set's tables are there only once something has waited for them, so what a game does never hangs on a clock.
+    /// </summary>
+    public static bool BuildInBackground { get; set; }
+
+    /// <summary>True while the tables are being computed in the background, for a bar to show.</summary>
+    public bool Building => !Ready && _work.IsValueCreated;
+
     /// <summary>One line for the person running the game when a kept table is refused or cannot be kept.</summary>
     public static Action<string>? Log { get; set; }
 
@@ -57,14 +66,14 @@ public sealed class RuleTables
         _work = new(() => ready is not null ? Task.CompletedTask : Task.Run(() => Load(Cache)));
     }
 
-    /// <summary>The tables of a set, their build started in the background if they are not at hand.</summary>
+    /// <summary>The tables of a set, their build started in the background (when allowed) if they are not at hand.</summary>
     public static RuleTables For(RuleSet rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
         var tables = BySet.GetOrAdd(rules, static r => r.IsDefault
             ? new RuleTables(r, new Parts(ExpertTableStore.Current, ExpertTableStore.AgainstClassic, SoloTableStore.Current))
             : new RuleTables(r, null));
-        _ = tables._work.Value;
+        if (BuildInBackground) _ = tables._work.Value;
         return tables;
     }
 

@@ -39,6 +39,11 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     /// <summary>What the hint's line lies over, hidden while it shows (the versus turn banner).</summary>
     public ViewObject? coveredByHint;
 
+    // Where the board waits for another rule set's tables: a bar that fills as they are computed.
+    public ViewObject? tablesBar;
+    public ViewObject? tablesFill;
+    public float tablesBarWidth;
+
     [FilledAtRunTime] public Coach coach = null!;
     [FilledAtRunTime] public MatchReview review = null!;
 
@@ -66,6 +71,10 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     /// <summary>The side the Classic computer plays, weighed by its own play; −1 when there is none.</summary>
     private int _classicSide = -1;
 
+    /// <summary>Another rule set's tables, while the coach still waits for them; null once it has them (or plays the game's own).</summary>
+    private RuleTables? _waiting;
+    private CoachMove[]? _resumedMoves;
+
     protected internal override void Start()
     {
         // The board has chosen its opponent by now: every start runs before any frame.
@@ -76,8 +85,14 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
             : kept.Match ??= Coach.ForMatch();
         review = new MatchReview(coach);
         board.review = review;
+        if (!TableBoard<TBoard>.Rules.IsDefault)
+        {
+            _waiting = RuleTables.For(TableBoard<TBoard>.Rules);
+            TakeSetCoach();
+        }
         if (board.TakeResumedCoach() is { } resumed)
         {
+            _resumedMoves = [.. resumed.Moves];
             review.Replay(resumed.Moves);
             for (int i = 0; i < review.HintsUsed.Length && i < resumed.Hints.Length; i++) review.HintsUsed[i] = resumed.Hints[i];
         }
@@ -93,8 +108,36 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
 
     protected internal override void Update()
     {
+        TakeSetCoach();
         UpdateHint();
         UpdateWinChance();
+    }
+
+    /// <summary>Once the set's tables are at hand, the coach and the review weigh by them; until then the bar shows how far they are.</summary>
+    private void TakeSetCoach()
+    {
+        if (_waiting is { } tables && tables.Ready)
+        {
+            var rules = TableBoard<TBoard>.Rules;
+            coach = board.SideCount == 1 ? Coach.ForSolo(rules) : _classicSide >= 0 ? Coach.ForMatchAgainstClassic(rules) : Coach.ForMatch(rules);
+            var hints = review.HintsUsed.ToArray();
+            review = new MatchReview(coach);
+            board.review = review;
+            if (_resumedMoves is { } moves) review.Replay(moves);
+            hints.CopyTo(review.HintsUsed, 0);
+            _waiting = null;
+        }
+        tablesBar?.SetActive(_waiting is { Building: true });
+        if (_waiting is { Building: true } && tablesFill is not null)
+        {
+            var w = Math.Max(1, tablesBarWidth * (float)_waiting.Progress);
+            if (Math.Abs(tablesFill.Size.X - w) > 0.5f)
+            {
+                var left = tablesFill.Position.X - tablesFill.Size.X / 2;
+                tablesFill.Size = tablesFill.Size with { X = w };
+                tablesFill.Position = tablesFill.Position with { X = left + w / 2 };
+            }
+        }
     }
 
     // ---- The state of the turn -----------------------------------------------------------------
@@ -106,8 +149,8 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     /// <summary>The coached side on turn may act on a playable throw: the moment a hint answers.</summary>
     public bool CanHint => Exact && board.Phase == TablePhase.Choosing && coached[board.SideOnTurn] && !_frozen && !MatchDecided;
 
-    /// <summary>The coach's tables are the game's own rules': under another set it shows no figure rather than a wrong one.</summary>
-    private static bool Exact => TableBoard<TBoard>.Rules.IsDefault;
+    /// <summary>The coach weighs by the set's own tables: until they are at hand it shows no figure rather than a wrong one.</summary>
+    private bool Exact => _waiting is null && coach.Rules == TableBoard<TBoard>.Rules;
 
     private static bool Reached(int total) => TableBoard<TBoard>.Rules.Reached(total);
 
@@ -277,6 +320,15 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     }
 
     /// <summary>The line for a side and its figure: a line already written is shown again, so a figure that comes back allocates nothing.</summary>
+    /// <summary>The sides took names: the lines say them from now on (the review's page shares the names).</summary>
+    public void Rename(IReadOnlyList<string> names)
+    {
+        for (int i = 0; i < sideNames.Length && i < names.Count; i++) sideNames[i] = names[i];
+        var lines = Game.ClassState<WinLines>();
+        Array.Clear(lines.Text);
+        _shownWinKey = (-1, -1, -1, null);
+    }
+
     private string WinLine(int side, int pFirst, int pSide, Language language)
     {
         var lines = Game.ClassState<WinLines>();

@@ -136,6 +136,28 @@ public class HouseRulesBoardTests
         Assert.False(Shown(g.Game, "hintbtn"));
     }
 
+    [Fact]
+    public void The_expert_and_the_coach_play_by_another_sets_own_tables_once_they_are_computed()
+    {
+        // A set no other test builds, small enough to compute in a second or two.
+        var rules = RuleSet.Default with { Target = 5000, Opening = 500, Dice = DiceRule.Fair };
+        HotDice.Strategy.RuleTables.For(rules).Wait();
+        var prefs = Prefs(rules);
+        prefs.SetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentExpert);
+        var g = new VersusGame(prefs);
+        Assert.True(g.Board.expertOpponent);
+        g.Game.Advance(0.1f);
+        Assert.False(Shown(g.Game, "tableswait"));
+        g.Roll(1, 1, 1, 2, 3, 4);
+        Assert.True(Shown(g.Game, "hintbtn"));
+        g.SelectAll([1, 1, 1]);
+        g.Collect();
+        // The Expert's turn: a farkle, thrown and judged by its own table.
+        g.AiTurn("223466");
+        Assert.Contains(g.Log.Lines, l => l == "AI TURN");
+        Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("expert has no table"));
+    }
+
     [Theory]
     [InlineData(false, "HighScore")]
     [InlineData(true, "HighScore.10000000")]

@@ -76,15 +76,15 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         _aiRollWaiting = false;
         // A kept game goes on against the computer it was begun with, whatever the menu now names.
         expertOpponent = kept?.Expert ?? Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert;
-        if (expertOpponent && !Rules.IsDefault)
+        // Under another rule set the Expert plays by that set's table, and the match waits for it the first time;
+        // where nothing computes it (a headless game) the Classic computer plays, by the set.
+        if (expertOpponent && !Rules.IsDefault && !RuleTables.BuildInBackground && !RuleTables.For(Rules).Ready)
         {
-            // The Expert's table is the game's own rules' only: under another set it would misjudge, so the
-            // Classic computer plays, by the set.
             Game.Log.Log("expert has no table for rules " + Rules.Id + ": the classic computer plays");
             expertOpponent = false;
         }
         _opponent = expertOpponent
-            ? new ExpertOpponent()
+            ? Rules.IsDefault ? new ExpertOpponent() : new ExpertOpponent(Rules)
             : new ClassicOpponent(allPossibleCombinations, allPossibleCombinationsScores, allPossibleCombinationsValid, Rules);
         pace = ComputerPace.Read(Game.Preferences);
         State.rollPace = 1f;
@@ -106,12 +106,14 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
     protected internal override void Update()
     {
         SwitchButtonsByTurn();
-        if (_aiRollWaiting && !isRolling)
+        if (_aiRollWaiting && !isRolling && OpponentReady)
         {
             _aiRollWaiting = false;
             AiTurnManager();
         }
     }
+
+    private bool OpponentReady => _opponent is not ExpertOpponent { Ready: false };
 
     private void SwitchButtonsByTurn()
     {
@@ -244,6 +246,12 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             // The human's last press still holds the roll button's rest, which would refuse this roll;
             // the roll happens in the first frame after the rest is over.
             Game.Log.Log("AI TURN waits for the roll button");
+            _aiRollWaiting = true;
+            return;
+        }
+        if (!OpponentReady)
+        {
+            Game.Log.Log("AI TURN waits for the expert's table of rules " + Rules.Id);
             _aiRollWaiting = true;
             return;
         }
