@@ -155,6 +155,7 @@ public sealed class MainMenuScript : Controller
     {
         Click();
         Game.Log.Log("two players pressed");
+        Game.ClassState<NamesDue>().Due = true;
         Open(SceneNames.TwoPlayerGame);
     }
 

@@ -11,7 +11,7 @@ public enum TextKey
     GameTitle, SinglePlayer, VsComputer, TwoPlayers, Records, DiceSkins, Classic, Expert, MoreGames, Language, LanguageCaption,
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
-    Continue, VsOpponent, ContinueNote,
+    Continue, VsOpponent, ContinueNote, NamesTitle, NamesNote, Play,
 
     // Pause menu, how-to pages and the key legend
     Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
