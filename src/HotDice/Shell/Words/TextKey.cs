@@ -49,6 +49,8 @@ public enum TextKey
 
     // Online
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
+    PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
+    OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
