@@ -12,6 +12,7 @@ public enum TextKey
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
     Continue, VsOpponent, ContinueNote, NamesTitle, NamesNote, Play,
+    Statistics, StatsSingle, StatsTwo, StatGames, StatWins, StatWinShare, StatPointsPerTurn, StatFarkles, StatBestTurn, StatHotRun, StatStreak, StatBestStreak, StatCoach, ResetStatistics, ResetStatisticsAsk, StatNone,
 
     // Pause menu, how-to pages and the key legend
     Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
