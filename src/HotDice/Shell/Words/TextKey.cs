@@ -71,6 +71,7 @@ public enum TextKey
     RuleTargetNote, RuleOpeningNote, RuleBankMinimumNote, RuleThreePairsNote, RuleStraightsNote, RuleKindsNote, RuleLastTurnNote, RuleDiceNote,
     RuleNone, RuleOff, RuleOn, StraightsAll, StraightsFull, KindsDoubling, DiceFavoured, DiceFair,
     RulesCaption, LastTurnCaption, RecordsRules,
+    RefBankFrom, RefBankAny, RefOpenThen, RefOpen, RefFirstTo, RefLastTurnAt,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>
