@@ -49,12 +49,14 @@ public sealed class MainMenuLayout : ISceneLayout
         // The rules from the menu: the pause menu's paged how-to, its panel built over the menu with the others.
         var howTo = PauseMenuLayout.HowToViewer(root);
         var rulesPage = root.AddChild("rulespage").Add(new RulesPage());
+        var online = root.AddChild("onlinemenu");
         // A button marked as the right half shares the row of the one before it, which takes the left half.
         (string Name, string Caption, Rgba Color, Controller Target, string Handler, bool RightHalf)[] buttons =
         [
             ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Gold, menu, nameof(MainMenuScript.SinglePlayer), false),
             ("versusai", Texts.Get(TextKey.VsComputer), Palette.Gold, menu, nameof(MainMenuScript.VersusAi), false),
             ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Gold, menu, nameof(MainMenuScript.VersusHuman), false),
+            ("onlinebtn", Texts.Get(TextKey.PlayOnline), Palette.Gold, online.Add(new OnlineOpener()), nameof(OnlineOpener.Open), true),
             ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay), false),
             ("rulesbtn", Texts.Get(TextKey.Rules), Palette.WoodDark, rulesPage, nameof(RulesPage.Open), true),
             ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel), false),
@@ -103,6 +105,7 @@ public sealed class MainMenuLayout : ISceneLayout
         BuildStatistics(root, menu);
         BuildStore(root, menu);
         RulesPageLayout.Build(root, rulesPage);
+        online.Require<OnlineOpener>().menu = OnlineMenuLayout.Build(root);
         PauseMenuLayout.HowToPanel(root, howTo);
         root.AddChild("menushape").Add(new MenuShape { root = root });
     }

@@ -3,7 +3,7 @@ using HotDice.Platform;
 
 namespace HotDice.Tests.Monkey;
 
-/// <summary>A short run of the random player over every scene it can reach; the long run is a command (README).</summary>
+/// <summary>A short run of the random player over every scene it can reach; the long run is a command (docs/testing.md).</summary>
 public class MonkeyTests
 {
     [Theory]

@@ -50,6 +50,8 @@ public enum TextKey
 
     // Online
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
+    PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
+    OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
@@ -70,6 +72,7 @@ public enum TextKey
     RuleTargetNote, RuleOpeningNote, RuleBankMinimumNote, RuleThreePairsNote, RuleStraightsNote, RuleKindsNote, RuleLastTurnNote, RuleDiceNote,
     RuleNone, RuleOff, RuleOn, StraightsAll, StraightsFull, KindsDoubling, DiceFavoured, DiceFair,
     RulesCaption, LastTurnCaption, RecordsRules,
+    RefBankFrom, RefBankAny, RefOpenThen, RefOpen, RefFirstTo, RefLastTurnAt,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>
