@@ -738,6 +738,8 @@ public sealed class MonkeyPlayer
     private static Func<int, bool>? AllowedFor(string key)
     {
         if (Allowed.TryGetValue(key, out var ok)) return ok;
+        // The statistics' counters and bests never go below nothing.
+        if (Statistics.IsKey(key)) return v => v >= 0;
         int dot = key.IndexOf('.');
         if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
         string record = key[..dot];
