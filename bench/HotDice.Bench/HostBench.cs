@@ -55,6 +55,13 @@ internal static partial class HostBench
             Row("CPU, active play", play.Cpu, bare.Cpu, "P2");
             Row("resident memory, menu (MB)", menu.RssMb, bare.RssMb, "F1");
             Row("resident memory, active play (MB)", play.RssMb, bare.RssMb, "F1");
+            // A landscape window is judged against a bare loop of its own size: the software renderer pays by the pixel.
+            foreach (var size in (string[])["1600x900", "1920x1080"])
+            {
+                var wideBare = Sample(Bare([size]));
+                var widePlay = Sample(Game(["--scene", "GameScene", "--autoplay", "--size", size, "--prefs", prefs]));
+                Row($"CPU, active play at {size}", widePlay.Cpu, wideBare.Cpu, "P2");
+            }
             Console.WriteLine($"  menu:        {menu.Frames}");
             Console.WriteLine($"  game screen: {table.Frames}");
             Console.WriteLine($"  active play: {play.Frames}");

@@ -10,6 +10,7 @@ using HotDice.Shell;
 // A small harness, never run as a test: how long the hot paths take and what they allocate.
 // Run: dotnet run -c Release --project bench/HotDice.Bench          (the game library)
 //      dotnet run -c Release --project bench/HotDice.Bench -- host  (the desktop program beside a bare loop, needs DISPLAY)
+//      dotnet run -c Release --project bench/HotDice.Bench -- bare [frames] [WxH]  (the bare loop alone, at 540x960 or the size given)
 //      dotnet run -c Release --project bench/HotDice.Bench -- host long 600  (the longest frame in ten minutes of play)
 //      dotnet run -c Release --project bench/HotDice.Bench -- history (a drawn frame's cost at 10 and 1000 history lines)
 //      dotnet run -c Release --project bench/HotDice.Bench -- games (whole headless games by the computer's policy)

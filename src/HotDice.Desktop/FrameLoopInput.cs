@@ -47,6 +47,9 @@ internal sealed class FrameInput(FrameLoopParts parts, Action invalidate)
             bool taken = _game.Keys.Press(key);
             if (parts.Log.Echo) parts.Log.Log($"key {key} on {(taken && _game.LastClicked is { } o ? o.Name : "nothing")}");
         }
+        // The letters those keys typed, for a name being written.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _game.Keys.Type(char.ConvertFromUtf32(c));
         var clicks = parts.Options.Clicks;
         for (int i = 0; i < clicks.Count; i++)
             if (clicks[i].Frame == frame) _game.ClickAt(clicks[i].CanvasPoint, _hits);

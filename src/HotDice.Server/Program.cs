@@ -14,8 +14,8 @@ var signalR = builder.Services.AddSignalR(o =>
     o.MaximumReceiveMessageSize = 4096;
     o.MaximumParallelInvocationsPerClient = 1;
     o.EnableDetailedErrors = false;
-    o.KeepAliveInterval = TimeSpan.FromSeconds(5);
-    o.ClientTimeoutInterval = TimeSpan.FromSeconds(15);
+    o.KeepAliveInterval = TimeSpan.FromSeconds(Math.Max(1, settings.ClientTimeoutSeconds / 3.0));
+    o.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.ClientTimeoutSeconds);
 }).AddJsonProtocol(o => OnlineJsonSetup.Configure(o.PayloadSerializerOptions));
 
 if (settings.Redis.Length > 0)

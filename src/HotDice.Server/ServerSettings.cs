@@ -9,6 +9,8 @@ public sealed class ServerSettings
     public double MessagesPerSecond { get; set; } = 20;
     /// <summary>Join attempts by code one address may make a minute.</summary>
     public double JoinsPerMinute { get; set; } = 30;
+    /// <summary>Seconds of silence after which a connection counts as dropped (the server pings every third of it).</summary>
+    public double ClientTimeoutSeconds { get; set; } = 15;
     /// <summary>Refused messages after which a connection is closed.</summary>
     public int RefusalsBeforeClose { get; set; } = 500;
 }

@@ -17,6 +17,9 @@ public class LanguageScreenTests
 {
     public const double MinShare = 0.6;
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945";
+    // HOW TO PLAY and RULES share the menu's fourth row, each a half of it.
+    private const float HowToX = MainMenuLayout.ButtonLeft + MainMenuLayout.HalfWidth / 2, RulesX = MainMenuLayout.ButtonLeft + MainMenuLayout.ButtonWidth - MainMenuLayout.HalfWidth / 2;
+    private static readonly string RulesAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1240");
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -35,6 +38,8 @@ public class LanguageScreenTests
         ("round-over", 100, ["--scene", "GameScene", "--faces", "234662", .. Clicks($"{Roll}@10")]),
         ("game-over", 380, ["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)]),
         ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
+        ("rules", 50, Clicks($"{RulesAt}@10")),
+        ("landscape-rules-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1240)}@10")]),
         ("landscape-menu", 30, ["--size", "1600x900"]),
         ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Wide(TableShape.Region.Roll, 280, 1750)}@10")]),
         // Small landscape windows: the menu's switches and the pause panel's captions still inside their buttons.
@@ -58,7 +63,7 @@ public class LanguageScreenTests
         var next = PanelShape.Landscape(PauseMenuLayout.WideButtons, PauseMenuLayout.WideHowToSize, Canvas.For(1600, 900))
             .Apply(new System.Numerics.Vector2(870, PauseMenuLayout.HowToButtonTop + PauseMenuLayout.HowToButtonHeight / 2));
         string at = string.Create(CultureInfo.InvariantCulture, $"{next.X:F0},{next.Y:F0}");
-        return ["--size", size, .. Clicks([$"{Menu(540, 1240)}@10", .. Enumerable.Range(1, page - 1).Select(i => $"{at}@{10 + 20 * i}")])];
+        return ["--size", size, .. Clicks([$"{Menu(HowToX, 1240)}@10", .. Enumerable.Range(1, page - 1).Select(i => $"{at}@{10 + 20 * i}")])];
     }
 
     /// <summary>A point of a piece shown as the menus are, the portrait canvas fitted to a 16:9 window.</summary>
@@ -136,6 +141,8 @@ public class LanguageScreenTests
         }
         if (name.StartsWith("landscape-skins", StringComparison.Ordinal) && !labels.Any(l => l.Path.EndsWith("storePanel/title", StringComparison.Ordinal)))
             yield return "the dice skins panel is not shown";
+        if (name.Contains("rules", StringComparison.Ordinal) && !labels.Any(l => l.Path.EndsWith("rulesPanel/rule7note", StringComparison.Ordinal)))
+            yield return "the rules page is not shown";
     }
 
     /// <summary>Inside its box, at a readable size.</summary>

@@ -21,7 +21,8 @@ public class ScreenTests
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", UnFarkle = "540,1115", VideoClose = "980,100";
     private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,1210";
     private const string Hint = "133,319", VersusReview = "540,1599";
-    private const string MenuHowTo = "540,1240", ScoringCard = "987,333";
+    // HOW TO PLAY is the left half of the menu's fourth row.
+    private const string MenuHowTo = "335,1240", ScoringCard = "987,333";
     private const float HowToButtons = HotDice.Scenes.PauseMenuLayout.HowToButtonTop;
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
     private static (float X, float Y, float W, float H) DieRect(int i) => (145 + (i % 3) * 295, 357 + (i / 3) * 266, 200, 200);

@@ -21,22 +21,33 @@ public sealed class NetBot : IAsyncDisposable
 
     private NetBot(string name) => Name = name;
 
-    public static HubConnection Open(string hubUrl) =>
-        new HubConnectionBuilder()
+    /// <summary>A hub connection; <paramref name="quick"/> gives up on a silent server after 3 s instead of 30.</summary>
+    public static HubConnection Open(string hubUrl, bool quick = false)
+    {
+        var c = new HubConnectionBuilder()
             .WithUrl(hubUrl)
             .AddJsonProtocol(o => OnlineJsonSetup.Configure(o.PayloadSerializerOptions))
             .Build();
+        if (quick)
+        {
+            c.ServerTimeout = TimeSpan.FromSeconds(3);
+            c.KeepAliveInterval = TimeSpan.FromSeconds(1);
+        }
+        return c;
+    }
 
-    public static async Task<NetBot> Connect(string hubUrl, string name, CancellationToken ct)
+    public bool Quick { get; init; }
+
+    public static async Task<NetBot> Connect(string hubUrl, string name, CancellationToken ct, bool quick = false)
     {
-        var bot = new NetBot(name);
+        var bot = new NetBot(name) { Quick = quick };
         await bot.Attach(hubUrl, ct);
         return bot;
     }
 
     private async Task Attach(string hubUrl, CancellationToken ct)
     {
-        Connection = Open(hubUrl);
+        Connection = Open(hubUrl, Quick);
         Connection.On<MatchView>("View", Seen);
         await Connection.StartAsync(ct);
     }

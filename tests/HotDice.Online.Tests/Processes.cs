@@ -12,18 +12,24 @@ public sealed partial class ServerProcess : IAsyncDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
 
     public string Url { get; private set; } = "";
+    public int Port => new Uri(Url).Port;
     public string HubUrl => Url + "/hub";
 
     private ServerProcess(Process p) => _process = p;
 
     public IEnumerable<string> Lines => _lines;
 
-    public static async Task<ServerProcess> Start(params string[] settings)
+    public static Task<ServerProcess> Start(params string[] settings) => StartIn(null, "127.0.0.1", settings);
+
+    /// <summary>A server in network namespace <paramref name="netns"/> (null: this one), listening on <paramref name="address"/>.</summary>
+    public static async Task<ServerProcess> StartIn(string? netns, string address, params string[] settings)
     {
         var dll = Path.Combine(Repo.Root, "src", "HotDice.Server", "bin", Repo.Configuration, "net10.0", "HotDice.Server.dll");
         Assert.True(File.Exists(dll), $"no server build at {dll}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0" }.Concat(settings)) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(netns is null ? "dotnet" : "ip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var command = new[] { dll, "--urls", $"http://{address}:0" }.Concat(settings);
+        if (netns is not null) command = new[] { "netns", "exec", netns, "dotnet" }.Concat(command);
+        foreach (var a in command) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_ENVIRONMENT"] = "Production";
         psi.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
         var p = Process.Start(psi)!;
@@ -66,7 +72,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
+    [GeneratedRegex(@"Now listening on: (http://[0-9.]+:\d+)")]
     private static partial Regex Listening();
 }
 

@@ -5,6 +5,14 @@ namespace HotDice.Platform;
 /// <summary>The keys the game answers to; the host maps its keyboard onto these.</summary>
 public enum Key { Space, Enter, Backspace, Escape, N, M, S, D1, D2, D3, D4, D5, D6, Up, Down, Left, Right, A, F1, PageUp, PageDown, Pause, H }
 
+/// <summary>A field that takes typed text: letters, a step back, a move to the next field.</summary>
+public interface ITextEntry
+{
+    void Typed(string text);
+    void Erase();
+    void Switch(int step);
+}
+
 /// <summary>A gamepad's buttons as the game answers them; the host maps its pads (and the stick's pushes) onto these.</summary>
 public enum PadButton { Up, Down, Left, Right, A, B, X, Y, Start, LeftShoulder, RightShoulder }
 
@@ -31,6 +39,7 @@ public sealed class KeyShortcut(Key key, int order = 0, Action? press = null, Fu
 public sealed class KeyboardInput(Game game)
 {
     private readonly List<DrawItem> _items = new(256);
+
 
     /// <summary>The button the arrow keys last moved to; Enter presses it. Null until an arrow is used.</summary>
     public ViewObject? Focused
@@ -99,12 +108,42 @@ public sealed class KeyboardInput(Game game)
         _ => false,
     };
 
+    /// <summary>The field typed letters go to while it is open, or null: its keys then type rather than press.</summary>
+    public ITextEntry? Typing { get; set; }
+
+    /// <summary>Letters typed (the host's character input); false when no field takes them.</summary>
+    public bool Type(string text)
+    {
+        if (Typing is not { } entry || text.Length == 0) return false;
+        using (game.Enter()) entry.Typed(text);
+        return true;
+    }
+
     /// <summary>Answers one key press. True when it pressed something or moved the focus.</summary>
     public bool Press(Key key)
     {
+        if (Typing is { } entry && TypingKey(entry, key)) return true;
         if (key is Key.Up or Key.Down or Key.Left or Key.Right) return MoveFocus(key);
         if (key == Key.Enter && Focused is { } f && Reachable(f)) return game.Click(f);
         return PressShortcut(key);
+    }
+
+    /// <summary>While a field is open, its letters type (they arrive as text too) and the field's own keys edit.</summary>
+    private bool TypingKey(ITextEntry entry, Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                using (game.Enter()) entry.Erase();
+                return true;
+            case Key.Up or Key.Down:
+                using (game.Enter()) entry.Switch(key == Key.Down ? 1 : -1);
+                return true;
+            case Key.Enter or Key.Escape or Key.Pause or Key.F1:
+                return false;
+            default:
+                return true;
+        }
     }
 
     /// <summary>The reachable button with a shortcut for the key (the highest order among several), pressed.</summary>

@@ -9,7 +9,9 @@ namespace HotDice.Scenes;
 public static class RulesPageLayout
 {
     public const float BoxLeft = 60, BoxTop = 150, BoxWidth = 960, BoxHeight = 1610;
-    public const float RowsTop = 400, RowPitch = 148, ValueLeft = 690, ValueWidth = 300, ValueHeight = 96;
+    public const float RowsTop = 400, RowPitch = 148, ValueLeft = 690, ValueWidth = 300, ValueHeight = 84;
+    /// <summary>The meaning runs the row's whole width under its name and value, so a long one keeps a readable size.</summary>
+    public const float NoteTop = 94, NoteWidth = 890;
     public const float FootTop = RowsTop + RuleSet.OptionCount * RowPitch + 16;
 
     public static void Build(ViewObject root, RulesPage page)
@@ -23,7 +25,7 @@ public static class RulesPageLayout
         {
             float top = RowsTop + i * RowPitch;
             Ui.Label(panel, $"rule{i}label", 100, top, 570, 56, Texts.Get(RuleWords.Labels[i]), 40, Palette.Ink, bold: true, align: TextAlign.Left);
-            Ui.Label(panel, $"rule{i}note", 100, top + 60, 570, 44, Texts.Get(RuleWords.Notes[i]), 28, Palette.Ink.WithAlpha(0.75f), align: TextAlign.Left);
+            Ui.Label(panel, $"rule{i}note", 100, top + NoteTop, NoteWidth, 44, Texts.Get(RuleWords.Notes[i]), 28, Palette.Ink.WithAlpha(0.75f), align: TextAlign.Left);
             var value = Ui.TextButton(panel, $"rule{i}" + RulesPage.ValueSuffix, ValueLeft, top + 4, ValueWidth, ValueHeight, Palette.Blue, "", 34,
                 page, nameof(RulesPage.Step));
             page.values[i] = value.RequireChild("caption").Require<TextLabel>();

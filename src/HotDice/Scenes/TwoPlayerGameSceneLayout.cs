@@ -57,9 +57,11 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         // Under the panels: the scoring reference of the landscape table is built here.
         TableLayout.Shapes(root);
         var coach = CoachLayout.Table(root, board, [true, true], RecordSides(), winChance: true, bothSides: true);
+        board.NamesShown += coach.Rename;
 
         RoundPanel(root, board);
         GameOver(root, board);
+        Names(root, board);
         CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root);
@@ -109,6 +111,29 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
             hint = hint, box = box, top = top, shortHeight = 450, tallHeight = 655,
             leftX = 240, rightX = 550, halfWidth = 290, wholeX = 240, wholeWidth = 600,
         });
+    }
+
+    /// <summary>The start's names: a field a side, in the side's colour, and PLAY.</summary>
+    private static void Names(ViewObject root, TwoPlayerGameScript board)
+    {
+        var panel = Panels.Modal(root, "namesPanel");
+        Ui.Panel(panel, "box", 140, 560, 800, 700, Palette.Cream, 44);
+        Ui.Label(panel, "title", 160, 590, 760, 100, Texts.Get(TextKey.NamesTitle), 72, Palette.Ink, bold: true);
+        Ui.Label(panel, "note", 160, 690, 760, 60, Texts.Format(TextKey.NamesNote, PlayerNames.MaxLength), 30, Palette.Ink.WithAlpha(0.75f));
+        var entry = panel.Add(new NameEntry { board = board, panel = panel, focusColor = Palette.Ink, restColor = Palette.Ink.WithAlpha(0) });
+        var fields = new TextLabel[2];
+        var frames = new ViewObject[2];
+        for (int s = 0; s < 2; s++)
+        {
+            var button = Ui.TextButton(panel, s == 0 ? "name1" : "name2", 200, 780 + s * 170, 680, 140, s == 0 ? P1Color : P2Color, "", 50, entry,
+                s == 0 ? nameof(NameEntry.PickFirst) : nameof(NameEntry.PickSecond), Palette.Ink);
+            frames[s] = button;
+            fields[s] = button.RequireChild("caption").Require<TextLabel>();
+        }
+        (entry.fields, entry.frames) = (fields, frames);
+        Ui.TextButton(panel, "playbtn", 290, 1110, 500, 120, Palette.Blue, Texts.Get(TextKey.Play), 52, entry, nameof(NameEntry.Play))
+            .Add(new KeyShortcut(Key.Enter));
+        board.nameEntry = entry;
     }
 
     /// <summary>The game-over panel: who won, the record line, both totals, home and play again.</summary>

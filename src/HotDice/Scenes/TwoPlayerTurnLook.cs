@@ -20,6 +20,7 @@ public sealed class TwoPlayerTurnLook : Controller
     public Rgba p1Color, p2Color, idleColor;
 
     private (bool P1, bool Over)? _shown;
+    private int _namesShown = -1;
 
     protected internal override void OnEnable() => _shown = null;
 
@@ -28,6 +29,13 @@ public sealed class TwoPlayerTurnLook : Controller
         // At game over the turn has already passed to the other player; the plate then marks the winner.
         bool over = board.gameOverPanel.ActiveSelf;
         bool p1 = over ? board.score > board.scoreAI : board.humanTurn;
+        if (_namesShown != board.namesVersion)
+        {
+            _namesShown = board.namesVersion;
+            _shown = null;
+            p1Caption.Text = p1History.Text = board.Named(TextKey.P1, 0);
+            p2Caption.Text = p2History.Text = board.Named(TextKey.P2, 1);
+        }
         if (_shown == (p1, over)) return;
         _shown = (p1, over);
         p1Plate.SetActive(p1);
@@ -38,7 +46,7 @@ public sealed class TwoPlayerTurnLook : Controller
         p2Total.Color = p1 ? idleColor : Palette.Cream;
         p1History.Color = p1 ? p1Color : idleColor;
         p2History.Color = p1 ? idleColor : p2Color;
-        turnLabel.Text = over ? (p1 ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won)) : p1 ? Texts.Get(TextKey.P1sTurn) : Texts.Get(TextKey.P2sTurn);
+        turnLabel.Text = over ? (p1 ? board.Named(TextKey.P1Won, 0) : board.Named(TextKey.P2Won, 1)) : p1 ? board.Named(TextKey.P1sTurn, 0) : board.Named(TextKey.P2sTurn, 1);
         turnLabel.Color = p1 ? p1Color : p2Color;
     }
 }

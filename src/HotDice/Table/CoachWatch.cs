@@ -320,6 +320,15 @@ public sealed class CoachWatch<TBoard> : Controller where TBoard : TableBoard<TB
     }
 
     /// <summary>The line for a side and its figure: a line already written is shown again, so a figure that comes back allocates nothing.</summary>
+    /// <summary>The sides took names: the lines say them from now on (the review's page shares the names).</summary>
+    public void Rename(IReadOnlyList<string> names)
+    {
+        for (int i = 0; i < sideNames.Length && i < names.Count; i++) sideNames[i] = names[i];
+        var lines = Game.ClassState<WinLines>();
+        Array.Clear(lines.Text);
+        _shownWinKey = (-1, -1, -1, null);
+    }
+
     private string WinLine(int side, int pFirst, int pSide, Language language)
     {
         var lines = Game.ClassState<WinLines>();

@@ -356,6 +356,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>The game is decided: the game-over panel comes up, and the table's phase is over for this visit.</summary>
     protected void OpenGameOver()
     {
+        if (!_gameOver) RecordStatistics();
         _gameOver = true;
         ForgetKeptGame();
         gameOverPanel.SetActive(true);
@@ -434,6 +435,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
             numberOfDicesToRoll = 6;
             currentRow = -1;
             ClearEmpties();
+            if (CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
         }
         ClearArrayLists();
         roundScore += rowScore;
@@ -575,6 +577,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>An empty table and six dice to throw, the round's points at 0.</summary>
     protected void StartFreshRound()
     {
+        _hotRun = 0;
         CancelInvoke(nameof(ActualRollDice));
         throwPending = false;
         tableHeld = false;
@@ -813,6 +816,41 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     }
 
     /// <summary>The game is decided: nothing is left to carry on.</summary>
+    // The turn's hot dice so far, and the most of the counted sides' turns in this visit.
+    private int _hotRun, _hotBest;
+
+    /// <summary>The statistics' group of this board's game; null for none.</summary>
+    protected virtual StatGroup? StatsGroup => null;
+
+    /// <summary>Whether the person won the decided game; null where no side is the person's alone.</summary>
+    protected virtual bool? PersonWon => null;
+
+    /// <summary>The sides whose turns the statistics count (the person's, or both players').</summary>
+    protected virtual bool CountsSide(int side) => side == 0;
+
+    /// <summary>The decided game goes into the statistics: the counted sides' turns from the chart, hot dice, the coach.</summary>
+    private void RecordStatistics()
+    {
+        if (StatsGroup is not { } group) return;
+        int turns = 0, points = 0, farkles = 0, best = 0;
+        for (int s = 0; s < SideCount; s++)
+        {
+            if (!CountsSide(s)) continue;
+            int before = 0;
+            foreach (var total in trail.Totals(s))
+            {
+                int turn = total - before;
+                before = total;
+                turns++;
+                points += turn;
+                if (turn == 0) farkles++;
+                best = Math.Max(best, turn);
+            }
+        }
+        double? accuracy = review is { } r ? (SideCount == 1 || ComputerSide >= 0 ? r.Accuracy(0) : r.Accuracy()) : null;
+        Statistics.Record(Game.Preferences, Rules, new GameFigures(group, PersonWon, turns, points, farkles, best, _hotBest, accuracy));
+    }
+
     private void ForgetKeptGame()
     {
         if (KeptMode is not { } mode) return;

@@ -37,6 +37,29 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected override string OwnSceneName => SceneNames.TwoPlayerGame;
 
+    /// <summary>The players' names (null: the side's own word, P1 or P2), remembered between games.</summary>
+    public readonly string?[] names = [null, null];
+
+    /// <summary>The start's name entry; a fresh game opens it.</summary>
+    public NameEntry? nameEntry;
+
+    /// <summary>Shown once the names change: the look rewrites what names the sides.</summary>
+    public int namesVersion;
+
+    /// <summary>A side's text with its name standing for the side's word; the text as written with no name.</summary>
+    public string Named(TextKey key, int side) =>
+        PlayerNames.Stand(Texts.Get(key), Texts.Get(side == 0 ? TextKey.P1 : TextKey.P2), names[side]);
+
+    /// <summary>The names were typed: every place that names a side shows them.</summary>
+    public void ShowNames()
+    {
+        namesVersion++;
+        NamesShown?.Invoke([Named(TextKey.P1, 0), Named(TextKey.P2, 1)]);
+    }
+
+    /// <summary>The names as the sides now stand, for the pieces that name them (the coach's lines).</summary>
+    public event Action<string[]>? NamesShown;
+
     public TwoPlayerGameScript()
     {
         foreach (var side in new[] { firstSide, secondSide })
@@ -58,6 +81,10 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
 
+    protected override StatGroup? StatsGroup => StatGroup.TwoPlayer;
+
+    protected override bool CountsSide(int side) => true;
+
     protected override SavedMode? KeptMode => SavedMode.TwoPlayer;
 
     protected internal override void Start()
@@ -66,12 +93,18 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         var kept = TakeResume();
         StartMatchEnd();
         firstSide.recordKey = secondSide.recordKey = HouseRules.RecordKey(PrefKeys.HighScore2p, Rules);
+        var remembered = PlayerNames.Read(Game.Services.SavedGames, Game.Log);
+        (names[0], names[1]) = (remembered[0], remembered[1]);
+        ShowNames();
         if (kept is not null)
         {
             RestoreKept(kept);
             RestoreTurn(kept);
         }
         KeepGame();
+        var asked = Game.ClassState<NamesDue>();
+        if (kept is null && asked.Due) nameEntry?.Show();
+        asked.Due = false;
     }
 
     // ---- The turn ---------------------------------------------------------------------------
@@ -110,7 +143,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
     public void RoundOverFarkle()
     {
         PowerButtonSet1();
-        roundoverfarkle.Text = humanTurn ? Texts.Get(TextKey.P1Farkle) : Texts.Get(TextKey.P2Farkle);
+        roundoverfarkle.Text = humanTurn ? Named(TextKey.P1Farkle, 0) : Named(TextKey.P2Farkle, 1);
         roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         ShowRoundPanel(farkle: true);
         rollEnabled = false;
@@ -122,7 +155,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         // The watch keeps rescoring the standing selection behind the panel; nothing may act on it.
         tableHeld = true;
         PowerButtonSet2();
-        roundoverfarkle.Text = humanTurn ? Texts.Get(TextKey.P1) : Texts.Get(TextKey.P2);
+        roundoverfarkle.Text = humanTurn ? Named(TextKey.P1, 0) : Named(TextKey.P2, 1);
         roundoverscore.Text = Texts.Format(TextKey.RoundScore, rowScore + roundScore);
         ShowRoundPanel();
         ClearEmpties();
@@ -174,7 +207,7 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
         player2Score.Text = Texts.Format(TextKey.Player2Score, scoreAI);
         OpenGameOver();
         confetti.Play();
-        scoreText.Text = Winner == 0 ? Texts.Get(TextKey.P1Won) : Texts.Get(TextKey.P2Won);
+        scoreText.Text = Winner == 0 ? Named(TextKey.P1Won, 0) : Named(TextKey.P2Won, 1);
         AskForInterstitialUnlessRatingDue();
         FadePanel(gameOverPanel, 1, gameOverTask: true);
     }

@@ -57,6 +57,10 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override StatGroup? StatsGroup => expertOpponent ? StatGroup.Expert : StatGroup.Classic;
+
+    protected override bool? PersonWon => Winner == 0;
+
     protected override SavedMode? KeptMode => SavedMode.Versus;
 
     protected override bool KeptExpert => expertOpponent;
