@@ -155,7 +155,9 @@ internal sealed class HubSide : IRemoteSide
                 _seated = true;
                 _news.Enqueue(new(OnlineNewsKind.Seated, Match: this));
             }
-            if (view.Seq > _judge.Seq)
+            // The newest entry comes with the view; the log is asked only for entries missed (a dropped line).
+            if (view.Seq == _judge.Seq + 1 && view.Last is { } last && last.Seq == _judge.Seq) Replay(last);
+            else if (view.Seq > _judge.Seq)
             {
                 using var cts = new CancellationTokenSource(CallTimeout);
                 var log = await _hub.InvokeAsync<MatchLog?>("Log", cts.Token);

@@ -124,9 +124,12 @@ public sealed class MainMenuLayout : ISceneLayout
             return Ui.Label(panel, name, 660, top, 260, 112, "0", 72, valueColor, bold: true, align: TextAlign.Right);
         }
         menu.highScoreai = Row("highScoreai", 610, Texts.Get(TextKey.BestScore), Texts.Get(TextKey.BestScoreNote), Palette.BankedInk);
-        menu.highScore2p = Row("highScore2p", 765, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
-        menu.wins = Row("wins", 920, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
-        menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        menu.highScore2p = Row("highScore2p", 740, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
+        menu.wins = Row("wins", 870, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
+        menu.losses = Row("losses", 1000, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        // Online matches under their own keys: the wins as the figure, the losses and the best total as the note.
+        menu.onlineWins = Row("onlinewins", 1130, Texts.Get(TextKey.OnlineRecord), "", Palette.Blue);
+        menu.onlineNote = panel.RequireChild("onlinewinsnote").Require<TextLabel>();
         // The records are the chosen rule set's: its name under the title.
         menu.recordsRules = Ui.Label(panel, "recordsrules", 120, 560, 840, 50, "", 32, Palette.Ink.WithAlpha(0.75f), bold: true);
         Ui.TextButton(panel, "statsbtn", 130, 1270, 400, 130, Palette.Blue, Texts.Get(TextKey.Statistics), 40, menu, nameof(MainMenuScript.OpenStatistics));

@@ -42,6 +42,7 @@ public static class OnlineMenuLayout
         {
             label = label, frame = field, placeholder = Texts.Get(TextKey.TypeHere),
             idleOutline = Palette.Ink.WithAlpha(0.4f), typingOutline = Palette.Blue,
+            textColor = Palette.Ink, placeholderColor = Palette.Ink.WithAlpha(0.45f),
         });
     }
 }

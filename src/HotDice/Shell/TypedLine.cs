@@ -12,6 +12,8 @@ public sealed class TypedLine : Controller, ITextEntry
     public TextLabel label = null!;
     public Image frame = null!;
     public Rgba idleOutline, typingOutline;
+    /// <summary>The typed text's colour, and the placeholder's, paler so it never passes for something typed.</summary>
+    public Rgba textColor, placeholderColor;
     public int maxLength = 16;
     /// <summary>What the typed text becomes (cleaned, upper-cased); null keeps it as typed.</summary>
     public Func<string, string>? filter;
@@ -83,6 +85,7 @@ public sealed class TypedLine : Controller, ITextEntry
     {
         var text = _text.Length == 0 && !_typing ? placeholder : _text;
         if (label.Text != text) label.Text = text;
+        label.Color = _text.Length == 0 && !_typing ? placeholderColor : textColor;
         frame.Outline = _typing ? typingOutline : idleOutline;
     }
 }

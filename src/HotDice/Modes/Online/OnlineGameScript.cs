@@ -231,7 +231,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         if (expected == 0) expected = 6;
         if (dice is null || dice.Length != expected || Array.Exists(dice, v => v is < 1 or > 6))
         {
-            Stop("a throw of the wrong dice");
+            Stop($"a throw of the wrong dice ({(dice is null ? "none" : string.Join("", dice))} for {expected})");
             return;
         }
         if (seat != LocalSeat && currentRow >= 0 && !rollEnabled)

@@ -51,7 +51,7 @@ public enum TextKey
     // Online
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
     PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
-    OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere,
+    OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere, OnlineRecordNote,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
