@@ -424,6 +424,8 @@ public sealed class MonkeyPlayer
         _frame = 1f / (_monkey.NextDouble() < 1.0 / 3 ? SlowRates[_monkey.Next(SlowRates.Length)] : OtherRates[_monkey.Next(OtherRates.Length)]);
         _computerPlays = false;
         (_lastRolls, _lastWaits) = (_log.ComputerRolls, _log.ComputerWaits);
+        // A kept game carried on at the computer's turn began that turn as its screen started, before this look.
+        if (Game.Find("dices")?.Get<Modes.Versus.VsAiScript>() is { aiTurn: true }) _lastRolls = -1;
         _rules = HouseRules.Read(_prefs);
         _prefsBefore = new Dictionary<string, int>(_prefValues());
         _bankPanels = 0;

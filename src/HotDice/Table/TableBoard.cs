@@ -136,15 +136,13 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
 
     public void RowUpdate(ViewObject[] tempRow)
     {
-        foreach (var cell in tempRow)
+        // Each cell is written once with its final look: a cell blanked and then given its face again in the same
+        // update would stamp itself changed and be drawn again for nothing.
+        for (int k = 0; k < tempRow.Length; k++)
         {
-            cell.Require<Image>().Sprite = emptySprite;
-            cell.Require<Button>().Interactable = false;
-        }
-        for (int k = 0; k < selectedDiceNums.Count && k < tempRow.Length; k++)
-        {
-            tempRow[k].Require<Image>().Sprite = diceNumFaces[selectedDiceNums[k] - 1];
-            tempRow[k].Require<Button>().Interactable = true;
+            bool filled = k < selectedDiceNums.Count;
+            tempRow[k].Require<Image>().Sprite = filled ? diceNumFaces[selectedDiceNums[k] - 1] : emptySprite;
+            tempRow[k].Require<Button>().Interactable = filled;
         }
         howManySelected = selectedDiceNums.Count;
         ScoreCheck();

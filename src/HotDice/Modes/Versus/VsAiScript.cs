@@ -101,9 +101,9 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         KeepGame();
         if (aiTurn)
         {
-            // Once every piece of the screen has started, as after the round panel.
+            // Carried on at the computer's turn: it begins at once, as after the round panel.
             ProtectScreen();
-            Invoke(nameof(AiTurnManager), 0);
+            AiTurnManager();
         }
     }
 
