@@ -13,7 +13,7 @@ using HotDice.Strategy;
 /// The coach and the Classic computer's turn, measured on the real boards, headless, beside their exact figures:
 ///   classic-turns [GAMES] [SEED]   single-player games by the Classic policy: points a turn, farkle share, turns to 10000
 ///   coach-board [MATCHES] [SEED]   versus matches whose human side follows the coach's hints, against Classic
-///   coach-solo [GAMES] [SEED]      single-player games following the hints, beside the Classic policy's
+///   coach-solo [GAMES] [SEED] [ID] single-player games following the hints, beside the Classic policy's (ID: a rule set's)
 ///   coach-time                     the cost of the coach's first figure of a turn and of the rest
 ///   solo-table [PATH]              computes the single-player solution and writes its source file
 ///   classic-reply-table [PATH]     computes the best answer to Classic and writes the library's resource file
@@ -31,7 +31,7 @@ internal static class CoachBench
         {
             "classic-turns" => ClassicTurns(Arg(1, 20_000), Arg(2, 1)),
             "coach-board" => CoachBoard(Arg(1, 20_000), Arg(2, 1)),
-            "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1)),
+            "coach-solo" => CoachSolo(Arg(1, 20_000), Arg(2, 1), args.Length > 3 ? HotDice.Rules.RuleSet.FromId(args[3]) ?? throw new ArgumentException("No rule set has the id " + args[3]) : HotDice.Rules.RuleSet.Default),
             "coach-time" => Time(),
             "solo-table" => WriteSoloTable(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/SoloTable.bin")),
             "classic-reply-table" => WriteClassicReply(args.Length > 1 ? args[1] : FindSource("src/HotDice/Strategy/ClassicReplyTable.bin")),
@@ -54,6 +54,7 @@ internal static class CoachBench
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.ShowReviewBox, PrefKeys.Rated);
+        HouseRules.Write(prefs, SoloRules);
         var game = HotDiceApp.Create(new GameServices { Preferences = prefs, Random = new SeededRandom(seed), Log = new NoLog() }, loadFirstScene: false);
         game.LoadSceneNow(SceneNames.Game);
         game.Step(Frame);
@@ -111,15 +112,21 @@ internal static class CoachBench
         return stuck == 0 ? 0 : 1;
     }
 
-    private static int CoachSolo(int games, int seed)
+    /// <summary>The rules the single-player games play by.</summary>
+    private static HotDice.Rules.RuleSet SoloRules = HotDice.Rules.RuleSet.Default;
+
+    private static int CoachSolo(int games, int seed, HotDice.Rules.RuleSet rules)
     {
+        SoloRules = rules;
+        RuleTables.For(rules).Wait();
         var coached = PlayMany(games, seed, coached: true);
         var classic = PlayMany(games, seed, coached: false);
         var c = TurnFigures(coached.Games);
         var k = TurnFigures(classic.Games);
-        var exact = SoloTableStore.Current.TurnsFrom(0);
-        var exactClassic = ClassicTurnFigures.Compute(ExpertTableStore.TargetUnits).MeanTurns;
-        Console.WriteLine($"Single-player games on the real board, {games} each (seed {seed}):");
+        var rolls = RollSet.For(rules);
+        var exact = Coach.ForSolo(rules).TurnStart(0);
+        var exactClassic = ClassicTurnFigures.Compute(rolls, rolls.TargetUnits).MeanTurns;
+        Console.WriteLine($"Single-player games on the real board, rules {rules}, {games} each (seed {seed}):");
         Console.WriteLine($"  following the hints: mean {c.Mean:F2} ± {c.Half:F2} turns to 10000, median {c.Median}, p95 {c.P95} (exact best play {exact:F3}); {coached.Stuck} stuck, {coached.Seconds:F1} s");
         Console.WriteLine($"  the Classic policy:  mean {k.Mean:F2} ± {k.Half:F2} turns, median {k.Median}, p95 {k.P95} (exact {exactClassic:F3}); {classic.Stuck} stuck, {classic.Seconds:F1} s");
         return coached.Stuck + classic.Stuck == 0 ? 0 : 1;
@@ -128,7 +135,7 @@ internal static class CoachBench
     /// <summary>Plays the single-player board by the coach's hints, through the board's taps, one action a frame.</summary>
     private sealed class CoachedSolo(Game game)
     {
-        private readonly Coach _coach = Coach.ForSolo();
+        private readonly Coach _coach = Coach.ForSolo(SoloRules);
         private int _decidedKey = int.MinValue;
         private bool _bank;
 

@@ -253,6 +253,7 @@ public sealed class DesktopHost
             ForcedLanguage = _options.Language,
             SystemLanguage = languages,
             TextMeasure = _textMeasure,
+            Online = new Online.HubTables(preferences, log, _options.Server ?? (settings.OnlineServer.Length > 0 ? settings.OnlineServer : null)),
         };
         var game = CreateGame(services);
         ads.Attach(game);

@@ -52,6 +52,8 @@ public sealed record HostOptions
 
     /// <summary>A saved online match log to check (every throw against its commitments, every move against the rules), then exit.</summary>
     public string? VerifyMatch { get; init; }
+    /// <summary>The online server to open and join tables at (<c>--server URL</c>), before the settings file's.</summary>
+    public string? Server { get; init; }
     /// <summary>
     /// Not for players: make a finished game's record writes (records offered, a win and a loss counted) in a
     /// loop from this seed, with no window, then exit. Tests run two at once on one file.
@@ -96,6 +98,8 @@ public sealed record HostOptions
           --frames N            frames to run before the screenshot (default 30)
           --quit-after-frames N exit after N frames
           --click X,Y@FRAME     click at canvas point X,Y (1080x1920 canvas) before that frame; repeatable
+          --server URL          the online server for PLAY ONLINE (else the settings file's onlineServer,
+                                else the address typed once on the online panel)
           --verify-match FILE   check a saved online match: every throw against the players' and the server's
                                 commitments, every move against the rules; exit 0 if it holds, 1 if not
           --help                show this help
@@ -183,6 +187,9 @@ public sealed record HostOptions
                     break;
                 case "--verify-match":
                     o = o with { VerifyMatch = NonEmpty(name, Value()) };
+                    break;
+                case "--server":
+                    o = o with { Server = NonEmpty(name, Value()) };
                     break;
                 case "--pref-writer":
                     o = o with { PrefWriter = NonEmpty(name, Value()) };

@@ -146,13 +146,15 @@ public sealed class OnlineMatch
 
     private int[] Throw()
     {
-        _dice = ThrowDice.Expand(_pending[0]!, _pending[1]!, _pending[2]!, ThrowIndex, DiceToRoll, RoundScore);
+        var thrown = ThrowDice.Expand(_pending[0]!, _pending[1]!, _pending[2]!, ThrowIndex, DiceToRoll, RoundScore);
+        _dice = thrown;
         ThrowIndex++;
         Array.Clear(_pending);
-        var sorted = _dice.Order().ToArray();
+        var sorted = thrown.Order().ToArray();
         if (Farkle.IsPlayable(sorted)) Phase = Phase.Choosing;
         else NextTurn();
-        return _dice;
+        // A farkle clears the table for the next turn; the log keeps the dice it showed.
+        return thrown;
     }
 
     private void NextTurn()

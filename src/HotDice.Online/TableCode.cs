@@ -6,8 +6,8 @@ namespace HotDice.Online;
 /// <summary>The six letters a host reads to a friend: no I, L or O, which pass for 1, 1 and 0 on a small screen.</summary>
 public static class TableCode
 {
-    public const string Alphabet = "ABCDEFGHJKMNPQRSTUVWXYZ";
-    public const int Length = 6;
+    public const string Alphabet = HotDice.Platform.TableCodeLetters.Alphabet;
+    public const int Length = HotDice.Platform.TableCodeLetters.Length;
 
     public static string New() => RandomNumberGenerator.GetString(Alphabet, Length);
 
@@ -23,26 +23,10 @@ public static class TableCode
     }
 }
 
-/// <summary>A player's name as the other side sees it: short, printable, with no direction overrides.</summary>
+/// <summary>A player's name as the other side sees it: the game's own filter, so both ends clean alike.</summary>
 public static class PlayerName
 {
-    public const int MaxLength = 16;
+    public const int MaxLength = HotDice.Platform.PlayerName.MaxLength;
 
-    public static string Clean(string? typed)
-    {
-        if (string.IsNullOrWhiteSpace(typed)) return "";
-        var sb = new System.Text.StringBuilder(MaxLength);
-        foreach (var rune in typed.Trim().EnumerateRunes())
-        {
-            if (Rune.IsControl(rune)) continue;
-            var cat = Rune.GetUnicodeCategory(rune);
-            if (cat is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.Surrogate
-                or System.Globalization.UnicodeCategory.PrivateUse or System.Globalization.UnicodeCategory.OtherNotAssigned
-                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
-                continue;
-            if (sb.Length + rune.Utf16SequenceLength > MaxLength) break;
-            sb.Append(rune.ToString());
-        }
-        return sb.ToString().Trim();
-    }
+    public static string Clean(string? typed) => HotDice.Platform.PlayerName.Clean(typed);
 }

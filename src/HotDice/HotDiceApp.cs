@@ -67,7 +67,7 @@ public static class HotDiceApp
     /// <summary>Seats the game at a match on another machine and opens the online table to play it.</summary>
     public static void PlayOnline(Game game, IRemoteSide side)
     {
-        Modes.Online.OnlineGameScript.Seat(game, side);
+        Shell.OnlineSeat.Seat(game, side);
         game.LoadScene(Shell.SceneNames.OnlineGame);
     }
 

@@ -20,6 +20,8 @@ public class LanguageScreenTests
     // HOW TO PLAY and RULES share the menu's fourth row, each a half of it.
     private const float HowToX = MainMenuLayout.ButtonLeft + MainMenuLayout.HalfWidth / 2, RulesX = MainMenuLayout.ButtonLeft + MainMenuLayout.ButtonWidth - MainMenuLayout.HalfWidth / 2;
     private static readonly string RulesAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1240");
+    // PLAY ONLINE is the right half of the third row, beside TWO PLAYERS.
+    private static readonly string OnlineAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1080");
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -39,6 +41,8 @@ public class LanguageScreenTests
         ("game-over", 380, ["--scene", "GameScene", "--faces", "111111,111111", .. Clicks(ToGameOver)]),
         ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
         ("rules", 50, Clicks($"{RulesAt}@10")),
+        ("online", 50, Clicks($"{OnlineAt}@10")),
+        ("landscape-online-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1080)}@10")]),
         ("landscape-rules-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1240)}@10")]),
         ("landscape-menu", 30, ["--size", "1600x900"]),
         ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Wide(TableShape.Region.Roll, 280, 1750)}@10")]),
@@ -131,6 +135,8 @@ public class LanguageScreenTests
     /// <summary>A landscape panel's screen shows that panel (its page, for the how-to): a tap that missed would check the screen under it.</summary>
     private static IEnumerable<string> Shows(string name, List<Label> labels)
     {
+        if (name.Contains("online", StringComparison.Ordinal) && !labels.Any(l => l.Path.EndsWith("onlinePanel/title", StringComparison.Ordinal)))
+            yield return "the PLAY ONLINE panel is not shown";
         var page = System.Text.RegularExpressions.Regex.Match(name, @"^landscape-(board-)?howto(\d?)-");
         if (page.Success)
         {

@@ -195,6 +195,17 @@ public sealed class MonkeyPlayer
     /// <summary>The best total of either player in a two-player match.</summary>
     public int BestTwoPlayer { get; private set; }
 
+    /// <summary>
+    /// What the finished games should have left under each record key, every rule set's: the counts of wins and
+    /// losses added up, the best totals the highest reached. The properties above are the game's own set's.
+    /// </summary>
+    public Dictionary<string, int> Counted { get; } = [];
+    public Dictionary<string, int> Bests { get; } = [];
+
+    private void Count(string record) => Counted[RecordKey(record)] = Counted.GetValueOrDefault(RecordKey(record)) + 1;
+
+    private void Best(string record, int total) => Bests[RecordKey(record)] = Math.Max(Bests.GetValueOrDefault(RecordKey(record)), total);
+
     private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
 
     /// <summary>Take-alls made by its double taps on the dice.</summary>
@@ -413,6 +424,8 @@ public sealed class MonkeyPlayer
         _frame = 1f / (_monkey.NextDouble() < 1.0 / 3 ? SlowRates[_monkey.Next(SlowRates.Length)] : OtherRates[_monkey.Next(OtherRates.Length)]);
         _computerPlays = false;
         (_lastRolls, _lastWaits) = (_log.ComputerRolls, _log.ComputerWaits);
+        // A kept game carried on at the computer's turn began that turn as its screen started, before this look.
+        if (Game.Find("dices")?.Get<Modes.Versus.VsAiScript>() is { aiTurn: true }) _lastRolls = -1;
         _rules = HouseRules.Read(_prefs);
         _prefsBefore = new Dictionary<string, int>(_prefValues());
         _bankPanels = 0;
@@ -665,14 +678,18 @@ public sealed class MonkeyPlayer
         switch (v.Board)
         {
             case Modes.Single.DiceRoll:
-                BestSingle = Math.Max(BestSingle, totals[0]);
+                Best(PrefKeys.HighScore, totals[0]);
+                if (_rules.IsDefault) BestSingle = Math.Max(BestSingle, totals[0]);
                 return Record(PrefKeys.HighScore, high, before.High, totals[0]);
             case Modes.Versus.VsAiScript:
             {
-                BestSingle = Math.Max(BestSingle, totals[0]);
+                Best(PrefKeys.HighScore, totals[0]);
+                if (_rules.IsDefault) BestSingle = Math.Max(BestSingle, totals[0]);
                 // Under the last turn a tie stays with the side that reached the target first.
                 bool won = v.Board is Modes.Versus.VsAiScript vs ? vs.Winner == 0 : totals[0] > totals[1];
-                if (won) Wins++; else Losses++;
+                Count(won ? PrefKeys.Wins : PrefKeys.Losses);
+                if (_rules.IsDefault && won) Wins++;
+                else if (_rules.IsDefault) Losses++;
                 if (Record(PrefKeys.HighScore, high, before.High, totals[0]) is { } r) return r;
                 int dw = wins - before.Wins, dl = losses - before.Losses;
                 bool counted = _sharedRecords ? (won ? dw >= 1 : dl >= 1) : (won ? dw == 1 && dl == 0 : dl == 1 && dw == 0);
@@ -680,7 +697,8 @@ public sealed class MonkeyPlayer
                     : $"a versus match ended {totals[0]} to {totals[1]} and the records went from {before.Wins} wins, {before.Losses} losses to {wins}, {losses}";
             }
             case Modes.TwoPlayer.TwoPlayerGameScript:
-                BestTwoPlayer = Math.Max(BestTwoPlayer, totals.Max());
+                Best(PrefKeys.HighScore2p, totals.Max());
+                if (_rules.IsDefault) BestTwoPlayer = Math.Max(BestTwoPlayer, totals.Max());
                 return Record(PrefKeys.HighScore2p, high2p, before.High2p, totals.Max());
             default:
                 return null;
@@ -722,6 +740,8 @@ public sealed class MonkeyPlayer
     private static Func<int, bool>? AllowedFor(string key)
     {
         if (Allowed.TryGetValue(key, out var ok)) return ok;
+        // The statistics' counters and bests never go below nothing.
+        if (Statistics.IsKey(key)) return v => v >= 0;
         int dot = key.IndexOf('.');
         if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
         string record = key[..dot];

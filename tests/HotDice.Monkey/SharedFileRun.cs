@@ -54,13 +54,12 @@ public static class SharedFileRun
     private static SharedFileOutcome Verdict(string path, MonkeyPlayer[] players, MonkeyOutcome[] outcomes)
     {
         var disk = new FilePreferenceStore(path, new DesktopLog(false, stderr: TextWriter.Null));
-        var want = new (string Key, int Value)[]
-        {
-            (PrefKeys.Wins, players.Sum(p => p.Wins)),
-            (PrefKeys.Losses, players.Sum(p => p.Losses)),
-            (PrefKeys.HighScore, players.Max(p => p.BestSingle)),
-            (PrefKeys.HighScore2p, players.Max(p => p.BestTwoPlayer)),
-        };
+        // Every rule set's records under its own keys; the game's own set's are there even when never written.
+        var keys = players.SelectMany(p => p.Counted.Keys.Concat(p.Bests.Keys))
+            .Concat([PrefKeys.Wins, PrefKeys.Losses, PrefKeys.HighScore, PrefKeys.HighScore2p]).Distinct().Order(StringComparer.Ordinal);
+        var want = keys.Select(k => (Key: k, Value: k.StartsWith(PrefKeys.Wins, StringComparison.Ordinal) || k.StartsWith(PrefKeys.Losses, StringComparison.Ordinal)
+            ? players.Sum(p => p.Counted.GetValueOrDefault(k))
+            : players.Max(p => p.Bests.GetValueOrDefault(k)))).ToArray();
         var records = string.Join(", ", want.Select(w => $"{w.Key} {disk.GetInt(w.Key, 0)}"));
         var wrong = want.Where(w => disk.GetInt(w.Key, 0) != w.Value).Select(w => $"'{w.Key}' holds {disk.GetInt(w.Key, 0)}, the games played make it {w.Value}").ToArray();
         return new SharedFileOutcome(outcomes[0], outcomes[1], wrong.Length == 0 ? null : "the file lost records: " + string.Join("; ", wrong), records);

@@ -109,6 +109,9 @@ public class MatchRulesTests
             // Play until a throw farkles: the log's last throw left the turn to the other seat.
             m.PlayUntil(v => v.Last is { Dice: { } d } && v.Phase == Phase.TurnStart, 5000);
             var v = m.View;
+            // The log keeps the dice the farkle showed, for the screens and the verifier.
+            Assert.NotEmpty(v.Last!.Dice!);
+            Assert.False(HotDice.Rules.Farkle.IsPlayable(v.Last.Dice!.Order().ToArray()));
             var farkler = 1 - v.Turn;
             var all = Enumerable.Range(0, v.Last!.Dice!.Length).ToArray();
             Assert.Equal("not your turn", m.Match.Apply((Party)farkler, new Move(v.Seq, MoveKind.Bank, all), m.Now));

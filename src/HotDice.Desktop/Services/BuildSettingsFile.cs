@@ -69,6 +69,7 @@ public static class BuildSettingsFile
         ["iosStorePageUrl"] = (s, v) => s with { IosStorePageUrl = v },
         ["androidStorePageUrl"] = (s, v) => s with { AndroidStorePageUrl = v },
         ["desktopStorePageUrl"] = (s, v) => s with { DesktopStorePageUrl = v },
+        ["onlineServer"] = (s, v) => s with { OnlineServer = v },
     };
 
     /// <summary>

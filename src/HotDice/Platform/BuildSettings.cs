@@ -16,6 +16,8 @@ public sealed record BuildSettings
     public string AndroidStorePageUrl { get; init; } = "";
     /// <summary>The app's store page on the web (https), which a desktop opens: it has no app store of its own to go to.</summary>
     public string DesktopStorePageUrl { get; init; } = "";
+    /// <summary>The online server PLAY ONLINE opens and joins tables at; empty lets the player type one.</summary>
+    public string OnlineServer { get; init; } = "";
     /// <summary>Share of ad loads that find an ad, 0 to 1 (the desktop's local ad network).</summary>
     public double AdFillRate { get; init; } = DefaultAdFillRate;
     /// <summary>Seconds a load (and the SDK's start) takes before its answer.</summary>

@@ -24,6 +24,8 @@ public sealed class GameServices
     public string? SystemLanguage { get; init; }
     /// <summary>How wide a text is drawn: the desktop's fonts, else an estimate from its letters.</summary>
     public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
+    /// <summary>The network client for online tables; null where the host has none (the menu then says so).</summary>
+    public IOnlineTables? Online { get; init; }
     /// <summary>Null: the game keeps its own toast board, which the renderer draws.</summary>
     public IToastPresenter? Toasts { get; init; }
 }

@@ -40,6 +40,7 @@ public sealed class KeyboardInput(Game game)
 {
     private readonly List<DrawItem> _items = new(256);
 
+
     /// <summary>The button the arrow keys last moved to; Enter presses it. Null until an arrow is used.</summary>
     public ViewObject? Focused
     {

@@ -49,12 +49,14 @@ public sealed class MainMenuLayout : ISceneLayout
         // The rules from the menu: the pause menu's paged how-to, its panel built over the menu with the others.
         var howTo = PauseMenuLayout.HowToViewer(root);
         var rulesPage = root.AddChild("rulespage").Add(new RulesPage());
+        var online = root.AddChild("onlinemenu");
         // A button marked as the right half shares the row of the one before it, which takes the left half.
         (string Name, string Caption, Rgba Color, Controller Target, string Handler, bool RightHalf)[] buttons =
         [
             ("singleplayer", Texts.Get(TextKey.SinglePlayer), Palette.Gold, menu, nameof(MainMenuScript.SinglePlayer), false),
             ("versusai", Texts.Get(TextKey.VsComputer), Palette.Gold, menu, nameof(MainMenuScript.VersusAi), false),
             ("versushuman", Texts.Get(TextKey.TwoPlayers), Palette.Gold, menu, nameof(MainMenuScript.VersusHuman), false),
+            ("onlinebtn", Texts.Get(TextKey.PlayOnline), Palette.Gold, online.Add(new OnlineOpener()), nameof(OnlineOpener.Open), true),
             ("howtoplaybtn", Texts.Get(TextKey.HowToPlay), Palette.WoodDark, howTo, nameof(PauseMenuScript.HowToPlay), false),
             ("rulesbtn", Texts.Get(TextKey.Rules), Palette.WoodDark, rulesPage, nameof(RulesPage.Open), true),
             ("recordsbtn", Texts.Get(TextKey.Records), Palette.WoodDark, menu, nameof(MainMenuScript.OpenRecordsPanel), false),
@@ -100,8 +102,10 @@ public sealed class MainMenuLayout : ISceneLayout
         if (game.Services.Settings.MoreGamesUrl().Length == 0) menu.moreGamesbtn.SetActive(false);
 
         BuildRecords(root, menu);
+        BuildStatistics(root, menu);
         BuildStore(root, menu);
         RulesPageLayout.Build(root, rulesPage);
+        online.Require<OnlineOpener>().menu = OnlineMenuLayout.Build(root);
         PauseMenuLayout.HowToPanel(root, howTo);
         root.AddChild("menushape").Add(new MenuShape { root = root });
     }
@@ -120,15 +124,58 @@ public sealed class MainMenuLayout : ISceneLayout
             return Ui.Label(panel, name, 660, top, 260, 112, "0", 72, valueColor, bold: true, align: TextAlign.Right);
         }
         menu.highScoreai = Row("highScoreai", 610, Texts.Get(TextKey.BestScore), Texts.Get(TextKey.BestScoreNote), Palette.BankedInk);
-        menu.highScore2p = Row("highScore2p", 765, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
-        menu.wins = Row("wins", 920, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
-        menu.losses = Row("losses", 1075, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        menu.highScore2p = Row("highScore2p", 740, Texts.Get(TextKey.BestTwoPlayers), Texts.Get(TextKey.BestTwoPlayersNote), Palette.BankedInk);
+        menu.wins = Row("wins", 870, Texts.Get(TextKey.Wins), Texts.Get(TextKey.AgainstComputer), Palette.Blue);
+        menu.losses = Row("losses", 1000, Texts.Get(TextKey.Losses), Texts.Get(TextKey.AgainstComputer), Palette.Red);
+        // Online matches under their own keys: the wins as the figure, the losses and the best total as the note.
+        menu.onlineWins = Row("onlinewins", 1130, Texts.Get(TextKey.OnlineRecord), "", Palette.Blue);
+        menu.onlineNote = panel.RequireChild("onlinewinsnote").Require<TextLabel>();
         // The records are the chosen rule set's: its name under the title.
         menu.recordsRules = Ui.Label(panel, "recordsrules", 120, 560, 840, 50, "", 32, Palette.Ink.WithAlpha(0.75f), bold: true);
-        Ui.TextButton(panel, "closerecords", 290, 1270, 500, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
+        Ui.TextButton(panel, "statsbtn", 130, 1270, 400, 130, Palette.Blue, Texts.Get(TextKey.Statistics), 40, menu, nameof(MainMenuScript.OpenStatistics));
+        Ui.TextButton(panel, "closerecords", 550, 1270, 400, 130, Palette.WoodDark, Texts.Get(TextKey.Close), 52, menu, nameof(MainMenuScript.CloseRecordsPanel))
             .Add(new KeyShortcut(Key.Escape));
         // Which build keeps these records: what a player quotes when something is wrong.
         Ui.Label(panel, "version", 120, 1412, 840, 48, Texts.Get(TextKey.GameTitle) + " " + GameVersion.Text, 30, Palette.Ink.WithAlpha(0.6f));
+    }
+
+    /// <summary>Where the statistics' rows stand, one every <see cref="StatPitch"/> under the column heads.</summary>
+    public const float StatTop = 470, StatPitch = 76, StatLabelLeft = 70, StatColumnLeft = 410, StatColumnWidth = 150;
+
+    /// <summary>The statistics: a column a group, a row a figure, RESET STATISTICS asking first.</summary>
+    private static void BuildStatistics(ViewObject root, MainMenuScript menu)
+    {
+        var panel = Panels.Modal(root, "statsPanel");
+        menu.statsPanel = panel;
+        Ui.Panel(panel, "box", 40, 250, 1000, 1180, Palette.Cream, 44);
+        Ui.Label(panel, "title", 70, 280, 940, 90, Texts.Get(TextKey.Statistics), 64, Palette.Ink, bold: true);
+        TextKey[] heads = [TextKey.StatsSingle, TextKey.Classic, TextKey.Expert, TextKey.StatsTwo];
+        for (int c = 0; c < heads.Length; c++)
+            Ui.Label(panel, "stathead" + c, StatColumnLeft + c * StatColumnWidth, 390, StatColumnWidth, 60, Texts.Get(heads[c]), 26, Palette.Ink, bold: true);
+        TextKey[] rows = [TextKey.StatGames, TextKey.StatWins, TextKey.StatWinShare, TextKey.StatPointsPerTurn, TextKey.StatFarkles,
+            TextKey.StatBestTurn, TextKey.StatHotRun, TextKey.StatStreak, TextKey.StatBestStreak, TextKey.StatCoach];
+        menu.statCells = new TextLabel[rows.Length][];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            float top = StatTop + r * StatPitch;
+            if (r % 2 == 0) Ui.Panel(panel, "statband" + r, 60, top - 6, 960, StatPitch, Palette.Ink.WithAlpha(0.06f), 12);
+            menu.statCells[r] = new TextLabel[heads.Length];
+            Ui.Label(panel, "statrow" + r, StatLabelLeft, top, 330, 64, Texts.Get(rows[r]), 28, Palette.Ink, bold: true, align: TextAlign.Left);
+            for (int c = 0; c < heads.Length; c++)
+                menu.statCells[r][c] = Ui.Label(panel, $"stat{r}_{c}", StatColumnLeft + c * StatColumnWidth, top, StatColumnWidth, 64, "", 30, Palette.Ink);
+        }
+        float buttons = StatTop + rows.Length * StatPitch + 30;
+        Ui.TextButton(panel, "resetstats", 90, buttons, 440, 110, Palette.Red, Texts.Get(TextKey.ResetStatistics), 34, menu, nameof(MainMenuScript.AskResetStatistics));
+        Ui.TextButton(panel, "closestats", 550, buttons, 440, 110, Palette.WoodDark, Texts.Get(TextKey.Close), 48, menu, nameof(MainMenuScript.CloseStatistics))
+            .Add(new KeyShortcut(Key.Escape));
+
+        var confirm = Panels.Modal(root, "statsConfirm");
+        menu.statsConfirm = confirm;
+        Ui.Panel(confirm, "box", 140, 700, 800, 420, Palette.Cream, 44);
+        Ui.Label(confirm, "question", 160, 740, 760, 160, Texts.Get(TextKey.ResetStatisticsAsk), 40, Palette.Ink, bold: true);
+        Ui.TextButton(confirm, "confirmreset", 180, 950, 350, 120, Palette.Red, Texts.Get(TextKey.ResetStatistics), 30, menu, nameof(MainMenuScript.ResetStatistics));
+        Ui.TextButton(confirm, "cancelreset", 550, 950, 350, 120, Palette.WoodDark, Texts.Get(TextKey.Back), 44, menu, nameof(MainMenuScript.CancelResetStatistics))
+            .Add(new KeyShortcut(Key.Escape, order: 1));
     }
 
     // In the skins' order; a name of two words takes two lines, so it keeps the size of the others beside the faces.

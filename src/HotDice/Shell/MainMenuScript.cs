@@ -27,6 +27,7 @@ public sealed class MainMenuScript : Controller
     public TextLabel highScore2p = null!;
     public TextLabel wins = null!;
     public TextLabel losses = null!;
+    public TextLabel onlineWins = null!, onlineNote = null!;
     /// <summary>The records panel's line naming the rule set its records belong to.</summary>
     public TextLabel? recordsRules;
     public ViewObject storePanel = null!;
@@ -76,6 +77,9 @@ public sealed class MainMenuScript : Controller
         highScoreai.Text = Texts.Number(Game, Read(PrefKeys.HighScore, PrefKeys.HighScoreDefault));
         wins.Text = Texts.Number(Game, Read(PrefKeys.Wins, PrefKeys.WinsDefault));
         losses.Text = Texts.Number(Game, Read(PrefKeys.Losses, PrefKeys.LossesDefault));
+        // Online matches always play the game's own rules: their records are the same under every set.
+        onlineWins.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.OnlineWins, 0));
+        onlineNote.Text = Texts.Format(Game, TextKey.OnlineRecordNote, prefs.GetInt(PrefKeys.OnlineLosses, 0), prefs.GetInt(PrefKeys.OnlineBest, 0));
         if (recordsRules is { } label) label.Text = Texts.Format(Game, TextKey.RecordsRules, RuleWords.Name(Game, rules));
     }
 
@@ -197,6 +201,76 @@ public sealed class MainMenuScript : Controller
 
     /// <summary>The records panel's 0.25 s fade; it hides the records panel when the alpha reaches 0.</summary>
     public IEnumerator<Wait?> DoFade(AlphaGroup group, float start, float end) => PanelFade.Run(Game, group, start, end, recordsPanel);
+
+    public ViewObject statsPanel = null!, statsConfirm = null!;
+    /// <summary>The statistics' figures: a row a figure, a column a group (single, Classic, Expert, two players).</summary>
+    public TextLabel[][] statCells = [];
+
+    /// <summary>STATISTICS on the records: the figures as the preferences hold them now (another window's games too).</summary>
+    public void OpenStatistics()
+    {
+        Click();
+        ShowStatistics();
+        statsPanel.SetActive(true);
+        statsPanel.Require<AlphaGroup>().Alpha = 1;
+    }
+
+    public void CloseStatistics()
+    {
+        Click();
+        statsPanel.SetActive(false);
+    }
+
+    public void AskResetStatistics()
+    {
+        Click();
+        statsConfirm.SetActive(true);
+        statsConfirm.Require<AlphaGroup>().Alpha = 1;
+    }
+
+    public void CancelResetStatistics()
+    {
+        Click();
+        statsConfirm.SetActive(false);
+    }
+
+    /// <summary>The confirmation's RESET: the game's own rules' statistics go; the records stay.</summary>
+    public void ResetStatistics()
+    {
+        Click();
+        Statistics.Reset(Game.Preferences, Rules.RuleSet.Default);
+        Game.Log.Log("statistics reset");
+        statsConfirm.SetActive(false);
+        ShowStatistics();
+    }
+
+    private void ShowStatistics()
+    {
+        var groups = Enum.GetValues<StatGroup>();
+        for (int c = 0; c < groups.Length; c++)
+        {
+            var f = Statistics.Read(Game.Preferences, groups[c], Rules.RuleSet.Default);
+            // The single player wins nothing and two players' wins are nobody's: those figures stay empty.
+            bool winnable = groups[c] is StatGroup.Classic or StatGroup.Expert;
+            string none = Texts.Get(TextKey.StatNone);
+            string Share(double? v) => v is { } x ? Texts.Format(TextKey.Percent, (int)Math.Round(100 * x)) : none;
+            string[] cells =
+            [
+                Texts.Number(Game, f.Games),
+                winnable ? Texts.Number(Game, f.Wins) : none,
+                winnable ? Share(f.WinShare) : none,
+                f.PointsPerTurn is { } ppt ? Texts.Number(Game, (int)Math.Round(ppt)) : none,
+                Share(f.FarkleShare),
+                f.Games > 0 ? Texts.Number(Game, f.BestTurn) : none,
+                f.Games > 0 ? Texts.Number(Game, f.HotRun) : none,
+                winnable ? Texts.Number(Game, f.Streak) : none,
+                winnable ? Texts.Number(Game, f.BestStreak) : none,
+                Share(f.CoachAccuracy),
+            ];
+            for (int r = 0; r < cells.Length && r < statCells.Length; r++)
+                if (c < statCells[r].Length) statCells[r][c].Text = cells[r];
+        }
+    }
 
     public void OpenStorePanel()
     {

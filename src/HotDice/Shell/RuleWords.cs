@@ -49,6 +49,35 @@ public static class RuleWords
         };
     }
 
+    /// <summary>What the scoring reference says under a set: the figures that change with it, and the rule at its foot.</summary>
+    public readonly record struct ReferenceWords(string Pairs, string LowRun, string HighRun, string FullRun, string KindsDice, string KindsPoints, string Rule);
+
+    /// <summary>The scoring reference's words; the game's own set's are the reference as it always was.</summary>
+    public static ReferenceWords Reference(Game game, RuleSet rules)
+    {
+        static string Figure(int points) => points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string none = Texts.Get(game, TextKey.RuleNone);
+        bool runs = rules.Straights == StraightRule.AsGame;
+        var pairs = rules.ThreePairs switch { ThreePairsRule.Pays1500 => Figure(1500), ThreePairsRule.Pays750 => Figure(750), _ => none };
+        var full = rules.Straights switch { StraightRule.AsGame => Figure(3000), StraightRule.FullOnly => Figure(1500), _ => none };
+        var (kindsDice, kindsPoints) = rules.OfAKind == OfAKindRule.Doubling
+            ? (Texts.Get(game, TextKey.RefEachOneMore), Texts.Get(game, TextKey.RefDoublesIt))
+            : (Texts.Get(game, TextKey.RuleKinds), Figure(1000) + "/" + Figure(2000) + "/" + Figure(3000));
+        string rule;
+        if (rules.IsDefault) rule = Texts.Get(game, TextKey.RefRule);
+        else
+        {
+            string bank = rules.Opening > 0
+                ? rules.BankMinimum > 0
+                    ? Texts.Format(game, TextKey.RefOpenThen, Texts.Number(game, rules.Opening), Texts.Number(game, rules.BankMinimum))
+                    : Texts.Format(game, TextKey.RefOpen, Texts.Number(game, rules.Opening))
+                : rules.BankMinimum > 0 ? Texts.Format(game, TextKey.RefBankFrom, Texts.Number(game, rules.BankMinimum)) : Texts.Get(game, TextKey.RefBankAny);
+            string end = Texts.Format(game, rules.LastTurn ? TextKey.RefLastTurnAt : TextKey.RefFirstTo, Texts.Number(game, rules.Target));
+            rule = bank + "\n" + end;
+        }
+        return new ReferenceWords(pairs, runs ? Figure(1250) : none, runs ? Figure(50) : none, full, kindsDice, kindsPoints, rule);
+    }
+
     /// <summary>The boards' caption: the set's name and its target.</summary>
     public static string Caption(Game game, RuleSet rules) =>
         Texts.Format(game, TextKey.RulesCaption, Name(game, rules), Texts.Number(game, rules.Target));

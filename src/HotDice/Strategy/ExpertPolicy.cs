@@ -103,6 +103,8 @@ public static class ExpertPolicy
     {
         var own = TotalUnits(ownTotal, table);
         var other = TotalUnits(otherTotal, table);
+        // The last turn: the other side has reached the target, and only a bank past its total wins.
+        if (table.End is not null && Units(otherTotal) >= table.TargetUnits) other = table.TargetUnits + Units(otherTotal);
         var turn = _turn ??= new TurnCache();
         if (turn.Table != table || turn.Own != own || turn.Other != other) turn.Solve(table, own, other);
         return turn;
@@ -117,10 +119,23 @@ public static class ExpertPolicy
 
         public void Solve(ExpertTable table, int own, int other)
         {
-            var top = table.TopOf(own, other);
-            if (_bank.Length < table.BankWidth) _bank = new double[table.BankWidth];
-            var farkle = table.Outcomes(own, other, _bank);
             From = table.BankFrom(own);
+            int top;
+            double farkle;
+            if (other >= table.TargetUnits)
+            {
+                // Past the other's total (coded above the target) every bank wins, under it none does.
+                top = Math.Max(other - table.TargetUnits - own + 1, From);
+                if (_bank.Length < top) _bank = new double[top];
+                Array.Clear(_bank);
+                farkle = 0;
+            }
+            else
+            {
+                top = table.TopOf(own, other);
+                if (_bank.Length < table.BankWidth) _bank = new double[table.BankWidth];
+                farkle = table.Outcomes(own, other, _bank);
+            }
             Solved.Solve(table.Rolls, From, top, _bank, farkle, out _, withSlope: false);
             Table = table;
             Own = own;

@@ -136,15 +136,13 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
 
     public void RowUpdate(ViewObject[] tempRow)
     {
-        foreach (var cell in tempRow)
+        // Each cell is written once with its final look: a cell blanked and then given its face again in the same
+        // update would stamp itself changed and be drawn again for nothing.
+        for (int k = 0; k < tempRow.Length; k++)
         {
-            cell.Require<Image>().Sprite = emptySprite;
-            cell.Require<Button>().Interactable = false;
-        }
-        for (int k = 0; k < selectedDiceNums.Count && k < tempRow.Length; k++)
-        {
-            tempRow[k].Require<Image>().Sprite = diceNumFaces[selectedDiceNums[k] - 1];
-            tempRow[k].Require<Button>().Interactable = true;
+            bool filled = k < selectedDiceNums.Count;
+            tempRow[k].Require<Image>().Sprite = filled ? diceNumFaces[selectedDiceNums[k] - 1] : emptySprite;
+            tempRow[k].Require<Button>().Interactable = filled;
         }
         howManySelected = selectedDiceNums.Count;
         ScoreCheck();
@@ -356,6 +354,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>The game is decided: the game-over panel comes up, and the table's phase is over for this visit.</summary>
     protected void OpenGameOver()
     {
+        if (!_gameOver) RecordStatistics();
         _gameOver = true;
         ForgetKeptGame();
         gameOverPanel.SetActive(true);
@@ -434,6 +433,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
             numberOfDicesToRoll = 6;
             currentRow = -1;
             ClearEmpties();
+            if (CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
         }
         ClearArrayLists();
         roundScore += rowScore;
@@ -575,6 +575,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     /// <summary>An empty table and six dice to throw, the round's points at 0.</summary>
     protected void StartFreshRound()
     {
+        _hotRun = 0;
         CancelInvoke(nameof(ActualRollDice));
         throwPending = false;
         tableHeld = false;
@@ -813,6 +814,41 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     }
 
     /// <summary>The game is decided: nothing is left to carry on.</summary>
+    // The turn's hot dice so far, and the most of the counted sides' turns in this visit.
+    private int _hotRun, _hotBest;
+
+    /// <summary>The statistics' group of this board's game; null for none.</summary>
+    protected virtual StatGroup? StatsGroup => null;
+
+    /// <summary>Whether the person won the decided game; null where no side is the person's alone.</summary>
+    protected virtual bool? PersonWon => null;
+
+    /// <summary>The sides whose turns the statistics count (the person's, or both players').</summary>
+    protected virtual bool CountsSide(int side) => side == 0;
+
+    /// <summary>The decided game goes into the statistics: the counted sides' turns from the chart, hot dice, the coach.</summary>
+    private void RecordStatistics()
+    {
+        if (StatsGroup is not { } group) return;
+        int turns = 0, points = 0, farkles = 0, best = 0;
+        for (int s = 0; s < SideCount; s++)
+        {
+            if (!CountsSide(s)) continue;
+            int before = 0;
+            foreach (var total in trail.Totals(s))
+            {
+                int turn = total - before;
+                before = total;
+                turns++;
+                points += turn;
+                if (turn == 0) farkles++;
+                best = Math.Max(best, turn);
+            }
+        }
+        double? accuracy = review is { } r ? (SideCount == 1 || ComputerSide >= 0 ? r.Accuracy(0) : r.Accuracy()) : null;
+        Statistics.Record(Game.Preferences, Rules, new GameFigures(group, PersonWon, turns, points, farkles, best, _hotBest, accuracy));
+    }
+
     private void ForgetKeptGame()
     {
         if (KeptMode is not { } mode) return;

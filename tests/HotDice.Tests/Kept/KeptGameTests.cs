@@ -116,6 +116,13 @@ public sealed class KeptGameTests
         var expected = Outcome(whole, scene);
         Assert.Contains(expected.Totals, t => t >= RuleSet.Default.Target);
         Assert.Empty(through.Saved.Slots);
+        // The finished game is in the statistics once, its counted turns from its history.
+        var group = scene switch { SceneNames.Game => StatGroup.Single, SceneNames.AiGame => StatGroup.Classic, _ => StatGroup.TwoPlayer };
+        var stats = Statistics.Read(through.Prefs, group, RuleSet.Default);
+        int counted = scene == SceneNames.TwoPlayerGame ? 2 : 1;
+        var turns = expected.Chart.Where(c => c[0] - '0' < counted).ToArray();
+        Assert.Equal((1, turns.Length), (stats.Games, stats.Turns));
+        Assert.Equal(expected.Totals.Take(counted).Sum(), stats.Points);
 
         var left = new Run();
         var first = Start(left, seed, scene);

@@ -3,7 +3,7 @@ using HotDice.Platform;
 
 namespace HotDice.Tests.Monkey;
 
-/// <summary>A short run of the random player over every scene it can reach; the long run is a command (README).</summary>
+/// <summary>A short run of the random player over every scene it can reach; the long run is a command (docs/testing.md).</summary>
 public class MonkeyTests
 {
     [Theory]
@@ -76,7 +76,8 @@ public class MonkeyAdTests
     [Fact]
     public void It_notices_a_game_left_frozen_by_an_ad_sdk_that_never_says_the_ad_closed()
     {
-        var outcome = new MonkeyPlayer(4, brokenAdSdk: true, loadedDice: true).Run(10_000);
+        // A seed whose walk reaches a game over and its interstitial within the steps.
+        var outcome = new MonkeyPlayer(1, brokenAdSdk: true, loadedDice: true).Run(10_000);
         Assert.False(outcome.Clean);
         Assert.Contains($"time scale 0 for {MonkeyPlayer.TimeScaleBoundFrames + 1} frames with no ad or prompt up", outcome.Violation);
     }

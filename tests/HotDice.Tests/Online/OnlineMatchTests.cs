@@ -55,6 +55,11 @@ public class OnlineMatchTests
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.OnlineWins, 0));
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.OnlineLosses, 0));
         Assert.Equal(10100, g.Prefs.GetInt(PrefKeys.OnlineBest, 0));
+        // The records panel has its line.
+        var menu = HotDiceApp.Create(new GameServices { Preferences = g.Prefs });
+        menu.Advance(0.1f);
+        Assert.Equal("1", menu.SceneRoot.FindDescendant("onlinewins")!.Require<TextLabel>().Text);
+        Assert.Equal("LOST 0 · BEST 10100", menu.SceneRoot.FindDescendant("onlinewinsnote")!.Require<TextLabel>().Text);
         // The online match counts under its own keys only.
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Wins, 0));
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.HighScore2p, 0));

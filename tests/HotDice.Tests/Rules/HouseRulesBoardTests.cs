@@ -222,4 +222,21 @@ public class RulesCaptionTests
         g.Game.Advance(0.1f);
         Assert.Equal("LAST TURN: PASS 10200!", Caption(g.Game)?.Text);
     }
+
+    private static string Reference(Game game, string label) =>
+        game.SceneRoot.FindDescendant("scoringreference")!.FindDescendant(label)!.Require<TextLabel>().Text;
+
+    [Theory]
+    [InlineData(false, "1500", "1250", "50", "3000", "doubles it", "Bank from 300 points.\nFirst to 10000 wins.")]
+    [InlineData(true, "750", "NONE", "NONE", "1500", "1000/2000/3000", "Open with 500, then 300.\nAt 10000, the rest play once more.")]
+    public void The_scoring_reference_says_the_sets_figures(bool table, string pairs, string lowRun, string highRun, string fullRun, string kinds, string rule)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (table) HouseRules.Write(prefs, RuleSet.Table);
+        var g = new VersusGame(prefs);
+        g.Game.Advance(0.1f);
+        Assert.Equal((pairs, lowRun, highRun, fullRun, kinds, rule),
+            (Reference(g.Game, "points6"), Reference(g.Game, "points7"), Reference(g.Game, "points8"), Reference(g.Game, "points9"),
+             Reference(g.Game, "points5"), Reference(g.Game, "rule")));
+    }
 }

@@ -80,6 +80,20 @@ public class RuleSetSolverTests
         Assert.True(with.WinChance(7, 0) < without.WinChance(7, 0) - 0.01);
     }
 
+    [Theory]
+    [InlineData(300, 2, false)] // 100 + 300 is under the other's 450: a bank loses
+    [InlineData(400, 2, true)]  // 500 passes it: bank at once
+    [InlineData(400, 6, true)]
+    public void In_its_last_turn_the_expert_banks_only_past_the_other_sides_total(int roundAfterKeep, int diceLeft, bool banks)
+    {
+        var table = ExpertTable.Build(RollSet.For(RuleSet.FromId("00000010")!), 8, ExpertModel.BestReply);
+        Assert.Equal(banks, ExpertPolicy.ShouldBank(table, 100, 450, roundAfterKeep, diceLeft));
+        // The coach weighs the same turn alike: a bank under the bar is worth nothing, one past it everything.
+        var coach = Coach.ForMatch(table);
+        Assert.Equal(banks ? 1 : 0, coach.AfterBank(100, 450, roundAfterKeep));
+        Assert.Equal(ExpertTable.EndGame.For(table.Rolls, 8).Pass(7, 2), coach.TurnStart(100, 450), 1e-12);
+    }
+
     /// <summary>The reduced game, solved the plain way.</summary>
     private sealed class Brute
     {

@@ -35,11 +35,6 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     public TextLabel waitingLine = null!, reactionLine = null!;
     public ViewObject claimbtn = null!;
 
-    private sealed class LineSlot { public IRemoteSide? Side; }
-
-    /// <summary>Seats this game at a match; the online screen then plays it.</summary>
-    public static void Seat(Game game, IRemoteSide side) => game.ClassState<LineSlot>().Side = side;
-
     private sealed class UnseatedSide(string[] names) : IRemoteSide
     {
         public int LocalSeat => 0;
@@ -74,7 +69,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
 
     protected internal override void Start()
     {
-        if (Game.ClassState<LineSlot>().Side is { } seated) _line = seated;
+        if (OnlineSeat.Seated(Game) is { } seated) _line = seated;
         else
         {
             // Opened without a match (a scene named on the command line): a table where nothing arrives.
@@ -236,7 +231,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         if (expected == 0) expected = 6;
         if (dice is null || dice.Length != expected || Array.Exists(dice, v => v is < 1 or > 6))
         {
-            Stop("a throw of the wrong dice");
+            Stop($"a throw of the wrong dice ({(dice is null ? "none" : string.Join("", dice))} for {expected})");
             return;
         }
         if (seat != LocalSeat && currentRow >= 0 && !rollEnabled)

@@ -13,6 +13,8 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override StatGroup? StatsGroup => StatGroup.Single;
+
     protected override SavedMode? KeptMode => SavedMode.Single;
 
     protected internal override void Start()

@@ -81,6 +81,10 @@ public sealed class TwoPlayerGameScript : TwoSidedBoard<TwoPlayerGameScript>
 
     protected override TablePhase? ModePhase => wait ? TablePhase.PowerUpThrow : null;
 
+    protected override StatGroup? StatsGroup => StatGroup.TwoPlayer;
+
+    protected override bool CountsSide(int side) => true;
+
     protected override SavedMode? KeptMode => SavedMode.TwoPlayer;
 
     protected internal override void Start()

@@ -57,6 +57,10 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     protected internal override void Awake() => showreviewbox = 1;
 
+    protected override StatGroup? StatsGroup => expertOpponent ? StatGroup.Expert : StatGroup.Classic;
+
+    protected override bool? PersonWon => Winner == 0;
+
     protected override SavedMode? KeptMode => SavedMode.Versus;
 
     protected override bool KeptExpert => expertOpponent;
@@ -97,9 +101,9 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         KeepGame();
         if (aiTurn)
         {
-            // Once every piece of the screen has started, as after the round panel.
+            // Carried on at the computer's turn: it begins at once, as after the round panel.
             ProtectScreen();
-            Invoke(nameof(AiTurnManager), 0);
+            AiTurnManager();
         }
     }
 

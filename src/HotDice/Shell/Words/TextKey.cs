@@ -12,6 +12,7 @@ public enum TextKey
     BestScore, BestScoreNote, BestTwoPlayers, BestTwoPlayersNote, Wins, Losses, AgainstComputer, Use, Close,
     SkinClassic, SkinRuby, SkinMidnight, SkinJade, SkinCandy, SkinHighContrast,
     Continue, VsOpponent, ContinueNote, NamesTitle, NamesNote, Play,
+    Statistics, StatsSingle, StatsTwo, StatGames, StatWins, StatWinShare, StatPointsPerTurn, StatFarkles, StatBestTurn, StatHotRun, StatStreak, StatBestStreak, StatCoach, ResetStatistics, ResetStatisticsAsk, StatNone,
 
     // Pause menu, how-to pages and the key legend
     Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
@@ -49,6 +50,8 @@ public enum TextKey
 
     // Online
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
+    PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
+    OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere, OnlineRecordNote,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
@@ -69,6 +72,7 @@ public enum TextKey
     RuleTargetNote, RuleOpeningNote, RuleBankMinimumNote, RuleThreePairsNote, RuleStraightsNote, RuleKindsNote, RuleLastTurnNote, RuleDiceNote,
     RuleNone, RuleOff, RuleOn, StraightsAll, StraightsFull, KindsDoubling, DiceFavoured, DiceFair,
     RulesCaption, LastTurnCaption, RecordsRules,
+    RefBankFrom, RefBankAny, RefOpenThen, RefOpen, RefFirstTo, RefLastTurnAt,
 }
 
 /// <summary>Which number of a counting text picks its form; a catalogue's translator comment "counts {N}" may pick another.</summary>

@@ -1,0 +1,34 @@
+namespace HotDice.Platform;
+
+/// <summary>
+/// Where online tables are opened and joined: the host's network client. The menu asks, and reads the news one
+/// item at a time on the game's thread; a seated match goes on through the <see cref="IRemoteSide"/> it hands back.
+/// </summary>
+public interface IOnlineTables
+{
+    /// <summary>The server address the host was given (its command line or settings file), or null.</summary>
+    string? GivenServer { get; }
+
+    /// <summary>Opens a table for a friend to join.</summary>
+    void Host(string name, string server);
+
+    /// <summary>Joins the friend's table by its code.</summary>
+    void Join(string code, string name, string server);
+
+    /// <summary>Gives up waiting or joining.</summary>
+    void Cancel();
+
+    bool TryTake(out OnlineNews news);
+}
+
+public enum OnlineNewsKind
+{
+    /// <summary>The table is open: <see cref="OnlineNews.Code"/> to read to the friend, and where on the local network, if known.</summary>
+    Opened,
+    /// <summary>Both seats are taken: <see cref="OnlineNews.Match"/> plays the match.</summary>
+    Seated,
+    /// <summary>It did not work; <see cref="OnlineNews.Text"/> says why, for the log.</summary>
+    Failed,
+}
+
+public readonly record struct OnlineNews(OnlineNewsKind Kind, string? Code = null, string? Address = null, IRemoteSide? Match = null, string? Text = null);

@@ -1,0 +1,162 @@
+using HotDice.Platform;
+using HotDice.Shell.Words;
+
+namespace HotDice.Shell;
+
+/// <summary>
+/// PLAY ONLINE on the main menu: the player's name (kept), HOST A TABLE (the code to read to the friend, where on
+/// the local network, the wait) and JOIN (the friend's code). The server's address comes from the host when it was
+/// given one, else it is typed once and kept. The network is the host's (<see cref="IOnlineTables"/>); a seated
+/// match opens the online table.
+/// </summary>
+public sealed class OnlineMenuScript : Controller
+{
+    public const string NameKey = "onlinename";
+    public const string ServerKey = "onlineserver";
+
+    public ViewObject panel = null!;
+    public TypedLine nameLine = null!, codeLine = null!, serverLine = null!;
+    public TextLabel status = null!, tableCode = null!, address = null!;
+    public ViewObject hostbtn = null!, joinbtn = null!;
+
+    private bool _asked;
+
+    private IOnlineTables? Tables => Game.Services.Online;
+
+    protected internal override void Start()
+    {
+        nameLine.maxLength = PlayerNames.MaxLength * 2;
+        codeLine.filter = TableCodeLetters.Filter;
+        codeLine.maxLength = TableCodeLetters.Length;
+        serverLine.maxLength = PreferenceText.MaxLength;
+        foreach (var line in Lines)
+        {
+            var self = line;
+            line.switchTo = step => SwitchLine(self, step);
+        }
+    }
+
+    public void Open()
+    {
+        var prefs = Game.Preferences;
+        nameLine.Text = PreferenceText.Read(prefs, NameKey);
+        serverLine.Text = Tables?.GivenServer is { Length: > 0 } given ? given : PreferenceText.Read(prefs, ServerKey);
+        codeLine.Text = "";
+        tableCode.Text = "";
+        address.Text = "";
+        status.Text = Tables is null ? Texts.Get(TextKey.OnlineUnavailable) : "";
+        SetButtons(true);
+        panel.Require<AlphaGroup>().Alpha = 1;
+        panel.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (_asked) Tables?.Cancel();
+        _asked = false;
+        Game.Keys.Typing = null;
+        panel.SetActive(false);
+    }
+
+    public void HostTable()
+    {
+        if (Ready() is not { } ask) return;
+        tableCode.Text = "";
+        Tables!.Host(ask.Name, ask.Server);
+        Asked();
+    }
+
+    public void JoinTable()
+    {
+        if (Ready() is not { } ask) return;
+        if (codeLine.Text.Length != TableCodeLetters.Length)
+        {
+            status.Text = Texts.Get(TextKey.OnlineBadCode);
+            codeLine.Focus();
+            return;
+        }
+        Tables!.Join(codeLine.Text, ask.Name, ask.Server);
+        Asked();
+    }
+
+    private TypedLine[] Lines => [nameLine, codeLine, serverLine];
+
+    /// <summary>Up and Down while typing move to the line above or below.</summary>
+    private void SwitchLine(TypedLine from, int step)
+    {
+        var lines = Lines;
+        int at = Array.IndexOf(lines, from);
+        lines[(at + step + lines.Length) % lines.Length].Focus();
+    }
+
+    public void FocusName() => nameLine.Focus();
+    public void FocusCode() => codeLine.Focus();
+    public void FocusServer() => serverLine.Focus();
+
+    /// <summary>The name and the server as they stand, kept; null (and a line saying why) when one is missing.</summary>
+    private (string Name, string Server)? Ready()
+    {
+        if (Tables is null || _asked) return null;
+        // The game's own name filter, then the wire's bound, which the server applies too.
+        var name = PlayerName.Clean(PlayerNames.Clean(nameLine.Text));
+        nameLine.Text = name;
+        if (name.Length == 0)
+        {
+            status.Text = Texts.Get(TextKey.OnlineNeedName);
+            nameLine.Focus();
+            return null;
+        }
+        PreferenceText.Write(Game.Preferences, NameKey, name);
+        var server = serverLine.Text.Trim();
+        if (server.Length == 0)
+        {
+            status.Text = Texts.Get(TextKey.OnlineNeedServer);
+            serverLine.Focus();
+            return null;
+        }
+        if (Tables.GivenServer != server) PreferenceText.Write(Game.Preferences, ServerKey, server);
+        Game.Keys.Typing = null;
+        return (name, server);
+    }
+
+    private void Asked()
+    {
+        _asked = true;
+        status.Text = Texts.Get(TextKey.OnlineConnecting);
+        SetButtons(false);
+    }
+
+    private void SetButtons(bool on)
+    {
+        hostbtn.Require<Button>().Interactable = on;
+        joinbtn.Require<Button>().Interactable = on;
+    }
+
+    protected internal override void Update()
+    {
+        if (Tables is not { } tables) return;
+        // A few a frame: the news is a handful of lines, never a stream.
+        for (int n = 0; n < 8 && tables.TryTake(out var news); n++)
+        {
+            switch (news.Kind)
+            {
+                case OnlineNewsKind.Opened:
+                    tableCode.Text = news.Code ?? "";
+                    address.Text = news.Address is { Length: > 0 } a ? Texts.Format(TextKey.OnlineAddress, a) : "";
+                    status.Text = Texts.Get(TextKey.OnlineWaitingForFriend);
+                    break;
+                case OnlineNewsKind.Seated when news.Match is { } match:
+                    _asked = false;
+                    OnlineSeat.Seat(Game, match);
+                    Game.LoadScene(SceneNames.OnlineGame);
+                    return;
+                case OnlineNewsKind.Failed:
+                    Game.Log.Log("online: " + news.Text);
+                    _asked = false;
+                    status.Text = Texts.Get(TextKey.OnlineFailed);
+                    SetButtons(true);
+                    break;
+            }
+        }
+    }
+}

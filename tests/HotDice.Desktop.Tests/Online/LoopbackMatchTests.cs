@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using HotDice.Desktop.Online;
+using HotDice.Modes.Online;
+using HotDice.Online.Tests;
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
+
+namespace HotDice.Desktop.Tests.Online;
+
+/// <summary>
+/// Two headless games and a real server on the loopback: one hosts a table from the menu, the other joins it by its
+/// code, and the two play a whole match by taps through the host's hub client. The games run on their own virtual
+/// clocks; only the line is real, so the loop is bounded in steps and in time.
+/// </summary>
+public class LoopbackMatchTests
+{
+    private const int MaxSteps = 400_000;
+    private static readonly TimeSpan MaxTime = TimeSpan.FromMinutes(3);
+
+    private sealed class Player(string url, string name)
+    {
+        public readonly MemoryPreferenceStore Prefs = new();
+        public readonly MemoryLog Log = new();
+        public Game Game = null!;
+        public readonly string Name = name;
+
+        public void Start()
+        {
+            Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Log = Log, Online = new HubTables(Prefs, Log, url) });
+            Step();
+            Click("onlinebtn");
+            Click("nameline");
+            Game.Keys.Type(Name);
+        }
+
+        public void Step() => Game.Step(1f / 60);
+
+        public bool Click(string name) => Game.SceneRoot.FindDescendant(name) is { ActiveInHierarchy: true } o && Game.Click(o);
+
+        public string Where()
+        {
+            if (Board is not { } b) return "no board";
+            using (Game.Enter())
+                return $"{b.Phase} turn {b.SideOnTurn} totals {b.TotalOf(0)}/{b.TotalOf(1)} pending {OnlineGameScript.throwPending} row {b.currentRow}; "
+                    + string.Join(" | ", Log.Lines.Where(l => l.StartsWith("online", StringComparison.Ordinal)).TakeLast(4));
+        }
+
+        public string Label(string name) => Game.SceneRoot.FindDescendant(name)?.Get<TextLabel>()?.Text ?? "";
+
+        public OnlineGameScript? Board => Game.ActiveSceneName == SceneNames.OnlineGame ? Game.SceneRoot.FindDescendant("dices")?.Get<OnlineGameScript>() : null;
+
+        private double _next;
+
+        /// <summary>The seat's taps: take the best scoring dice, bank from 350 (or with two dice or fewer left), else roll on.</summary>
+        public void Play()
+        {
+            if (Board is not { } board || Game.Clock.Time < _next) return;
+            using (Game.Enter())
+            {
+                if (board.SideOnTurn != board.LocalSeat) return;
+                switch (board.Phase)
+                {
+                    case TablePhase.ReadyToRoll:
+                        Click("rollbtn");
+                        _next = Game.Clock.Time + 1.2;
+                        break;
+                    case TablePhase.Choosing:
+                        if (OnlineGameScript.howManySelected == 0) board.TakeAll();
+                        board.Rescore();
+                        int left = board.numberOfDicesToRoll - OnlineGameScript.howManySelected;
+                        bool bank = OnlineGameScript.collectEnabled && (OnlineGameScript.roundScore + board.rowScore >= 350 || left is > 0 and <= 2);
+                        Click(bank ? "collectbtn" : "rollbtn");
+                        _next = Game.Clock.Time + 1.2;
+                        break;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Two_games_host_and_join_by_the_code_and_play_a_whole_match_by_taps_to_the_same_totals()
+    {
+        // The games play on virtual clocks, far faster than two people: the server's per-connection rate is raised.
+        await using var server = await ServerProcess.Start("--HotDice:MessagesPerSecond=2000");
+        var url = server.Url;
+        var host = new Player(url, "Anna");
+        var guest = new Player(url, "Ben");
+        host.Start();
+        host.Click("hostbtn");
+        var clock = Stopwatch.StartNew();
+        int steps = 0;
+        void Until(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                if (steps++ >= MaxSteps || clock.Elapsed >= MaxTime) Assert.Fail($"not reached: {what}; host: {host.Label("onlinestatus")} {host.Where()}; guest: {(guest.Game is null ? "" : guest.Where())}");
+                host.Step();
+                if (guest.Game is not null) guest.Step();
+                Thread.Yield();
+            }
+        }
+        Until(() => host.Label("tablecode").Length == 6, "the table's code");
+        var code = host.Label("tablecode");
+        guest.Start();
+        guest.Click("codeline");
+        guest.Game.Keys.Type(code);
+        guest.Click("joinbtn");
+        Until(() => host.Board is not null && guest.Board is not null, "both seated at the online table");
+        Assert.Equal("Ben", host.Label("scorecaptionAI"));
+        Assert.Equal("Anna", guest.Label("scorecaption"));
+        // The secret is kept, never logged.
+        var secret = PreferenceText.Read(host.Prefs, HubTables.SecretKey);
+        Assert.NotEmpty(secret);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains(secret, StringComparison.Ordinal));
+
+        Until(() =>
+        {
+            host.Play();
+            guest.Play();
+            return host.Board?.WinnerSeat is not null && guest.Board?.WinnerSeat is not null;
+        }, "the end of the match");
+        Assert.False(host.Board!.Stopped);
+        Assert.False(guest.Board!.Stopped);
+        Assert.Equal(host.Board.WinnerSeat, guest.Board.WinnerSeat);
+        using (host.Game.Enter()) using (guest.Game.Enter())
+        {
+            Assert.Equal(host.Board.TotalOf(0), guest.Board.TotalOf(0));
+            Assert.Equal(host.Board.TotalOf(1), guest.Board.TotalOf(1));
+            Assert.True(Math.Max(host.Board.TotalOf(0), host.Board.TotalOf(1)) >= 10_000);
+        }
+        int hostWon = host.Board.WinnerSeat == 0 ? 1 : 0;
+        Assert.Equal(hostWon, host.Prefs.GetInt(PrefKeys.OnlineWins, 0));
+        Assert.Equal(1 - hostWon, guest.Prefs.GetInt(PrefKeys.OnlineWins, 0));
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.OnlineWins, 0) + host.Prefs.GetInt(PrefKeys.OnlineLosses, 0));
+    }
+}

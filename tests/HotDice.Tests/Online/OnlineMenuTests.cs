@@ -1,0 +1,121 @@
+using HotDice.Platform;
+using HotDice.Shell;
+
+namespace HotDice.Tests.Online;
+
+/// <summary>PLAY ONLINE on the menu against a scripted network: the name kept, the code read, the match opened.</summary>
+public class OnlineMenuTests
+{
+    private sealed class ScriptedTables(string? given = null) : IOnlineTables
+    {
+        public readonly Queue<OnlineNews> News = new();
+        public readonly List<string> Asked = [];
+        public string? GivenServer => given;
+        public void Host(string name, string server) => Asked.Add($"host {name} at {server}");
+        public void Join(string code, string name, string server) => Asked.Add($"join {code} as {name} at {server}");
+        public void Cancel() => Asked.Add("cancel");
+        public bool TryTake(out OnlineNews news) => News.TryDequeue(out news);
+    }
+
+    private static (Game Game, ScriptedTables Tables, MemoryPreferenceStore Prefs) Menu(string? given = "127.0.0.1:5000", MemoryPreferenceStore? prefs = null)
+    {
+        var tables = new ScriptedTables(given);
+        prefs ??= new MemoryPreferenceStore();
+        var game = HotDiceApp.Create(new GameServices { Online = tables, Preferences = prefs });
+        game.Advance(0.1f);
+        game.Click("onlinebtn");
+        game.Advance(0.1f);
+        return (game, tables, prefs);
+    }
+
+    private static string Label(Game game, string path) => game.SceneRoot.FindDescendant(path)!.Require<TextLabel>().Text;
+
+    private static void TypeInto(Game game, string line, string text)
+    {
+        game.Click(line);
+        game.Keys.Type(text);
+        game.Advance(0.05f);
+    }
+
+    [Fact]
+    public void Hosting_keeps_the_cleaned_name_shows_the_code_and_the_seated_match_opens_the_online_table()
+    {
+        var (game, tables, prefs) = Menu();
+        // A direction override and a control character never reach the other side.
+        TypeInto(game, "nameline", "\u202EAnna\u0007");
+        game.Click("hostbtn");
+        Assert.Equal(["host Anna at 127.0.0.1:5000"], tables.Asked);
+        Assert.Equal("Anna", PreferenceText.Read(prefs, OnlineMenuScript.NameKey));
+        Assert.Equal("CONNECTING…", Label(game, "onlinestatus"));
+
+        tables.News.Enqueue(new(OnlineNewsKind.Opened, Code: "QWERTY", Address: "192.168.1.20"));
+        game.Advance(0.05f);
+        Assert.Equal("QWERTY", Label(game, "tablecode"));
+        Assert.Equal("ON THIS NETWORK: 192.168.1.20", Label(game, "address"));
+        Assert.Equal("WAITING FOR YOUR FRIEND…", Label(game, "onlinestatus"));
+
+        tables.News.Enqueue(new(OnlineNewsKind.Seated, Match: new ScriptedRemoteSide(0, "Anna", "Ben")));
+        game.Advance(0.2f);
+        Assert.Equal(SceneNames.OnlineGame, game.ActiveSceneName);
+        Assert.Equal("Ben", Label(game, "scorecaptionAI"));
+    }
+
+    [Theory]
+    [InlineData("", "QWERTY", "TYPE YOUR NAME FIRST")]
+    [InlineData("Ben", "QWE", "A CODE IS SIX LETTERS")]
+    public void Join_asks_nothing_until_the_name_and_a_whole_code_are_there(string name, string code, string line)
+    {
+        var (game, tables, _) = Menu();
+        if (name.Length > 0) TypeInto(game, "nameline", name);
+        TypeInto(game, "codeline", code);
+        game.Click("joinbtn");
+        Assert.Empty(tables.Asked);
+        Assert.Equal(line, Label(game, "onlinestatus"));
+    }
+
+    [Fact]
+    public void A_typed_code_keeps_only_the_code_s_letters_and_letters_typed_are_not_shortcuts()
+    {
+        var (game, tables, _) = Menu();
+        TypeInto(game, "nameline", "Ben");
+        // M and S are the sound switches' keys elsewhere on the menu; here they are letters.
+        TypeInto(game, "codeline", "m s-ilo1qwxyzab");
+        Assert.True(game.Keys.Press(Key.M));
+        Assert.Equal(1, game.Preferences.GetInt(PrefKeys.Bgm, PrefKeys.BgmDefault));
+        // Six letters at most: the rest of what was typed is not kept. Backspace takes the last back.
+        game.Keys.Press(Key.Backspace);
+        game.Keys.Type("z");
+        game.Click("joinbtn");
+        Assert.Equal(["join MSQWXZ as Ben at 127.0.0.1:5000"], tables.Asked);
+    }
+
+    [Fact]
+    public void A_server_typed_once_is_remembered_and_a_failure_lets_the_player_try_again()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var (game, tables, _) = Menu(given: null, prefs: prefs);
+        TypeInto(game, "nameline", "Ben");
+        game.Click("hostbtn");
+        Assert.Equal("TYPE THE SERVER'S ADDRESS", Label(game, "onlinestatus"));
+        TypeInto(game, "serverline", "dice.example.net");
+        game.Click("hostbtn");
+        tables.News.Enqueue(new(OnlineNewsKind.Failed, Text: "no such host"));
+        game.Advance(0.05f);
+        Assert.Equal("NO TABLE: TRY AGAIN", Label(game, "onlinestatus"));
+
+        var (again, tables2, _) = Menu(given: null, prefs: prefs);
+        Assert.Equal("Ben", again.SceneRoot.FindDescendant("nameline")!.RequireChild("text").Require<TextLabel>().Text);
+        again.Click("hostbtn");
+        Assert.Equal(["host Ben at dice.example.net"], tables2.Asked);
+    }
+
+    [Fact]
+    public void Without_a_network_client_the_panel_says_so()
+    {
+        var game = HotDiceApp.Create();
+        game.Advance(0.1f);
+        game.Click("onlinebtn");
+        game.Advance(0.1f);
+        Assert.Equal("NO ONLINE PLAY IN THIS BUILD", Label(game, "onlinestatus"));
+    }
+}
