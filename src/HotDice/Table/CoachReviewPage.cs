@@ -180,7 +180,7 @@ public sealed class CoachReviewPage : Controller
     /// <summary>The note under the accuracy, on a second line where a small window's readable floor needs one.</summary>
     private void SetNote(string text)
     {
-        var parts = text.Length == 0 ? [""] : Wrap(text, Measure(accuracyNote, bold: true), Measure(accuracyNote, bold: true));
+        var parts = text.Length == 0 ? [""] : Wrap(text, Measure(accuracyNote, bold: true), Measure(accuracyNote, bold: true), 2, Slack(accuracyNote));
         accuracyNote.Text = parts[0];
         accuracyNoteMore.Text = parts.Count > 1 ? parts[1] : "";
     }
@@ -197,7 +197,9 @@ public sealed class CoachReviewPage : Controller
         var measure = Game.Services.TextMeasure;
         var words = lineLeft.Length > 0 ? lineLeft[0] : costliest[0];
         float scale = Views.ScaleOf(words.Owner, Game), gap = 12;
-        float Words(string t) => measure.Width(t, words.FontSize, false, scale);
+        // Shrunk a little where the readable floor allows, as a line's text is drawn, before a row is broken.
+        float slack = measure.Slack(words.FontSize, scale);
+        float Words(string t) => measure.Width(t, words.FontSize, false, scale) / slack;
         float box = Math.Max(costWidth, measure.Width(cost, words.FontSize, true, scale) + gap);
         if (Words(left) <= listWidth - box) return [new Row(left, cost, good, box)];
         var parts = Wrap(left, t => Words(t) / listWidth, t => Words(t) / listWidth, MostLines);
