@@ -40,7 +40,7 @@ public static class CoachWords
             expert = Texts.Format(l, againstClassic ? d.Expert.Bank ? TextKey.BestVsClassicBanks : TextKey.BestVsClassicRollsOn : d.Expert.Bank ? TextKey.ExpertBanks : TextKey.ExpertRollsOn);
         else
             expert = Texts.Format(l, againstClassic ? d.Expert.Bank ? TextKey.BestVsClassicKeepsAndBanks : TextKey.BestVsClassicKeepsAndRolls
-                : d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, string.Join(' ', d.Expert.Keep));
+                : d.Expert.Bank ? TextKey.ExpertKeepsAndBanks : TextKey.ExpertKeepsAndRolls, Faces(l, d.Expert.Keep));
         var text = Texts.Format(l, TextKey.DecisionRound, d.Round,
             Texts.Format(l, TextKey.DecisionCost, Texts.Format(l, TextKey.DecisionVersus, player, expert), Whole(Cost(l, measure, d.Loss))));
         return sideName is null ? text : Texts.Format(l, TextKey.DecisionOfSide, sideName, text);
@@ -55,6 +55,9 @@ public static class CoachWords
             : Texts.Format(l, TextKey.ShortRolled, d.DiceLeft, d.RoundAfter);
         return Texts.Format(l, TextKey.ShortRound, d.Round, what);
     }
+
+    /// <summary>The faces "1 1 5" as the language parts them: a space where it reads, a wider mark where a space is narrow.</summary>
+    public static string Faces(Language l, IEnumerable<int> faces) => string.Join(Texts.Format(l, TextKey.DiceSeparator), faces);
 
     /// <summary>A figure a line may not be broken inside ("+0,4 TOUR" stays one piece, as "−8,3 %" does).</summary>
     private static string Whole(string figure) => figure.Replace(' ', '\u00A0');

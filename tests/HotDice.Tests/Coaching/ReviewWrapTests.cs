@@ -79,4 +79,17 @@ public class ReviewWrapTests
         var text = "1. RUNDE 3: 350 GESICHERT — EXPERTE NIMMT 1 5 UND WÜRFELT, −45,4\u00A0%";
         Assert.Equal(lines, CoachReviewPage.Wrap(text, s => s.Length / 32f, s => s.Length / 32f, 3, slack).Count);
     }
+
+    /// <summary>The expert's kept faces read apart in every language: where the face's space is too narrow to part digits, a full-width mark does.</summary>
+    [Theory]
+    [InlineData("en", " "), InlineData("de", " "), InlineData("fr", " "), InlineData("es", " "), InlineData("it", " "),
+     InlineData("pt-BR", " "), InlineData("pl", " "), InlineData("ru", " "), InlineData("ja", "・"), InlineData("zh-Hans", "、")]
+    public void The_expert_keeps_faces_that_read_apart(string code, string between)
+    {
+        var language = Languages.All.Single(l => l.Code == code);
+        var d = new CoachDecision(1, 3, 300, 6, [1], 100, false, 0.3, new CoachAdvice([1, 1, 1, 1, 1, 1], 2000, Bank: true, 0.4), 0.4547);
+        var text = CoachWords.Describe(language, CoachMeasure.WinChance, d);
+        Assert.Contains(string.Join(between, Enumerable.Repeat("1", 6)), text);
+        Assert.DoesNotContain("11", text);
+    }
 }
