@@ -44,6 +44,8 @@ public class LanguageScreenTests
         ("online", 50, Clicks($"{OnlineAt}@10")),
         ("landscape-online-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1080)}@10")]),
         ("landscape-rules-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1240)}@10")]),
+        // The house ad's banner over a board: its line, its button and its mark at the right edge.
+        ("ad-banner", 70, ["--scene", "GameScene", "--faces", "155234", "--settings", AdSettings, .. Clicks($"{Roll}@10")]),
         ("landscape-menu", 30, ["--size", "1600x900"]),
         ("landscape-versus", 70, ["--size", "1600x900", "--scene", "AiGameScene", "--faces", "155234", .. Clicks($"{Wide(TableShape.Region.Roll, 280, 1750)}@10")]),
         // Small landscape windows: the menu's switches and the pause panel's captions still inside their buttons.
@@ -60,6 +62,9 @@ public class LanguageScreenTests
         ("landscape-skins-960", 50, ["--size", "960x540", .. Clicks($"{Menu(540, 1560)}@10")]),
         ("landscape-skins-1280", 50, ["--size", "1280x720", .. Clicks($"{Menu(540, 1560)}@10")]),
     ];
+
+    /// <summary>Where the screen with the house banner reads its settings from: the run's own folder puts them there.</summary>
+    private const string AdSettings = "{ad-settings}";
 
     /// <summary>The menu's how-to opened and turned to page <paramref name="page"/> with its NEXT button.</summary>
     private static string[] HowToPage(string size, int page)
@@ -113,8 +118,10 @@ public class LanguageScreenTests
         {
             var shot = dir.File(s.Name + ".png");
             var report = dir.File(s.Name + ".tsv");
+            var settings = dir.File(s.Name + "-settings.json");
+            File.WriteAllText(settings, """{"adAppKey": "0a1b2c3d4", "adFillRate": 1, "adLatencySeconds": 0.2}""");
             var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", dir.File(s.Name + ".json"), "--lang", code, "--screenshot", shot,
-                "--text-report", report, "--frames", s.Frames.ToString(CultureInfo.InvariantCulture), .. s.Args]);
+                "--text-report", report, "--frames", s.Frames.ToString(CultureInfo.InvariantCulture), .. s.Args.Select(a => a == AdSettings ? settings : a)]);
             return (s.Name, r, shot, report);
         }).ToArray();
         var faults = new List<string>();
@@ -124,8 +131,10 @@ public class LanguageScreenTests
             Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
             if (!name.StartsWith("landscape", StringComparison.Ordinal)) ScreenTests.Keep(shot, $"lang-{code}-{name}");
             var png = Png.Load(shot);
-            var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd).ToList();
+            // The ads' own screens are checked where an ad is what the screen shows.
+            var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd || name == "ad-banner").ToList();
             Assert.True(labels.Count > 5, $"{name}: only {labels.Count} labels drawn");
+            if (name == "ad-banner") Assert.True(labels.Any(l => l.InAd && l.Path.EndsWith("adBannerTag", StringComparison.Ordinal) && l.Text.Length > 0), "ad-banner: the banner's mark is not drawn");
             foreach (var l in labels) faults.AddRange(Fit(l).Concat(Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
             faults.AddRange(Shows(name, labels).Select(f => $"{name}: {f}"));
         }

@@ -25,6 +25,7 @@ public sealed class HouseAdView : Controller
     private TextLabel _hint = null!;
     private TextLabel _skipCaption = null!;
     private TextLabel _bannerLine = null!, _bannerPlay = null!, _bannerTag = null!;
+    private ViewObject _bannerPill = null!;
 
     public HouseAdView(IHouseAdNetwork network) => _net = network;
 
@@ -79,6 +80,18 @@ public sealed class HouseAdView : Controller
         _bannerLine.Text = Texts.Get(Game, TextKey.AdBannerLine);
         _bannerPlay.Text = Texts.Get(Game, TextKey.AdBannerPlay);
         _bannerTag.Text = Texts.Get(Game, TextKey.AdBannerTag);
+        // The mark takes the width its word needs ("ANNUNCIO" is twice "AD"); the button and the line make way for it.
+        float tagWidth = TagWidthFor(_bannerTag.Text), tagLeft = Canvas.Width - 4 - tagWidth, pillLeft = tagLeft - 2 - 176;
+        Span(_bannerTag.Owner, tagLeft, tagWidth);
+        Span(_bannerPill, pillLeft, 176);
+        Span(_bannerPlay.Owner, pillLeft, 176);
+        Span(_bannerLine.Owner, 116, pillLeft - 14 - 116);
+    }
+
+    private static void Span(ViewObject node, float x, float width)
+    {
+        node.Size = node.Size with { X = width };
+        node.Position = node.Position with { X = x + width / 2 };
     }
 
     private void Sync()
@@ -122,6 +135,9 @@ public sealed class HouseAdView : Controller
         }
     }
 
+    /// <summary>The banner's ad mark: as wide as its bold capitals need, never narrower than the English one's box.</summary>
+    public static float TagWidthFor(string tag) => Math.Max(108, MathF.Ceiling(tag.Length * CoachLayout.CapitalWidth * 28) + 12);
+
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {
         _banner = Ui.Panel(root, "adBanner", 0, 0, Canvas.Width, BannerBand.Height, Rgba.FromBytes(0x7a, 0x16, 0x10)).Owner;
@@ -131,7 +147,7 @@ public sealed class HouseAdView : Controller
         Ui.Label(_banner, "adBannerTitle", 116, 6, 560, 50, "HOT DICE", 42, Palette.Gold, bold: true, align: TextAlign.Left);
         _bannerLine = Ui.Label(_banner, "adBannerLine", 116, 54, 660, 40, "", 28, Palette.Cream, align: TextAlign.Left);
         // Room for the longer words of other languages ("SPIELEN", "ANZEIGE").
-        Ui.Panel(_banner, "adBannerPill", 790, 20, 176, 60, Palette.Gold, 30);
+        _bannerPill = Ui.Panel(_banner, "adBannerPill", 790, 20, 176, 60, Palette.Gold, 30).Owner;
         _bannerPlay = Ui.Label(_banner, "adBannerPlay", 790, 20, 176, 60, "", 34, Palette.Ink, bold: true);
         _bannerTag = Ui.Label(_banner, "adBannerTag", 968, 30, 108, 40, "", 28, Palette.Cream.WithAlpha(0.75f), bold: true);
         SayBanner();
