@@ -86,8 +86,8 @@ public class ScreenTests
         [
             new("the records box", 100, 420, 880, 1060, Cream, 0.5),
             new("the best score's value", 660, 610, 260, 112, BankedGreen, 0.01),
-            new("the statistics button", 130, 1270, 400, 130, Blue, 0.5),
-            new("the close button", 550, 1270, 400, 130, Wood, 0.5),
+            new("the statistics button", 150, 1285, 360, 100, Blue, 0.5),
+            new("the close button", 570, 1285, 360, 100, Wood, 0.5),
             new("the menu's title, dimmed", 90, 230, 900, 160, Gold, 0, 0),
         ]),
         ["statistics"] = new(Clicks("540,1400@10", "330,1335@40"), 80,
