@@ -27,6 +27,8 @@ public class ScreenTests
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
     private static (float X, float Y, float W, float H) DieRect(int i) => (145 + (i % 3) * 295, 357 + (i / 3) * 266, 200, 200);
 
+    private const float StatsButtons = HotDice.Scenes.MainMenuLayout.StatTop + 10 * HotDice.Scenes.MainMenuLayout.StatPitch + 30;
+
     internal static bool Near(Rgb p, int r, int g, int b, int tolerance = 14) =>
         Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
     internal static bool Red(Rgb p) => Near(p, 0xcf, 0x3e, 0x2a, 12);
@@ -84,8 +86,15 @@ public class ScreenTests
         [
             new("the records box", 100, 420, 880, 1060, Cream, 0.5),
             new("the best score's value", 660, 610, 260, 112, BankedGreen, 0.01),
-            new("the close button", 290, 1270, 500, 130, Wood, 0.5),
+            new("the statistics button", 150, 1285, 360, 100, Blue, 0.5),
+            new("the close button", 570, 1285, 360, 100, Wood, 0.5),
             new("the menu's title, dimmed", 90, 230, 900, 160, Gold, 0, 0),
+        ]),
+        ["statistics"] = new(Clicks("540,1400@10", "330,1335@40"), 80,
+        [
+            new("the statistics box", 40, 250, 1000, 1180, Cream, 0.5),
+            new("the reset button", 90, StatsButtons, 440, 110, Red, 0.5),
+            new("the close button", 550, StatsButtons, 440, 110, Wood, 0.5),
         ]),
         ["store"] = new(Clicks("540,1560@10"), 50,
         [
