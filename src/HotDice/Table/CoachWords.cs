@@ -57,7 +57,8 @@ public static class CoachWords
     }
 
     /// <summary>The faces "1 1 5" as the language parts them: a space where it reads, a wider mark where a space is narrow.</summary>
-    public static string Faces(Language l, IEnumerable<int> faces) => string.Join(Texts.Format(l, TextKey.DiceSeparator), faces);
+    public static string Faces(Language l, IEnumerable<int> faces) =>
+        faces.Select(f => f.ToString(l.Culture)).Aggregate((rest, face) => Texts.Format(l, TextKey.FacesJoined, rest, face));
 
     /// <summary>A figure a line may not be broken inside ("+0,4 TOUR" stays one piece, as "−8,3 %" does).</summary>
     private static string Whole(string figure) => figure.Replace(' ', '\u00A0');

@@ -59,7 +59,7 @@ public enum TextKey
     Review, ReviewBack, HintsUsedInMatch, NoDecisions, AccuracyOne, AccuracyEach, AccuracyNote, AccuracyShareNote,
     NoHintsUsed, HintsUsed, CostliestCaption, EveryDecisionBest, EveryDecisionCaption, EveryDecisionPage, BestDecision,
     DecisionRound, DecisionOfSide, BankedWith, BankedWithHotDice, RolledOn, RolledHotDiceOn,
-    ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, DiceSeparator, CostChance, CostTurns,
+    ExpertBanks, ExpertRollsOn, ExpertKeepsAndBanks, ExpertKeepsAndRolls, FacesJoined, CostChance, CostTurns,
     BestVsClassicBanks, BestVsClassicRollsOn, BestVsClassicKeepsAndBanks, BestVsClassicKeepsAndRolls, AccuracyNoteVsClassic, EveryDecisionBestVsClassic,
     ShortRound, ShortBanked, ShortBankedHotDice, ShortRolled, SideFigure, DecisionVersus, DecisionCost, LinesBack, LinesNext,
 
