@@ -184,7 +184,7 @@ public class ScreenTests
             new("the review's box", 120, 330, 840, 20, Cream, 0.9),
             new("REVIEW in red", 150, 326, 780, 90, Red, 0.05),
             new("the costliest decision named", 150, 640, 780, 80, Ink, 0.02),
-            new("a decision's cost in red", 820, 942, 120, 36, Red, 0.02),
+            new("a decision's cost in red", 820, 976, 120, 36, Red, 0.02),
             new("the back button", 200, 1544, 680, 110, Wood, 0.5),
         ]),
         ["two-player-rolling"] = new(["--scene", "TwoPlayerGameScene", "--faces", "111234", .. Clicks($"{Roll}@10")], 28,
