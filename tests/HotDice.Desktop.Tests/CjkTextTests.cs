@@ -16,26 +16,6 @@ public class CjkTextTests
     private const string NotoRegular = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
-    /// <summary>A single-face font holding only a character map (format 4) of <paramref name="first"/> to <paramref name="last"/>.</summary>
-    private static byte[] FontWith(char first, char last)
-    {
-        var b = new byte[12 + 16 + 4 + 8 + 40];
-        BinaryPrimitives.WriteUInt32BigEndian(b, 0x00010000);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(4), 1);
-        "cmap"u8.CopyTo(b.AsSpan(12));
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(20), 28);
-        int cmap = 28;
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 2), 1);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 4), 3);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 6), 1);
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(cmap + 8), 12);
-        int t = cmap + 12;
-        void W(int at, int v) => BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(t + at), (ushort)v);
-        W(0, 4); W(2, 32); W(6, 4);
-        W(14, last); W(16, 0xFFFF); W(20, first); W(22, 0xFFFF); W(24, 1 - first); W(26, 1); W(28, 0); W(30, 0);
-        return b;
-    }
-
     /// <summary>A collection of the given single-face fonts, each face's tables moved to where they land in it.</summary>
     private static byte[] Collection(params byte[][] faces)
     {
@@ -68,7 +48,7 @@ public class CjkTextTests
     {
         using var dir = new TempDir();
         var file = dir.File("two.ttc");
-        File.WriteAllBytes(file, Collection(FontWith('A', 'Z'), FontWith('\u3041', '\u3096')));
+        File.WriteAllBytes(file, Collection(TestFonts.WithCharacters('A', 'Z'), TestFonts.WithCharacters('\u3041', '\u3096')));
 
         var latin = FontCoverage.Read(file + "#0")!;
         var kana = FontCoverage.Read(file + "#1")!;
@@ -123,7 +103,7 @@ public class CjkTextTests
 
     private static byte[] CmapOf(char first, char last)
     {
-        var face = FontWith(first, last);
+        var face = TestFonts.WithCharacters(first, last);
         return face[28..];
     }
 

@@ -10,31 +10,10 @@ public class FontCoverageTests
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
-    /// <summary>A font file holding only a character map (format 4) of the characters from <paramref name="first"/> to <paramref name="last"/>.</summary>
-    private static byte[] FontWith(char first, char last)
-    {
-        var b = new byte[12 + 16 + 4 + 8 + 40];
-        BinaryPrimitives.WriteUInt32BigEndian(b, 0x00010000);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(4), 1);
-        "cmap"u8.CopyTo(b.AsSpan(12));
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(20), 28);
-        int cmap = 28;
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 2), 1);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 4), 3);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 6), 1);
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(cmap + 8), 12);
-        int t = cmap + 12;
-        void W(int at, int v) => BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(t + at), (ushort)v);
-        // Two segments: first..last mapped to glyphs 1.., and the closing 0xFFFF.
-        W(0, 4); W(2, 32); W(6, 4);
-        W(14, last); W(16, 0xFFFF); W(20, first); W(22, 0xFFFF); W(24, 1 - first); W(26, 1); W(28, 0); W(30, 0);
-        return b;
-    }
-
     [Fact]
     public void A_character_map_tells_the_letters_a_font_has()
     {
-        var set = FontCoverage.Parse(FontWith(' ', '~'));
+        var set = FontCoverage.Parse(TestFonts.WithCharacters(' ', '~'));
         Assert.NotNull(set);
         Assert.Contains('A', set);
         Assert.DoesNotContain('Ж', set);
@@ -61,7 +40,7 @@ public class FontCoverageTests
     {
         using var dir = new TempDir();
         var latin = dir.File("latin.ttf");
-        File.WriteAllBytes(latin, FontWith(' ', 'ÿ'));
+        File.WriteAllBytes(latin, TestFonts.WithCharacters(' ', 'ÿ'));
         var lines = new List<string>();
         using (var fonts = new FontSet(latin, latin) { Log = lines.Add })
         {
