@@ -241,6 +241,7 @@ internal sealed class HubSide : IRemoteSide
 {
     // Every call is bounded in time: a server that never answers is a dropped line, not a hung game.
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(15);
+    internal static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(5);
 
     private readonly HubConnection _hub;
     private readonly IPreferenceStore _prefs;
@@ -268,6 +269,9 @@ internal sealed class HubSide : IRemoteSide
                 TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10),
                 TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10)])
             .Build();
+        // A player thinking over a throw sends nothing: the pings must come well inside the server's silence
+        // limit (15 s by default), or an idle seat is taken for a dropped line.
+        _hub.KeepAliveInterval = KeepAlive;
         _hub.On<MatchView>("View", v => _ = OnView(v));
         _hub.Reconnected += _ => Resume();
     }
