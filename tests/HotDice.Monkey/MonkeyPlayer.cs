@@ -410,7 +410,7 @@ public sealed class MonkeyPlayer
     }
 
     private static readonly string[] PanelNames =
-        ["recordsPanel", "rulesPanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
+        ["recordsPanel", "rulesPanel", "languagePanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
 
     /// <summary>A new scene: its panels to watch, and whether this game is played with loaded dice.</summary>
     private void SceneEntered()
