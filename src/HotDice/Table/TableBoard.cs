@@ -369,6 +369,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     IReadOnlyList<int> ITableReadout.Landed => allDiceNums;
     ViewObject ITableReadout.RollButton => rollbtn.Owner;
     ViewObject ITableReadout.Die(int place) => dices[place];
+    RuleSet ITableReadout.Rules => Rules;
     int ITableReadout.FaceOf(int place) => dices[place].Get<DieBase<TSelf>>()?.diceNum ?? 0;
 
     // ---- Roll and collect ------------------------------------------------------------------
