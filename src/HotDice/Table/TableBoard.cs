@@ -430,11 +430,12 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
         numberOfDicesToRoll = thrown - howManySelected;
         if (thrown == howManySelected)
         {
-            // Hot dice: every die was set aside, so all six come back and the rows start over.
+            // Hot dice: every die was set aside, so all six come back and the rows start over. With none on the
+            // table (an extra six spent) the six come back all the same, but no dice were made hot.
             numberOfDicesToRoll = 6;
             currentRow = -1;
             ClearEmpties();
-            if (CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
+            if (thrown > 0 && CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
         }
         ClearArrayLists();
         roundScore += rowScore;
