@@ -23,9 +23,35 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
 
     public string? GivenServer => givenServer;
 
-    public void Host(string name, string server) => Start(name, server, code: null);
+    public void Host(string name, string server) => Host(name, server, HotDice.Rules.RuleSet.Default.Id, powerUps: false);
 
-    public void Join(string code, string name, string server) => Start(name, server, code);
+    public void Host(string name, string server, string rules, bool powerUps) => Start(name, server, code: null, rules, powerUps);
+
+    public void Join(string code, string name, string server) => Join(code, name, server, HotDice.Rules.RuleSet.Default.Id, powerUps: false);
+
+    public void Join(string code, string name, string server, string rules, bool powerUps)
+    {
+        // The connection that looked at the table takes the seat: no second connection for one join.
+        if (_side is { } side && side.Looked == code && side.Opened(rules, powerUps))
+        {
+            _ = side.Seat(name, code);
+            return;
+        }
+        Start(name, server, code, rules, powerUps);
+    }
+
+    public void Look(string code, string server)
+    {
+        Cancel();
+        if (ServerAddress.HubUrl(server) is not { } url)
+        {
+            _news.Enqueue(new(OnlineNewsKind.Failed, Text: "not a server address: " + server));
+            return;
+        }
+        var side = new HubSide(url, prefs, log, _news, HotDice.Rules.RuleSet.Default.Id, powerUps: false);
+        _side = side;
+        _ = side.Look(code);
+    }
 
     public void Cancel()
     {
@@ -35,7 +61,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
 
     public bool TryTake(out OnlineNews news) => _news.TryDequeue(out news);
 
-    private void Start(string name, string server, string? code)
+    private void Start(string name, string server, string? code, string rules, bool powerUps)
     {
         Cancel();
         if (ServerAddress.HubUrl(server) is not { } url)
@@ -43,7 +69,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             _news.Enqueue(new(OnlineNewsKind.Failed, Text: "not a server address: " + server));
             return;
         }
-        var side = new HubSide(url, prefs, log, _news);
+        var side = new HubSide(url, prefs, log, _news, rules, powerUps);
         _side = side;
         _ = side.Seat(name, code);
     }
@@ -68,12 +94,15 @@ internal sealed class HubSide : IRemoteSide
     private int _seat;
     private bool _seated, _closed, _otherAway;
     private string[] _names = ["", ""];
+    private string _rules;
+    private bool _powerUps;
 
-    public HubSide(Uri url, IPreferenceStore prefs, IDebugLog log, ConcurrentQueue<OnlineNews> news)
+    public HubSide(Uri url, IPreferenceStore prefs, IDebugLog log, ConcurrentQueue<OnlineNews> news, string rules, bool powerUps)
     {
         _prefs = prefs;
         _log = log;
         _news = news;
+        (_rules, _powerUps) = (rules, powerUps);
         _hub = new HubConnectionBuilder()
             .WithUrl(url)
             .AddJsonProtocol(o => OnlineJsonSetup.Configure(o.PayloadSerializerOptions))
@@ -82,21 +111,53 @@ internal sealed class HubSide : IRemoteSide
                 TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10)])
             .Build();
         _hub.On<MatchView>("View", v => _ = OnView(v));
+        _hub.On<Reaction>("Reaction", OnReaction);
         _hub.Reconnected += _ => Resume();
     }
 
     public int LocalSeat => _seat;
     public IReadOnlyList<string> Names => _names;
+    public string Rules => _rules;
+    public bool PowerUps => _powerUps;
+
+    /// <summary>The code this connection looked at, once the server told what its table plays.</summary>
+    public string? Looked { get; private set; }
+
+    /// <summary>True when the table looked at plays <paramref name="rules"/> with <paramref name="powerUps"/> (what the joiner accepts).</summary>
+    public bool Opened(string rules, bool powerUps) => _rules == rules && _powerUps == powerUps;
+
+    public async Task Look(string code)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(CallTimeout);
+            await _hub.StartAsync(cts.Token);
+            var info = await _hub.InvokeAsync<TableInfo>("Look", new LookRequest(code), cts.Token);
+            if (!info.Ok || info.Code is null || OnlineRules.Parse(info.Rules) is null)
+            {
+                _news.Enqueue(new(OnlineNewsKind.Failed, Text: info.Error ?? "a table of unknown rules"));
+                Close();
+                return;
+            }
+            (_rules, _powerUps, Looked) = (info.Rules!, info.PowerUps, info.Code);
+            _news.Enqueue(new(OnlineNewsKind.Looked, Code: info.Code, Host: HotDice.Online.PlayerName.Clean(info.Host), Rules: info.Rules, PowerUps: info.PowerUps));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _news.Enqueue(new(OnlineNewsKind.Failed, Text: e.GetType().Name + ": " + e.Message));
+            Close();
+        }
+    }
 
     public async Task Seat(string name, string? code)
     {
         try
         {
             using var cts = new CancellationTokenSource(CallTimeout);
-            await _hub.StartAsync(cts.Token);
+            if (_hub.State == HubConnectionState.Disconnected) await _hub.StartAsync(cts.Token);
             var reply = code is null
-                ? await _hub.InvokeAsync<SeatReply>("Host", new HostRequest(name, _chain.Commitment), cts.Token)
-                : await _hub.InvokeAsync<SeatReply>("Join", new JoinRequest(code, name, _chain.Commitment), cts.Token);
+                ? await _hub.InvokeAsync<SeatReply>("Host", new HostRequest(name, _chain.Commitment, _rules, _powerUps), cts.Token)
+                : await _hub.InvokeAsync<SeatReply>("Join", new JoinRequest(code, name, _chain.Commitment, _rules, _powerUps), cts.Token);
             if (!reply.Ok || reply.Code is null || reply.Secret is null)
             {
                 _news.Enqueue(new(OnlineNewsKind.Failed, Text: reply.Error ?? "refused"));
@@ -147,8 +208,16 @@ internal sealed class HubSide : IRemoteSide
             if (view.Phase == Phase.Waiting) return;
             if (_judge is null)
             {
+                // The table's rules are the ones this seat hosted or accepted; a server that plays others is not believed.
+                if ((view.Rules ?? HotDice.Rules.RuleSet.Default.Id) != _rules || view.PowerUps != _powerUps)
+                {
+                    _log.Log($"online: the server plays rules {view.Rules} (power-ups {view.PowerUps}), not {_rules} (power-ups {_powerUps})");
+                    _news.Enqueue(new(OnlineNewsKind.Failed, Text: "the table's rules are not the ones accepted"));
+                    Close();
+                    return;
+                }
                 _names = [.. view.Names];
-                _judge = new OnlineMatch(view.Code, view.Names, view.Commitments);
+                _judge = new OnlineMatch(view.Code, view.Names, view.Commitments, OnlineRules.Parse(_rules), _powerUps);
             }
             if (!_seated)
             {
@@ -194,6 +263,10 @@ internal sealed class HubSide : IRemoteSide
             case MoveKind.Reveal when _judge.Log[^1].Dice is { } dice: _events.Enqueue(new(RemoteEventKind.Thrown, turn, Dice: dice)); break;
             case MoveKind.Bank: _events.Enqueue(new(RemoteEventKind.Banked, turn, Keep: entry.Keep ?? [])); break;
             case MoveKind.Claim: _events.Enqueue(new(RemoteEventKind.Claimed, _judge.Winner ?? 0)); break;
+            case MoveKind.Unfarkle: _events.Enqueue(new(RemoteEventKind.Unfarkled, turn)); break;
+            case MoveKind.Pass: _events.Enqueue(new(RemoteEventKind.Passed, turn)); break;
+            case MoveKind.ExtraSix: _events.Enqueue(new(RemoteEventKind.ExtraSix, turn, Keep: entry.Keep ?? [])); break;
+            case MoveKind.Double: _events.Enqueue(new(RemoteEventKind.Doubled, turn, Keep: entry.Keep ?? [])); break;
         }
     }
 
@@ -231,8 +304,52 @@ internal sealed class HubSide : IRemoteSide
         _ = Send(new Move(v.Seq, MoveKind.Bank, keep, null), refusedEvent: true);
     }
 
-    // The hub carries no reactions yet: they stay on this screen.
-    public void React(int reaction) => _log.Log("online: reaction " + reaction + " shown here only");
+    public void Unfarkle()
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Unfarkle, null, _chain.Reveal(v.ThrowIndex)), refusedEvent: true);
+    }
+
+    public void Pass()
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Pass), refusedEvent: true);
+    }
+
+    public void ExtraSix(int[] keep)
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.ExtraSix, keep, _chain.Reveal(v.ThrowIndex)), refusedEvent: true);
+    }
+
+    public void Double(int[] keep)
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Double, keep), refusedEvent: true);
+    }
+
+    public void React(int reaction) => _ = SendReaction(reaction);
+
+    private async Task SendReaction(int reaction)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(CallTimeout);
+            var reply = await _hub.InvokeAsync<PlayReply>("React", reaction, cts.Token);
+            if (!reply.Ok) _log.Log("online: reaction refused: " + reply.Error);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Log("online: reaction: " + e.Message);
+        }
+    }
+
+    /// <summary>The other seat's reaction: only an id from the fixed list, and only the other seat's, is shown.</summary>
+    private void OnReaction(Reaction r)
+    {
+        if (r is null || r.Seat != 1 - _seat || r.Id < 0 || r.Id >= RemoteReactions.Count) return;
+        _events.Enqueue(new(RemoteEventKind.Reacted, r.Seat, Reaction: r.Id));
+    }
 
     public void Claim() => _ = Call("Claim");
 

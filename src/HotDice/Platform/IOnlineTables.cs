@@ -9,11 +9,20 @@ public interface IOnlineTables
     /// <summary>The server address the host was given (its command line or settings file), or null.</summary>
     string? GivenServer { get; }
 
-    /// <summary>Opens a table for a friend to join.</summary>
+    /// <summary>Opens a table of the game's own rules without power-ups for a friend to join.</summary>
     void Host(string name, string server);
 
-    /// <summary>Joins the friend's table by its code.</summary>
+    /// <summary>Opens a table for a friend to join, by the rule set <paramref name="rules"/> (its id), with power-ups or not.</summary>
+    void Host(string name, string server, string rules, bool powerUps) => Host(name, server);
+
+    /// <summary>Asks what the friend's table plays before joining it: the news is <see cref="OnlineNewsKind.Looked"/>.</summary>
+    void Look(string code, string server);
+
+    /// <summary>Joins the friend's table by its code, if it plays the game's own rules without power-ups.</summary>
     void Join(string code, string name, string server);
+
+    /// <summary>Joins the friend's table by its code, accepting the rules and power-ups it was seen to play.</summary>
+    void Join(string code, string name, string server, string rules, bool powerUps) => Join(code, name, server);
 
     /// <summary>Gives up waiting or joining.</summary>
     void Cancel();
@@ -29,6 +38,9 @@ public enum OnlineNewsKind
     Seated,
     /// <summary>It did not work; <see cref="OnlineNews.Text"/> says why, for the log.</summary>
     Failed,
+    /// <summary>The friend's table: <see cref="OnlineNews.Host"/> hosts it by <see cref="OnlineNews.Rules"/>, with <see cref="OnlineNews.PowerUps"/> or not.</summary>
+    Looked,
 }
 
-public readonly record struct OnlineNews(OnlineNewsKind Kind, string? Code = null, string? Address = null, IRemoteSide? Match = null, string? Text = null);
+public readonly record struct OnlineNews(OnlineNewsKind Kind, string? Code = null, string? Address = null, IRemoteSide? Match = null, string? Text = null,
+    string? Host = null, string? Rules = null, bool PowerUps = false);

@@ -17,8 +17,9 @@ public static class OnlineMenuLayout
         menu.nameLine = Line(panel, menu, "name", 420, Texts.Get(TextKey.YourName), 52, nameof(OnlineMenuScript.FocusName));
         menu.hostbtn = Ui.TextButton(panel, "hostbtn", 160, 620, 760, 120, Palette.Gold, Texts.Get(TextKey.HostTable), 48, menu,
             nameof(OnlineMenuScript.HostTable), Palette.Ink);
-        menu.tableCode = Ui.Label(panel, "tablecode", 120, 750, 840, 110, "", 96, Palette.BankedInk, bold: true);
-        menu.address = Ui.Label(panel, "address", 120, 860, 840, 50, "", 32, Palette.Ink);
+        menu.tableCode = Ui.Label(panel, "tablecode", 120, 745, 840, 90, "", 80, Palette.BankedInk, bold: true);
+        menu.address = Ui.Label(panel, "address", 120, 832, 840, 44, "", 32, Palette.Ink);
+        menu.tableRules = Ui.Label(panel, "tablerules", 120, 874, 840, 44, "", 30, Palette.Ink.WithAlpha(0.8f), bold: true);
 
         menu.codeLine = Line(panel, menu, "code", 920, Texts.Get(TextKey.TableCodeCaption), 60, nameof(OnlineMenuScript.FocusCode));
         menu.joinbtn = Ui.TextButton(panel, "joinbtn", 160, 1120, 760, 120, Palette.Gold, Texts.Get(TextKey.JoinTable), 48, menu,

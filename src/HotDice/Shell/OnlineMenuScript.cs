@@ -7,7 +7,8 @@ namespace HotDice.Shell;
 /// PLAY ONLINE on the main menu: the player's name (kept), HOST A TABLE (the code to read to the friend, where on
 /// the local network, the wait) and JOIN (the friend's code). The server's address comes from the host when it was
 /// given one, else it is typed once and kept. The network is the host's (<see cref="IOnlineTables"/>); a seated
-/// match opens the online table.
+/// match opens the online table. A hosted table plays the player's house rules with the power-ups, fixed as it
+/// opens and shown; a joiner first sees whose table the code opens and what it plays, and joins only by accepting.
 /// </summary>
 public sealed class OnlineMenuScript : Controller
 {
@@ -16,10 +17,15 @@ public sealed class OnlineMenuScript : Controller
 
     public ViewObject panel = null!;
     public TypedLine nameLine = null!, codeLine = null!, serverLine = null!;
-    public TextLabel status = null!, tableCode = null!, address = null!;
+    public TextLabel status = null!, tableCode = null!, address = null!, tableRules = null!;
     public ViewObject hostbtn = null!, joinbtn = null!;
 
+    /// <summary>Every online table this game opens has the power-ups, as the two-player board does.</summary>
+    public const bool HostsPowerUps = true;
+
     private bool _asked;
+    /// <summary>The friend's table as looked at: joining it accepts these rules.</summary>
+    private (string Code, string Rules, bool PowerUps)? _looked;
 
     private IOnlineTables? Tables => Game.Services.Online;
 
@@ -44,6 +50,7 @@ public sealed class OnlineMenuScript : Controller
         codeLine.Text = "";
         tableCode.Text = "";
         address.Text = "";
+        Forget();
         status.Text = Tables is null ? Texts.Get(TextKey.OnlineUnavailable) : "";
         SetButtons(true);
         panel.Require<AlphaGroup>().Alpha = 1;
@@ -62,8 +69,26 @@ public sealed class OnlineMenuScript : Controller
     {
         if (Ready() is not { } ask) return;
         tableCode.Text = "";
-        Tables!.Host(ask.Name, ask.Server);
+        Forget();
+        var rules = HouseRules.Read(Game.Preferences);
+        tableRules.Text = TableWords(Game, rules.Id, HostsPowerUps);
+        Tables!.Host(ask.Name, ask.Server, rules.Id, HostsPowerUps);
         Asked();
+    }
+
+    /// <summary>What a table plays, in a line: the set's name and target, and whether it has the power-ups.</summary>
+    public static string TableWords(Game game, string rulesId, bool powerUps)
+    {
+        var rules = HotDice.Rules.RuleSet.FromId(rulesId) ?? HotDice.Rules.RuleSet.Default;
+        return Texts.Format(game, powerUps ? TextKey.OnlineWithPowerUps : TextKey.OnlineNoPowerUps, RuleWords.Caption(game, rules));
+    }
+
+    /// <summary>The table looked at is forgotten: JOIN looks again.</summary>
+    private void Forget()
+    {
+        _looked = null;
+        tableRules.Text = "";
+        joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.JoinTable);
     }
 
     public void JoinTable()
@@ -75,7 +100,13 @@ public sealed class OnlineMenuScript : Controller
             codeLine.Focus();
             return;
         }
-        Tables!.Join(codeLine.Text, ask.Name, ask.Server);
+        if (_looked is { } seen && seen.Code == codeLine.Text)
+            Tables!.Join(codeLine.Text, ask.Name, ask.Server, seen.Rules, seen.PowerUps);
+        else
+        {
+            Forget();
+            Tables!.Look(codeLine.Text, ask.Server);
+        }
         Asked();
     }
 
@@ -135,6 +166,12 @@ public sealed class OnlineMenuScript : Controller
     protected internal override void Update()
     {
         if (Tables is not { } tables) return;
+        // A code changed after the look is another table: its rules are not yet seen.
+        if (_looked is { } seen && seen.Code != codeLine.Text && !_asked)
+        {
+            Forget();
+            address.Text = "";
+        }
         // A few a frame: the news is a handful of lines, never a stream.
         for (int n = 0; n < 8 && tables.TryTake(out var news); n++)
         {
@@ -150,9 +187,19 @@ public sealed class OnlineMenuScript : Controller
                     OnlineSeat.Seat(Game, match);
                     Game.LoadScene(SceneNames.OnlineGame);
                     return;
+                case OnlineNewsKind.Looked when news.Code is { } code && news.Rules is { } rules:
+                    _asked = false;
+                    _looked = (code, rules, news.PowerUps);
+                    address.Text = Texts.Format(TextKey.OnlineHostedBy, news.Host ?? "");
+                    tableRules.Text = TableWords(Game, rules, news.PowerUps);
+                    joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.OnlineAcceptJoin);
+                    status.Text = "";
+                    SetButtons(true);
+                    break;
                 case OnlineNewsKind.Failed:
                     Game.Log.Log("online: " + news.Text);
                     _asked = false;
+                    Forget();
                     status.Text = Texts.Get(TextKey.OnlineFailed);
                     SetButtons(true);
                     break;

@@ -12,7 +12,11 @@ public class OnlineMenuTests
         public readonly List<string> Asked = [];
         public string? GivenServer => given;
         public void Host(string name, string server) => Asked.Add($"host {name} at {server}");
+        public void Host(string name, string server, string rules, bool powerUps) => Asked.Add($"host {name} at {server} by {rules}{(powerUps ? " with power-ups" : "")}");
+        public void Look(string code, string server) => Asked.Add($"look {code} at {server}");
         public void Join(string code, string name, string server) => Asked.Add($"join {code} as {name} at {server}");
+        public void Join(string code, string name, string server, string rules, bool powerUps) =>
+            Asked.Add($"join {code} as {name} at {server} by {rules}{(powerUps ? " with power-ups" : "")}");
         public void Cancel() => Asked.Add("cancel");
         public bool TryTake(out OnlineNews news) => News.TryDequeue(out news);
     }
@@ -44,7 +48,8 @@ public class OnlineMenuTests
         // A direction override and a control character never reach the other side.
         TypeInto(game, "nameline", "\u202EAnna\u0007");
         game.Click("hostbtn");
-        Assert.Equal(["host Anna at 127.0.0.1:5000"], tables.Asked);
+        Assert.Equal(["host Anna at 127.0.0.1:5000 by 00000000 with power-ups"], tables.Asked);
+        Assert.Equal("HOT DICE · TARGET 10000 · POWER-UPS", Label(game, "tablerules"));
         Assert.Equal("Anna", PreferenceText.Read(prefs, OnlineMenuScript.NameKey));
         Assert.Equal("CONNECTING…", Label(game, "onlinestatus"));
 
@@ -86,7 +91,42 @@ public class OnlineMenuTests
         game.Keys.Press(Key.Backspace);
         game.Keys.Type("z");
         game.Click("joinbtn");
-        Assert.Equal(["join MSQWXZ as Ben at 127.0.0.1:5000"], tables.Asked);
+        Assert.Equal(["look MSQWXZ at 127.0.0.1:5000"], tables.Asked);
+    }
+
+    [Fact]
+    public void Join_shows_whose_table_and_its_rules_first_and_joins_only_by_accepting_them()
+    {
+        var prefs = new MemoryPreferenceStore();
+        // The joiner's own house rules do not matter: the host's table decides.
+        HouseRules.Write(prefs, HotDice.Rules.RuleSet.Table);
+        var (game, tables, _) = Menu(prefs: prefs);
+        TypeInto(game, "nameline", "Ben");
+        TypeInto(game, "codeline", "qwerty");
+        game.Click("joinbtn");
+        var house = HotDice.Rules.RuleSet.Default with { Target = 5000 };
+        tables.News.Enqueue(new(OnlineNewsKind.Looked, Code: "QWERTY", Host: "Anna", Rules: house.Id, PowerUps: true));
+        game.Advance(0.05f);
+        Assert.Equal("HOSTED BY Anna", Label(game, "address"));
+        Assert.Equal("HOUSE RULES · TARGET 5000 · POWER-UPS", Label(game, "tablerules"));
+        Assert.Equal("ACCEPT AND JOIN", game.SceneRoot.FindDescendant("joinbtn")!.RequireChild("caption").Require<TextLabel>().Text);
+        game.Click("joinbtn");
+        Assert.Equal(["look QWERTY at 127.0.0.1:5000", $"join QWERTY as Ben at 127.0.0.1:5000 by {house.Id} with power-ups"], tables.Asked);
+
+        // Another code is another table: its rules are looked at again before any join.
+        var (again, tables2, _) = Menu(prefs: prefs);
+        TypeInto(again, "nameline", "Ben");
+        TypeInto(again, "codeline", "qwerty");
+        again.Click("joinbtn");
+        tables2.News.Enqueue(new(OnlineNewsKind.Looked, Code: "QWERTY", Host: "Anna", Rules: house.Id, PowerUps: true));
+        again.Advance(0.05f);
+        again.Click("codeline");
+        again.Keys.Press(Key.Backspace);
+        again.Keys.Type("z");
+        again.Advance(0.05f);
+        Assert.Equal("", Label(again, "tablerules"));
+        again.Click("joinbtn");
+        Assert.Equal(["look QWERTY at 127.0.0.1:5000", "look QWERTZ at 127.0.0.1:5000"], tables2.Asked);
     }
 
     [Fact]
@@ -106,7 +146,7 @@ public class OnlineMenuTests
         var (again, tables2, _) = Menu(given: null, prefs: prefs);
         Assert.Equal("Ben", again.SceneRoot.FindDescendant("nameline")!.RequireChild("text").Require<TextLabel>().Text);
         again.Click("hostbtn");
-        Assert.Equal(["host Ben at dice.example.net"], tables2.Asked);
+        Assert.Equal(["host Ben at dice.example.net by 00000000 with power-ups"], tables2.Asked);
     }
 
     [Fact]
