@@ -52,6 +52,7 @@ public enum TextKey
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
     PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
     OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere, OnlineRecordNote,
+    ServerNoneHere, OnlineLooking, OnlineFoundCaption, FoundTableRow,
     OnlineWithPowerUps, OnlineNoPowerUps, OnlineHostedBy, OnlineAcceptJoin,
 
     // The coach: win chance, hint, review
