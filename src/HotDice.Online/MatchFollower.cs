@@ -9,9 +9,9 @@ public enum Follow { Same, Took, NeedsLog, Failed }
 /// arrival, and the server's totals and phase must agree with the replay. A view that skips entries (after a
 /// dropped line) asks for the log, which fills the gap the same way.
 /// </summary>
-public sealed class MatchFollower(string code, string[] names, string[] commitments)
+public sealed class MatchFollower(string code, string[] names, string[] commitments, HotDice.Rules.RuleSet? rules = null, bool powerUps = false)
 {
-    public OnlineMatch Match { get; } = new(code, names, commitments);
+    public OnlineMatch Match { get; } = new(code, names, commitments, rules, powerUps);
 
     /// <summary>Why the match cannot be trusted, once it cannot; every later view is then refused too.</summary>
     public string? Failure { get; private set; }
@@ -32,6 +32,8 @@ public sealed class MatchFollower(string code, string[] names, string[] commitme
         ArgumentNullException.ThrowIfNull(log);
         if (Failure is not null) return false;
         if (!log.Commitments.SequenceEqual(Match.Commitments)) return Fail("the log's commitments are not the match's");
+        if ((log.Rules ?? HotDice.Rules.RuleSet.Default.Id) != Match.Rules.Id || log.PowerUps != Match.PowerUps)
+            return Fail("the log's rules are not the match's");
         foreach (var e in log.Entries.Skip(Match.Seq))
             if (!Apply(e)) return false;
         return true;
@@ -50,7 +52,12 @@ public sealed class MatchFollower(string code, string[] names, string[] commitme
 
     private bool Agrees(MatchView v)
     {
+        if ((v.Rules ?? HotDice.Rules.RuleSet.Default.Id) != Match.Rules.Id || v.PowerUps != Match.PowerUps)
+            return Fail("the server plays other rules than the table's");
         if (v.Seq != Match.Seq) return true;
+        var left = v.PowerUpsLeft ?? [0, 0];
+        if (left.Length != 2 || left[0] != (int)Match.Left(0) || left[1] != (int)Match.Left(1) || v.Reacher != Match.Reacher)
+            return Fail($"the server's power-ups or last turn after move {v.Seq} are not the ones its moves make");
         if (v.Phase != Match.Phase || v.Turn != Match.Turn || !v.Totals.SequenceEqual(Match.Totals) || v.RoundScore != Match.RoundScore
             || v.DiceToRoll != Match.DiceToRoll || !v.Dice.SequenceEqual(Match.Dice) || v.Winner != Match.Winner)
             return Fail($"the server's match after move {v.Seq} is not the one its moves make");

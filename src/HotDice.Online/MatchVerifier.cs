@@ -14,9 +14,12 @@ public static class MatchVerifier
     {
         ArgumentNullException.ThrowIfNull(log);
         OnlineMatch match;
+        if (log.Version >= 2 && log.Rules is null) return new Verdict(false, "the log names no rule set", [0, 0], null);
+        if (log.Version < 2 && (log.Rules is not null || log.PowerUps)) return new Verdict(false, "a version 1 log has no rule set", [0, 0], null);
+        if (OnlineRules.Parse(log.Rules) is not { } rules) return new Verdict(false, $"the log's rule set {log.Rules} is not one the game knows", [0, 0], null);
         try
         {
-            match = new OnlineMatch(log.Code, log.Names, log.Commitments);
+            match = new OnlineMatch(log.Code, log.Names, log.Commitments, rules, log.PowerUps);
         }
         catch (ArgumentException e)
         {
@@ -47,7 +50,9 @@ public static class MatchVerifier
         var result = match.Winner is { } w
             ? $"{Name(log, w)} won {match.Totals[w]} to {match.Totals[1 - w]}{(claimed ? " (claimed: the other side stayed away)" : "")}"
             : $"unfinished at {match.Totals[0]} to {match.Totals[1]}";
-        return new Verdict(true, $"match {log.Code} verified: {log.Entries?.Length ?? 0} moves, {match.ThrowIndex} throws, {result}", [.. match.Totals], match.Winner);
+        var table = $"{rules.Name} rules ({rules.Id}){(log.PowerUps ? " with power-ups" : "")}";
+        return new Verdict(true, $"match {log.Code} verified: {table}, {log.Entries?.Length ?? 0} moves, {match.ThrowIndex} throws, {result}",
+            [.. match.Totals], match.Winner);
     }
 
     /// <summary>Reads a match log file and verifies it; what the host's --verify-match option prints.</summary>

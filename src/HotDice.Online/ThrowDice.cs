@@ -15,7 +15,11 @@ public static class ThrowDice
 {
     private static readonly byte[] Label = Encoding.ASCII.GetBytes("hotdice-throw-v1");
 
-    public static int[] Expand(string hostReveal, string guestReveal, string serverReveal, int throwIndex, int count, int roundScore)
+    public static int[] Expand(string hostReveal, string guestReveal, string serverReveal, int throwIndex, int count, int roundScore) =>
+        Expand(hostReveal, guestReveal, serverReveal, throwIndex, count, favoured: roundScore < DieRoll.LuckyUntil);
+
+    /// <summary>The throw's dice from the game's bias table when <paramref name="favoured"/>, from the fair faces otherwise.</summary>
+    public static int[] Expand(string hostReveal, string guestReveal, string serverReveal, int throwIndex, int count, bool favoured)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, 6);
@@ -28,7 +32,7 @@ public static class ThrowDice
         var key = SHA256.HashData(material);
 
         var table = DieRoll.BiasTable;
-        var n = roundScore < DieRoll.LuckyUntil ? table.Length : 6;
+        var n = favoured ? table.Length : 6;
         var limit = 256 - 256 % n;
         var dice = new int[count];
         Span<byte> counter = stackalloc byte[4];

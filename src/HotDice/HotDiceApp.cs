@@ -45,6 +45,10 @@ public static class HotDiceApp
     /// <summary>The code of the game's language for the system's settings (the environment on POSIX systems, else the UI culture), or null.</summary>
     public static string? SystemLanguage(bool posix, Func<string, string?> env, string? uiCulture) => Languages.FromSystem(posix, env, uiCulture)?.Code;
 
+    /// <summary>Each language's code and its name in its own words, as the menu lists it ("日本語", "РУССКИЙ").</summary>
+    public static IReadOnlyList<(string Code, string Name)> LanguageNames =>
+        [.. Languages.All.Select(l => (l.Code, Languages.OwnName(l)))];
+
     /// <summary>The codes of the game's languages, as <c>--lang</c> takes them.</summary>
     public static IEnumerable<string> LanguageCodes => Languages.All.Select(l => l.Code);
 

@@ -203,8 +203,9 @@ public class LanguageScreenTests
 
     /// <summary>
     /// Letters of the language in use are drawn from a font that has them: "Ж Щ ?" in Russian, "ł ą ?" in Polish and
-    /// "日 目 ?" in Japanese come out as three different shapes, with ink. Where a language lacks them (English) they fall back to the
-    /// same '?', so a missing glyph would show here as two equal shapes (a box, or the fallback mark).
+    /// "日 目 ?" in Japanese come out as three different shapes, with ink; so do Cyrillic and Chinese letters in the English
+    /// window, drawn with a face that has them. Letters no face has fall back to the same '?', so a missing glyph would
+    /// show here as two equal shapes (a box, or the fallback mark).
     /// </summary>
     [Theory]
     [InlineData("ru", "Ж Щ ?", true)]
@@ -212,7 +213,9 @@ public class LanguageScreenTests
     [InlineData("pl", "Ę Ś ?", true)]
     [InlineData("ja", "日 目 ?", true)]
     [InlineData("zh-Hans", "中 用 ?", true)]
-    [InlineData("en", "Ж Щ ?", false)]
+    [InlineData("en", "Ж Щ ?", true)]
+    [InlineData("en", "日 目 ?", true)]
+    [InlineData("en", "\U00017000 \U00017001 ?", false)]
     public async Task Letters_of_the_language_are_real_glyphs(string code, string sample, bool real)
     {
         if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");

@@ -3,13 +3,17 @@ using HotDice.Rules;
 
 namespace HotDice.Online.Tests;
 
-/// <summary>A plain player: keeps every scoring die and banks once the turn is worth 300 and few dice are left.</summary>
+/// <summary>
+/// A plain player: keeps every scoring die and banks once the turn is worth 300 (or the table's floor) and few dice
+/// are left. At a table with power-ups it undoes its first farkle, and at bank time doubles the turn once and
+/// throws an extra six once.
+/// </summary>
 public static class Bot
 {
-    public static int[] ScoringDice(IReadOnlyList<int> dice)
+    public static int[] ScoringDice(IReadOnlyList<int> dice, RuleSet? rules = null)
     {
         var all = dice.Order().ToArray();
-        var score = Scoring.Score(all);
+        var score = Scoring.Score(rules ?? RuleSet.Default, all);
         if (score.Accepted) return [.. Enumerable.Range(0, dice.Count)];
         return [.. Enumerable.Range(0, dice.Count).Where(i => !score.NonScoringValues.Contains(dice[i]))];
     }
@@ -17,16 +21,25 @@ public static class Bot
     /// <summary>The move the bot makes now at <paramref name="seq"/>, given whose seat it is and its chain.</summary>
     public static Move? Next(MatchView v, int seat, HashChain chain, int bankAt = 300)
     {
+        var rules = OnlineRules.Parse(v.Rules) ?? throw new InvalidOperationException("a view of unknown rules");
         if (v.Phase == Phase.Throwing && v.RevealFrom == (Party)seat)
             return new Move(v.Seq, MoveKind.Reveal, null, chain.Reveal(v.ThrowIndex));
         if (v.Turn != seat) return null;
         if (v.Phase == Phase.TurnStart) return new Move(v.Seq, MoveKind.Roll, [], chain.Reveal(v.ThrowIndex));
+        var left = (PowerUp)(v.PowerUpsLeft?[seat] ?? 0);
+        if (v.Phase == Phase.Farkled)
+            return left.HasFlag(PowerUp.Unfarkle) ? new Move(v.Seq, MoveKind.Unfarkle, null, chain.Reveal(v.ThrowIndex)) : new Move(v.Seq, MoveKind.Pass);
         if (v.Phase != Phase.Choosing) return null;
-        var keep = ScoringDice(v.Dice);
-        var points = Scoring.Score(keep.Select(i => v.Dice[i]).Order().ToArray()).Points;
-        var left = v.DiceToRoll - keep.Length;
-        if (v.RoundScore + points >= bankAt && left is > 0 and < 3)
+        var keep = ScoringDice(v.Dice, rules);
+        var points = Scoring.Score(rules, keep.Select(i => v.Dice[i]).Order().ToArray()).Points;
+        var diceLeft = v.DiceToRoll - keep.Length;
+        var floor = rules.BankFloor(v.Totals[seat] > 0);
+        if (v.RoundScore + points >= Math.Max(bankAt, floor) && v.RoundScore + points > 0 && diceLeft is > 0 and < 3)
+        {
+            if (left.HasFlag(PowerUp.Double)) return new Move(v.Seq, MoveKind.Double, keep);
+            if (left.HasFlag(PowerUp.ExtraSix)) return new Move(v.Seq, MoveKind.ExtraSix, keep, chain.Reveal(v.ThrowIndex));
             return new Move(v.Seq, MoveKind.Bank, keep);
+        }
         return new Move(v.Seq, MoveKind.Roll, keep, chain.Reveal(v.ThrowIndex));
     }
 }
@@ -38,10 +51,10 @@ public sealed class LocalMatch
     public readonly OnlineMatch Match;
     public long Now;
 
-    public LocalMatch(int seed)
+    public LocalMatch(int seed, RuleSet? rules = null, bool powerUps = false)
     {
         Chains = [.. Enumerable.Range(0, 3).Select(p => new HashChain(System.Security.Cryptography.SHA256.HashData(BitConverter.GetBytes(seed * 3 + p))))];
-        Match = new OnlineMatch("ABCDEF", ["ANNA", "BEN"], [.. Chains.Select(c => c.Commitment)]);
+        Match = new OnlineMatch("ABCDEF", ["ANNA", "BEN"], [.. Chains.Select(c => c.Commitment)], rules, powerUps);
     }
 
     public MatchView View => Match.View([null, null], Now);

@@ -4,80 +4,12 @@ using Microsoft.AspNetCore.SignalR.Client;
 
 namespace HotDice.Online.Tests;
 
-/// <summary>
-/// Two links into a network namespace of the test's own, the server inside: one player's link is cut mid-turn
-/// until both ends have noticed, then mended, and the match goes on from the same throw.
-/// </summary>
-public sealed class TestNetwork : IDisposable
-{
-    private readonly string _tag = $"hd{Environment.ProcessId % 100_000}";
-    private readonly int _net = Environment.ProcessId % 100 * 2;
-    public string Namespace => _tag + "ns";
-
-    private string Outside(int path) => $"{_tag}o{path}";
-
-    /// <summary>The server's address on link <paramref name="path"/> (1 or 2), a private one inside the test's namespace only.</summary>
-    public string ServerAddress(int path) => $"10.251.{_net + path - 1}.2";
-
-    public static string? WhyNot()
-    {
-        if (!OperatingSystem.IsLinux()) return "network namespaces are Linux's";
-        if (!File.Exists("/usr/sbin/ip") && !File.Exists("/sbin/ip")) return "no ip command (apt-get install iproute2)";
-        if (Environment.UserName != "root") return "making network namespaces needs root";
-        return null;
-    }
-
-    public TestNetwork()
-    {
-        Ip("netns", "add", Namespace);
-        Ip("-n", Namespace, "link", "set", "lo", "up");
-        for (var path = 1; path <= 2; path++)
-        {
-            var inside = $"{_tag}i{path}";
-            Ip("link", "add", Outside(path), "type", "veth", "peer", "name", inside, "netns", Namespace);
-            Ip("addr", "add", $"10.251.{_net + path - 1}.1/30", "dev", Outside(path));
-            Ip("link", "set", Outside(path), "up");
-            Ip("-n", Namespace, "addr", "add", $"{ServerAddress(path)}/30", "dev", inside);
-            Ip("-n", Namespace, "link", "set", inside, "up");
-        }
-    }
-
-    public void Cut(int path) => Ip("link", "set", Outside(path), "down");
-    public void Mend(int path) => Ip("link", "set", Outside(path), "up");
-
-    public void Dispose()
-    {
-        // Deleting the namespace takes the inside ends, and with them the outside ones.
-        try { Ip("netns", "del", Namespace); }
-        catch (InvalidOperationException) { }
-    }
-
-    private static void Ip(params string[] args)
-    {
-        var psi = new ProcessStartInfo("ip") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000) || p.ExitCode != 0) throw new InvalidOperationException($"ip {string.Join(' ', args)}: {err.Trim()}");
-    }
-}
-
 public class PartitionTests
 {
     [Fact]
     public async Task A_player_cut_off_mid_turn_comes_back_to_the_same_throw_and_the_match_ends_verified()
     {
-        if (TestNetwork.WhyNot() is { } why) Assert.Skip(why);
-        TestNetwork net;
-        try
-        {
-            net = new TestNetwork();
-        }
-        catch (InvalidOperationException e)
-        {
-            Assert.Skip($"no network namespace could be made here: {e.Message}");
-            return;
-        }
+        var net = NetTools.MakeOrSkip(() => new TestNetwork());
         using var _ = net;
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         var ct = cts.Token;
@@ -107,6 +39,34 @@ public class PartitionTests
         var end = await NetMatch.Play([anna, ben], ct);
         Assert.NotNull(end.Winner);
         var verdict = MatchVerifier.Verify(await anna.Connection.InvokeAsync<MatchLog>("Log", ct));
+        Assert.True(verdict.Ok, verdict.Message);
+    }
+
+    [Fact]
+    public async Task A_whole_match_over_a_link_of_200_ms_give_or_take_50_ends_with_the_same_totals_at_both_ends()
+    {
+        if (DelayedLink.WhyNot() is { } why) Assert.Skip(why);
+        var link = NetTools.MakeOrSkip(() => new DelayedLink(200, 50));
+        using var _ = link;
+        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(12));
+        var ct = cts.Token;
+        await using var server = await ServerProcess.StartIn(link.Namespace, link.Far, "--HotDice:MessagesPerSecond=5000");
+        await using var anna = await NetBot.Connect(server.HubUrl, "Anna", ct);
+        await using var ben = await NetBot.Connect(server.HubUrl, "Ben", ct);
+        // The link is as slow as it says: a call's answer takes two crossings.
+        var clock = Stopwatch.StartNew();
+        await anna.Host(ct);
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(300), $"a call answered in {clock.ElapsedMilliseconds} ms over the slow link");
+        await ben.Join(anna.Code, ct);
+        await anna.WaitFor(v => v.Phase == Phase.TurnStart, ct);
+
+        var end = await NetMatch.Play([anna, ben], ct);
+        Assert.NotNull(end.Winner);
+        var seen = await Task.WhenAll(anna.WaitFor(v => v.Phase == Phase.Over, ct), ben.WaitFor(v => v.Phase == Phase.Over, ct));
+        Assert.Equal(end.Totals, seen[0].Totals);
+        Assert.Equal(end.Totals, seen[1].Totals);
+        Assert.True(end.Totals.Max() >= 10_000, $"totals {string.Join('/', end.Totals)}");
+        var verdict = MatchVerifier.Verify(await ben.Connection.InvokeAsync<MatchLog>("Log", ct));
         Assert.True(verdict.Ok, verdict.Message);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using HotDice.Online;
 using HotDice.Platform;
+using HotDice.Server;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -11,29 +12,110 @@ namespace HotDice.Desktop.Online;
 /// here, every view turned into the table's events by replaying the match log through the online library's own
 /// judge (so a throw or move that fails its checks stops the match at this end too). The resume secret goes into
 /// the preferences and never into the log; a dropped line reconnects and takes the seat back.
+/// With no server, a table is hosted on a server of this game's own (the same hub, matches in memory) for the
+/// local network, which answers the network's probes while the table waits; it stops when the table ends
+/// (another table, a cancel, a while after the match is over) or the game closes.
 /// </summary>
-public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? givenServer) : IOnlineTables
+public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? givenServer, int beaconPort = TableBeaconWire.Port,
+    int serverPort = LocalServer.DefaultPort, ServerSettings? serverSettings = null) : IOnlineTables, IDisposable
 {
     public const string SecretKey = "onlinesecret";
     public const string CodeKey = "onlinecode";
     public const string SeatKey = "onlineseat";
 
+    /// <summary>How long the own server stays up after its match is over: the guest may still fetch the log.</summary>
+    public static readonly TimeSpan KeepAfterOver = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a typed code is looked for on the local network before the join gives up.</summary>
+    public static readonly TimeSpan LookForCode = TimeSpan.FromSeconds(4);
+
     private readonly ConcurrentQueue<OnlineNews> _news = new();
+    private readonly object _gate = new();
     private HubSide? _side;
+    private LocalServer? _server;
+    private TableBeacon? _beacon;
+    private TableFinder? _finder;
+    private Timer? _watch;
+    private int _seenVersion = -1, _table;
 
     public string? GivenServer => givenServer;
 
-    public void Host(string name, string server) => Start(name, server, code: null);
+    public void Host(string name, string server)
+    {
+        if (server.Trim().Length == 0) StartLocal(name);
+        else Start(name, server, code: null);
+    }
 
-    public void Join(string code, string name, string server) => Start(name, server, code);
+    public void Join(string code, string name, string server)
+    {
+        if (server.Trim().Length > 0)
+        {
+            Start(name, server, code);
+            return;
+        }
+        Cancel();
+        int table = _table;
+        _ = JoinFound(TableCode.Normalize(code) ?? code, name, table);
+    }
 
     public void Cancel()
     {
-        _side?.Close();
-        _side = null;
+        lock (_gate)
+        {
+            _table++;
+            _side?.Close();
+            _side = null;
+            StopLocal();
+        }
+    }
+
+    public void Look(bool on)
+    {
+        lock (_gate)
+        {
+            if (on == (_finder is not null)) return;
+            if (!on)
+            {
+                _watch?.Dispose();
+                _watch = null;
+                _finder?.Dispose();
+                _finder = null;
+                return;
+            }
+            try
+            {
+                _finder = new TableFinder(beaconPort);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                log.Log("online: no looking on the local network: " + e.Message);
+                return;
+            }
+            _seenVersion = -1;
+            _watch = new Timer(_ => Watch(), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(250));
+        }
+    }
+
+    /// <summary>Passes the finder's list on as news when it changed.</summary>
+    private void Watch()
+    {
+        IReadOnlyList<FoundTable> tables;
+        lock (_gate)
+        {
+            if (_finder is not { } finder || finder.Version == _seenVersion) return;
+            _seenVersion = finder.Version;
+            tables = finder.Tables;
+        }
+        _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
     }
 
     public bool TryTake(out OnlineNews news) => _news.TryDequeue(out news);
+
+    public void Dispose()
+    {
+        Look(false);
+        Cancel();
+    }
 
     private void Start(string name, string server, string? code)
     {
@@ -44,8 +126,113 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             return;
         }
         var side = new HubSide(url, prefs, log, _news);
-        _side = side;
+        lock (_gate) _side = side;
         _ = side.Seat(name, code);
+    }
+
+    /// <summary>A typed code with no server: the table with that code among those the local network answers with.</summary>
+    private async Task JoinFound(string code, string name, int table)
+    {
+        using var finder = Found(code) is null ? new TableFinder(beaconPort) : null;
+        var until = Environment.TickCount64 + (long)LookForCode.TotalMilliseconds;
+        FoundTable? found;
+        while ((found = Found(code) ?? finder?.Tables.FirstOrDefault(t => t.Code == code)) is null && Environment.TickCount64 < until)
+            await Task.Delay(100);
+        if (table != _table) return;
+        if (found is null) _news.Enqueue(new(OnlineNewsKind.Failed, Text: $"no table {code} answers on the local network"));
+        else Start(name, found.Address, code);
+    }
+
+    private FoundTable? Found(string code)
+    {
+        lock (_gate) return _finder?.Tables.FirstOrDefault(t => t.Code == code);
+    }
+
+    private void StartLocal(string name)
+    {
+        Cancel();
+        int table = _table;
+        _ = Task.Run(async () =>
+        {
+            LocalServer server;
+            try
+            {
+                server = await LocalServer.Start(line => log.Log(line), serverPort, settings: serverSettings);
+            }
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+            {
+                _news.Enqueue(new(OnlineNewsKind.Failed, Text: "the table server did not start: " + e.Message));
+                return;
+            }
+            var address = LocalNetwork.Address();
+            HubSide side;
+            lock (_gate)
+            {
+                if (table != _table)
+                {
+                    _ = server.DisposeAsync().AsTask();
+                    return;
+                }
+                _server = server;
+                var shown = new System.Net.IPEndPoint(address, server.Port).ToString();
+                side = new HubSide(new Uri($"http://127.0.0.1:{server.Port}{ServerAddress.HubPath}"), prefs, log, _news)
+                {
+                    ShownAddress = shown,
+                    Opened = code => OpenBeacon(table, code, name, server.Port),
+                    Seated = () => CloseBeacon(table),
+                    Over = () => StopLater(table),
+                };
+                _side = side;
+            }
+            await side.Seat(name, null);
+        });
+    }
+
+    private void OpenBeacon(int table, string code, string name, int port)
+    {
+        lock (_gate)
+        {
+            if (table != _table) return;
+            try
+            {
+                _beacon = new TableBeacon(code, name, port, beaconPort);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                // The table still works by its code and address; only finding it by itself does not.
+                log.Log("online: the table does not answer on the local network: " + e.Message);
+            }
+        }
+    }
+
+    // A full table is not offered to anyone else.
+    private void CloseBeacon(int table)
+    {
+        lock (_gate)
+        {
+            if (table != _table) return;
+            _beacon?.Dispose();
+            _beacon = null;
+        }
+    }
+
+    private void StopLater(int table) => _ = Task.Delay(KeepAfterOver).ContinueWith(_ =>
+    {
+        lock (_gate)
+            if (table == _table) StopLocal();
+    }, TaskScheduler.Default);
+
+    private void StopLocal()
+    {
+        _beacon?.Dispose();
+        _beacon = null;
+        if (_server is { } server)
+        {
+            _server = null;
+            log.Log("online: table server stopped");
+            // Bounded in itself; the game does not wait on it.
+            _ = server.DisposeAsync().AsTask();
+        }
     }
 }
 
@@ -54,6 +241,7 @@ internal sealed class HubSide : IRemoteSide
 {
     // Every call is bounded in time: a server that never answers is a dropped line, not a hung game.
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(15);
+    internal static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(5);
 
     private readonly HubConnection _hub;
     private readonly IPreferenceStore _prefs;
@@ -81,12 +269,22 @@ internal sealed class HubSide : IRemoteSide
                 TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10),
                 TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10)])
             .Build();
+        // A player thinking over a throw sends nothing: the pings must come well inside the server's silence
+        // limit (15 s by default), or an idle seat is taken for a dropped line.
+        _hub.KeepAliveInterval = KeepAlive;
         _hub.On<MatchView>("View", v => _ = OnView(v));
         _hub.Reconnected += _ => Resume();
     }
 
     public int LocalSeat => _seat;
     public IReadOnlyList<string> Names => _names;
+
+    /// <summary>Where a friend reaches the table's server on the local network, when this game serves it.</summary>
+    public string? ShownAddress { get; init; }
+    public Action<string>? Opened { get; init; }
+    public Action? Seated { get; init; }
+    public Action? Over { get; init; }
+    private bool _over;
 
     public async Task Seat(string name, string? code)
     {
@@ -110,7 +308,11 @@ internal sealed class HubSide : IRemoteSide
             PreferenceText.Write(_prefs, HubTables.CodeKey, _code);
             _prefs.SetInt(HubTables.SeatKey, _seat);
             _log.Log($"online: seat {_seat} at table {_code}");
-            if (code is null) _news.Enqueue(new(OnlineNewsKind.Opened, Code: _code, Address: null));
+            if (code is null)
+            {
+                Opened?.Invoke(_code);
+                _news.Enqueue(new(OnlineNewsKind.Opened, Code: _code, Address: ShownAddress));
+            }
             if (reply.View is { } v) await OnView(v);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -153,7 +355,13 @@ internal sealed class HubSide : IRemoteSide
             if (!_seated)
             {
                 _seated = true;
+                Seated?.Invoke();
                 _news.Enqueue(new(OnlineNewsKind.Seated, Match: this));
+            }
+            if (view.Phase == Phase.Over && !_over)
+            {
+                _over = true;
+                Over?.Invoke();
             }
             // The newest entry comes with the view; the log is asked only for entries missed (a dropped line).
             if (view.Seq == _judge.Seq + 1 && view.Last is { } last && last.Seq == _judge.Seq) Replay(last);

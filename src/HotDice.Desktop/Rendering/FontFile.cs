@@ -87,6 +87,28 @@ public static class FontFile
         }
     }
 
+    /// <summary>
+    /// Where a single face's baseline lies as a share of the size raylib draws it at (its ascent over ascent less
+    /// descent, from the hhea table, as stb_truetype scales a face); NaN when the face has no such table.
+    /// </summary>
+    public static float BaselineShare(ReadOnlySpan<byte> face)
+    {
+        try
+        {
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
+            for (int t = 0; t < tables; t++)
+            {
+                var rec = face.Slice(12 + 16 * t, 16);
+                if (!rec[..4].SequenceEqual("hhea"u8)) continue;
+                int at = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                float ascent = BinaryPrimitives.ReadInt16BigEndian(face[(at + 4)..]), descent = BinaryPrimitives.ReadInt16BigEndian(face[(at + 6)..]);
+                return ascent - descent > 0 ? ascent / (ascent - descent) : float.NaN;
+            }
+        }
+        catch (ArgumentOutOfRangeException) { }
+        return float.NaN;
+    }
+
     /// <summary>The number of the collection's face whose PostScript name (name 6) is <paramref name="name"/>, or -1.</summary>
     public static int IndexOf(byte[] collection, string name)
     {

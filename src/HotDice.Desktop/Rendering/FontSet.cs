@@ -9,7 +9,7 @@ namespace HotDice.Desktop.Rendering;
 /// TrueType faces (found the system's way, see Systems/SystemFonts), rasterised lazily at a few sizes: each text is drawn from the
 /// nearest atlas at or above its pixel size, so it is only ever scaled down a little and stays crisp.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed partial class FontSet : IDisposable
 {
     internal static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
     private string? _regularFile;
@@ -107,7 +107,13 @@ public sealed class FontSet : IDisposable
         }
         // A narrow or thin no-break space the faces lack is drawn as the plain no-break space: the same unbroken gap, a little wider.
         NarrowSpaceStandIn = missing.RemoveAll(c => c is 0x202F or 0x2009) > 0;
+        // Left out of these faces' atlases; what the first faces have is drawn with them (a mark Japanese's face lacks).
+        var kept = new HashSet<int>(missing);
+        if (missing.Count > 0 && (_regularFile != _baseRegular || _boldFile != _baseBold) && _baseRegular is not null
+            && CoverageOf(_baseRegular) is not null && CoverageOf(_baseBold ?? _baseRegular) is not null)
+            missing = MissingFrom([.. missing], _baseRegular, _baseBold);
         Missing = missing;
+        _missingSet = [.. missing];
         if (missing.Count > 0)
         {
             const int listed = 24;
@@ -120,7 +126,6 @@ public sealed class FontSet : IDisposable
                 Notice?.Invoke($"Hot Dice found no font with the letters of {language.Code} ({missing.Count} of them); they are drawn as ?. A font that has them is found once installed, at the next start.");
         }
         if (switched) _faceData.Clear();
-        var kept = new HashSet<int>(missing);
         var codepoints = needed.Where(c => !kept.Contains(c)).ToArray();
         if (codepoints.AsSpan().SequenceEqual(_codepoints) && !switched) return;
         UnloadAtlases();
@@ -130,11 +135,13 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The faces the system offers for <paramref name="language"/>'s letters, or null.</summary>
-    private (string? Regular, string? Bold)? FacesFor(ITextLanguage language)
+    private (string? Regular, string? Bold)? FacesFor(ITextLanguage language) => FacesFor(language.Code);
+
+    private (string? Regular, string? Bold)? FacesFor(string code)
     {
-        if (FindForLanguage is { } forLanguage && forLanguage(language.Code) is ({ } r, var b)) return (r, b);
+        if (FindForLanguage is { } forLanguage && forLanguage(code) is ({ } r, var b)) return (r, b);
         if (FindByPattern is not { } find) return null;
-        var lang = language.Code.ToLowerInvariant();
+        var lang = code.ToLowerInvariant();
         return find("DejaVu Sans:lang=" + lang) is { } regular ? (regular, find("DejaVu Sans:bold:lang=" + lang)) : null;
     }
 
@@ -209,7 +216,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Atlases rasterised so far.</summary>
-    public int Loaded => _loaded.Count;
+    public int Loaded => _loaded.Count + StandInAtlasCount;
 
     /// <summary>
     /// The atlases up now and the letters each holds, for the debug log: "regular 24: 37 letters 'CPUと対戦…',
@@ -225,6 +232,7 @@ public sealed class FontSet : IDisposable
                 ? $"{face}: {held.Length} letters '{string.Concat(held.Select(char.ConvertFromUtf32))}'"
                 : $"{face}: all {_codepoints.Length}");
         }
+        parts.AddRange(StandInSummary());
         return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
     public string? RegularFile => _regularFile;
@@ -270,7 +278,11 @@ public sealed class FontSet : IDisposable
     public Font Get(bool bold, float pixelSize) => Get(bold, pixelSize, default, whole: true);
 
     /// <summary>The atlas for <paramref name="text"/> at this size, holding at least its letters.</summary>
-    public Font Get(bool bold, float pixelSize, ReadOnlySpan<char> text) => Get(bold, pixelSize, text, whole: false);
+    public Font Get(bool bold, float pixelSize, ReadOnlySpan<char> text)
+    {
+        HoldStandIns(bold, pixelSize, text);
+        return Get(bold, pixelSize, text, whole: false);
+    }
 
     private Font Get(bool bold, float pixelSize, ReadOnlySpan<char> text, bool whole)
     {
@@ -481,5 +493,6 @@ public sealed class FontSet : IDisposable
         _loaded.Clear();
         _sparse.Clear();
         _codepointSet = null;
+        UnloadStandIns();
     }
 }

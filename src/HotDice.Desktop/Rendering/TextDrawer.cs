@@ -20,9 +20,9 @@ internal sealed class TextDrawer(FontSet fonts)
         float top = y, left = float.MaxValue, right = float.MinValue;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
-            float w = Measure(font, line, px, spacing);
+            float w = fonts.Measure(font, bold, line, px, spacing);
             float x = LineX(align, win, w);
-            DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            fonts.DrawLine(font, bold, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
             y += px * TextFit.LineGap;
         }
@@ -39,7 +39,7 @@ internal sealed class TextDrawer(FontSet fonts)
         float left = float.MaxValue, right = float.MinValue;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
-            float w = Measure(font, line, px, spacing);
+            float w = fonts.Measure(font, bold, line, px, spacing);
             float x = LineX(align, win, w);
             (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
         }
@@ -69,7 +69,7 @@ internal sealed class TextDrawer(FontSet fonts)
         // Lines are walked as spans and measured from a stack buffer: a drawn frame allocates nothing for its text.
         foreach (var line in text.AsSpan().EnumerateLines())
         {
-            widest = Math.Max(widest, Measure(font, line, px, spacing));
+            widest = Math.Max(widest, fonts.Measure(font, bold, line, px, spacing));
             lines++;
         }
         if (margin > 0 && widest > win.Width - 2 * margin && win.Width > 4 * margin)
@@ -86,7 +86,7 @@ internal sealed class TextDrawer(FontSet fonts)
                 (widest, lines) = (0, 0);
                 foreach (var line in text.AsSpan().EnumerateLines())
                 {
-                    widest = Math.Max(widest, Measure(font, line, px, spacing));
+                    widest = Math.Max(widest, fonts.Measure(font, bold, line, px, spacing));
                     lines++;
                 }
                 fitted = TextFit.Fitted(px, widest, lines, win.Width, win.Height, floorPx);
@@ -117,7 +117,7 @@ internal sealed class TextDrawer(FontSet fonts)
         var pieces = LineBreaks.Pieces(text);
         int n = pieces.Count;
         string Line(int from, int to) => LineBreaks.Line(pieces, from, to);
-        float Width(int from, int to) => Measure(font, Line(from, to), px, spacing);
+        float Width(int from, int to) => fonts.Measure(font, bold, Line(from, to), px, spacing);
         // The size lines are drawn at, and how far past the box they reach at it (1 or less: within it).
         (float Size, float Over, int Lines, float Wide) Score(float widest, int lines)
         {
@@ -134,7 +134,7 @@ internal sealed class TextDrawer(FontSet fonts)
             return c.Size >= b.Size * 0.999f && (c.Lines < b.Lines || (c.Lines == b.Lines && c.Wide < b.Wide));
         }
         string best = text;
-        var bestScore = Score(Measure(font, text, px, spacing), 1);
+        var bestScore = Score(fonts.Measure(font, bold, text, px, spacing), 1);
         for (int a = 1; a < n; a++)
         {
             var two = Score(Math.Max(Width(0, a), Width(a, n)), 2);
@@ -150,13 +150,14 @@ internal sealed class TextDrawer(FontSet fonts)
         return best;
     }
 
-    public static unsafe float Measure(Font font, ReadOnlySpan<char> line, float px, float spacing)
+    /// <summary>A run of one face's letters, measured as raylib draws it.</summary>
+    internal static unsafe float MeasureRun(Font font, ReadOnlySpan<char> line, float px, float spacing)
     {
         using var text = new Utf8Line(line, stackalloc byte[StackTextBytes]);
         fixed (byte* p = text.Bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
     }
 
-    private static unsafe void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float px, float spacing, Color color)
+    internal static unsafe void DrawRun(Font font, ReadOnlySpan<char> line, Vector2 at, float px, float spacing, Color color)
     {
         using var text = new Utf8Line(line, stackalloc byte[StackTextBytes]);
         fixed (byte* p = text.Bytes) Raylib.DrawTextEx(font, (sbyte*)p, at, px, spacing, color);

@@ -52,7 +52,7 @@ internal sealed class ToastDrawer(FontSet fonts, TextDrawer text, ShapeDrawer sh
         for (int i = 1; i < _toasts.Count; i++) font = fonts.Get(false, px, _toasts[i].Message);
         float spacing = fonts.SpacingFor(px);
         _toastText = (font, px, spacing, lb.Scale);
-        _measureToast ??= m => _toastText.Scale <= 0 ? 0 : TextDrawer.Measure(_toastText.Font, m, _toastText.Px, _toastText.Spacing) / _toastText.Scale;
+        _measureToast ??= m => _toastText.Scale <= 0 ? 0 : fonts.Measure(_toastText.Font, false, m, _toastText.Px, _toastText.Spacing) / _toastText.Scale;
         var boxes = ToastLayout.Layout(_toasts, _measureToast, _toastBoxes, bottom);
         foreach (var t in boxes)
         {

@@ -37,7 +37,7 @@ internal sealed class WindowTextMeasure : ITextMeasure
         float widest = 0;
         var font = fonts.Get(bold, px, shown);
         foreach (var line in shown.AsSpan().EnumerateLines())
-            widest = Math.Max(widest, TextDrawer.Measure(font, line, px, fonts.SpacingFor(px)));
+            widest = Math.Max(widest, fonts.Measure(font, bold, line, px, fonts.SpacingFor(px)));
         return widest / window;
     }
 }

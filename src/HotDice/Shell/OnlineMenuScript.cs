@@ -5,9 +5,10 @@ namespace HotDice.Shell;
 
 /// <summary>
 /// PLAY ONLINE on the main menu: the player's name (kept), HOST A TABLE (the code to read to the friend, where on
-/// the local network, the wait) and JOIN (the friend's code). The server's address comes from the host when it was
-/// given one, else it is typed once and kept. The network is the host's (<see cref="IOnlineTables"/>); a seated
-/// match opens the online table.
+/// the local network, the wait), the tables the local network answers with (a tap joins one) and JOIN (the
+/// friend's code). The server's address comes from the host when it was given one, else it is typed once and
+/// kept; with none the table is this game's own on the local network, and a code is looked for there. The network
+/// is the host's (<see cref="IOnlineTables"/>); a seated match opens the online table.
 /// </summary>
 public sealed class OnlineMenuScript : Controller
 {
@@ -16,10 +17,13 @@ public sealed class OnlineMenuScript : Controller
 
     public ViewObject panel = null!;
     public TypedLine nameLine = null!, codeLine = null!, serverLine = null!;
-    public TextLabel status = null!, tableCode = null!, address = null!;
+    public TextLabel status = null!, tableCode = null!, address = null!, foundNote = null!;
     public ViewObject hostbtn = null!, joinbtn = null!;
+    /// <summary>The rows of the tables found on the local network, hidden while there are none to fill them.</summary>
+    public ViewObject[] found = [];
 
     private bool _asked;
+    private IReadOnlyList<FoundTable> _found = [];
 
     private IOnlineTables? Tables => Game.Services.Online;
 
@@ -46,6 +50,8 @@ public sealed class OnlineMenuScript : Controller
         address.Text = "";
         status.Text = Tables is null ? Texts.Get(TextKey.OnlineUnavailable) : "";
         SetButtons(true);
+        ShowFound([]);
+        Tables?.Look(true);
         panel.Require<AlphaGroup>().Alpha = 1;
         panel.SetActive(true);
     }
@@ -53,9 +59,39 @@ public sealed class OnlineMenuScript : Controller
     public void Close()
     {
         if (_asked) Tables?.Cancel();
+        Tables?.Look(false);
         _asked = false;
         Game.Keys.Typing = null;
         panel.SetActive(false);
+    }
+
+    /// <summary>The handlers of the found tables' rows, by row.</summary>
+    public static readonly string[] FoundHandlers = [nameof(JoinFound0), nameof(JoinFound1), nameof(JoinFound2)];
+
+    public void JoinFound0() => JoinFound(0);
+    public void JoinFound1() => JoinFound(1);
+    public void JoinFound2() => JoinFound(2);
+
+    /// <summary>A tap on a found table joins it where it answered from.</summary>
+    private void JoinFound(int row)
+    {
+        if (row >= _found.Count || Ready() is not { } ask) return;
+        var table = _found[row];
+        codeLine.Text = table.Code;
+        Tables!.Join(table.Code, ask.Name, table.Address);
+        Asked();
+    }
+
+    private void ShowFound(IReadOnlyList<FoundTable> tables)
+    {
+        _found = tables;
+        for (int i = 0; i < found.Length; i++)
+        {
+            bool shown = i < tables.Count;
+            found[i].SetActive(shown);
+            if (shown) found[i].RequireChild("caption").Require<TextLabel>().Text = Texts.Format(TextKey.FoundTableRow, tables[i].Name, tables[i].Code);
+        }
+        foundNote.Text = Tables is null ? "" : Texts.Get(tables.Count > 0 ? TextKey.OnlineFoundCaption : TextKey.OnlineLooking);
     }
 
     public void HostTable()
@@ -93,7 +129,7 @@ public sealed class OnlineMenuScript : Controller
     public void FocusCode() => codeLine.Focus();
     public void FocusServer() => serverLine.Focus();
 
-    /// <summary>The name and the server as they stand, kept; null (and a line saying why) when one is missing.</summary>
+    /// <summary>The name and the server as they stand (none: this network), kept; null (and a line saying why) when the name is missing.</summary>
     private (string Name, string Server)? Ready()
     {
         if (Tables is null || _asked) return null;
@@ -108,12 +144,6 @@ public sealed class OnlineMenuScript : Controller
         }
         PreferenceText.Write(Game.Preferences, NameKey, name);
         var server = serverLine.Text.Trim();
-        if (server.Length == 0)
-        {
-            status.Text = Texts.Get(TextKey.OnlineNeedServer);
-            serverLine.Focus();
-            return null;
-        }
         if (Tables.GivenServer != server) PreferenceText.Write(Game.Preferences, ServerKey, server);
         Game.Keys.Typing = null;
         return (name, server);
@@ -145,8 +175,12 @@ public sealed class OnlineMenuScript : Controller
                     address.Text = news.Address is { Length: > 0 } a ? Texts.Format(TextKey.OnlineAddress, a) : "";
                     status.Text = Texts.Get(TextKey.OnlineWaitingForFriend);
                     break;
+                case OnlineNewsKind.Found:
+                    if (!_asked) ShowFound(news.Tables ?? []);
+                    break;
                 case OnlineNewsKind.Seated when news.Match is { } match:
                     _asked = false;
+                    tables.Look(false);
                     OnlineSeat.Seat(Game, match);
                     Game.LoadScene(SceneNames.OnlineGame);
                     return;

@@ -18,74 +18,14 @@ public class LoopbackMatchTests
     private const int MaxSteps = 400_000;
     private static readonly TimeSpan MaxTime = TimeSpan.FromMinutes(3);
 
-    private sealed class Player(string url, string name)
-    {
-        public readonly MemoryPreferenceStore Prefs = new();
-        public readonly MemoryLog Log = new();
-        public Game Game = null!;
-        public readonly string Name = name;
-
-        public void Start()
-        {
-            Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Log = Log, Online = new HubTables(Prefs, Log, url) });
-            Step();
-            Click("onlinebtn");
-            Click("nameline");
-            Game.Keys.Type(Name);
-        }
-
-        public void Step() => Game.Step(1f / 60);
-
-        public bool Click(string name) => Game.SceneRoot.FindDescendant(name) is { ActiveInHierarchy: true } o && Game.Click(o);
-
-        public string Where()
-        {
-            if (Board is not { } b) return "no board";
-            using (Game.Enter())
-                return $"{b.Phase} turn {b.SideOnTurn} totals {b.TotalOf(0)}/{b.TotalOf(1)} pending {OnlineGameScript.throwPending} row {b.currentRow}; "
-                    + string.Join(" | ", Log.Lines.Where(l => l.StartsWith("online", StringComparison.Ordinal)).TakeLast(4));
-        }
-
-        public string Label(string name) => Game.SceneRoot.FindDescendant(name)?.Get<TextLabel>()?.Text ?? "";
-
-        public OnlineGameScript? Board => Game.ActiveSceneName == SceneNames.OnlineGame ? Game.SceneRoot.FindDescendant("dices")?.Get<OnlineGameScript>() : null;
-
-        private double _next;
-
-        /// <summary>The seat's taps: take the best scoring dice, bank from 350 (or with two dice or fewer left), else roll on.</summary>
-        public void Play()
-        {
-            if (Board is not { } board || Game.Clock.Time < _next) return;
-            using (Game.Enter())
-            {
-                if (board.SideOnTurn != board.LocalSeat) return;
-                switch (board.Phase)
-                {
-                    case TablePhase.ReadyToRoll:
-                        Click("rollbtn");
-                        _next = Game.Clock.Time + 1.2;
-                        break;
-                    case TablePhase.Choosing:
-                        if (OnlineGameScript.howManySelected == 0) board.TakeAll();
-                        board.Rescore();
-                        int left = board.numberOfDicesToRoll - OnlineGameScript.howManySelected;
-                        bool bank = OnlineGameScript.collectEnabled && (OnlineGameScript.roundScore + board.rowScore >= 350 || left is > 0 and <= 2);
-                        Click(bank ? "collectbtn" : "rollbtn");
-                        _next = Game.Clock.Time + 1.2;
-                        break;
-                }
-            }
-        }
-    }
-
     [Fact]
     public async Task Two_games_host_and_join_by_the_code_and_play_a_whole_match_by_taps_to_the_same_totals()
     {
         // The games play on virtual clocks, far faster than two people: the server's per-connection rate is raised.
         await using var server = await ServerProcess.Start("--HotDice:MessagesPerSecond=2000");
         var url = server.Url;
-        var host = new Player(url, "Anna");
-        var guest = new Player(url, "Ben");
+        var host = new OnlinePlayer(url, "Anna");
+        var guest = new OnlinePlayer(url, "Ben");
         host.Start();
         host.Click("hostbtn");
         var clock = Stopwatch.StartNew();

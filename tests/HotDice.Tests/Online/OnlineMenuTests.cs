@@ -14,6 +14,8 @@ public class OnlineMenuTests
         public void Host(string name, string server) => Asked.Add($"host {name} at {server}");
         public void Join(string code, string name, string server) => Asked.Add($"join {code} as {name} at {server}");
         public void Cancel() => Asked.Add("cancel");
+        public bool Looking;
+        public void Look(bool on) => Looking = on;
         public bool TryTake(out OnlineNews news) => News.TryDequeue(out news);
     }
 
@@ -29,6 +31,8 @@ public class OnlineMenuTests
     }
 
     private static string Label(Game game, string path) => game.SceneRoot.FindDescendant(path)!.Require<TextLabel>().Text;
+
+    private static string Row(Game game, int row) => game.SceneRoot.FindDescendant("found" + row)!.RequireChild("caption").Require<TextLabel>().Text;
 
     private static void TypeInto(Game game, string line, string text)
     {
@@ -95,8 +99,6 @@ public class OnlineMenuTests
         var prefs = new MemoryPreferenceStore();
         var (game, tables, _) = Menu(given: null, prefs: prefs);
         TypeInto(game, "nameline", "Ben");
-        game.Click("hostbtn");
-        Assert.Equal("TYPE THE SERVER'S ADDRESS", Label(game, "onlinestatus"));
         TypeInto(game, "serverline", "dice.example.net");
         game.Click("hostbtn");
         tables.News.Enqueue(new(OnlineNewsKind.Failed, Text: "no such host"));
@@ -106,7 +108,63 @@ public class OnlineMenuTests
         var (again, tables2, _) = Menu(given: null, prefs: prefs);
         Assert.Equal("Ben", again.SceneRoot.FindDescendant("nameline")!.RequireChild("text").Require<TextLabel>().Text);
         again.Click("hostbtn");
-        Assert.Equal(["host Ben at dice.example.net"], tables2.Asked);
+        Assert.Equal(["host Ben at dice.example.net"], tables.Asked.Concat(tables2.Asked).Skip(1));
+    }
+
+    [Fact]
+    public void With_no_server_the_table_is_hosted_and_a_code_joined_on_this_network()
+    {
+        var (game, tables, _) = Menu(given: null);
+        Assert.Equal("EMPTY: THIS NETWORK", game.SceneRoot.FindDescendant("serverline")!.RequireChild("text").Require<TextLabel>().Text);
+        TypeInto(game, "nameline", "Ben");
+        game.Click("hostbtn");
+        tables.News.Enqueue(new(OnlineNewsKind.Failed, Text: "stopped"));
+        game.Advance(0.05f);
+        TypeInto(game, "codeline", "QWERTY");
+        game.Click("joinbtn");
+        Assert.Equal(["host Ben at ", "join QWERTY as Ben at "], tables.Asked);
+    }
+
+    [Fact]
+    public void The_tables_found_here_are_listed_while_the_panel_is_open_and_a_tap_joins_one_where_it_answered()
+    {
+        var (game, tables, _) = Menu();
+        Assert.True(tables.Looking);
+        Assert.Equal("LOOKING FOR TABLES ON THIS NETWORK…", Label(game, "foundnote"));
+        Assert.False(game.SceneRoot.FindDescendant("found0")!.ActiveInHierarchy);
+
+        tables.News.Enqueue(new(OnlineNewsKind.Found, Tables: [new("QWERTY", "Anna", "10.0.0.7:5170"), new("ZXCVBN", "Cleo", "10.0.0.9:5170")]));
+        game.Advance(0.05f);
+        Assert.Equal("TABLES ON THIS NETWORK", Label(game, "foundnote"));
+        Assert.Equal("Anna · QWERTY", Row(game, 0));
+        Assert.Equal("Cleo · ZXCVBN", Row(game, 1));
+        Assert.False(game.SceneRoot.FindDescendant("found2")!.ActiveInHierarchy);
+
+        // A tap with no name asks for the name first; then it joins that table where it answered from.
+        game.Click("found1");
+        Assert.Equal("TYPE YOUR NAME FIRST", Label(game, "onlinestatus"));
+        TypeInto(game, "nameline", "Ben");
+        game.Click("found1");
+        Assert.Equal(["join ZXCVBN as Ben at 10.0.0.9:5170"], tables.Asked);
+
+        tables.News.Enqueue(new(OnlineNewsKind.Seated, Match: new ScriptedRemoteSide(1, "Cleo", "Ben")));
+        game.Advance(0.2f);
+        Assert.False(tables.Looking);
+    }
+
+    [Fact]
+    public void Closing_the_panel_stops_looking_and_the_list_is_gone_when_it_opens_again()
+    {
+        var (game, tables, _) = Menu();
+        tables.News.Enqueue(new(OnlineNewsKind.Found, Tables: [new("QWERTY", "Anna", "10.0.0.7:5170")]));
+        game.Advance(0.05f);
+        game.Click("closeonline");
+        Assert.False(tables.Looking);
+        game.Advance(0.5f);
+        game.Click("onlinebtn");
+        game.Advance(0.1f);
+        Assert.True(tables.Looking);
+        Assert.False(game.SceneRoot.FindDescendant("found0")!.ActiveInHierarchy);
     }
 
     [Fact]

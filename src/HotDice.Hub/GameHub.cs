@@ -13,7 +13,7 @@ namespace HotDice.Server;
 /// </summary>
 public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<ServerSettings> settings, Limits limits, ILogger<GameHub> log) : Hub
 {
-    private const string CodeKey = "code", SeatKey = "seat", BucketKey = "bucket", RefusedKey = "refused", ReasonsKey = "reasons";
+    private const string CodeKey = "code", SeatKey = "seat", BucketKey = "bucket", ReactionsKey = "reactions", RefusedKey = "refused", ReasonsKey = "reasons";
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -22,6 +22,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
         if (Gate() is { } busy) return Seat(busy);
         if (Seated is not null) return Seat(Refuse("this connection already has a seat"));
         if (request is null || !HashChain.IsLink(request.Commitment)) return Seat(Refuse("a commitment is 64 lower-case hex digits"));
+        if (OnlineRules.Parse(request.Rules) is not { } rules) return Seat(Refuse("unknown rule set"));
         var secret = NewSecret();
         for (var tries = 0; tries < 20; tries++)
         {
@@ -29,11 +30,12 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
             {
                 Code = TableCode.New(), ServerSeed = HashChain.Hex(RandomNumberGenerator.GetBytes(32)), CreatedAt = Now,
                 Names = [PlayerName.Clean(request.Name), ""], Commitments = [request.Commitment, null],
-                SecretHashes = [MatchRecord.HashSecret(secret), null],
+                SecretHashes = [MatchRecord.HashSecret(secret), null], Rules = rules.Id, PowerUps = request.PowerUps,
             };
             if (!await store.TryCreate(record)) continue;
             await Bind(record.Code, 0);
-            log.LogInformation("table {Code} opened by {Connection}", record.Code, Context.ConnectionId);
+            log.LogInformation("table {Code} opened by {Connection}: rules {Rules}{Powers}", record.Code, Context.ConnectionId, rules.Id,
+                request.PowerUps ? " with power-ups" : "");
             return new SeatReply(true, null, record.Code, 0, secret, record.View(Now));
         }
         return Seat(Refuse("no free table code"));
@@ -46,11 +48,15 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
         if (Seated is not null) return Seat(Refuse("this connection already has a seat"));
         if (request is null || TableCode.Normalize(request.Code) is not { } code) return Seat(Refuse("a table code is six letters"));
         if (!HashChain.IsLink(request.Commitment)) return Seat(Refuse("a commitment is 64 lower-case hex digits"));
+        if (OnlineRules.Parse(request.Rules) is not { } accepted) return Seat(Refuse("unknown rule set"));
         var secret = NewSecret();
         var (error, view) = await store.Update(code, r =>
         {
             if (r is null) return (false, ("no table has that code", (MatchView?)null));
             if (r.Started) return (false, ("that table is full", null));
+            // Seated only at the rules the joiner was shown; an older game asks for the game's own without power-ups.
+            if (r.RuleSet != accepted || r.PowerUps != request.PowerUps)
+                return (false, ($"that table plays {r.RuleSet.Name} rules ({r.RuleSet.Id}){(r.PowerUps ? " with power-ups" : " without power-ups")}", null));
             r.Names[1] = PlayerName.Clean(request.Name);
             r.Commitments[1] = request.Commitment;
             r.SecretHashes[1] = MatchRecord.HashSecret(secret);
@@ -61,6 +67,39 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
         log.LogInformation("table {Code} joined by {Connection}", code, Context.ConnectionId);
         await Clients.Group(code).SendAsync("View", view);
         return new SeatReply(true, null, code, 1, secret, view);
+    }
+
+    /// <summary>What a joiner is shown before taking the seat; limited with the joins, as it tells whether a code is open.</summary>
+    public async Task<TableInfo> Look(LookRequest request)
+    {
+        if (Gate() is { } busy) return Info(busy);
+        if (!limits.Join(Address, Now)) return Info(Refuse("too many join attempts; wait a minute"));
+        if (request is null || TableCode.Normalize(request.Code) is not { } code) return Info(Refuse("a table code is six letters"));
+        var r = await store.Get(code);
+        if (r is null) return Info(Refuse("no table has that code"));
+        if (r.Started) return Info(Refuse("that table is full"));
+        return new TableInfo(true, null, code, r.Names[0], r.RuleSet.Id, r.PowerUps);
+    }
+
+    /// <summary>
+    /// One of the fixed reactions, passed to the other seat. Limited per connection on top of the message gate
+    /// (a reaction is for a moment of the match, not a stream), and refused when its id is not on the list.
+    /// </summary>
+    public async Task<PlayReply> React(int reaction)
+    {
+        if (Gate() is { } busy) return new PlayReply(false, busy, null);
+        if (Seated is not (string code, int seat)) return Play(Refuse("take a seat first"));
+        if (reaction < 0 || reaction >= HotDice.Platform.RemoteReactions.Count) return Play(Refuse("unknown reaction", code));
+        if (!Context.Items.TryGetValue(ReactionsKey, out var b) || b is not TokenBucket bucket)
+        {
+            var rate = settings.Value.ReactionsPerMinute;
+            Context.Items[ReactionsKey] = bucket = new TokenBucket(rate / 60.0, Math.Max(1, rate / 10), Now);
+        }
+        if (!bucket.Take(Now)) return Play(Refuse("too many reactions", code));
+        var r = await store.Get(code);
+        if (r is not { Started: true }) return Play(Refuse("the match has not begun", code));
+        await Clients.OthersInGroup(code).SendAsync("Reaction", new Reaction(seat, reaction));
+        return new PlayReply(true, null, null);
     }
 
     /// <summary>Takes a seat back after a dropped line or a dead instance, with the secret the seat was given.</summary>
@@ -195,6 +234,7 @@ public sealed class GameHub(IMatchStore store, TimeProvider clock, IOptions<Serv
 
     private static SeatReply Seat(string error) => new(false, error, null, -1, null, null);
     private static PlayReply Play(string error) => new(false, error, null);
+    private static TableInfo Info(string error) => new(false, error, null, null, null, false);
     private static string NewSecret() => HashChain.Hex(RandomNumberGenerator.GetBytes(24));
 }
 

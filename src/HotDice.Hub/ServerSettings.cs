@@ -11,6 +11,8 @@ public sealed class ServerSettings
     public double JoinsPerMinute { get; set; } = 30;
     /// <summary>Seconds of silence after which a connection counts as dropped (the server pings every third of it).</summary>
     public double ClientTimeoutSeconds { get; set; } = 15;
+    /// <summary>Reactions a connection may send a minute, after a burst of a tenth of that.</summary>
+    public double ReactionsPerMinute { get; set; } = 30;
     /// <summary>Refused messages after which a connection is closed.</summary>
     public int RefusalsBeforeClose { get; set; } = 500;
 }

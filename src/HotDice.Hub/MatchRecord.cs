@@ -22,6 +22,11 @@ public sealed class MatchRecord
     /// <summary>How many entries the log has, as the record was last saved.</summary>
     public int Count { get; set; }
     public long CreatedAt { get; init; }
+    /// <summary>The table's rule set id, fixed at its opening; a record without one (an older instance's) is the game's own.</summary>
+    public string? Rules { get; init; }
+    public bool PowerUps { get; init; }
+
+    [JsonIgnore] public HotDice.Rules.RuleSet RuleSet => OnlineRules.Parse(Rules) ?? throw new InvalidOperationException($"stored match {Code} names rule set {Rules}");
 
     [JsonIgnore] public bool Started => Commitments[1] is not null;
 
@@ -34,7 +39,7 @@ public sealed class MatchRecord
     public OnlineMatch Match()
     {
         if (_match is null || _match.Seq > Entries.Count)
-            _match = new OnlineMatch(Code, Names, [Commitments[0]!, Commitments[1]!, Chain().Commitment]);
+            _match = new OnlineMatch(Code, Names, [Commitments[0]!, Commitments[1]!, Chain().Commitment], RuleSet, PowerUps);
         // Only the entries another instance added since this one last looked are replayed.
         for (var i = _match.Seq; i < Entries.Count; i++)
         {
@@ -54,7 +59,7 @@ public sealed class MatchRecord
     {
         if (!Started)
             return new MatchView(Code, Names, [Commitments[0] ?? "", "", Chain().Commitment], 0, Phase.Waiting, 0, [0, 0], 0, 6, [], 0,
-                null, null, [.. GoneSince], [null, null], now, null);
+                null, null, [.. GoneSince], [null, null], now, null, RuleSet.Id, PowerUps, PowerUps ? [(int)PowerUp.All, (int)PowerUp.All] : [0, 0]);
         return Match().View(GoneSince, now);
     }
 
