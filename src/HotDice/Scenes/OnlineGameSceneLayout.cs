@@ -56,7 +56,7 @@ public sealed class OnlineGameSceneLayout : ISceneLayout
         (board.player1Score, board.player2Score) = TableLayout.TwoSideGameOver(root, board, "player1Score", "player2Score", Palette.Ink,
             [new RecordSide("", p1), new RecordSide("", p2)]);
         TableLayout.BuildReview(root, board);
-        PauseMenuLayout.Build(root);
+        PauseMenuLayout.Build(root, () => OnlineGameScript.Rules);
     }
 
     /// <summary>
