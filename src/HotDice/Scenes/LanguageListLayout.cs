@@ -13,7 +13,7 @@ public static class LanguageListLayout
 {
     public const float BoxLeft = 110, BoxTop = 190, BoxWidth = 860;
     public const float EntryLeft = 140, EntryWidth = 800, EntriesTop = 350, EntriesRoom = 1240, MaxPitch = 124, EntryGap = 16;
-    public const float CloseWidth = 500, CloseHeight = 120;
+    public const float CloseWidth = 500, CloseHeight = 120, NameSize = 44;
     public const float WidePad = 40, WideGap = 60, WideEntriesTop = 150;
 
     /// <summary>The distance from one entry's top to the next: as roomy as a list of ten, closer for more.</summary>
@@ -41,7 +41,7 @@ public static class LanguageListLayout
         {
             float top = EntriesTop + i * pitch;
             // Named when the list opens, each in its own words.
-            var entry = Ui.TextButton(panel, LanguageList.EntryPrefix + i, EntryLeft, top, EntryWidth, height, Palette.WoodDark, "", 44, list, nameof(LanguageList.Pick));
+            var entry = Ui.TextButton(panel, LanguageList.EntryPrefix + i, EntryLeft, top, EntryWidth, height, Palette.WoodDark, "", NameSize, list, nameof(LanguageList.Pick));
             list.entries[i] = entry;
             shape.Place(entry, new(new Vector2(EntryLeft, top),
                 new Vector2(WidePad + i / rows * (EntryWidth + WideGap), WideEntriesTop + i % rows * pitch)));

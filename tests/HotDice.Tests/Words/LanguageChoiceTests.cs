@@ -150,6 +150,29 @@ public class LanguageChoiceTests
         Assert.Equal(language == "en" ? null : Languages.Find(language)!.Id, stored);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    [InlineData("pt-BR")]
+    [InlineData("zh-Hans")]
+    [InlineData("ja")]
+    public void Every_name_has_room_at_its_full_size_by_the_headless_measure(string code)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Language, Languages.Find(code)!.Id);
+        var g = new MenuGame(prefs);
+        OpenList(g);
+        var measure = new EstimatedTextMeasure();
+        for (int i = 0; i < Languages.All.Count; i++)
+        {
+            var entry = g.Game.Require("language" + i);
+            var label = entry.RequireChild("caption").Require<TextLabel>();
+            float width = measure.Width(label.Text, label.FontSize, label.Bold, 1);
+            // A tenth of the button kept clear at each end, as the renderer keeps a caption off a button's rounded ends.
+            Assert.True(width <= entry.Size.X * 0.8f, $"'{label.Text}' needs {width:0} of its {entry.Size.X:0} in the {code} list");
+        }
+    }
+
     [Fact]
     public void Taps_beside_the_list_reach_nothing_under_it_and_the_ring_stays_in_the_list()
     {
