@@ -369,6 +369,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
     IReadOnlyList<int> ITableReadout.Landed => allDiceNums;
     ViewObject ITableReadout.RollButton => rollbtn.Owner;
     ViewObject ITableReadout.Die(int place) => dices[place];
+    RuleSet ITableReadout.Rules => Rules;
     int ITableReadout.FaceOf(int place) => dices[place].Get<DieBase<TSelf>>()?.diceNum ?? 0;
 
     // ---- Roll and collect ------------------------------------------------------------------
@@ -429,11 +430,12 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
         numberOfDicesToRoll = thrown - howManySelected;
         if (thrown == howManySelected)
         {
-            // Hot dice: every die was set aside, so all six come back and the rows start over.
+            // Hot dice: every die was set aside, so all six come back and the rows start over. With none on the
+            // table (an extra six spent) the six come back all the same, but no dice were made hot.
             numberOfDicesToRoll = 6;
             currentRow = -1;
             ClearEmpties();
-            if (CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
+            if (thrown > 0 && CountsSide(SideOnTurn)) _hotBest = Math.Max(_hotBest, ++_hotRun);
         }
         ClearArrayLists();
         roundScore += rowScore;

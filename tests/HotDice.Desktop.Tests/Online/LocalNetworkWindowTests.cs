@@ -107,8 +107,8 @@ public partial class LocalNetworkWindowTests
         Keep(joinShot, name + "-join-found");
         var faults = Faults(Png.Load(hostShot), layout.Letterbox,
         [
-            layout.Probe("host: the table's code in green", 120, 580, 840, 100, BankedGreen, 0.04),
-            layout.Probe("host: the address line drawn", 120, 680, 840, 50, Written, 0.005),
+            layout.Probe("host: the table's code in green", 120, 575, 840, 85, BankedGreen, 0.04),
+            layout.Probe("host: the address line drawn", 120, 660, 840, 42, Written, 0.005),
             layout.Probe("host: no list of found tables while hosting", 160, 800, 760, 85, Blue, 0, 0.01),
             layout.Probe("host: waiting for the friend, in red", 120, 1570, 840, 60, Reddish, 0.005),
         ]).Select(f => "host page: " + f).ToList();
@@ -117,7 +117,7 @@ public partial class LocalNetworkWindowTests
             layout.Probe("join: the found table's row", 160, 800, 760, 85, Blue, 0.4),
             layout.Probe("join: the row's caption", 200, 815, 680, 55, Cream, 0.03),
             layout.Probe("join: the list's caption drawn", 160, 745, 760, 50, Written, 0.005),
-            layout.Probe("join: no code of its own", 120, 580, 840, 100, BankedGreen, 0, 0.001),
+            layout.Probe("join: no code of its own", 120, 575, 840, 85, BankedGreen, 0, 0.001),
         ]).Select(f => "join page: " + f));
         Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name + "-host")}, {RepositoryShot(name + "-join-found")}):\n" + string.Join("\n", faults));
     }
