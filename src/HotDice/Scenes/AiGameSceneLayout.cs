@@ -56,7 +56,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         GameOver(root, board);
         CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
-        PauseMenuLayout.Build(root);
+        PauseMenuLayout.Build(root, () => VsAiScript.Rules);
         MatchRecordLayout.DiceStats(root, board, Sides());
         CoachLayout.Switch(root);
         PauseMenuLayout.PaceButton(root);

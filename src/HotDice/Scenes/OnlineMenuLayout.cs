@@ -20,8 +20,9 @@ public static class OnlineMenuLayout
         menu.nameLine = Line(panel, menu, "name", 270, Texts.Get(TextKey.YourName), 52, nameof(OnlineMenuScript.FocusName));
         menu.hostbtn = Ui.TextButton(panel, "hostbtn", 160, 450, 760, 120, Palette.Gold, Texts.Get(TextKey.HostTable), 48, menu,
             nameof(OnlineMenuScript.HostTable), Palette.Ink);
-        menu.tableCode = Ui.Label(panel, "tablecode", 120, 580, 840, 100, "", 96, Palette.BankedInk, bold: true);
-        menu.address = Ui.Label(panel, "address", 120, 680, 840, 50, "", 32, Palette.Ink);
+        menu.tableCode = Ui.Label(panel, "tablecode", 120, 575, 840, 85, "", 80, Palette.BankedInk, bold: true);
+        menu.address = Ui.Label(panel, "address", 120, 660, 840, 42, "", 30, Palette.Ink);
+        menu.tableRules = Ui.Label(panel, "tablerules", 120, 700, 840, 42, "", 30, Palette.Ink.WithAlpha(0.8f), bold: true);
 
         // The tables the local network answers with, each a tap from joining.
         menu.foundNote = Ui.Label(panel, "foundnote", 160, 745, 760, 50, "", 32, Palette.Ink.WithAlpha(0.7f), bold: true, align: TextAlign.Left);

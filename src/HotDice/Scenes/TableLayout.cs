@@ -201,8 +201,10 @@ public static class TableLayout
         return (numberTemplate, scoreTemplate);
     }
 
-    /// <summary>The farkle risk's line, over the roll button.</summary>
-    public const float OddsTop = 1575, OddsHeight = 60;
+    /// <summary>The farkle risk's two lines (the chance, then the dice it is for), over the roll button.</summary>
+    public const float OddsTop = 1562, OddsHeight = 86;
+    /// <summary>The rule set's caption, level with the risk's first line.</summary>
+    public const float RulesCaptionTop = 1583;
 
     /// <summary>Roll and collect, within thumb reach.</summary>
     public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
@@ -216,8 +218,9 @@ public static class TableLayout
         var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
-        // The rule set the game is played by, when it is not the game's own, on the odds meter's line.
-        var caption = Ui.Label(root, "rulescaption", 560, OddsTop + 8, 500, 44, "", 26, Palette.Cream, bold: true, align: TextAlign.Right);
+        // The rule set the game is played by, when it is not the game's own, on the odds meter's line; it ends
+        // where the how-to page's box does, so nothing of it shows beside an open page.
+        var caption = Ui.Label(root, "rulescaption", 560, RulesCaptionTop, 480, 44, "", 26, Palette.Cream, bold: true, align: TextAlign.Right);
         caption.Owner.SetActive(false);
         root.AddChild("rulescaptionwatch").Add(new RulesCaption<TBoard>
         {

@@ -14,6 +14,9 @@ internal sealed class ExpertTurnLanes
 {
     private const int Slots = ExpertRolls.MaxDice + 1;
 
+    /// <summary>How far a bank must clear the most a roll could be worth to be taken unweighed.</summary>
+    private const double SureMargin = 1e-12;
+
     /// <summary>How many turns one solve carries.</summary>
     public static int Width => Vector<double>.Count;
 
@@ -77,6 +80,17 @@ internal sealed class ExpertTurnLanes
         farkle[..Width].CopyTo(_lane);
         var f = new Vector<double>(_lane);
         var minusOne = -one;
+        // Where a bank is worth more than a roll could be even if every throw but a farkle won outright, the bank is
+        // taken without weighing the throws: W never passes 1 while the farkle value does not, and the margin is far
+        // over the sums' rounding, so the bank is the one the full weighing would choose.
+        var sure = Vector.LessThanOrEqual(f, one);
+        Span<Vector<double>> slack = stackalloc Vector<double>[2 * Slots];
+        for (var n = 1; n <= ExpertRolls.MaxDice; n++)
+        {
+            var p = rolls.ProfilesBySize[n];
+            slack[n] = Vector.ConditionalSelect(sure, new Vector<double>(p.FarkleFair) * (one - f), minusOne) - new Vector<double>(SureMargin);
+            slack[Slots + n] = Vector.ConditionalSelect(sure, new Vector<double>(p.FarkleFavoured) * (one - f), minusOne) - new Vector<double>(SureMargin);
+        }
 
         ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         ref var s = ref MemoryMarshal.GetArrayDataReference(_slope);
@@ -88,8 +102,15 @@ internal sealed class ExpertTurnLanes
             var row = r * Slots;
             var bank = _bank[r];
             var capped = _capped[r];
+            var shortfall = one - bank;
             for (var n = 1; n <= ExpertRolls.MaxDice; n++)
             {
+                if (Vector.EqualsAll(Vector.LessThanOrEqual(shortfall, slack[(favoured ? Slots : 0) + n]) | capped, Vector<long>.AllBitsSet))
+                {
+                    Unsafe.Add(ref w, row + n) = Vector.ConditionalSelect(capped, one, bank);
+                    Unsafe.Add(ref s, row + n) = Vector<double>.Zero;
+                    continue;
+                }
                 var p = profiles[n];
                 var chances = favoured ? p.Favoured : p.Fair;
                 var farkleChance = new Vector<double>(favoured ? p.FarkleFavoured : p.FarkleFair);
