@@ -102,9 +102,9 @@ public partial class LocalNetworkWindowTests
         Assert.True(hostRun.ExitCode == 0, $"host page: exit {hostRun.ExitCode}: {hostRun.Stderr}");
         Assert.Contains(hostRun.StderrLines, l => l.Contains("online: table server stopped", StringComparison.Ordinal));
 
-        string name = $"online-{lang}-{(w > h ? "landscape" : "portrait")}";
-        Keep(hostShot, name + "-host");
-        Keep(joinShot, name + "-join-found");
+        // Each run shows another code and address, so the pictures are not kept in the repository: a failing run
+        // leaves them in the temporary folder, named by the page.
+        string name = $"hotdice-online-{lang}-{(w > h ? "landscape" : "portrait")}";
         var faults = Faults(Png.Load(hostShot), layout.Letterbox,
         [
             layout.Probe("host: the table's code in green", 120, 575, 840, 85, BankedGreen, 0.04),
@@ -119,6 +119,12 @@ public partial class LocalNetworkWindowTests
             layout.Probe("join: the list's caption drawn", 160, 745, 760, 50, Written, 0.005),
             layout.Probe("join: no code of its own", 120, 575, 840, 85, BankedGreen, 0, 0.001),
         ]).Select(f => "join page: " + f));
-        Assert.True(faults.Count == 0, $"{name} ({RepositoryShot(name + "-host")}, {RepositoryShot(name + "-join-found")}):\n" + string.Join("\n", faults));
+        if (faults.Count > 0)
+        {
+            string kept = Path.Combine(Path.GetTempPath(), name);
+            File.Copy(hostShot, kept + "-host.png", overwrite: true);
+            File.Copy(joinShot, kept + "-join-found.png", overwrite: true);
+            Assert.Fail($"{name} ({kept}-host.png, {kept}-join-found.png):\n" + string.Join("\n", faults));
+        }
     }
 }
