@@ -78,8 +78,10 @@ public sealed class AutoPlayer
             _pressed = true;
             return;
         }
-        // The watch has scored the selection on the tick after the presses.
-        switch (AiPolicy.Next(table.DiceLeft, table.RoundPoints, true))
+        // The watch has scored the selection on the tick after the presses. Never a bank under the set's floor: the
+        // opening score until the side has banked, the minimum after; under it the computer throws on.
+        var floor = table.Rules.BankFloor(onBoard: table.TotalOf(table.SideOnTurn) > 0);
+        switch (AiPolicy.ShouldBank(table.DiceLeft, table.RoundPoints, floor) ? AiNextStep.Bank : AiNextStep.RollAgain)
         {
             case AiNextStep.Bank when table.CollectButton is { } collect:
                 game.Click(collect);
@@ -104,7 +106,7 @@ public sealed class AutoPlayer
     private void Press(Game game, TableView table)
     {
         // Sorted by the watch once the throw is checked.
-        AiChoice.RefillAIDiceCombination(table.Landed, _combinations, _scores, _valid, _spares);
+        AiChoice.RefillAIDiceCombination(table.Rules, table.Landed, _combinations, _scores, _valid, _spares);
         int chosen = AiChoice.ChooseCombination(_scores, _valid);
         if (chosen == AiChoice.None) return;
         // The faces in table order, as the computer's own board keeps them: die i shows _faces[i].
