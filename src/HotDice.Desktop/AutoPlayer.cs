@@ -1,6 +1,5 @@
 using HotDice.Platform;
 using HotDice.Rules;
-using HotDice.Shell;
 using HotDice.Strategy;
 
 namespace HotDice.Desktop;
@@ -33,7 +32,7 @@ public sealed class AutoPlayer
 
     /// <summary>The game-over panel has been up for <see cref="LingerSeconds"/>: time for <see cref="Restart"/>.</summary>
     /// <remarks>An online match is not played again: it is over at both machines, and its scene reloaded would be a table nobody sits at.</remarks>
-    public bool DoneLooking(Game game) => AtGameOver && _scene != SceneNames.OnlineGame && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
+    public bool DoneLooking(Game game) => AtGameOver && _scene != HotDiceApp.OnlineScene && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
 
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)
