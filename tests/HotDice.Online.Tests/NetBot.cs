@@ -18,6 +18,15 @@ public sealed class NetBot : IAsyncDisposable
     public string Secret { get; private set; } = "";
     public MatchView? Latest { get; private set; }
     public int Moves { get; private set; }
+    /// <summary>The reactions the server passed to this seat.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<Reaction> Reactions { get; } = new();
+    private readonly SemaphoreSlim _reacted = new(0);
+
+    /// <summary>Waits until <paramref name="count"/> more reactions have arrived.</summary>
+    public async Task WaitForReactions(int count, CancellationToken ct)
+    {
+        for (var i = 0; i < count; i++) await _reacted.WaitAsync(ct);
+    }
 
     private NetBot(string name) => Name = name;
 
@@ -49,12 +58,28 @@ public sealed class NetBot : IAsyncDisposable
     {
         Connection = Open(hubUrl, Quick);
         Connection.On<MatchView>("View", Seen);
+        Connection.On<Reaction>("Reaction", r =>
+        {
+            Reactions.Enqueue(r);
+            _reacted.Release();
+        });
         await Connection.StartAsync(ct);
     }
 
-    public async Task Host(CancellationToken ct) => Seated(await Connection.InvokeAsync<SeatReply>("Host", new HostRequest(Name, Chain.Commitment), ct));
+    public async Task Host(CancellationToken ct, string? rules = null, bool powerUps = false) =>
+        Seated(await Connection.InvokeAsync<SeatReply>("Host", new HostRequest(Name, Chain.Commitment, rules, powerUps), ct));
 
-    public async Task Join(string code, CancellationToken ct) => Seated(await Connection.InvokeAsync<SeatReply>("Join", new JoinRequest(code, Name, Chain.Commitment), ct));
+    public async Task Join(string code, CancellationToken ct, string? rules = null, bool powerUps = false) =>
+        Seated(await Connection.InvokeAsync<SeatReply>("Join", new JoinRequest(code, Name, Chain.Commitment, rules, powerUps), ct));
+
+    /// <summary>Looks at the table first and joins by what it plays, as the game does.</summary>
+    public async Task<TableInfo> LookAndJoin(string code, CancellationToken ct)
+    {
+        var info = await Connection.InvokeAsync<TableInfo>("Look", new LookRequest(code), ct);
+        Assert.True(info.Ok, info.Error);
+        await Join(code, ct, info.Rules, info.PowerUps);
+        return info;
+    }
 
     /// <summary>Drops this connection for a new one (to another instance, maybe) and takes the seat back.</summary>
     public async Task<MatchView> Resume(string hubUrl, CancellationToken ct)
