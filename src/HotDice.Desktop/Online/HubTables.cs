@@ -147,6 +147,8 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             _seenVersion = finder.Version;
             tables = finder.Tables;
         }
+        // The codes only: a code is what the table shows anyone on the network.
+        log.Log("online: found on the local network: " + (tables.Count == 0 ? "none" : string.Join(", ", tables.Select(t => t.Code))));
         _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
     }
 
