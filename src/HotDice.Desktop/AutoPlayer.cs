@@ -31,7 +31,8 @@ public sealed class AutoPlayer
     private double _overAt;
 
     /// <summary>The game-over panel has been up for <see cref="LingerSeconds"/>: time for <see cref="Restart"/>.</summary>
-    public bool DoneLooking(Game game) => AtGameOver && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
+    /// <remarks>An online match is not played again: it is over at both machines, and its scene reloaded would be a table nobody sits at.</remarks>
+    public bool DoneLooking(Game game) => AtGameOver && _scene != HotDiceApp.OnlineScene && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
 
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)
@@ -76,8 +77,10 @@ public sealed class AutoPlayer
             _pressed = true;
             return;
         }
-        // The watch has scored the selection on the tick after the presses.
-        switch (AiPolicy.Next(table.DiceLeft, table.RoundPoints, true))
+        // The watch has scored the selection on the tick after the presses. Never a bank under the set's floor: the
+        // opening score until the side has banked, the minimum after; under it the computer throws on.
+        var floor = table.Rules.BankFloor(onBoard: table.TotalOf(table.SideOnTurn) > 0);
+        switch (AiPolicy.ShouldBank(table.DiceLeft, table.RoundPoints, floor) ? AiNextStep.Bank : AiNextStep.RollAgain)
         {
             case AiNextStep.Bank when table.CollectButton is { } collect:
                 game.Click(collect);
@@ -102,7 +105,7 @@ public sealed class AutoPlayer
     private void Press(Game game, TableView table)
     {
         // Sorted by the watch once the throw is checked.
-        AiChoice.RefillAIDiceCombination(table.Landed, _combinations, _scores, _valid, _spares);
+        AiChoice.RefillAIDiceCombination(table.Rules, table.Landed, _combinations, _scores, _valid, _spares);
         int chosen = AiChoice.ChooseCombination(_scores, _valid);
         if (chosen == AiChoice.None) return;
         // The faces in table order, as the computer's own board keeps them: die i shows _faces[i].

@@ -393,6 +393,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // A table this game serves closes with it: the friend's game hears the line go, not silence.
+            (game.Services.Online as IDisposable)?.Dispose();
             window.Save();
             // Changes still owed the disk (its lock was held too long by another window) are written at the end.
             if (game.Preferences is FilePreferenceStore file) file.SaveOwed();

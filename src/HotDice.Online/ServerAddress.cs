@@ -35,7 +35,11 @@ public static class ServerAddress
     public static bool IsLocal(string host)
     {
         if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || host.EndsWith(".local", StringComparison.OrdinalIgnoreCase)) return true;
-        if (!IPAddress.TryParse(host.Trim('[', ']'), out var ip)) return false;
+        return IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IsLocal(ip);
+    }
+
+    public static bool IsLocal(IPAddress ip)
+    {
         if (IPAddress.IsLoopback(ip)) return true;
         if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
         if (ip.AddressFamily == AddressFamily.InterNetwork)

@@ -1,4 +1,3 @@
-using HotDice.Online;
 using HotDice.Server;
 using StackExchange.Redis;
 
@@ -6,17 +5,7 @@ var builder = WebApplication.CreateSlimBuilder(args);
 builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection("HotDice"));
 var settings = builder.Configuration.GetSection("HotDice").Get<ServerSettings>() ?? new ServerSettings();
 
-builder.Services.AddSingleton(TimeProvider.System);
-builder.Services.AddSingleton<Limits>();
-var signalR = builder.Services.AddSignalR(o =>
-{
-    // The largest lawful message is well under 1 KiB; anything past this closes the connection.
-    o.MaximumReceiveMessageSize = 4096;
-    o.MaximumParallelInvocationsPerClient = 1;
-    o.EnableDetailedErrors = false;
-    o.KeepAliveInterval = TimeSpan.FromSeconds(Math.Max(1, settings.ClientTimeoutSeconds / 3.0));
-    o.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.ClientTimeoutSeconds);
-}).AddJsonProtocol(o => OnlineJsonSetup.Configure(o.PayloadSerializerOptions));
+var signalR = builder.Services.AddTableHub(settings);
 
 if (settings.Redis.Length > 0)
 {
@@ -35,9 +24,6 @@ else
 }
 
 var app = builder.Build();
-app.UseWebSockets();
-app.MapGet("/", () => "HotDice server\n");
-app.MapGet("/health", () => "ok\n");
-app.MapHub<GameHub>("/hub");
+app.MapTableHub();
 app.Logger.LogInformation("matches kept {Where}", settings.Redis.Length > 0 ? "in Redis" : "in memory");
 app.Run();

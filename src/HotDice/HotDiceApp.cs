@@ -16,6 +16,9 @@ public static class HotDiceApp
     public const string Title = "Hot Dice";
     public const string FirstScene = Shell.SceneNames.MainMenu;
 
+    /// <summary>The online table: a match there is played once, with someone on another machine.</summary>
+    public const string OnlineScene = Shell.SceneNames.OnlineGame;
+
     public static Game Create(GameServices? services = null, bool loadFirstScene = true)
     {
         var game = new Game(services, SceneCatalog.All());
@@ -47,7 +50,7 @@ public static class HotDiceApp
 
     /// <summary>Each language's code and its name in its own words, as the menu lists it ("日本語", "РУССКИЙ").</summary>
     public static IReadOnlyList<(string Code, string Name)> LanguageNames =>
-        [.. Languages.All.Select(l => (l.Code, l.Table.GetValueOrDefault(TextKey.Language, l.Code)))];
+        [.. Languages.All.Select(l => (l.Code, Languages.OwnName(l)))];
 
     /// <summary>The codes of the game's languages, as <c>--lang</c> takes them.</summary>
     public static IEnumerable<string> LanguageCodes => Languages.All.Select(l => l.Code);

@@ -34,6 +34,9 @@ public readonly struct TableView
     public bool RollResting => _board.RollResting;
     public int FaceOf(int place) => _board.FaceOf(place);
 
+    /// <summary>The rules the board plays by.</summary>
+    public RuleSet Rules => _board.Rules;
+
     public ViewObject RollButton => _board.RollButton;
     public ViewObject Die(int place) => _board.Die(place);
     public ViewObject? CollectButton => _game.Find("collectbtn");

@@ -18,7 +18,7 @@ public class LanguageScreenTests
     public const double MinShare = 0.6;
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945";
     // HOW TO PLAY and RULES share the menu's fourth row, each a half of it.
-    private const float HowToX = MainMenuLayout.ButtonLeft + MainMenuLayout.HalfWidth / 2, RulesX = MainMenuLayout.ButtonLeft + MainMenuLayout.ButtonWidth - MainMenuLayout.HalfWidth / 2;
+    internal const float HowToX = MainMenuLayout.ButtonLeft + MainMenuLayout.HalfWidth / 2, RulesX = MainMenuLayout.ButtonLeft + MainMenuLayout.ButtonWidth - MainMenuLayout.HalfWidth / 2;
     private static readonly string RulesAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1240");
     // PLAY ONLINE is the right half of the third row, beside TWO PLAYERS.
     private static readonly string OnlineAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1080");
@@ -76,21 +76,21 @@ public class LanguageScreenTests
     }
 
     /// <summary>A point of a piece shown as the menus are, the portrait canvas fitted to a 16:9 window.</summary>
-    private static string Fitted(float x, float y)
+    internal static string Fitted(float x, float y)
     {
         var p = ViewTransform.Fit(Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
         return string.Create(CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
     }
 
     /// <summary>A point of a main menu button where the landscape menu shows it on a 16:9 window.</summary>
-    private static string Menu(float x, float y)
+    internal static string Menu(float x, float y)
     {
         var p = MenuShape.Landscape(MenuShape.Region.Buttons, Canvas.For(1600, 900)).Apply(new System.Numerics.Vector2(x, y));
         return string.Create(CultureInfo.InvariantCulture, $"{p.X:F0},{p.Y:F0}");
     }
 
     /// <summary>A point of a board piece where the landscape table shows it on a 16:9 window (960x540 to 1600x900 share the canvas).</summary>
-    private static string Wide(TableShape.Region region, float x, float y)
+    internal static string Wide(TableShape.Region region, float x, float y)
     {
         var s = TableShape.LandscapeShift(region, Canvas.For(1600, 900));
         return string.Create(CultureInfo.InvariantCulture, $"{x + s.X:F0},{y + s.Y:F0}");
@@ -98,9 +98,9 @@ public class LanguageScreenTests
 
     public static TheoryData<string> Codes => [.. Languages.All.Select(l => l.Code)];
 
-    private sealed record Label(string Path, float[] Box, float[] Drawn, float Asked, float At, float Floor, (int R, int G, int B, int A)? Backing, bool InAd, string Text);
+    internal sealed record Label(string Path, float[] Box, float[] Drawn, float Asked, float At, float Floor, (int R, int G, int B, int A)? Backing, bool InAd, string Text);
 
-    private static Label Parse(string line)
+    internal static Label Parse(string line)
     {
         var p = line.Split('\t');
         float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
@@ -161,7 +161,7 @@ public class LanguageScreenTests
     }
 
     /// <summary>Inside its box, at a readable size.</summary>
-    private static IEnumerable<string> Fit(Label l)
+    internal static IEnumerable<string> Fit(Label l)
     {
         const float slack = 1.5f;
         var (b, d) = (l.Box, l.Drawn);
@@ -176,7 +176,7 @@ public class LanguageScreenTests
     }
 
     /// <summary>A caption on an uncovered button leaves the middle of the button's edges in the button's colour, and ink inside.</summary>
-    private static IEnumerable<string> Edges(Png png, Label l)
+    internal static IEnumerable<string> Edges(Png png, Label l)
     {
         if (l.Backing is not { } c || c.A < 255) yield break;
         bool Near((byte R, byte G, byte B, byte A) p, int tolerance) =>

@@ -38,10 +38,13 @@ public sealed class RecentLog : IDebugLog
     /// <summary>The computer's rolls begun, and its first rolls that waited for the roll button's rest.</summary>
     public long ComputerRolls { get; private set; }
     public long ComputerWaits { get; private set; }
+    /// <summary>How often RESET STATISTICS was confirmed.</summary>
+    public long StatisticsResets { get; private set; }
     public void Log(string line)
     {
         _lines[_count++ % _lines.Length] = line;
         if (line.StartsWith("take all", StringComparison.Ordinal)) TakeAlls++;
+        else if (line == "statistics reset") StatisticsResets++;
         else if (line == "AI TURN") ComputerRolls++;
         else if (line.StartsWith("AI TURN", StringComparison.Ordinal)) ComputerWaits++;
     }
@@ -202,6 +205,12 @@ public sealed class MonkeyPlayer
     public Dictionary<string, int> Counted { get; } = [];
     public Dictionary<string, int> Bests { get; } = [];
 
+    /// <summary>The monkey's own count of its finished games, which the statistics must hold.</summary>
+    public StatisticsTally Tally { get; } = new();
+    private long _statResets;
+    /// <summary>How often this player confirmed RESET STATISTICS.</summary>
+    public long StatisticsResets => _log.StatisticsResets;
+
     private void Count(string record) => Counted[RecordKey(record)] = Counted.GetValueOrDefault(RecordKey(record)) + 1;
 
     private void Best(string record, int total) => Bests[RecordKey(record)] = Math.Max(Bests.GetValueOrDefault(RecordKey(record)), total);
@@ -342,8 +351,87 @@ public sealed class MonkeyPlayer
                 SceneEntered();
             }
             AfterFrame();
+            WatchHotDice();
             WatchComputersTurn();
         }
+    }
+
+    // ---- Hot dice, watched thrown ---------------------------------------------------------------
+
+    private Func<HotLook>? _hotRead;
+    private HotLook _hotLast;
+    private int _hotRun, _hotBest;
+    private bool _extraSixDue;
+
+    /// <summary>What the hot-dice watch reads of a board each frame.</summary>
+    private readonly record struct HotLook(int RoundScore, int Row, bool Counted, int DiceToRoll, bool ThrowPending, int ExtraSixesLeft);
+
+    private static Func<HotLook> HotReader<TB>(TB board) where TB : Table.TableBoard<TB> => () =>
+    {
+        var state = Table.TableBoard<TB>.State;
+        int sixes = (board.firstSide.powerUps is { addRoll: true } ? 1 : 0)
+            + (board is Modes.TwoPlayer.TwoPlayerGameScript { secondSide.powerUps.addRoll: true } ? 1 : 0);
+        return new HotLook(state.roundScore, board.currentRow,
+            board is not Modes.Versus.VsAiScript || ((Table.ITableReadout)board).SideOnTurn == 0,
+            board.numberOfDicesToRoll, state.throwPending, sixes);
+    };
+
+    private void StartHotWatch()
+    {
+        (_hotRead, _hotRun, _hotBest, _extraSixDue) = (null, 0, 0, false);
+        var board = Game.Find("dices")?.Get<Controller>();
+        for (var t = board?.GetType(); t is not null; t = t.BaseType)
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(Table.TableBoard<>)) continue;
+            _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
+            using (Game.Enter()) _hotLast = _hotRead();
+            return;
+        }
+    }
+
+    /// <summary>
+    /// A throw adds the selection to the round's kept points and moves on a row; only hot dice start the rows over,
+    /// so kept points that grew with the table back at its first row are hot dice, unless an extra six was just
+    /// spent (its six fresh dice come after the points collected, with no die thrown). Kept points that fall are a new turn.
+    /// </summary>
+    private void WatchHotDice()
+    {
+        if (_hotRead is null) return;
+        HotLook v;
+        using (Game.Enter()) v = _hotRead();
+        if (v.ExtraSixesLeft < _hotLast.ExtraSixesLeft) _extraSixDue = true;
+        bool freshSix = _extraSixDue && !v.ThrowPending && v.DiceToRoll == 6;
+        if (freshSix) _extraSixDue = false;
+        if (v.RoundScore < _hotLast.RoundScore) _hotRun = 0;
+        else if (v.RoundScore > _hotLast.RoundScore && v.Row == 0 && !freshSix)
+        {
+            _hotRun++;
+            if (v.Counted) _hotBest = Math.Max(_hotBest, _hotRun);
+        }
+        _hotLast = v;
+    }
+
+    /// <summary>A finished game into the monkey's own count, then the kept summary against it.</summary>
+    private string? CheckStatistics(BoardView v)
+    {
+        (Shell.StatGroup Group, bool? Won, int[] Sides)? game = v.Board switch
+        {
+            Modes.Single.DiceRoll => (Shell.StatGroup.Single, null, [0]),
+            Modes.Versus.VsAiScript b => (b.expertOpponent ? Shell.StatGroup.Expert : Shell.StatGroup.Classic, b.Winner == 0, [0]),
+            Modes.TwoPlayer.TwoPlayerGameScript => (Shell.StatGroup.TwoPlayer, null, [0, 1]),
+            _ => null,
+        };
+        if (game is not { } g) return null;
+        double? coach;
+        using (Game.Enter())
+        {
+            var review = v.Board.GetType().GetField("review")?.GetValue(v.Board) as Strategy.MatchReview;
+            coach = review is null ? null : g.Sides.Length == 1 ? review.Accuracy(0) : review.Accuracy();
+        }
+        Tally.Add(_rules, g.Group, g.Sides.Select(s => v.Sides[s].Column.roundScores.Select(l => int.Parse(Digits(l.Text))).ToArray()),
+            g.Won, _hotBest, coach);
+        return Tally.Compare(_prefs, _sharedRecords);
     }
 
     // ---- The computer's turn, timed ------------------------------------------------------------
@@ -410,7 +498,7 @@ public sealed class MonkeyPlayer
     }
 
     private static readonly string[] PanelNames =
-        ["recordsPanel", "rulesPanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
+        ["recordsPanel", "statsPanel", "ownNamePanel", "rulesPanel", "languagePanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
 
     /// <summary>A new scene: its panels to watch, and whether this game is played with loaded dice.</summary>
     private void SceneEntered()
@@ -433,6 +521,7 @@ public sealed class MonkeyPlayer
         _reached = null;
         _firstReached = null;
         (_roundAlpha, _roundRising) = (0f, false);
+        StartHotWatch();
         // Totals are watched per board, and a board lives in one scene: the last one's would hold its whole scene.
         _lastTotals.Clear();
     }
@@ -549,12 +638,14 @@ public sealed class MonkeyPlayer
         if (_turnViolation is { } turn) return turn;
         if (CheckPreferences() is { } p) return p;
         if (ExtraCheck?.Invoke(Game) is { } extra) return extra;
+        if (CheckStatisticsPage() is { } page) return page;
         if (BoardView.Of(Game) is not { } view) return null;
         if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
         {
             _boardOverShown = view.Board;
             _gamesOver++;
             if (CheckRecords(view) is { } r) return r;
+            if (CheckStatistics(view) is { } st) return st;
         }
         if (Ads.Interstitial == MonkeyAdSdk.Slot.Showing && !view.GameOver && InProgress(view))
             return "an interstitial covers a game in progress; " + Describe(view);
@@ -600,6 +691,22 @@ public sealed class MonkeyPlayer
         foreach (var check in BoardChecks)
             if (check(Game, view) is { } v) return v;
         return null;
+    }
+
+    /// <summary>A confirmed reset starts the count again; an open STATISTICS page draws the count (alone on its file).</summary>
+    private string? CheckStatisticsPage()
+    {
+        if (_log.StatisticsResets != _statResets)
+        {
+            _statResets = _log.StatisticsResets;
+            Tally.Reset();
+            See("statistics reset");
+        }
+        if (_sharedRecords) return null;
+        using var _ = Game.Enter();
+        if (Shell.MainMenuScript.Instance is not { statsPanel.ActiveInHierarchy: true } menu) return null;
+        See("statistics page checked");
+        return Tally.ComparePage(Game, menu.statCells);
     }
 
     /// <summary>The phase the board keeps agrees with what the screen shows.</summary>

@@ -31,8 +31,11 @@ public static class SharedFileRun
             {
                 long n = Math.Min(left[i], turns.Next(1, 40));
                 if (n == 0) continue;
+                long resets = players[i].StatisticsResets;
                 outcomes[i] = players[i].Run(n);
                 left[i] -= n;
+                // A reset in one window clears the file's figures for the other's games too.
+                if (players[i].StatisticsResets != resets) players[1 - i].Tally.Reset();
                 if (!outcomes[i].Clean)
                 {
                     outcomes[1 - i] ??= players[1 - i].Run(0);
@@ -62,6 +65,9 @@ public static class SharedFileRun
             : players.Max(p => p.Bests.GetValueOrDefault(k)))).ToArray();
         var records = string.Join(", ", want.Select(w => $"{w.Key} {disk.GetInt(w.Key, 0)}"));
         var wrong = want.Where(w => disk.GetInt(w.Key, 0) != w.Value).Select(w => $"'{w.Key}' holds {disk.GetInt(w.Key, 0)}, the games played make it {w.Value}").ToArray();
-        return new SharedFileOutcome(outcomes[0], outcomes[1], wrong.Length == 0 ? null : "the file lost records: " + string.Join("; ", wrong), records);
+        var violation = wrong.Length > 0 ? "the file lost records: " + string.Join("; ", wrong)
+            : StatisticsTally.CompareShared(disk, [players[0].Tally, players[1].Tally]);
+        int games = players.Sum(p => p.Tally.All.Sum(t => t.Figures.Games));
+        return new SharedFileOutcome(outcomes[0], outcomes[1], violation, records + $"; statistics of {games} games (since the last reset, every rule set) agree");
     }
 }

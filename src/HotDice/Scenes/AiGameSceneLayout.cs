@@ -56,10 +56,11 @@ public sealed class AiGameSceneLayout : ISceneLayout
         GameOver(root, board);
         CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
-        PauseMenuLayout.Build(root);
+        PauseMenuLayout.Build(root, () => VsAiScript.Rules);
         MatchRecordLayout.DiceStats(root, board, Sides());
         CoachLayout.Switch(root);
         PauseMenuLayout.PaceButton(root);
+        TableLayout.OwnName(root, board, ("scorecaption", TextKey.You), ("youcaption", TextKey.You), ("statsside0", TextKey.You));
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>

@@ -23,7 +23,8 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.BuildGameOver(root, board);
         CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
-        PauseMenuLayout.Build(root);
+        PauseMenuLayout.Build(root, () => DiceRoll.Rules);
         MatchRecordLayout.DiceStats(root, board, sides);
+        TableLayout.OwnName(root, board, ("scorecaption", TextKey.YourScore), ("statsside0", TextKey.You));
     }
 }

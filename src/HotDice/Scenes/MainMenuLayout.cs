@@ -94,9 +94,10 @@ public sealed class MainMenuLayout : ISceneLayout
         menu.sfxIcon = Ui.IconOf(menu.sfxbtn);
         menu.musicbtnsprites = a.MusicIcons;
         menu.sfxbtnsprites = a.SfxIcons;
-        // Between the sound switches and more games, in the words of the language it names.
+        // Between the sound switches and more games, in the words of the language it names; it opens the list of them.
+        var languages = root.AddChild("languagelist").Add(new LanguageList());
         Ui.TextButton(root, "languagebtn", LanguageLeft, SoundTop, LanguageWidth, 120, Palette.WoodDark,
-            Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, menu, nameof(MainMenuScript.NextLanguage));
+            Texts.Get(TextKey.LanguageCaption) + "\n" + Texts.Get(TextKey.Language), 30, languages, nameof(LanguageList.Open));
         menu.moreGamesbtn = Ui.IconButton(root, "moreGamesbtn", 620, MoreGamesTop, MenuArt.MoreGamesWidth, MenuArt.MoreGamesHeight, a.Captioned(game, a.MoreGames, TextKey.MoreGames), menu, nameof(MainMenuScript.ShowMoreGames));
         // A build that names no developer page has nowhere to send the player: no button that does nothing.
         if (game.Services.Settings.MoreGamesUrl().Length == 0) menu.moreGamesbtn.SetActive(false);
@@ -105,6 +106,7 @@ public sealed class MainMenuLayout : ISceneLayout
         BuildStatistics(root, menu);
         BuildStore(root, menu);
         RulesPageLayout.Build(root, rulesPage);
+        LanguageListLayout.Build(root, languages);
         online.Require<OnlineOpener>().menu = OnlineMenuLayout.Build(root);
         PauseMenuLayout.HowToPanel(root, howTo);
         root.AddChild("menushape").Add(new MenuShape { root = root });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HotDice.Platform;
+using HotDice.Rules;
 using HotDice.Shell;
 using HotDice.Shell.Art;
 using HotDice.Shell.Words;
@@ -15,12 +16,13 @@ public static class PauseMenuLayout
     public const float PictureLeft = 70, PictureTop = 330;
     public const float TextLeft = 500, TextWidth = 510;
     public const float RowFont = 40, FooterFont = 38;
-    public const float FooterTop = 1340, FooterHeight = 200, FooterLeft = 70, FooterWidth = 940;
+    public const float FooterTop = 1300, FooterHeight = 220, FooterLeft = 70, FooterWidth = 940;
     // The panel's buttons: a column from ButtonTop, one every ButtonPitch; the box ends BoxMargin under the last,
     // and never lower than the how-to page's box, which opens over it and must hide it whole.
     public const float BoxTop = 480, ButtonTop = 690, ButtonPitch = 170, ButtonHeight = 130, BoxMargin = 90;
 
-    public static void Build(ViewObject root)
+    /// <summary>The pause button, its panel and the how-to pages, which read as <paramref name="rules"/> gives the set the screen plays by.</summary>
+    public static void Build(ViewObject root, Func<RuleSet> rules)
     {
         var a = GameAssets.Instance;
         var pause = root.AddChild("pausemenu").Add(new PauseMenuScript
@@ -64,7 +66,7 @@ public static class PauseMenuLayout
         var oddsButton = AddButton(root, "oddsbtn", Texts.Get(TextKey.OddsMeterOn), Palette.WoodDark, odds, nameof(OddsMeterSwitch.Toggle));
         odds.caption = oddsButton.RequireChild("caption").Require<TextLabel>();
 
-        BuildHowTo(root, pause, a.HowToPages);
+        BuildHowTo(root, pause, a.HowToPages).rules = rules;
         BindScoringCards(root, pause);
     }
 
@@ -158,7 +160,7 @@ public static class PauseMenuLayout
     public const float KeysTop = 1528, KeysHeight = 127, PadTop = 1655, PadHeight = 62, HowToButtonTop = 1722, HowToButtonHeight = 130;
     public const float HowToBoxTop = 110, HowToBoxBottom = HowToButtonTop + HowToButtonHeight + 30;
 
-    private static void BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
+    private static HowToPageLook BuildHowTo(ViewObject root, PauseMenuScript pause, IReadOnlyList<HowToPage> pages)
     {
         var panel = Panels.Modal(root, "howToPanel");
         // Opened from the pause panel, over it.
@@ -199,6 +201,7 @@ public static class PauseMenuLayout
         Ui.TextButton(panel, "howtonext", 730, HowToButtonTop, 280, HowToButtonHeight, Palette.Blue, Texts.Get(TextKey.Next), 48, pause, nameof(PauseMenuScript.HowToPlayNext))
             .Add(new KeyShortcut(Key.PageDown));
         WideHowTo(panel);
+        return look;
     }
 
     // The landscape how-to page: the picture and its sentences on the left; on the right the title over the

@@ -6,7 +6,7 @@ namespace HotDice.Scenes;
 /// <summary>A short table of what scores, beside the history when the table is laid out in landscape.</summary>
 public static class ScoringReference
 {
-    public const float Width = 520, Height = 770;
+    public const float Width = 520, Height = 770, LinePitch = 56;
 
     // Figures are written as they stand; words come from the table of texts.
     private static (string Dice, string Points)[] Lines() =>
@@ -32,11 +32,13 @@ public static class ScoringReference
         var lines = Lines();
         for (int i = 0; i < lines.Length; i++)
         {
-            float top = 96 + i * 62;
+            float top = 96 + i * LinePitch;
             Ui.Label(piece, "dice" + (i + 1), 30, top, 280, 52, lines[i].Dice, 30, Palette.Cream, align: TextAlign.Left);
             Ui.Label(piece, "points" + (i + 1), 300, top, Width - 330, 52, lines[i].Points, 30, Palette.Cream, bold: true, align: TextAlign.Right);
         }
-        Ui.Label(piece, "rule", 20, 668, Width - 40, 84, Texts.Get(TextKey.RefRule), 28, Palette.Gold, bold: true);
+        // The bank and end rule, and what the dice do, under the lines: up to four lines of it.
+        float ruleTop = 96 + lines.Length * LinePitch + 4;
+        Ui.Label(piece, "rule", 20, ruleTop, Width - 40, Height - 16 - ruleTop, Texts.Get(TextKey.RefRule) + "\n" + Texts.Get(TextKey.RefDiceFavoured), 28, Palette.Gold, bold: true);
         piece.SetActive(false);
         return piece;
     }

@@ -65,6 +65,27 @@ public static class TableLayout
     }
 
     /// <summary>A total in the header: a caption over its number, in a column from <paramref name="left"/>.</summary>
+    /// <summary>
+    /// The labels that name the person, which a name the person types rewrites, and over all the start's name entry:
+    /// a field and PLAY (Enter), as the two-player start has for its two.
+    /// </summary>
+    public static void OwnName<TBoard>(ViewObject root, TBoard board, params (string Name, TextKey Text)[] labels) where TBoard : TableBoard<TBoard>
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var (name, text) in labels)
+                if (o.Name == name && o.Get<TextLabel>() is { } label) board.ownNameLabels.Add((label, text, null));
+        var panel = Panels.Modal(root, "ownNamePanel");
+        Ui.Panel(panel, "box", 140, 620, 800, 560, Palette.Cream, 44);
+        Ui.Label(panel, "title", 160, 650, 760, 100, Texts.Get(TextKey.YourName), 72, Palette.Ink, bold: true);
+        var entry = panel.Add(new OwnNameEntry { panel = panel });
+        var field = Ui.Panel(panel, "ownname", 200, 800, 680, 140, Palette.Gold, 30);
+        field.Outline = Palette.Ink;
+        entry.field = Ui.Label(panel, "ownnamecaption", 200, 800, 680, 140, "", 50, Palette.Ink, bold: true);
+        Ui.TextButton(panel, "playbtn", 290, 1010, 500, 120, Palette.Blue, Texts.Get(TextKey.Play), 52, entry, nameof(OwnNameEntry.Play))
+            .Add(new KeyShortcut(Key.Enter));
+        board.ownNameEntry = entry;
+    }
+
     public static TextLabel Total(ViewObject root, string suffix, float left, float width, string caption, Rgba? captionColor = null)
     {
         Ui.Label(root, "scorecaption" + suffix, left, 112, width, 52, caption, 40, captionColor ?? Palette.Gold, bold: true);
@@ -180,8 +201,10 @@ public static class TableLayout
         return (numberTemplate, scoreTemplate);
     }
 
-    /// <summary>The farkle risk's line, over the roll button.</summary>
-    public const float OddsTop = 1575, OddsHeight = 60;
+    /// <summary>The farkle risk's two lines (the chance, then the dice it is for), over the roll button.</summary>
+    public const float OddsTop = 1562, OddsHeight = 86;
+    /// <summary>The rule set's caption, level with the risk's first line.</summary>
+    public const float RulesCaptionTop = 1583;
 
     /// <summary>Roll and collect, within thumb reach.</summary>
     public static (ViewObject Roll, ViewObject Collect) RollAndCollect<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
@@ -195,8 +218,9 @@ public static class TableLayout
         var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
-        // The rule set the game is played by, when it is not the game's own, on the odds meter's line.
-        var caption = Ui.Label(root, "rulescaption", 560, OddsTop + 8, 500, 44, "", 26, Palette.Cream, bold: true, align: TextAlign.Right);
+        // The rule set the game is played by, when it is not the game's own, on the odds meter's line; it ends
+        // where the how-to page's box does, so nothing of it shows beside an open page.
+        var caption = Ui.Label(root, "rulescaption", 560, RulesCaptionTop, 480, 44, "", 26, Palette.Cream, bold: true, align: TextAlign.Right);
         caption.Owner.SetActive(false);
         root.AddChild("rulescaptionwatch").Add(new RulesCaption<TBoard>
         {

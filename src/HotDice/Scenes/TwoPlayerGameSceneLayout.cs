@@ -64,7 +64,7 @@ public sealed class TwoPlayerGameSceneLayout : ISceneLayout
         Names(root, board);
         CoachLayout.Review(board, coach);
         TableLayout.BuildReview(root, board);
-        PauseMenuLayout.Build(root);
+        PauseMenuLayout.Build(root, () => TwoPlayerGameScript.Rules);
         MatchRecordLayout.DiceStats(root, board, RecordSides());
         CoachLayout.Switch(root);
     }

@@ -101,14 +101,6 @@ public sealed class MainMenuScript : Controller
     private void ShowOpponent() =>
         opponentCaption.Text = Game.Preferences.GetInt(PrefKeys.AiOpponent, PrefKeys.AiOpponentDefault) == PrefKeys.AiOpponentExpert ? Texts.Get(TextKey.Expert) : Texts.Get(TextKey.Classic);
 
-    /// <summary>The LANGUAGE control: the next language, remembered; the menu is built again in it before the next frame.</summary>
-    public void NextLanguage()
-    {
-        Click();
-        LanguageChoice.Next(Game);
-        Game.LoadScene(SceneNames.MainMenu);
-    }
-
     /// <summary>The newest game kept in progress, which CONTINUE carries on; null when there is none.</summary>
     public SavedMatch? kept;
 
@@ -145,6 +137,7 @@ public sealed class MainMenuScript : Controller
     {
         Click();
         Game.Log.Log("single player pressed");
+        Game.ClassState<OwnNameDue>().Due = true;
         Open(SceneNames.Game);
     }
 
@@ -152,6 +145,7 @@ public sealed class MainMenuScript : Controller
     {
         Click();
         Game.Log.Log("versus computer pressed");
+        Game.ClassState<OwnNameDue>().Due = true;
         Open(SceneNames.AiGame);
     }
 

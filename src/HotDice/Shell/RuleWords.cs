@@ -49,7 +49,7 @@ public static class RuleWords
         };
     }
 
-    /// <summary>What the scoring reference says under a set: the figures that change with it, and the rule at its foot.</summary>
+    /// <summary>What the scoring reference says under a set: the figures that change with it, and the rule and the dice at its foot.</summary>
     public readonly record struct ReferenceWords(string Pairs, string LowRun, string HighRun, string FullRun, string KindsDice, string KindsPoints, string Rule);
 
     /// <summary>The scoring reference's words; the game's own set's are the reference as it always was.</summary>
@@ -64,6 +64,7 @@ public static class RuleWords
             ? (Texts.Get(game, TextKey.RefEachOneMore), Texts.Get(game, TextKey.RefDoublesIt))
             : (Texts.Get(game, TextKey.RuleKinds), Figure(1000) + "/" + Figure(2000) + "/" + Figure(3000));
         string rule;
+        string dice = Texts.Get(game, rules.Dice == DiceRule.Fair ? TextKey.RefDiceFair : TextKey.RefDiceFavoured);
         if (rules.IsDefault) rule = Texts.Get(game, TextKey.RefRule);
         else
         {
@@ -75,6 +76,7 @@ public static class RuleWords
             string end = Texts.Format(game, rules.LastTurn ? TextKey.RefLastTurnAt : TextKey.RefFirstTo, Texts.Number(game, rules.Target));
             rule = bank + "\n" + end;
         }
+        rule += "\n" + dice;
         return new ReferenceWords(pairs, runs ? Figure(1250) : none, runs ? Figure(50) : none, full, kindsDice, kindsPoints, rule);
     }
 

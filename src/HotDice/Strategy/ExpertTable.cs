@@ -281,26 +281,23 @@ internal sealed class ExpertTable
         var classic = model == ExpertModel.Classic ? ClassicTurns(rolls, t, end) : null;
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism };
         var width = t + ExpertRolls.MaxKeepUnits + (end?.LeadCap ?? 0) + 1;
-        var solvers = new ThreadLocal<(ExpertTurn, ExpertTurn, double[])>(() => (new ExpertTurn(), new ExpertTurn(), new double[width]));
+        var lanes = ExpertTurnLanes.Width;
+        var solvers = new ThreadLocal<Lanes>(() => new Lanes(lanes, width));
         var context = new Context(rolls, end, t, exact, after, classic);
 
         for (var sum = 2 * t - 2; sum >= 0; sum--)
         {
             var lo = Math.Max(0, sum - (t - 1));
-            var hi = Math.Min(t - 1, sum);
-            Parallel.For(lo, hi + 1, options, a =>
+            // Both-best play solves a pair with its mirror, so only the movers up to the middle are walked.
+            var hi = model == ExpertModel.BestReply ? Math.Min(t - 1, sum / 2) : Math.Min(t - 1, sum);
+            var batches = (hi - lo + lanes) / lanes;
+            var diagonal = sum;
+            Parallel.For(0, batches, options, k =>
             {
-                var b = sum - a;
-                var (f, g, bank) = solvers.Value;
-                if (model == ExpertModel.BestReply)
-                {
-                    if (a > b) return; // solved with its mirror
-                    SolvePair(context, a, b, f, g, bank);
-                }
-                else
-                {
-                    SolveAgainstClassic(context, a, b, f, bank);
-                }
+                var first = lo + k * lanes;
+                var count = Math.Min(lanes, hi + 1 - first);
+                if (model == ExpertModel.BestReply) SolvePairs(context, diagonal, first, count, solvers.Value!);
+                else SolveAgainstClassic(context, diagonal, first, count, solvers.Value!);
             });
             progress?.Invoke((2.0 * t - 1 - sum) / (2.0 * t - 1));
         }
@@ -318,59 +315,165 @@ internal sealed class ExpertTable
             bank[r] = a + r < t ? 1 - c.V[b * t + a + r] : c.End is null ? 1 : 1 - c.End.Pass(a + r - b, b);
     }
 
-    /// <summary>x = f(1 − y), y = g(1 − x) for the mover at (a, b) and its mirror; Newton on x.</summary>
-    private static void SolvePair(Context c, int a, int b, ExpertTurn f, ExpertTurn g, double[] bank)
+    /// <summary>A thread's solvers and scratch: one lane-wide turn for the mover, one for its mirror, a bank array a lane.</summary>
+    private sealed class Lanes
     {
-        var t = c.T;
-        // A neighbour one diagonal up is solved and close: Newton starts there (a fifth fewer steps than from a half).
-        var x = b + 1 < t ? c.V[a * t + b + 1] : 0.5;
-        double y = 0.5;
-        for (var step = 0; step < 50; step++)
+        public readonly ExpertTurnLanes F = new(), G = new();
+        public readonly double[][] FBank, GBank;
+        public readonly int[] FFrom, FTop, GFrom, GTop;
+        public readonly double[] X, Y, Fx, Fs, Gy, Gs, Farkle, Rest, D0;
+        public readonly bool[] Done;
+
+        public Lanes(int lanes, int width)
         {
-            double gs = 0;
-            if (a != b)
+            FBank = new double[lanes][];
+            GBank = new double[lanes][];
+            for (var k = 0; k < lanes; k++)
             {
-                FillBestReplyBanks(c, b, a, bank);
-                y = g.Solve(c.Rolls, c.Rolls.BankFrom(b), TopOf(c.Rolls, c.End, t, b, a), bank, 1 - x, out gs);
+                FBank[k] = new double[width];
+                GBank[k] = new double[width];
             }
-            else
-            {
-                // Mirror of itself: x = f(1 − x), so the loop's slope changes sign.
-                y = x;
-                gs = -1;
-            }
-            FillBestReplyBanks(c, a, b, bank);
-            var fx = f.Solve(c.Rolls, c.Rolls.BankFrom(a), TopOf(c.Rolls, c.End, t, a, b), bank, 1 - y, out var fs);
-            var h = x - fx;
-            var next = x - h / (1 - fs * gs);
-            var done = Math.Abs(next - x) < 1e-13;
-            x = next;
-            if (done) break;
+            FFrom = new int[lanes];
+            FTop = new int[lanes];
+            GFrom = new int[lanes];
+            GTop = new int[lanes];
+            X = new double[lanes];
+            Y = new double[lanes];
+            Fx = new double[lanes];
+            Fs = new double[lanes];
+            Gy = new double[lanes];
+            Gs = new double[lanes];
+            Farkle = new double[lanes];
+            Rest = new double[lanes];
+            D0 = new double[lanes];
+            Done = new bool[lanes];
         }
-        c.V[a * t + b] = x;
-        if (a != b) c.V[b * t + a] = y;
     }
 
-    /// <summary>x = f(D0·x + C): the expert farkles, Classic plays from the same totals.</summary>
-    private static void SolveAgainstClassic(Context c, int a, int b, ExpertTurn f, double[] bank)
+    /// <summary>
+    /// Where Newton starts for (a, b): the plane through the three neighbours above it, all solved on the diagonals
+    /// before; most pairs then settle in one step and its check, two fifths fewer turn solves than from the
+    /// neighbour alone.
+    /// </summary>
+    private static double Start(double[] v, int t, int a, int b) =>
+        b + 1 >= t ? 0.5
+        : a + 1 >= t ? v[a * t + b + 1]
+        : v[a * t + b + 1] + v[(a + 1) * t + b] - v[(a + 1) * t + b + 1];
+
+    /// <summary>
+    /// x = f(1 − y), y = g(1 − x) for the movers at (a, sum − a), a from <paramref name="first"/>, and their mirrors;
+    /// Newton on x, each pair in its own lane and left as it is once it has settled.
+    /// </summary>
+    private static void SolvePairs(Context c, int sum, int first, int count, Lanes l)
     {
         var t = c.T;
-        var top = TopOf(c.Rolls, c.End, t, a, b);
-        for (var r = c.Rolls.BankFrom(a); r < top; r++)
-            bank[r] = a + r < t ? c.After[(a + r) * t + b] : c.End is null ? 1 : 1 - c.End.ClassicPass(a + r - b, b);
-        var v = c.V;
-        var rest = ClassicAfter(c.Classic![b > 0 ? 1 : 0], c.End, t, a, b, (p, q) => q == b ? 0 : v[p * t + q], out var d0);
-        var x = b + 1 < t ? v[a * t + b + 1] : 0.5;
+        var rolls = c.Rolls;
+        for (var k = 0; k < count; k++)
+        {
+            int a = first + k, b = sum - a;
+            l.FFrom[k] = rolls.BankFrom(a);
+            l.FTop[k] = TopOf(rolls, c.End, t, a, b);
+            FillBestReplyBanks(c, a, b, l.FBank[k]);
+            l.GFrom[k] = rolls.BankFrom(b);
+            l.GTop[k] = TopOf(rolls, c.End, t, b, a);
+            FillBestReplyBanks(c, b, a, l.GBank[k]);
+            l.X[k] = Start(c.V, t, a, b);
+            l.Y[k] = 0.5;
+            l.Done[k] = false;
+        }
+        l.F.Prepare(rolls, count, l.FFrom, l.FTop, l.FBank);
+        l.G.Prepare(rolls, count, l.GFrom, l.GTop, l.GBank);
+        var lanes = l.X.Length;
         for (var step = 0; step < 50; step++)
         {
-            var fx = f.Solve(c.Rolls, c.Rolls.BankFrom(a), top, bank, d0 * x + rest, out var fs);
-            var next = x - (x - fx) / (1 - fs * d0);
-            var done = Math.Abs(next - x) < 1e-13;
-            x = next;
-            if (done) break;
+            var open = false;
+            for (var k = 0; k < lanes; k++)
+            {
+                var x = k < count ? l.X[k] : l.X[0];
+                l.Farkle[k] = 1 - x;
+                open |= k < count && !l.Done[k];
+            }
+            if (!open) break;
+            l.G.Solve(l.Farkle, l.Gy, l.Gs);
+            for (var k = 0; k < lanes; k++)
+            {
+                var a = first + Math.Min(k, count - 1);
+                if (a == sum - a)
+                {
+                    // Mirror of itself: x = f(1 − x), so the loop's slope changes sign.
+                    l.Gy[k] = k < count ? l.X[k] : l.X[0];
+                    l.Gs[k] = -1;
+                }
+                l.Farkle[k] = 1 - l.Gy[k];
+            }
+            l.F.Solve(l.Farkle, l.Fx, l.Fs);
+            for (var k = 0; k < count; k++)
+            {
+                if (l.Done[k]) continue;
+                var x = l.X[k];
+                l.Y[k] = l.Gy[k];
+                var h = x - l.Fx[k];
+                var next = x - h / (1 - l.Fs[k] * l.Gs[k]);
+                l.Done[k] = Math.Abs(next - x) < 1e-13;
+                l.X[k] = next;
+            }
         }
-        v[a * t + b] = x;
-        c.After[a * t + b] = d0 * x + rest;
+        for (var k = 0; k < count; k++)
+        {
+            int a = first + k, b = sum - a;
+            c.V[a * t + b] = l.X[k];
+            if (a != b) c.V[b * t + a] = l.Y[k];
+        }
+    }
+
+    /// <summary>x = f(D0·x + C) for the movers at (a, sum − a), a from <paramref name="first"/>: the expert farkles, Classic plays from the same totals.</summary>
+    private static void SolveAgainstClassic(Context c, int sum, int first, int count, Lanes l)
+    {
+        var t = c.T;
+        var rolls = c.Rolls;
+        var v = c.V;
+        for (var k = 0; k < count; k++)
+        {
+            int a = first + k, b = sum - a;
+            var top = TopOf(rolls, c.End, t, a, b);
+            var bank = l.FBank[k];
+            for (var r = rolls.BankFrom(a); r < top; r++)
+                bank[r] = a + r < t ? c.After[(a + r) * t + b] : c.End is null ? 1 : 1 - c.End.ClassicPass(a + r - b, b);
+            l.FFrom[k] = rolls.BankFrom(a);
+            l.FTop[k] = top;
+            l.Rest[k] = ClassicAfter(c.Classic![b > 0 ? 1 : 0], c.End, t, a, b, (p, q) => q == b ? 0 : v[p * t + q], out var d0);
+            l.D0[k] = d0;
+            l.X[k] = Start(v, t, a, b);
+            l.Done[k] = false;
+        }
+        l.F.Prepare(rolls, count, l.FFrom, l.FTop, l.FBank);
+        var lanes = l.X.Length;
+        for (var step = 0; step < 50; step++)
+        {
+            var open = false;
+            for (var k = 0; k < lanes; k++)
+            {
+                var m = k < count ? k : 0;
+                l.Farkle[k] = l.D0[m] * l.X[m] + l.Rest[m];
+                open |= k < count && !l.Done[k];
+            }
+            if (!open) break;
+            l.F.Solve(l.Farkle, l.Fx, l.Fs);
+            for (var k = 0; k < count; k++)
+            {
+                if (l.Done[k]) continue;
+                var x = l.X[k];
+                var next = x - (x - l.Fx[k]) / (1 - l.Fs[k] * l.D0[k]);
+                l.Done[k] = Math.Abs(next - x) < 1e-13;
+                l.X[k] = next;
+            }
+        }
+        for (var k = 0; k < count; k++)
+        {
+            int a = first + k, b = sum - a;
+            v[a * t + b] = l.X[k];
+            c.After[a * t + b] = l.D0[k] * l.X[k] + l.Rest[k];
+        }
     }
 
     /// <summary>A stamp of everything the table was computed from: the throws, their keeps and the Classic rule.</summary>

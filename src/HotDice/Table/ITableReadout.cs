@@ -25,4 +25,6 @@ public interface ITableReadout
     ViewObject Die(int place);
     /// <summary>The face the die at a place shows.</summary>
     int FaceOf(int place);
+    /// <summary>The rules the board plays by.</summary>
+    RuleSet Rules { get; }
 }

@@ -57,7 +57,9 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
             for (int f = 0; f < 2; f++)
             {
                 var chance = FarkleOdds.Chance(rules, n, f == 1);
-                meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
+                // Which dice the chance is for, under it: the favoured draw and the fair one differ a lot.
+                meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language)) + "\n"
+                    + Texts.Format(language, f == 1 ? TextKey.OddsDiceFavoured : TextKey.OddsDiceFair);
                 var dice = Texts.Format(language, TextKey.DiceCaps, n);
                 exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);
             }

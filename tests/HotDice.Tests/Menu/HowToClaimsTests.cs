@@ -54,13 +54,15 @@ public partial class HowToClaimsTests
         return P(dead);
     }
 
-    /// <summary>The faces the early-round draw holds more often than the others: "1s and 5s".</summary>
+    /// <summary>The early-round draw as a sentence: the faces it holds most, and each face's share of the table.</summary>
     private static string Favoured()
     {
+        var table = HotDice.Table.DieRoll.BiasTable;
         var counts = new int[6];
-        foreach (var f in HotDice.Table.DieRoll.BiasTable) counts[f]++;
-        var most = Enumerable.Range(1, 6).Where(v => counts[v - 1] == counts.Max()).Select(v => v + "s").ToArray();
-        return string.Join(" and ", most);
+        foreach (var f in table) counts[f]++;
+        var most = Enumerable.Range(1, 6).Where(v => counts[v - 1] == counts.Max()).ToArray();
+        var others = Assert.Single(Enumerable.Range(1, 6).Except(most).Select(v => counts[v - 1]).Distinct());
+        return $"{string.Join(" and ", most.Select(v => v + "s"))} each come up {counts[most[0] - 1]} in {table.Length}, other faces {others} in {table.Length}";
     }
 
     public static TheoryData<string, string> Claims() => new()
@@ -73,7 +75,7 @@ public partial class HowToClaimsTests
         { "SCORING", $"1 2 3 4 5 6 in one throw scores {P(1, 2, 3, 4, 5, 6)}" },
         { "SCORING", $"1 2 3 4 5 scores {P(1, 2, 3, 4, 5)}, 2 3 4 5 6 only {P(2, 3, 4, 5, 6)}" },
         { "SCORING", $"A {DeadAlone()} counts only in three or more alike, three pairs or a run" },
-        { "SCORING", $"Under {HotDice.Table.DieRoll.LuckyUntil} a round, dice favour {Favoured()}" },
+        { "SCORING", $"Until a round holds {HotDice.Table.DieRoll.LuckyUntil}, {Favoured()}" },
         { "BANK FROM 300", $"BANK FROM {Scoring.BankThreshold}" },
         { "BANK FROM 300", $"once it holds {Scoring.BankThreshold} points or more" },
         { "BANK FROM 300", $"Below {Scoring.BankThreshold} you must roll on: 1 and 5 make only {P(1, 5)}" },

@@ -227,8 +227,8 @@ public class RulesCaptionTests
         game.SceneRoot.FindDescendant("scoringreference")!.FindDescendant(label)!.Require<TextLabel>().Text;
 
     [Theory]
-    [InlineData(false, "1500", "1250", "50", "3000", "doubles it", "Bank from 300 points.\nFirst to 10000 wins.")]
-    [InlineData(true, "750", "NONE", "NONE", "1500", "1000/2000/3000", "Open with 500, then 300.\nAt 10000, the rest play once more.")]
+    [InlineData(false, "1500", "1250", "50", "3000", "doubles it", "Bank from 300 points.\nFirst to 10000 wins.\nUnder 500 a round, 1s and 5s\ncome up 3 in 14, others 2 in 14.")]
+    [InlineData(true, "750", "NONE", "NONE", "1500", "1000/2000/3000", "Open with 500, then 300.\nAt 10000, the rest play once more.\nFair dice: each face 1 in 6.")]
     public void The_scoring_reference_says_the_sets_figures(bool table, string pairs, string lowRun, string highRun, string fullRun, string kinds, string rule)
     {
         var prefs = new MemoryPreferenceStore();

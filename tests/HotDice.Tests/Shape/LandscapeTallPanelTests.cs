@@ -7,7 +7,7 @@ namespace HotDice.Tests.Shape;
 
 /// <summary>
 /// The panels nearly as tall as the portrait canvas (the how-to pages, from the menu and from a board's pause
-/// menu, and the dice skins) on landscape canvases: set out in their own wide box, larger than the portrait panel
+/// menu, the dice skins and the language list) on landscape canvases: set out in their own wide box, larger than the portrait panel
 /// fitted whole, every piece inside the box and on the canvas, every control taken where it is shown; back on the
 /// portrait canvas every piece is where it was.
 /// </summary>
@@ -16,7 +16,7 @@ public class LandscapeTallPanelTests
     public static TheoryData<string, int, int> Cases()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var panel in new[] { "menu how-to", "board how-to", "skins" })
+        foreach (var panel in new[] { "menu how-to", "board how-to", "skins", "languages" })
             foreach (var (w, h) in new[] { (960, 540), (1600, 900), (2560, 1080), (1024, 768), (1280, 1024) })
                 data.Add(panel, w, h);
         return data;
@@ -38,8 +38,8 @@ public class LandscapeTallPanelTests
         if (which == "board how-to") game.LoadSceneNow(SceneNames.Game);
         game.Step(Harness.Frame);
         if (which == "board how-to") { Tap(game, "pausebtn"); Tap(game, "howtobtn"); }
-        else Tap(game, which == "skins" ? "storebtn" : "howtoplaybtn");
-        var panel = game.SceneRoot.FindDescendant(which == "skins" ? "storePanel" : "howToPanel")!;
+        else Tap(game, which switch { "skins" => "storebtn", "languages" => "languagebtn", _ => "howtoplaybtn" });
+        var panel = game.SceneRoot.FindDescendant(which switch { "skins" => "storePanel", "languages" => "languagePanel", _ => "howToPanel" })!;
         Assert.True(panel.ActiveInHierarchy, $"the {which} panel did not open");
         return (game, panel);
     }
@@ -78,7 +78,7 @@ public class LandscapeTallPanelTests
         // The arrangement is two columns: nothing stands where it stood in the portrait column.
         Assert.True(box.Width > box.Height, $"the box {box} is not wide");
 
-        if (which != "skins")
+        if (which is not ("skins" or "languages"))
         {
             var number = panel.RequireChild("pagenumber").Require<TextLabel>();
             string first = number.Text;

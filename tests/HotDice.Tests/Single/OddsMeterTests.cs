@@ -10,7 +10,8 @@ public class OddsMeterTests
 {
     private static string Expected(int dice, bool favoured)
     {
-        return "FARKLE RISK " + RiskText.Of(FarkleOdds.Chance(dice, favoured));
+        // The chance, and under it which dice it is for.
+        return "FARKLE RISK " + RiskText.Of(FarkleOdds.Chance(dice, favoured)) + "\n" + (favoured ? "1s AND 5s FAVOURED" : "FAIR DICE");
     }
 
     /// <summary>Every figure the meter can show: the exact chance, its percentage and "1 in N" (one decimal below 10).</summary>

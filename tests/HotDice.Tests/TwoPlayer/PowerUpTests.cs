@@ -1,3 +1,6 @@
+using HotDice.Platform;
+using HotDice.Rules;
+using HotDice.Shell;
 using HotDice.Scenes;
 
 namespace HotDice.Tests.TwoPlayer;
@@ -201,5 +204,45 @@ public class PowerUpTests
         g.Game.Advance(1f);
         Assert.Equal(before, g.Snapshot());
         Assert.True(g.Board.p1Unfarkle && g.Board.p1AddRoll && g.Board.p1X2);
+    }
+}
+
+public class HotRunStatisticsTests
+{
+    public static TheoryData<string, Action<TwoPlayerGame>, int> Turns => new()
+    {
+        { "no hot dice", g => { g.Roll(1, 1, 1, 2, 4, 6); g.SelectAll(1, 1, 1); }, 0 },
+        { "hot dice once", g => { g.Roll(1, 1, 1, 5, 5, 5); g.SelectAll(1, 1, 1, 5, 5, 5); g.Roll(5, 2, 3, 4, 6, 6); g.Select(5); }, 1 },
+        { "hot dice twice", g =>
+            {
+                g.Roll(1, 1, 1, 5, 5, 5); g.SelectAll(1, 1, 1, 5, 5, 5);
+                g.Roll(2, 2, 2, 5, 5, 1); g.SelectAll(2, 2, 2, 5, 5, 1);
+                g.Roll(5, 2, 3, 4, 6, 6); g.Select(5);
+            }, 2 },
+        // The extra six's fresh dice follow points collected: no dice were made hot.
+        { "an extra six spent", g =>
+            {
+                g.Roll(1, 2, 3, 4, 6, 6); g.Select(1); g.Roll(3, 3, 3, 2, 4); g.SelectAll(3, 3, 3); g.Collect();
+                g.PowerRoll("plusSixbtn", 5, 2, 3, 4, 6, 6); g.Select(5);
+            }, 0 },
+        { "hot dice then an extra six", g =>
+            {
+                g.Roll(1, 1, 1, 5, 5, 5); g.SelectAll(1, 1, 1, 5, 5, 5); g.Roll(5, 2, 3, 4, 6, 6); g.Select(5); g.Collect();
+                g.PowerRoll("plusSixbtn", 5, 2, 3, 4, 6, 6); g.Select(5);
+            }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void The_winning_turns_hot_dice_are_the_statistics_longest_run(string what, Action<TwoPlayerGame> turn, int run)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var g = new TwoPlayerGame(prefs);
+        g.Board.score = 9700;
+        turn(g);
+        g.Collect();
+        g.NextRound();
+        Assert.True(g.Shown("gameOverPanel"), what);
+        Assert.Equal(run, Statistics.Read(prefs, StatGroup.TwoPlayer, RuleSet.Default).HotRun);
     }
 }

@@ -41,7 +41,7 @@ public partial class TextTableTests
         {
             Assert.Equal(Placeholders(Languages.English.Table[key]), Placeholders(text));
             // It must also format: a stray brace would throw on the screen, not here.
-            _ = string.Format(language.Culture, text, 12, 0.5);
+            _ = string.Format(language.Culture, text, 12, 0.5, 7);
         }
     }
 
@@ -164,34 +164,37 @@ public partial class NoDrawnLiteralTests
 }
 
 /// <summary>
-/// The how-to pages in every language: each line within its label at its own size, as the English pages are
-/// held (sans letters average well under 0.55 of the font size, bold ones 0.6), and no more lines than the row holds.
-/// A title is one bold line that may shrink a little, to <see cref="TitleShrink"/> of its size.
+/// The how-to pages in every language and under rule sets that reach every sentence a set swaps in: each line
+/// within its label at its own size, as the English pages are held (sans letters average well under 0.55 of the
+/// font size, bold ones 0.6), and no more lines than the row holds. A title is one bold line that may shrink a
+/// little, to <see cref="TitleShrink"/> of its size.
 /// </summary>
 public class HowToPagesInEveryLanguageTests
 {
     private const float TitleShrink = 0.8f;
 
-    public static TheoryData<string, int> PagesByLanguage()
+    public static TheoryData<string, int, string> PagesByLanguage()
     {
-        var data = new TheoryData<string, int>();
+        var data = new TheoryData<string, int, string>();
         foreach (var l in Languages.All)
-            for (int p = 0; p < HotDice.Shell.Art.HowToArt.CreatePages().Count; p++) data.Add(l.Code, p);
+            for (int p = 0; p < HotDice.Shell.Art.HowToArt.CreatePages().Count; p++)
+                foreach (var set in HotDice.Tests.Menu.HowToRuleSetTests.Sets) data.Add(l.Code, p, set.Id);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(PagesByLanguage))]
-    public void Every_line_of_a_page_fits_its_label(string code, int page)
+    public void Every_line_of_a_page_fits_its_label(string code, int page, string set)
     {
         var language = Languages.Find(code)!;
         var p = HotDice.Shell.Art.HowToArt.CreatePages()[page];
+        var words = HotDice.Shell.HowToWords.Of(language, p, HotDice.Rules.RuleSet.FromId(set)!);
         var parts = new List<(string Text, float Width, float Font, float Height, float Letter)>
         {
-            (language.Table[p.FooterKey], HotDice.Scenes.PauseMenuLayout.FooterWidth, HotDice.Scenes.PauseMenuLayout.FooterFont, HotDice.Scenes.PauseMenuLayout.FooterHeight, 0.6f),
-            (language.Table[p.TitleKey], 960, 76 * TitleShrink, 110, 0.62f),
+            (words.Footer, HotDice.Scenes.PauseMenuLayout.FooterWidth, HotDice.Scenes.PauseMenuLayout.FooterFont, HotDice.Scenes.PauseMenuLayout.FooterHeight, 0.6f),
+            (words.Title, 960, 76 * TitleShrink, 110, 0.62f),
         };
-        parts.AddRange(p.Rows.Select(r => (language.Table[r.Key], HotDice.Scenes.PauseMenuLayout.TextWidth, HotDice.Scenes.PauseMenuLayout.RowFont, p.RowPitch, 0.55f)));
+        parts.AddRange(words.Rows.Select(r => (r, HotDice.Scenes.PauseMenuLayout.TextWidth, HotDice.Scenes.PauseMenuLayout.RowFont, p.RowPitch, 0.55f)));
         var faults = new List<string>();
         foreach (var (text, width, font, height, letter) in parts)
         {

@@ -11,13 +11,13 @@ public sealed record HowToRow(TextKey Key, Action<PixelCanvas, float> Paint)
     public string Text => Texts.InEnglish(Key);
 }
 
-/// <summary>A how-to page: its title, up to six rows, a closing note and the picture of its rows.</summary>
-public sealed record HowToPage(TextKey TitleKey, IReadOnlyList<HowToRow> Rows, TextKey FooterKey, Sprite Picture)
+/// <summary>A how-to page: its title, up to six rows, a closing note (its sentences one under the other) and the picture of its rows.</summary>
+public sealed record HowToPage(TextKey TitleKey, IReadOnlyList<HowToRow> Rows, IReadOnlyList<TextKey> FooterKeys, Sprite Picture)
 {
     /// <summary>The title in English.</summary>
     public string Title => Texts.InEnglish(TitleKey);
     /// <summary>The closing note in English.</summary>
-    public string Footer => Texts.InEnglish(FooterKey);
+    public string Footer => string.Join("\n", FooterKeys.Select(Texts.InEnglish));
 
     /// <summary>Rows share the picture's height evenly, up to a pitch that keeps them together.</summary>
     public float RowPitch => MathF.Min(HowToArt.MaxPitch, (float)HowToArt.PictureHeight / Math.Max(1, Rows.Count));
@@ -34,7 +34,7 @@ public static class HowToArt
 {
     public const int PictureWidth = 400;
     public const int MaxRows = 6;
-    public const int PictureHeight = 990;
+    public const int PictureHeight = 960;
     public const float MaxPitch = 230;
     private const float Die = 58f;
     private const float Gap = 6f;
@@ -52,7 +52,7 @@ public static class HowToArt
     public static IReadOnlyList<HowToPage> CreatePages() =>
     [
         Page("howto_scoring", TextKey.HowToScoringTitle,
-            TextKey.HowToScoringFooter,
+            [TextKey.HowToRuns, TextKey.HowToDeadFaces, TextKey.HowToDiceFavoured],
             new(TextKey.HowToScoring1, Dice(1, 5)),
             new(TextKey.HowToScoring2, Dice(3, 3, 3)),
             new(TextKey.HowToScoring3, Dice(1, 1, 1)),
@@ -60,34 +60,34 @@ public static class HowToArt
             new(TextKey.HowToScoring5, Dice(2, 2, 4, 4, 6, 6)),
             new(TextKey.HowToScoring6, Dice(1, 2, 3, 4, 5, 6))),
         Page("howto_setaside", TextKey.HowToSetAsideTitle,
-            TextKey.HowToSetAsideFooter,
+            [TextKey.HowToSetAsideFooter],
             new(TextKey.HowToSetAside1, Chosen([1, 4, 5, 2, 6, 3], [true, false, true, false, false, false])),
             new(TextKey.HowToSetAside2, RowCells(1, 5)),
             new(TextKey.HowToSetAside3, Marked(2)),
             new(TextKey.HowToSetAside4, RollButton),
             new(TextKey.HowToSetAside5, RowStack)),
         Page("howto_banking", TextKey.HowToBankingTitle,
-            TextKey.HowToBankingFooter,
+            [TextKey.HowToBankingFooter],
             new(TextKey.HowToBanking1, Chosen([5, 5, 5, 2, 3, 6], [true, true, true, false, false, false])),
             new(TextKey.HowToBanking2, CollectButton),
             new(TextKey.HowToBanking3, Dice(1, 5)),
             new(TextKey.HowToBanking4, Trophy),
             new(TextKey.HowToBanking5, Chosen([1, 2, 2, 4, 5, 6], [true, false, false, false, false, false]))),
         Page("howto_farkle", TextKey.FarkleAndHotDice,
-            TextKey.HowToFarkleFooter,
+            [TextKey.HowToFarkleFooter],
             new(TextKey.HowToFarkle1, Farkle),
             new(TextKey.HowToFarkle2, VideoButton),
             new(TextKey.HowToFarkle3, Chosen([1, 1, 1, 5, 5, 5], [true, true, true, true, true, true])),
             new(TextKey.HowToFarkle4, Dice(2, 2, 2, 4, 4, 4))),
         Page("howto_versus", TextKey.VsComputer,
-            TextKey.HowToVersusFooter,
+            [TextKey.HowToVersusFooter],
             new(TextKey.HowToVersus1, Versus),
             new(TextKey.HowToVersus2, Covered),
             new(TextKey.HowToVersus3, Chosen([1, 5, 2, 2, 3, 6], [true, true, false, false, false, false])),
             new(TextKey.HowToVersus4, Chosen([1, 5, 2, 5, 3, 6], [true, false, false, false, false, false])),
             new(TextKey.HowToVersus5, Trophy)),
         Page("howto_twoplayer", TextKey.TwoPlayers,
-            TextKey.HowToTwoPlayerFooter,
+            [TextKey.HowToTwoPlayerFooter],
             new(TextKey.HowToTwoPlayer1, TwoPlayers),
             new(TextKey.HowToTwoPlayer2, UnFarkleBadge),
             new(TextKey.HowToTwoPlayer3, ExtraSixBadge),
@@ -95,7 +95,7 @@ public static class HowToArt
             new(TextKey.HowToTwoPlayer5, WinBar)),
     ];
 
-    private static HowToPage Page(string name, TextKey title, TextKey footer, params HowToRow[] rows)
+    private static HowToPage Page(string name, TextKey title, TextKey[] footer, params HowToRow[] rows)
     {
         if (rows.Length > MaxRows) throw new ArgumentException($"A how-to page holds at most {MaxRows} rows.", nameof(rows));
         HowToPage? page = null;

@@ -24,13 +24,11 @@ public static class LanguageChoice
         return language;
     }
 
-    /// <summary>The menu's LANGUAGE control: the next language, remembered, the menu drawn again in it at once.</summary>
-    public static Language Next(Game game)
+    /// <summary>The player's pick on the language list: used from now on and remembered.</summary>
+    public static void Pick(Game game, Language language)
     {
-        var next = Languages.After(Texts.Current(game));
-        Texts.Use(game, next);
-        game.Preferences.SetInt(PrefKeys.Language, next.Id);
-        game.Log.Log($"language: {next.Code}, the player's choice");
-        return next;
+        Texts.Use(game, language);
+        game.Preferences.SetInt(PrefKeys.Language, language.Id);
+        game.Log.Log($"language: {language.Code}, the player's choice");
     }
 }

@@ -1,7 +1,7 @@
 namespace HotDice.Shell.Words;
 
 /// <summary>
-/// The languages the game speaks, in the order the menu's LANGUAGE control steps through them: the built-in catalogues,
+/// The languages the game speaks, in the order the menu's LANGUAGE list shows them: the built-in catalogues,
 /// then any a <c>languages</c> folder beside the program holds. A catalogue there for a built-in language stands in for it.
 /// </summary>
 public static class Languages
@@ -129,13 +129,9 @@ public static class Languages
         return null;
     }
 
-    /// <summary>The language after <paramref name="language"/> on the menu's control, back to the first after the last.</summary>
-    public static Language After(Language language)
-    {
-        for (int i = 0; i < All.Count; i++)
-            if (All[i] == language) return All[(i + 1) % All.Count];
-        return All[0];
-    }
+    /// <summary>The language's name in its own words, on one line, as the language list shows it ("日本語", "PORTUGUÊS (BRASIL)").</summary>
+    public static string OwnName(Language language) =>
+        language.Table.TryGetValue(TextKey.Language, out var name) ? name.Replace('\n', ' ') : language.Code;
 
     /// <summary>
     /// The language a locale or culture name asks for ("de_AT.UTF-8", "pt-BR", "fr_CA@euro", "ru", "zh_Hans"): the exact

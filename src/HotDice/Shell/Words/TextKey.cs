@@ -17,18 +17,23 @@ public enum TextKey
     // Pause menu, how-to pages and the key legend
     Paused, Resume, HowToPlay, FarkleAndHotDice, Home, OddsMeterOn, OddsMeterOff, PageOf, Back, Next, KeyLegend, PadLegend,
     Pace, PaceNormal, PaceFast, PaceInstant,
-    HowToScoringTitle, HowToScoringFooter, HowToScoring1, HowToScoring2, HowToScoring3, HowToScoring4, HowToScoring5, HowToScoring6,
+    HowToScoringTitle, HowToRuns, HowToDeadFaces, HowToDiceFavoured, HowToScoring1, HowToScoring2, HowToScoring3, HowToScoring4, HowToScoring5, HowToScoring6,
     HowToSetAsideTitle, HowToSetAsideFooter, HowToSetAside1, HowToSetAside2, HowToSetAside3, HowToSetAside4, HowToSetAside5,
     HowToBankingTitle, HowToBankingFooter, HowToBanking1, HowToBanking2, HowToBanking3, HowToBanking4,
     HowToFarkleFooter, HowToFarkle1, HowToFarkle2, HowToFarkle3, HowToFarkle4,
     HowToVersusFooter, HowToVersus1, HowToVersus2, HowToVersus3, HowToVersus4, HowToVersus5,
     HowToTwoPlayerFooter, HowToTwoPlayer1, HowToTwoPlayer2, HowToTwoPlayer3, HowToTwoPlayer4,
+    // The how-to pages' sentences under a rule set other than the game's own
+    HowToKindsFixed, HowToPairsScore, HowToPairsNone, HowToFullRun, HowToFullRunNone, HowToRunsSingles,
+    HowToDeadFacesNoPairs, HowToDeadFacesNoRun, HowToDeadFacesAlike, HowToDiceFair,
+    HowToBankingAnyTitle, HowToBankAny, HowToBankOpening, HowToBankSmall, HowToFirstTo, HowToLastTurn,
+    HowToVersusFirstTo, HowToVersusLastTurn,
 
     // The scoring reference beside the history in landscape
-    RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule,
+    RefSingle1, RefSingle5, RefThree1s, RefThreeOfAKind, RefFaceTimes100, RefEachOneMore, RefDoublesIt, RefThreePairs, RefRule, RefDiceFavoured, RefDiceFair,
 
     // The table every board shares
-    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, FarkleRiskNow, RiskShape, RiskNone, DiceCaps,
+    YourScore, History, TapRoll, RoundScoreCaption, Roll, Collect, FarkleRisk, OddsDiceFavoured, OddsDiceFair, FarkleRiskNow, RiskShape, RiskNone, DiceCaps,
     RefusalRollDisabled, RefusalNoDiceSelected, RefusalCollectDisabled,
     RoundOver, Banked, NextRound, UnFarkleVideo, RoundScore, Farkle, RoundNumber,
     GameOver, NewHighScore, YourScoreIs, PlayAgain,
@@ -52,6 +57,8 @@ public enum TextKey
     NamedLine, TurnOf, WaitingFor, ClaimWin, MatchStopped, ReactNice, ReactGoodLuck, ReactWow, ReactOops, OnlineRecord,
     PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
     OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere, OnlineRecordNote,
+    ServerNoneHere, OnlineLooking, OnlineFoundCaption, FoundTableRow,
+    OnlineWithPowerUps, OnlineNoPowerUps, OnlineHostedBy, OnlineAcceptJoin,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
