@@ -613,6 +613,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         _over = true;
         tableHeld = true;
         protectivePanel.SetActive(false);
+        Game.Log.Log($"online: match over, seat {winner} won, totals {TotalOf(0)}/{TotalOf(1)}");
         var prefs = Game.Preferences;
         bool won = winner == LocalSeat;
         prefs.Increment(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses);
