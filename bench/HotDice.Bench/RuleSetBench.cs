@@ -15,6 +15,7 @@ internal static class RuleSetBench
         ("table variant", RuleSet.Table),
         ("fair dice", RuleSet.Default with { Dice = DiceRule.Fair }),
         ("5000, opening 500", RuleSet.Default with { Target = 5000, Opening = 500 }),
+        ("15000", RuleSet.Default with { Target = 15000 }),
     ];
 
     public static int Run(string[] args)
@@ -46,7 +47,7 @@ internal static class RuleSetBench
             Console.WriteLine($"{name,-20} {rules.Id,-9} {states,9} {end?.LeadCap ?? 0,8} {endTime,5:F2}s {expertTime,7:F2}s {classicTime,7:F2}s {soloTime,6:F2}s {endTime + expertTime + classicTime + soloTime,11:F2}s {allCores,8:F2}s  {share.Share,8:P3} ({share.ExpertFirst:P2}/{share.ClassicFirst:P2})  {solo.TurnsFrom(0),8:F4}  {figures.MeanTurns,8:F4}");
             _ = classic;
         }
-        Console.WriteLine($"(one core: one thread; all cores: the game's own build, on {Environment.ProcessorCount} threads)");
+        Console.WriteLine($"(one core: one thread, {ExpertTurnLanes.Width} turns a solve; all cores: the game's own build, on {Environment.ProcessorCount} threads)");
         return 0;
     }
 }

@@ -498,7 +498,7 @@ public sealed class MonkeyPlayer
     }
 
     private static readonly string[] PanelNames =
-        ["recordsPanel", "statsPanel", "rulesPanel", "languagePanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
+        ["recordsPanel", "statsPanel", "ownNamePanel", "rulesPanel", "languagePanel", "storePanel", "pauseMenuPanel", "howToPanel", "roundpanel", "gameOverPanel", "reviewPanel", "protectivePanel"];
 
     /// <summary>A new scene: its panels to watch, and whether this game is played with loaded dice.</summary>
     private void SceneEntered()

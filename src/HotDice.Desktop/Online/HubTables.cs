@@ -40,22 +40,63 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
 
     public string? GivenServer => givenServer;
 
-    public void Host(string name, string server)
+    private static string DefaultRules => HotDice.Rules.RuleSet.Default.Id;
+
+    public void Host(string name, string server) => Host(name, server, DefaultRules, powerUps: false);
+
+    public void Host(string name, string server, string rules, bool powerUps)
     {
-        if (server.Trim().Length == 0) StartLocal(name);
-        else Start(name, server, code: null);
+        if (server.Trim().Length == 0) StartLocal(name, rules, powerUps);
+        else Start(name, server, code: null, rules, powerUps);
     }
 
-    public void Join(string code, string name, string server)
+    public void Join(string code, string name, string server) => Join(code, name, server, DefaultRules, powerUps: false);
+
+    public void Join(string code, string name, string server, string rules, bool powerUps)
     {
+        code = TableCode.Normalize(code) ?? code;
+        // The connection that looked at the table takes the seat: no second connection for one join.
+        HubSide? looked;
+        lock (_gate) looked = _side is { } s && s.Looked == code && s.Plays(rules, powerUps) ? s : null;
+        if (looked is not null)
+        {
+            _ = looked.Seat(name, code);
+            return;
+        }
         if (server.Trim().Length > 0)
         {
-            Start(name, server, code);
+            Start(name, server, code, rules, powerUps);
             return;
         }
         Cancel();
         int table = _table;
-        _ = JoinFound(TableCode.Normalize(code) ?? code, name, table);
+        _ = Found(code, table, address => Start(name, address, code, rules, powerUps));
+    }
+
+    public void LookAt(string code, string server)
+    {
+        code = TableCode.Normalize(code) ?? code;
+        if (server.Trim().Length > 0)
+        {
+            StartLook(code, server);
+            return;
+        }
+        Cancel();
+        int table = _table;
+        _ = Found(code, table, address => StartLook(code, address));
+    }
+
+    private void StartLook(string code, string server)
+    {
+        Cancel();
+        if (ServerAddress.HubUrl(server) is not { } url)
+        {
+            _news.Enqueue(new(OnlineNewsKind.Failed, Text: "not a server address: " + server));
+            return;
+        }
+        var side = new HubSide(url, prefs, log, _news, DefaultRules, powerUps: false);
+        lock (_gate) _side = side;
+        _ = side.Look(code);
     }
 
     public void Cancel()
@@ -106,6 +147,8 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             _seenVersion = finder.Version;
             tables = finder.Tables;
         }
+        // The codes only: a code is what the table shows anyone on the network.
+        log.Log("online: found on the local network: " + (tables.Count == 0 ? "none" : string.Join(", ", tables.Select(t => t.Code))));
         _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
     }
 
@@ -117,7 +160,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
         Cancel();
     }
 
-    private void Start(string name, string server, string? code)
+    private void Start(string name, string server, string? code, string rules, bool powerUps)
     {
         Cancel();
         if (ServerAddress.HubUrl(server) is not { } url)
@@ -125,13 +168,13 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             _news.Enqueue(new(OnlineNewsKind.Failed, Text: "not a server address: " + server));
             return;
         }
-        var side = new HubSide(url, prefs, log, _news);
+        var side = new HubSide(url, prefs, log, _news, rules, powerUps);
         lock (_gate) _side = side;
         _ = side.Seat(name, code);
     }
 
     /// <summary>A typed code with no server: the table with that code among those the local network answers with.</summary>
-    private async Task JoinFound(string code, string name, int table)
+    private async Task Found(string code, int table, Action<string> then)
     {
         using var finder = Found(code) is null ? new TableFinder(beaconPort) : null;
         var until = Environment.TickCount64 + (long)LookForCode.TotalMilliseconds;
@@ -140,7 +183,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             await Task.Delay(100);
         if (table != _table) return;
         if (found is null) _news.Enqueue(new(OnlineNewsKind.Failed, Text: $"no table {code} answers on the local network"));
-        else Start(name, found.Address, code);
+        else then(found.Address);
     }
 
     private FoundTable? Found(string code)
@@ -148,7 +191,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
         lock (_gate) return _finder?.Tables.FirstOrDefault(t => t.Code == code);
     }
 
-    private void StartLocal(string name)
+    private void StartLocal(string name, string rules, bool powerUps)
     {
         Cancel();
         int table = _table;
@@ -175,7 +218,8 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
                 }
                 _server = server;
                 var shown = new System.Net.IPEndPoint(address, server.Port).ToString();
-                side = new HubSide(new Uri($"http://127.0.0.1:{server.Port}{ServerAddress.HubPath}"), prefs, log, _news)
+                log.Log("online: the table is served on this network at " + shown);
+                side = new HubSide(new Uri($"http://127.0.0.1:{server.Port}{ServerAddress.HubPath}"), prefs, log, _news, rules, powerUps)
                 {
                     ShownAddress = shown,
                     Opened = code => OpenBeacon(table, code, name, server.Port),
@@ -256,12 +300,15 @@ internal sealed class HubSide : IRemoteSide
     private int _seat;
     private bool _seated, _closed, _otherAway;
     private string[] _names = ["", ""];
+    private string _rules;
+    private bool _powerUps;
 
-    public HubSide(Uri url, IPreferenceStore prefs, IDebugLog log, ConcurrentQueue<OnlineNews> news)
+    public HubSide(Uri url, IPreferenceStore prefs, IDebugLog log, ConcurrentQueue<OnlineNews> news, string rules, bool powerUps)
     {
         _prefs = prefs;
         _log = log;
         _news = news;
+        (_rules, _powerUps) = (rules, powerUps);
         _hub = new HubConnectionBuilder()
             .WithUrl(url)
             .AddJsonProtocol(o => OnlineJsonSetup.Configure(o.PayloadSerializerOptions))
@@ -273,11 +320,44 @@ internal sealed class HubSide : IRemoteSide
         // limit (15 s by default), or an idle seat is taken for a dropped line.
         _hub.KeepAliveInterval = KeepAlive;
         _hub.On<MatchView>("View", v => _ = OnView(v));
+        _hub.On<Reaction>("Reaction", OnReaction);
         _hub.Reconnected += _ => Resume();
     }
 
     public int LocalSeat => _seat;
     public IReadOnlyList<string> Names => _names;
+    public string Rules => _rules;
+    public bool PowerUps => _powerUps;
+
+    /// <summary>The code this connection looked at, once the server told what its table plays.</summary>
+    public string? Looked { get; private set; }
+
+    /// <summary>True when this seat's table plays <paramref name="rules"/> with <paramref name="powerUps"/> or not.</summary>
+    public bool Plays(string rules, bool powerUps) => _rules == rules && _powerUps == powerUps;
+
+    public async Task Look(string code)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(CallTimeout);
+            await _hub.StartAsync(cts.Token);
+            var info = await _hub.InvokeAsync<TableInfo>("Look", new LookRequest(code), cts.Token);
+            if (!info.Ok || info.Code is null || OnlineRules.Parse(info.Rules) is null)
+            {
+                _news.Enqueue(new(OnlineNewsKind.Failed, Text: info.Error ?? "a table of unknown rules"));
+                Close();
+                return;
+            }
+            (_rules, _powerUps, Looked) = (info.Rules!, info.PowerUps, info.Code);
+            _news.Enqueue(new(OnlineNewsKind.Looked, Code: info.Code, Host: HotDice.Online.PlayerName.Clean(info.Host), Rules: info.Rules,
+                PowerUps: info.PowerUps));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _news.Enqueue(new(OnlineNewsKind.Failed, Text: e.GetType().Name + ": " + e.Message));
+            Close();
+        }
+    }
 
     /// <summary>Where a friend reaches the table's server on the local network, when this game serves it.</summary>
     public string? ShownAddress { get; init; }
@@ -291,10 +371,10 @@ internal sealed class HubSide : IRemoteSide
         try
         {
             using var cts = new CancellationTokenSource(CallTimeout);
-            await _hub.StartAsync(cts.Token);
+            if (_hub.State == HubConnectionState.Disconnected) await _hub.StartAsync(cts.Token);
             var reply = code is null
-                ? await _hub.InvokeAsync<SeatReply>("Host", new HostRequest(name, _chain.Commitment), cts.Token)
-                : await _hub.InvokeAsync<SeatReply>("Join", new JoinRequest(code, name, _chain.Commitment), cts.Token);
+                ? await _hub.InvokeAsync<SeatReply>("Host", new HostRequest(name, _chain.Commitment, _rules, _powerUps), cts.Token)
+                : await _hub.InvokeAsync<SeatReply>("Join", new JoinRequest(code, name, _chain.Commitment, _rules, _powerUps), cts.Token);
             if (!reply.Ok || reply.Code is null || reply.Secret is null)
             {
                 _news.Enqueue(new(OnlineNewsKind.Failed, Text: reply.Error ?? "refused"));
@@ -349,8 +429,16 @@ internal sealed class HubSide : IRemoteSide
             if (view.Phase == Phase.Waiting) return;
             if (_judge is null)
             {
+                // The table's rules are the ones this seat hosted or accepted; a server that plays others is not believed.
+                if ((view.Rules ?? HotDice.Rules.RuleSet.Default.Id) != _rules || view.PowerUps != _powerUps)
+                {
+                    _log.Log($"online: the server plays rules {view.Rules} (power-ups {view.PowerUps}), not {_rules} (power-ups {_powerUps})");
+                    _news.Enqueue(new(OnlineNewsKind.Failed, Text: "the table's rules are not the ones accepted"));
+                    Close();
+                    return;
+                }
                 _names = [.. view.Names];
-                _judge = new OnlineMatch(view.Code, view.Names, view.Commitments);
+                _judge = new OnlineMatch(view.Code, view.Names, view.Commitments, OnlineRules.Parse(_rules), _powerUps);
             }
             if (!_seated)
             {
@@ -402,6 +490,10 @@ internal sealed class HubSide : IRemoteSide
             case MoveKind.Reveal when _judge.Log[^1].Dice is { } dice: _events.Enqueue(new(RemoteEventKind.Thrown, turn, Dice: dice)); break;
             case MoveKind.Bank: _events.Enqueue(new(RemoteEventKind.Banked, turn, Keep: entry.Keep ?? [])); break;
             case MoveKind.Claim: _events.Enqueue(new(RemoteEventKind.Claimed, _judge.Winner ?? 0)); break;
+            case MoveKind.Unfarkle: _events.Enqueue(new(RemoteEventKind.Unfarkled, turn)); break;
+            case MoveKind.Pass: _events.Enqueue(new(RemoteEventKind.Passed, turn)); break;
+            case MoveKind.ExtraSix: _events.Enqueue(new(RemoteEventKind.ExtraSix, turn, Keep: entry.Keep ?? [])); break;
+            case MoveKind.Double: _events.Enqueue(new(RemoteEventKind.Doubled, turn, Keep: entry.Keep ?? [])); break;
         }
     }
 
@@ -439,8 +531,52 @@ internal sealed class HubSide : IRemoteSide
         _ = Send(new Move(v.Seq, MoveKind.Bank, keep, null), refusedEvent: true);
     }
 
-    // The hub carries no reactions yet: they stay on this screen.
-    public void React(int reaction) => _log.Log("online: reaction " + reaction + " shown here only");
+    public void Unfarkle()
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Unfarkle, null, _chain.Reveal(v.ThrowIndex)), refusedEvent: true);
+    }
+
+    public void Pass()
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Pass), refusedEvent: true);
+    }
+
+    public void ExtraSix(int[] keep)
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.ExtraSix, keep, _chain.Reveal(v.ThrowIndex)), refusedEvent: true);
+    }
+
+    public void Double(int[] keep)
+    {
+        if (_view is not { } v) return;
+        _ = Send(new Move(v.Seq, MoveKind.Double, keep), refusedEvent: true);
+    }
+
+    public void React(int reaction) => _ = SendReaction(reaction);
+
+    private async Task SendReaction(int reaction)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(CallTimeout);
+            var reply = await _hub.InvokeAsync<PlayReply>("React", reaction, cts.Token);
+            if (!reply.Ok) _log.Log("online: reaction refused: " + reply.Error);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Log("online: reaction: " + e.Message);
+        }
+    }
+
+    /// <summary>The other seat's reaction: only an id from the fixed list, and only the other seat's, is shown.</summary>
+    private void OnReaction(Reaction r)
+    {
+        if (r is null || r.Seat != 1 - _seat || r.Id < 0 || r.Id >= RemoteReactions.Count) return;
+        _events.Enqueue(new(RemoteEventKind.Reacted, r.Seat, Reaction: r.Id));
+    }
 
     public void Claim() => _ = Call("Claim");
 

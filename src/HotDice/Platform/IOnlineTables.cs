@@ -18,6 +18,15 @@ public interface IOnlineTables
     /// <summary>Starts or stops looking for tables on the local network; what is found comes as <see cref="OnlineNewsKind.Found"/> news.</summary>
     void Look(bool on);
 
+    /// <summary>Opens a table for a friend to join, by the rule set <paramref name="rules"/> (its id), with power-ups or not.</summary>
+    void Host(string name, string server, string rules, bool powerUps) => Host(name, server);
+
+    /// <summary>Asks what the friend's table plays before joining it (where <see cref="Join(string, string, string)"/> would find it): the news is <see cref="OnlineNewsKind.Looked"/>.</summary>
+    void LookAt(string code, string server);
+
+    /// <summary>Joins the friend's table by its code, accepting the rules and power-ups it was seen to play.</summary>
+    void Join(string code, string name, string server, string rules, bool powerUps) => Join(code, name, server);
+
     /// <summary>Gives up waiting or joining.</summary>
     void Cancel();
 
@@ -34,10 +43,12 @@ public enum OnlineNewsKind
     Failed,
     /// <summary>The tables on the local network changed: <see cref="OnlineNews.Tables"/> is the whole list as it stands.</summary>
     Found,
+    /// <summary>The friend's table: <see cref="OnlineNews.Host"/> hosts it by <see cref="OnlineNews.Rules"/>, with <see cref="OnlineNews.PowerUps"/> or not.</summary>
+    Looked,
 }
 
 public readonly record struct OnlineNews(OnlineNewsKind Kind, string? Code = null, string? Address = null, IRemoteSide? Match = null, string? Text = null,
-    IReadOnlyList<FoundTable>? Tables = null);
+    IReadOnlyList<FoundTable>? Tables = null, string? Host = null, string? Rules = null, bool PowerUps = false);
 
-/// <summary>A table found on the local network: its code, its host's name (cleaned) and where its server answers ("192.168.1.20:5170").</summary>
+/// <summary>A table found on the local network: its code, its host's name (cleaned) and where its server answers ("http://192.168.1.20:5170").</summary>
 public sealed record FoundTable(string Code, string Name, string Address);

@@ -13,11 +13,29 @@ public interface IRemoteSide
     /// <summary>The two players' names, by seat, already cleaned.</summary>
     IReadOnlyList<string> Names { get; }
 
+    /// <summary>The table's rule set id (one digit an option, the game's own "00000000"), fixed when the table opened.</summary>
+    string Rules => "00000000";
+
+    /// <summary>True when each seat owns the two-player board's three one-shot power-ups.</summary>
+    bool PowerUps => false;
+
     /// <summary>This seat throws on, having set aside the dice at <paramref name="keep"/> (places on the table; none before the first throw).</summary>
     void Roll(int[] keep);
 
     /// <summary>This seat banks the turn, taking the dice at <paramref name="keep"/> with it.</summary>
     void Bank(int[] keep);
+
+    /// <summary>Un-farkle: this seat's farkled dice are thrown again (the throw follows as <see cref="RemoteEventKind.Thrown"/>).</summary>
+    void Unfarkle() => throw new NotSupportedException("This table has no power-ups.");
+
+    /// <summary>This seat takes its farkle though it could undo it.</summary>
+    void Pass() => throw new NotSupportedException("This table has no power-ups.");
+
+    /// <summary>Extra six: the turn takes the dice at <paramref name="keep"/> as a bank would and goes on with six fresh dice.</summary>
+    void ExtraSix(int[] keep) => throw new NotSupportedException("This table has no power-ups.");
+
+    /// <summary>Double: the turn is banked with the dice at <paramref name="keep"/> and counts twice.</summary>
+    void Double(int[] keep) => throw new NotSupportedException("This table has no power-ups.");
 
     /// <summary>Sends one of the fixed reactions (<see cref="RemoteReactions"/>).</summary>
     void React(int reaction);
@@ -47,6 +65,14 @@ public enum RemoteEventKind
     Reacted,
     /// <summary>The match was settled without play (a claimed win): <see cref="RemoteEvent.Seat"/> won.</summary>
     Claimed,
+    /// <summary>The seat undid its farkle; the throw again follows as <see cref="Thrown"/>.</summary>
+    Unfarkled,
+    /// <summary>The seat took its farkle though it could have undone it.</summary>
+    Passed,
+    /// <summary>The seat took the dice at <see cref="RemoteEvent.Keep"/> into its turn and throws six fresh dice (a <see cref="Thrown"/> follows).</summary>
+    ExtraSix,
+    /// <summary>The seat banked, taking the dice at <see cref="RemoteEvent.Keep"/>, and the turn counts twice.</summary>
+    Doubled,
 }
 
 /// <summary>One thing that happened in the match, as the line reports it.</summary>

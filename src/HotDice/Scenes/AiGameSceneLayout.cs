@@ -60,6 +60,7 @@ public sealed class AiGameSceneLayout : ISceneLayout
         MatchRecordLayout.DiceStats(root, board, Sides());
         CoachLayout.Switch(root);
         PauseMenuLayout.PaceButton(root);
+        TableLayout.OwnName(root, board, ("scorecaption", TextKey.You), ("youcaption", TextKey.You), ("statsside0", TextKey.You));
     }
 
     /// <summary>The two sides as the chart and the dice statistics name and colour them.</summary>

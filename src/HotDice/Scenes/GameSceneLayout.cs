@@ -25,5 +25,6 @@ public sealed class GameSceneLayout : ISceneLayout
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root, () => DiceRoll.Rules);
         MatchRecordLayout.DiceStats(root, board, sides);
+        TableLayout.OwnName(root, board, ("scorecaption", TextKey.YourScore), ("statsside0", TextKey.You));
     }
 }

@@ -52,10 +52,31 @@ public sealed class OnlineGameSceneLayout : ISceneLayout
         TableLayout.Shapes(root);
 
         TableLayout.RoundPanel(root, board, nameof(OnlineGameScript.NextRound), null);
+        PowerUps(board);
         (board.player1Score, board.player2Score) = TableLayout.TwoSideGameOver(root, board, "player1Score", "player2Score", Palette.Ink,
             [new RecordSide("", p1), new RecordSide("", p2)]);
         TableLayout.BuildReview(root, board);
         PauseMenuLayout.Build(root, () => OnlineGameScript.Rules);
+    }
+
+    /// <summary>
+    /// The power-ups under the round-over panel's next-round button, in the place the panel keeps for its extra
+    /// row: un-farkle on a farkle, extra six and double on a bank, only those this seat still owns.
+    /// </summary>
+    private static void PowerUps(OnlineGameScript board)
+    {
+        var row = board.unFarkleBtn;
+        var panel = row.Parent!;
+        board.nextRoundButton = panel.FindDescendant("nextroundbtn");
+        row.Size = panel.Size;
+        row.Position = panel.Position;
+        board.unFarklebtn = Ui.TextButton(row, "unFarklebtn", 240, 1050, 600, 130, Palette.Amber, Texts.Get(TextKey.UnFarkle), 48, board,
+            nameof(OnlineGameScript.UnFarkle), Palette.Ink);
+        board.plusSixbtn = Ui.TextButton(row, "plusSixbtn", 240, 1050, 290, 130, Palette.Amber, Texts.Get(TextKey.ExtraSix), 40, board,
+            nameof(OnlineGameScript.ExtraSix), Palette.Ink);
+        board.x2btn = Ui.TextButton(row, "x2btn", 550, 1050, 290, 130, Palette.Amber, Texts.Get(TextKey.Double), 40, board,
+            nameof(OnlineGameScript.DoubleIt), Palette.Ink);
+        foreach (var b in new[] { board.unFarklebtn, board.plusSixbtn, board.x2btn }) b.SetActive(false);
     }
 
     /// <summary>Four fixed reactions in a strip along the felt's foot; no free text crosses the line.</summary>

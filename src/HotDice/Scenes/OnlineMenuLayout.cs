@@ -10,18 +10,22 @@ public static class OnlineMenuLayout
     /// <summary>The found tables' rows: the first few the local network answers with.</summary>
     public const int FoundRows = 3;
 
+    /// <summary>The panel's box, authored; the landscape menu centres the panel by it.</summary>
+    public static readonly CanvasRect Box = new(100, 140, 880, 1650);
+
     public static OnlineMenuScript Build(ViewObject root)
     {
         var panel = Panels.Modal(root, "onlinePanel");
         var menu = panel.Add(new OnlineMenuScript { panel = panel });
-        Ui.Panel(panel, "box", 100, 140, 880, 1650, Palette.Cream, 44);
+        Ui.Panel(panel, "box", Box.X, Box.Y, Box.Width, Box.Height, Palette.Cream, 44);
         Ui.Label(panel, "title", 120, 160, 840, 100, Texts.Get(TextKey.PlayOnline), 72, Palette.Ink, bold: true);
 
         menu.nameLine = Line(panel, menu, "name", 270, Texts.Get(TextKey.YourName), 52, nameof(OnlineMenuScript.FocusName));
         menu.hostbtn = Ui.TextButton(panel, "hostbtn", 160, 450, 760, 120, Palette.Gold, Texts.Get(TextKey.HostTable), 48, menu,
             nameof(OnlineMenuScript.HostTable), Palette.Ink);
-        menu.tableCode = Ui.Label(panel, "tablecode", 120, 580, 840, 100, "", 96, Palette.BankedInk, bold: true);
-        menu.address = Ui.Label(panel, "address", 120, 680, 840, 50, "", 32, Palette.Ink);
+        menu.tableCode = Ui.Label(panel, "tablecode", 120, 575, 840, 85, "", 80, Palette.BankedInk, bold: true);
+        menu.address = Ui.Label(panel, "address", 120, 660, 840, 42, "", 30, Palette.Ink);
+        menu.tableRules = Ui.Label(panel, "tablerules", 120, 700, 840, 42, "", 30, Palette.Ink.WithAlpha(0.8f), bold: true);
 
         // The tables the local network answers with, each a tap from joining.
         menu.foundNote = Ui.Label(panel, "foundnote", 160, 745, 760, 50, "", 32, Palette.Ink.WithAlpha(0.7f), bold: true, align: TextAlign.Left);

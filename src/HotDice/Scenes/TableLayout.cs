@@ -65,6 +65,27 @@ public static class TableLayout
     }
 
     /// <summary>A total in the header: a caption over its number, in a column from <paramref name="left"/>.</summary>
+    /// <summary>
+    /// The labels that name the person, which a name the person types rewrites, and over all the start's name entry:
+    /// a field and PLAY (Enter), as the two-player start has for its two.
+    /// </summary>
+    public static void OwnName<TBoard>(ViewObject root, TBoard board, params (string Name, TextKey Text)[] labels) where TBoard : TableBoard<TBoard>
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var (name, text) in labels)
+                if (o.Name == name && o.Get<TextLabel>() is { } label) board.ownNameLabels.Add((label, text, null));
+        var panel = Panels.Modal(root, "ownNamePanel");
+        Ui.Panel(panel, "box", 140, 620, 800, 560, Palette.Cream, 44);
+        Ui.Label(panel, "title", 160, 650, 760, 100, Texts.Get(TextKey.YourName), 72, Palette.Ink, bold: true);
+        var entry = panel.Add(new OwnNameEntry { panel = panel });
+        var field = Ui.Panel(panel, "ownname", 200, 800, 680, 140, Palette.Gold, 30);
+        field.Outline = Palette.Ink;
+        entry.field = Ui.Label(panel, "ownnamecaption", 200, 800, 680, 140, "", 50, Palette.Ink, bold: true);
+        Ui.TextButton(panel, "playbtn", 290, 1010, 500, 120, Palette.Blue, Texts.Get(TextKey.Play), 52, entry, nameof(OwnNameEntry.Play))
+            .Add(new KeyShortcut(Key.Enter));
+        board.ownNameEntry = entry;
+    }
+
     public static TextLabel Total(ViewObject root, string suffix, float left, float width, string caption, Rgba? captionColor = null)
     {
         Ui.Label(root, "scorecaption" + suffix, left, 112, width, 52, caption, 40, captionColor ?? Palette.Gold, bold: true);

@@ -19,7 +19,7 @@ public sealed class VersusRoundPanelLook : Controller
     protected internal override void Update()
     {
         var title = board.roundoverfarkle.Text;
-        bool farkle = title == Texts.Get(TextKey.AiFarkle) || title == Texts.Get(TextKey.HumanFarkle);
+        bool farkle = title == Texts.Get(TextKey.AiFarkle) || title == board.OwnNamed(TextKey.HumanFarkle, TextKey.Human);
         board.roundoverfarkle.Color = farkle ? Palette.Red : Palette.BankedInk;
         caption.Text = farkle ? Texts.Get(TextKey.NoDiceToSetAside) : Texts.Get(TextKey.Banked);
         caption.Color = farkle ? Palette.Ink.WithAlpha(0.6f) : Palette.BankedInk;

@@ -137,6 +137,7 @@ public sealed class MainMenuScript : Controller
     {
         Click();
         Game.Log.Log("single player pressed");
+        Game.ClassState<OwnNameDue>().Due = true;
         Open(SceneNames.Game);
     }
 
@@ -144,6 +145,7 @@ public sealed class MainMenuScript : Controller
     {
         Click();
         Game.Log.Log("versus computer pressed");
+        Game.ClassState<OwnNameDue>().Due = true;
         Open(SceneNames.AiGame);
     }
 

@@ -8,7 +8,9 @@ namespace HotDice.Shell;
 /// the local network, the wait), the tables the local network answers with (a tap joins one) and JOIN (the
 /// friend's code). The server's address comes from the host when it was given one, else it is typed once and
 /// kept; with none the table is this game's own on the local network, and a code is looked for there. The network
-/// is the host's (<see cref="IOnlineTables"/>); a seated match opens the online table.
+/// is the host's (<see cref="IOnlineTables"/>); a seated match opens the online table. A hosted table plays the
+/// player's house rules with the power-ups, fixed as it opens and shown; a joiner first sees who hosts the table and
+/// what it plays, and joins only by accepting.
 /// </summary>
 public sealed class OnlineMenuScript : Controller
 {
@@ -17,12 +19,18 @@ public sealed class OnlineMenuScript : Controller
 
     public ViewObject panel = null!;
     public TypedLine nameLine = null!, codeLine = null!, serverLine = null!;
-    public TextLabel status = null!, tableCode = null!, address = null!, foundNote = null!;
+    public TextLabel status = null!, tableCode = null!, address = null!, foundNote = null!, tableRules = null!;
     public ViewObject hostbtn = null!, joinbtn = null!;
     /// <summary>The rows of the tables found on the local network, hidden while there are none to fill them.</summary>
     public ViewObject[] found = [];
 
+    /// <summary>Every online table this game opens has the power-ups, as the two-player board does.</summary>
+    public const bool HostsPowerUps = true;
+
     private bool _asked;
+    /// <summary>The friend's table as looked at (and where it answered): joining it accepts these rules.</summary>
+    private (string Code, string Rules, bool PowerUps, string Server)? _looked;
+    private string _lookServer = "";
     private IReadOnlyList<FoundTable> _found = [];
 
     private IOnlineTables? Tables => Game.Services.Online;
@@ -48,6 +56,7 @@ public sealed class OnlineMenuScript : Controller
         codeLine.Text = "";
         tableCode.Text = "";
         address.Text = "";
+        Forget();
         status.Text = Tables is null ? Texts.Get(TextKey.OnlineUnavailable) : "";
         SetButtons(true);
         ShowFound([]);
@@ -72,34 +81,57 @@ public sealed class OnlineMenuScript : Controller
     public void JoinFound1() => JoinFound(1);
     public void JoinFound2() => JoinFound(2);
 
-    /// <summary>A tap on a found table joins it where it answered from.</summary>
+    /// <summary>A tap on a found table looks at it where it answered from: its rules first, then ACCEPT AND JOIN.</summary>
     private void JoinFound(int row)
     {
-        if (row >= _found.Count || Ready() is not { } ask) return;
+        if (row >= _found.Count || Ready() is null) return;
         var table = _found[row];
         codeLine.Text = table.Code;
-        Tables!.Join(table.Code, ask.Name, table.Address);
+        Forget();
+        address.Text = "";
+        _lookServer = table.Address;
+        Tables!.LookAt(table.Code, table.Address);
         Asked();
     }
 
     private void ShowFound(IReadOnlyList<FoundTable> tables)
     {
         _found = tables;
+        // While a table is hosted or joined, the list gives way: it is news for a player still choosing.
+        int shownCount = _asked ? 0 : tables.Count;
         for (int i = 0; i < found.Length; i++)
         {
-            bool shown = i < tables.Count;
+            bool shown = i < shownCount;
             found[i].SetActive(shown);
             if (shown) found[i].RequireChild("caption").Require<TextLabel>().Text = Texts.Format(TextKey.FoundTableRow, tables[i].Name, tables[i].Code);
         }
-        foundNote.Text = Tables is null ? "" : Texts.Get(tables.Count > 0 ? TextKey.OnlineFoundCaption : TextKey.OnlineLooking);
+        foundNote.Text = Tables is null || _asked ? "" : Texts.Get(tables.Count > 0 ? TextKey.OnlineFoundCaption : TextKey.OnlineLooking);
     }
 
     public void HostTable()
     {
         if (Ready() is not { } ask) return;
         tableCode.Text = "";
-        Tables!.Host(ask.Name, ask.Server);
+        Forget();
+        var rules = HouseRules.Read(Game.Preferences);
+        tableRules.Text = TableWords(Game, rules.Id, HostsPowerUps);
+        Tables!.Host(ask.Name, ask.Server, rules.Id, HostsPowerUps);
         Asked();
+    }
+
+    /// <summary>What a table plays, in a line: the set's name and target, and whether it has the power-ups.</summary>
+    public static string TableWords(Game game, string rulesId, bool powerUps)
+    {
+        var rules = HotDice.Rules.RuleSet.FromId(rulesId) ?? HotDice.Rules.RuleSet.Default;
+        return Texts.Format(game, powerUps ? TextKey.OnlineWithPowerUps : TextKey.OnlineNoPowerUps, RuleWords.Caption(game, rules));
+    }
+
+    /// <summary>The table looked at is forgotten: JOIN looks again.</summary>
+    private void Forget()
+    {
+        _looked = null;
+        tableRules.Text = "";
+        joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.JoinTable);
     }
 
     public void JoinTable()
@@ -111,7 +143,15 @@ public sealed class OnlineMenuScript : Controller
             codeLine.Focus();
             return;
         }
-        Tables!.Join(codeLine.Text, ask.Name, ask.Server);
+        if (_looked is { } seen && seen.Code == codeLine.Text)
+            Tables!.Join(codeLine.Text, ask.Name, seen.Server, seen.Rules, seen.PowerUps);
+        else
+        {
+            Forget();
+            address.Text = "";
+            _lookServer = ask.Server;
+            Tables!.LookAt(codeLine.Text, ask.Server);
+        }
         Asked();
     }
 
@@ -152,6 +192,7 @@ public sealed class OnlineMenuScript : Controller
     private void Asked()
     {
         _asked = true;
+        ShowFound(_found);
         status.Text = Texts.Get(TextKey.OnlineConnecting);
         SetButtons(false);
     }
@@ -165,6 +206,12 @@ public sealed class OnlineMenuScript : Controller
     protected internal override void Update()
     {
         if (Tables is not { } tables) return;
+        // A code changed after the look is another table: its rules are not yet seen.
+        if (_looked is { } seen && seen.Code != codeLine.Text && !_asked)
+        {
+            Forget();
+            address.Text = "";
+        }
         // A few a frame: the news is a handful of lines, never a stream.
         for (int n = 0; n < 8 && tables.TryTake(out var news); n++)
         {
@@ -176,7 +223,7 @@ public sealed class OnlineMenuScript : Controller
                     status.Text = Texts.Get(TextKey.OnlineWaitingForFriend);
                     break;
                 case OnlineNewsKind.Found:
-                    if (!_asked) ShowFound(news.Tables ?? []);
+                    ShowFound(news.Tables ?? []);
                     break;
                 case OnlineNewsKind.Seated when news.Match is { } match:
                     _asked = false;
@@ -184,9 +231,20 @@ public sealed class OnlineMenuScript : Controller
                     OnlineSeat.Seat(Game, match);
                     Game.LoadScene(SceneNames.OnlineGame);
                     return;
+                case OnlineNewsKind.Looked when news.Code is { } code && news.Rules is { } rules:
+                    _asked = false;
+                    _looked = (code, rules, news.PowerUps, _lookServer);
+                    address.Text = Texts.Format(TextKey.OnlineHostedBy, news.Host ?? "");
+                    tableRules.Text = TableWords(Game, rules, news.PowerUps);
+                    joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.OnlineAcceptJoin);
+                    status.Text = "";
+                    SetButtons(true);
+                    break;
                 case OnlineNewsKind.Failed:
                     Game.Log.Log("online: " + news.Text);
                     _asked = false;
+                    Forget();
+                    ShowFound(_found);
                     status.Text = Texts.Get(TextKey.OnlineFailed);
                     SetButtons(true);
                     break;

@@ -84,6 +84,27 @@ public static class PlayerNames
         return [Clean(lines.ElementAtOrDefault(0)), Clean(lines.ElementAtOrDefault(1))];
     }
 
+    /// <summary>The slot of the name the person playing alone or against the computer goes by.</summary>
+    public const string OwnSlot = "player";
+
+    /// <summary>The single player's and the versus human's name kept, filtered again; null when none is.</summary>
+    public static string? ReadOwn(ISavedGameStore store, IDebugLog log)
+    {
+        try { return Clean(store.Read(OwnSlot)?.Split('\n')[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Log("name: " + e.Message); return null; }
+    }
+
+    /// <summary>Keeps the name; none leaves no slot behind.</summary>
+    public static void WriteOwn(ISavedGameStore store, IDebugLog log, string? name)
+    {
+        try
+        {
+            if (Clean(name) is { } clean) store.Write(OwnSlot, clean + "\n");
+            else store.Remove(OwnSlot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Log("name not kept: " + e.Message); }
+    }
+
     public static void Write(ISavedGameStore store, IDebugLog log, IReadOnlyList<string?> names)
     {
         try { store.Write(Slot, (names[0] ?? "") + "\n" + (names[1] ?? "") + "\n"); }
@@ -93,6 +114,12 @@ public static class PlayerNames
 
 /// <summary>Set by the menu's TWO PLAYERS: the board's start asks for the names (play again keeps them without asking).</summary>
 public sealed class NamesDue
+{
+    public bool Due;
+}
+
+/// <summary>Set by the menu's SINGLE PLAYER and VS COMPUTER: the board's start asks for the person's name (play again keeps it).</summary>
+public sealed class OwnNameDue
 {
     public bool Due;
 }

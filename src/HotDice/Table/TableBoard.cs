@@ -678,6 +678,46 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
 
     public abstract void FarkleHoGya();
 
+    // ---- The person's name, at a board of one person ---------------------------------------
+
+    /// <summary>The name the person goes by at this board; null: the board's own words ("YOU", "HUMAN").</summary>
+    public string? ownName;
+
+    /// <summary>The start's name entry, on the boards that have one.</summary>
+    public OwnNameEntry? ownNameEntry;
+
+    /// <summary>The labels that name the person: each with its text, and the word in it the name stands for (none: all of it).</summary>
+    public readonly List<(TextLabel Label, TextKey Text, TextKey? Word)> ownNameLabels = [];
+
+    /// <summary>A text naming the person, with the name standing for its word (or for the whole text); as written with no name.</summary>
+    public string OwnNamed(TextKey text, TextKey? word = null)
+    {
+        var written = Texts.Get(text);
+        return PlayerNames.Stand(written, word is { } w ? Texts.Get(w) : written, ownName);
+    }
+
+    public void ShowOwnName()
+    {
+        foreach (var (label, text, word) in ownNameLabels) label.Text = OwnNamed(text, word);
+    }
+
+    /// <summary>The kept name shown; a fresh game begun from the menu asks for it first.</summary>
+    protected void StartOwnName(bool carriedOn)
+    {
+        ownName = PlayerNames.ReadOwn(Game.Services.SavedGames, Game.Log);
+        ShowOwnName();
+        var asked = Game.ClassState<OwnNameDue>();
+        if (!carriedOn && asked.Due && ownNameEntry is { } entry) entry.Show(ownName, held => tableHeld = held, Named);
+        asked.Due = false;
+    }
+
+    private void Named(string? name)
+    {
+        ownName = name;
+        PlayerNames.WriteOwn(Game.Services.SavedGames, Game.Log, name);
+        ShowOwnName();
+    }
+
     // ---- The kept game: carried on after the window was closed ----------------------------
 
     /// <summary>The slot this board keeps its game in; null for a board that keeps none.</summary>

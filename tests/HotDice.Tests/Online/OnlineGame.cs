@@ -7,9 +7,11 @@ namespace HotDice.Tests.Online;
 /// <summary>An online table on a virtual clock, seated at a scripted match; the verbs are the local player's.</summary>
 public sealed class OnlineGame
 {
-    public OnlineGame(int localSeat = 0, string local = "BEN", string other = "ANNA")
+    public OnlineGame(int localSeat = 0, string local = "BEN", string other = "ANNA", string rules = "00000000", bool powerUps = false)
     {
-        Line = localSeat == 0 ? new ScriptedRemoteSide(0, local, other) : new ScriptedRemoteSide(1, other, local);
+        Line = localSeat == 0
+            ? new ScriptedRemoteSide(0, local, other) { Rules = rules, PowerUps = powerUps }
+            : new ScriptedRemoteSide(1, other, local) { Rules = rules, PowerUps = powerUps };
         Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Random = new ScriptedRandom(), Log = Log }, loadFirstScene: false);
         HotDiceApp.PlayOnline(Game, Line);
         Game.Step(Harness.Frame);

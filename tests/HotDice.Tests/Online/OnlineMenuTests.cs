@@ -12,7 +12,11 @@ public class OnlineMenuTests
         public readonly List<string> Asked = [];
         public string? GivenServer => given;
         public void Host(string name, string server) => Asked.Add($"host {name} at {server}");
+        public void Host(string name, string server, string rules, bool powerUps) => Asked.Add($"host {name} at {server} by {rules}{(powerUps ? " with power-ups" : "")}");
+        public void LookAt(string code, string server) => Asked.Add($"look {code} at {server}");
         public void Join(string code, string name, string server) => Asked.Add($"join {code} as {name} at {server}");
+        public void Join(string code, string name, string server, string rules, bool powerUps) =>
+            Asked.Add($"join {code} as {name} at {server} by {rules}{(powerUps ? " with power-ups" : "")}");
         public void Cancel() => Asked.Add("cancel");
         public bool Looking;
         public void Look(bool on) => Looking = on;
@@ -48,7 +52,8 @@ public class OnlineMenuTests
         // A direction override and a control character never reach the other side.
         TypeInto(game, "nameline", "\u202EAnna\u0007");
         game.Click("hostbtn");
-        Assert.Equal(["host Anna at 127.0.0.1:5000"], tables.Asked);
+        Assert.Equal(["host Anna at 127.0.0.1:5000 by 00000000 with power-ups"], tables.Asked);
+        Assert.Equal("HOT DICE · TARGET 10000 · POWER-UPS", Label(game, "tablerules"));
         Assert.Equal("Anna", PreferenceText.Read(prefs, OnlineMenuScript.NameKey));
         Assert.Equal("CONNECTING…", Label(game, "onlinestatus"));
 
@@ -90,7 +95,42 @@ public class OnlineMenuTests
         game.Keys.Press(Key.Backspace);
         game.Keys.Type("z");
         game.Click("joinbtn");
-        Assert.Equal(["join MSQWXZ as Ben at 127.0.0.1:5000"], tables.Asked);
+        Assert.Equal(["look MSQWXZ at 127.0.0.1:5000"], tables.Asked);
+    }
+
+    [Fact]
+    public void Join_shows_who_hosts_and_the_table_s_rules_first_and_joins_only_by_accepting_them()
+    {
+        var prefs = new MemoryPreferenceStore();
+        // The joiner's own house rules do not matter: the host's table decides.
+        HouseRules.Write(prefs, HotDice.Rules.RuleSet.Table);
+        var (game, tables, _) = Menu(prefs: prefs);
+        TypeInto(game, "nameline", "Ben");
+        TypeInto(game, "codeline", "qwerty");
+        game.Click("joinbtn");
+        var house = HotDice.Rules.RuleSet.Default with { Target = 5000 };
+        tables.News.Enqueue(new(OnlineNewsKind.Looked, Code: "QWERTY", Host: "Anna", Rules: house.Id, PowerUps: true));
+        game.Advance(0.05f);
+        Assert.Equal("HOSTED BY Anna", Label(game, "address"));
+        Assert.Equal("HOUSE RULES · TARGET 5000 · POWER-UPS", Label(game, "tablerules"));
+        Assert.Equal("ACCEPT AND JOIN", game.SceneRoot.FindDescendant("joinbtn")!.RequireChild("caption").Require<TextLabel>().Text);
+        game.Click("joinbtn");
+        Assert.Equal(["look QWERTY at 127.0.0.1:5000", $"join QWERTY as Ben at 127.0.0.1:5000 by {house.Id} with power-ups"], tables.Asked);
+
+        // Another code is another table: its rules are looked at again before any join.
+        var (again, tables2, _) = Menu(prefs: prefs);
+        TypeInto(again, "nameline", "Ben");
+        TypeInto(again, "codeline", "qwerty");
+        again.Click("joinbtn");
+        tables2.News.Enqueue(new(OnlineNewsKind.Looked, Code: "QWERTY", Host: "Anna", Rules: house.Id, PowerUps: true));
+        again.Advance(0.05f);
+        again.Click("codeline");
+        again.Keys.Press(Key.Backspace);
+        again.Keys.Type("z");
+        again.Advance(0.05f);
+        Assert.Equal("", Label(again, "tablerules"));
+        again.Click("joinbtn");
+        Assert.Equal(["look QWERTY at 127.0.0.1:5000", "look QWERTZ at 127.0.0.1:5000"], tables2.Asked);
     }
 
     [Fact]
@@ -108,7 +148,7 @@ public class OnlineMenuTests
         var (again, tables2, _) = Menu(given: null, prefs: prefs);
         Assert.Equal("Ben", again.SceneRoot.FindDescendant("nameline")!.RequireChild("text").Require<TextLabel>().Text);
         again.Click("hostbtn");
-        Assert.Equal(["host Ben at dice.example.net"], tables.Asked.Concat(tables2.Asked).Skip(1));
+        Assert.Equal(["host Ben at dice.example.net by 00000000 with power-ups"], tables.Asked.Concat(tables2.Asked).Skip(1));
     }
 
     [Fact]
@@ -122,7 +162,11 @@ public class OnlineMenuTests
         game.Advance(0.05f);
         TypeInto(game, "codeline", "QWERTY");
         game.Click("joinbtn");
-        Assert.Equal(["host Ben at ", "join QWERTY as Ben at "], tables.Asked);
+        Assert.Equal(["host Ben at  by 00000000 with power-ups", "look QWERTY at "], tables.Asked);
+        tables.News.Enqueue(new(OnlineNewsKind.Looked, Code: "QWERTY", Host: "Anna", Rules: "00000000", PowerUps: true));
+        game.Advance(0.05f);
+        game.Click("joinbtn");
+        Assert.Equal("join QWERTY as Ben at  by 00000000 with power-ups", tables.Asked[^1]);
     }
 
     [Fact]
@@ -140,12 +184,17 @@ public class OnlineMenuTests
         Assert.Equal("Cleo · ZXCVBN", Row(game, 1));
         Assert.False(game.SceneRoot.FindDescendant("found2")!.ActiveInHierarchy);
 
-        // A tap with no name asks for the name first; then it joins that table where it answered from.
+        // A tap with no name asks for the name first; then it looks at that table where it answered from, and
+        // ACCEPT AND JOIN joins it there.
         game.Click("found1");
         Assert.Equal("TYPE YOUR NAME FIRST", Label(game, "onlinestatus"));
         TypeInto(game, "nameline", "Ben");
         game.Click("found1");
-        Assert.Equal(["join ZXCVBN as Ben at 10.0.0.9:5170"], tables.Asked);
+        Assert.Equal(["look ZXCVBN at 10.0.0.9:5170"], tables.Asked);
+        tables.News.Enqueue(new(OnlineNewsKind.Looked, Code: "ZXCVBN", Host: "Cleo", Rules: "00000000", PowerUps: true));
+        game.Advance(0.05f);
+        game.Click("joinbtn");
+        Assert.Equal("join ZXCVBN as Ben at 10.0.0.9:5170 by 00000000 with power-ups", tables.Asked[^1]);
 
         tables.News.Enqueue(new(OnlineNewsKind.Seated, Match: new ScriptedRemoteSide(1, "Cleo", "Ben")));
         game.Advance(0.2f);

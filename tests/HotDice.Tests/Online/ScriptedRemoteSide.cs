@@ -10,6 +10,13 @@ public sealed class ScriptedRemoteSide(int localSeat, params string[] names) : I
     public int LocalSeat => localSeat;
     public IReadOnlyList<string> Names => names;
     public List<string> Sent { get; } = [];
+    public string Rules { get; init; } = "00000000";
+    public bool PowerUps { get; init; }
+
+    public void Unfarkle() => Sent.Add("unfarkle");
+    public void Pass() => Sent.Add("pass");
+    public void ExtraSix(int[] keep) => Sent.Add("extrasix " + string.Join("", keep));
+    public void Double(int[] keep) => Sent.Add("double " + string.Join("", keep));
 
     public void Roll(int[] keep) => Sent.Add("roll " + string.Join("", keep));
     public void Bank(int[] keep) => Sent.Add("bank " + string.Join("", keep));

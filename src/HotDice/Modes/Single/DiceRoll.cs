@@ -20,7 +20,9 @@ public sealed class DiceRoll : TableBoard<DiceRoll>, IUnFarkleBoard
     protected internal override void Start()
     {
         StartTable();
-        if (TakeResume() is { } kept) RestoreKept(kept);
+        var kept = TakeResume();
+        if (kept is not null) RestoreKept(kept);
+        StartOwnName(carriedOn: kept is not null);
         KeepGame();
     }
 

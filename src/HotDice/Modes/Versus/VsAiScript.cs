@@ -98,6 +98,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
             RestoreKept(kept);
             RestoreTurn(kept);
         }
+        StartOwnName(carriedOn: kept is not null);
         KeepGame();
         if (aiTurn)
         {
@@ -149,7 +150,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
 
     public void RoundOverCollect()
     {
-        roundoverfarkle.Text = aiTurn ? Texts.Get(TextKey.Ai) : Texts.Get(TextKey.Human);
+        roundoverfarkle.Text = aiTurn ? Texts.Get(TextKey.Ai) : OwnNamed(TextKey.Human);
         roundoverscore.Text = Texts.Format(TextKey.RoundScore, rowScore + roundScore);
         ShowRoundPanel();
         PassTurn();
@@ -178,7 +179,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         if (humanTurn)
         {
             unFarkleBtn.SetActive(true);
-            roundoverfarkle.Text = Texts.Get(TextKey.HumanFarkle);
+            roundoverfarkle.Text = OwnNamed(TextKey.HumanFarkle, TextKey.Human);
             roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
         }
         // Only the human's farkle can be undone by a video.

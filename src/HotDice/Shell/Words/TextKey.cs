@@ -58,6 +58,7 @@ public enum TextKey
     PlayOnline, HostTable, JoinTable, YourName, TableCodeCaption, ServerCaption, OnlineUnavailable, OnlineNeedName, OnlineNeedServer,
     OnlineBadCode, OnlineConnecting, OnlineWaitingForFriend, OnlineAddress, OnlineFailed, TypeHere, OnlineRecordNote,
     ServerNoneHere, OnlineLooking, OnlineFoundCaption, FoundTableRow,
+    OnlineWithPowerUps, OnlineNoPowerUps, OnlineHostedBy, OnlineAcceptJoin,
 
     // The coach: win chance, hint, review
     WinChanceOn, WinChanceOff, YourWinChance, SideWinChance, BothWinChance, Hint, Percent, TurnsLeft,
