@@ -22,6 +22,19 @@ public class FontCoverageTests
         Assert.Null(FontCoverage.Read("/no/such/font.ttf"));
     }
 
+    [Theory]
+    [InlineData(DejaVu)]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc#0")]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc#2")]
+    public void The_map_read_alone_has_the_letters_the_whole_face_has(string face)
+    {
+        Assert.SkipUnless(FontFile.Exists(face), $"{face} is not installed");
+        var whole = FontCoverage.Parse(FontFile.Read(face));
+        Assert.NotNull(whole);
+        Assert.True(whole.SetEquals(FontCoverage.Read(face)!), face);
+    }
+
     [Fact]
     public void The_system_font_the_game_ships_with_has_every_letter_of_every_language()
     {

@@ -8,14 +8,16 @@ namespace HotDice.Online.Tests;
 
 /// <summary>
 /// Ten thousand random and hostile messages at one server while a real match runs on it: the fuzzer's seated
-/// moves are all refused, its floods and oversized frames cost it its own connections only, and the real
-/// match ends as it would have, with a log that verifies and holds none of the fuzzer's moves.
+/// moves are all refused (power-ups out of turn, spent or at the wrong moment among them), its reactions reach its
+/// own table only and an unknown one or a flood is refused, its floods and oversized frames cost it its own
+/// connections only, and the real match (house rules with power-ups) ends as it would have, with a log that
+/// verifies and holds none of the fuzzer's moves.
 /// </summary>
 public class FuzzTests
 {
     private sealed class Tally
     {
-        public int Sent, Refused, Dropped;
+        public int Sent, Refused, Dropped, Reacted;
         public readonly List<string> Accepted = [];
     }
 
@@ -27,8 +29,8 @@ public class FuzzTests
         await using var server = await ServerProcess.Start("--HotDice:MessagesPerSecond=2000", "--HotDice:RefusalsBeforeClose=300");
         await using var anna = await NetBot.Connect(server.HubUrl, "Anna", ct);
         await using var ben = await NetBot.Connect(server.HubUrl, "Ben", ct);
-        await anna.Host(ct);
-        await ben.Join(anna.Code, ct);
+        await anna.Host(ct, HotDice.Rules.RuleSet.Table.Id, powerUps: true);
+        await ben.LookAndJoin(anna.Code, ct);
 
         // The fuzzer's own table, played fairly until a throw farkles: from then on it only sends what must be refused.
         NetBot mal = null!, mel = null!;
@@ -38,8 +40,8 @@ public class FuzzTests
             if (mal is not null) { await mal.DisposeAsync(); await mel.DisposeAsync(); }
             mal = await NetBot.Connect(server.HubUrl, "Mal", ct);
             mel = await NetBot.Connect(server.HubUrl, "Mel", ct);
-            await mal.Host(ct);
-            await mel.Join(mal.Code, ct);
+            await mal.Host(ct, powerUps: true);
+            await mel.LookAndJoin(mal.Code, ct);
             var v = await NetMatch.Play([mal, mel], ct, v => v.Last is { Dice: not null } && v.Phase == Phase.TurnStart);
             if (v.Phase != Phase.Over) farkled = v;
         }
@@ -62,11 +64,14 @@ public class FuzzTests
         pace.Release(20_000);
         var end = await match;
 
-        TestContext.Current.TestOutputHelper?.WriteLine($"fuzz: {tally.Sent} sent, {tally.Refused} answered with a refusal, {tally.Dropped} connections closed or lost; the match beside it: {end.Seq} moves, {movesDuringFuzz} by the players during the fuzz");
+        TestContext.Current.TestOutputHelper?.WriteLine($"fuzz: {tally.Sent} sent, {tally.Refused} answered with a refusal, {tally.Reacted} lawful reactions passed to the fuzzer's own table, {tally.Dropped} connections closed or lost; the match beside it: {end.Seq} moves, {movesDuringFuzz} by the players during the fuzz");
         Assert.True(movesDuringFuzz >= 50, $"the match made only {movesDuringFuzz} moves while the fuzzer ran");
         Assert.Equal(10_000, tally.Sent);
         Assert.True(tally.Accepted.Count == 0, string.Join("\n", tally.Accepted.Take(10)));
         Assert.True(tally.Refused > 500, $"only {tally.Refused} refusals seen");
+        // The fuzzer's reactions went to its own table only.
+        Assert.Empty(anna.Reactions);
+        Assert.Empty(ben.Reactions);
         Assert.False(server.Exited);
         Assert.NotNull(end.Winner);
         var log = await anna.Connection.InvokeAsync<MatchLog>("Log", ct);
@@ -80,6 +85,8 @@ public class FuzzTests
         Assert.Contains(server.Lines, l => l.Contains("refused from"));
         Assert.Contains(server.Lines, l => l.Contains("too many join attempts"));
         Assert.Contains(server.Lines, l => l.Contains("closing"));
+        foreach (var why in new[] { "unknown reaction", "too many reactions", "not the time for that power-up", "not your turn" })
+            Assert.Contains(server.Lines, l => l.Contains("refused from") && l.Contains(why));
     }
 
     private static async Task Fuzz(ServerProcess server, string realCode, NetBot mal, NetBot mel, MatchView farkled, Tally tally, int total, Func<Task> step, CancellationToken ct)
@@ -94,14 +101,27 @@ public class FuzzTests
         int[] RandomKeep() => [.. Enumerable.Range(0, rng.Next(0, 9)).Select(_ => rng.Next(-3, 10))];
         string? RandomReveal() => rng.Next(4) switch { 0 => null, 1 => HashChain.New().Reveal(0), 2 => new string('f', 64), _ => "zz" };
 
+        async Task Reconnected(NetBot bot)
+        {
+            if (bot.Connection.State == HubConnectionState.Connected) return;
+            tally.Dropped++;
+            await bot.Resume(server.HubUrl, ct);
+        }
+
+        async Task React(NetBot bot, int id)
+        {
+            await Reconnected(bot);
+            tally.Sent++;
+            var reply = await bot.Connection.InvokeAsync<PlayReply>("React", id, ct);
+            if (!reply.Ok) tally.Refused++;
+            else if (id is < 0 or >= HotDice.Platform.RemoteReactions.Count) tally.Accepted.Add($"{bot.Name} reaction {id}");
+            else tally.Reacted++;
+        }
+
         async Task Seated(NetBot bot, Move move)
         {
             // The server closes a connection that keeps sending what it refuses; the seat comes back with its secret.
-            if (bot.Connection.State != HubConnectionState.Connected)
-            {
-                tally.Dropped++;
-                await bot.Resume(server.HubUrl, ct);
-            }
+            await Reconnected(bot);
             tally.Sent++;
             var reply = await bot.Connection.InvokeAsync<PlayReply>("Play", move, ct);
             if (reply.Ok) tally.Accepted.Add($"{bot.Name} {move}");
@@ -121,9 +141,45 @@ public class FuzzTests
             var left = total - tally.Sent;
             try
             {
-                var pick = rng.Next(40);
+                var pick = rng.Next(48);
                 switch (pick < 32 ? pick % 8 : pick - 24)
                 {
+                    case 16:
+                    case 17: // a power-up by either seat at the farkled moment: out of turn, before a throw, with nothing farkled
+                        var power = new[] { MoveKind.Unfarkle, MoveKind.ExtraSix, MoveKind.Double, MoveKind.Pass }[rng.Next(4)];
+                        var by = bots[rng.Next(2)];
+                        await Seated(by, new Move(farkled.Seq + rng.Next(-1, 2), power, rng.Next(2) == 0 ? null : RandomKeep(),
+                            rng.Next(2) == 0 ? by.Chain.Reveal(farkled.ThrowIndex) : RandomReveal()));
+                        break;
+                    case 18: // the farkled seat's un-farkle, spent on an earlier farkle (this one passed the turn at once)
+                        await Seated(farkler, new Move(farkled.Seq, MoveKind.Unfarkle, null, farkler.Chain.Reveal(farkled.ThrowIndex)));
+                        break;
+                    case 19: // a reaction that is not on the list
+                        await React(bots[rng.Next(2)], rng.Next(2) == 0 ? rng.Next(-50, 0) : rng.Next(HotDice.Platform.RemoteReactions.Count, 1000));
+                        break;
+                    case 20: // a flood of reactions, without waiting for answers
+                        var flooder = bots[rng.Next(2)];
+                        await Reconnected(flooder);
+                        var many = Math.Min(left, 40);
+                        for (var i = 0; i < many; i++)
+                        {
+                            tally.Sent++;
+                            await flooder.Connection.SendAsync("React", rng.Next(HotDice.Platform.RemoteReactions.Count), ct);
+                        }
+                        break;
+                    case 21: // a lawful reaction: to the fuzzer's own table, or refused as too many
+                        await React(bots[rng.Next(2)], rng.Next(HotDice.Platform.RemoteReactions.Count));
+                        break;
+                    case 22: // a reaction and a power-up with no seat
+                        tally.Sent++;
+                        var r = await stranger.InvokeAsync<PlayReply>("React", rng.Next(-2, 6), ct);
+                        if (r.Ok) tally.Accepted.Add("stranger reacted"); else tally.Refused++;
+                        break;
+                    case 23:
+                        tally.Sent++;
+                        var sp = await stranger.InvokeAsync<PlayReply>("Play", new Move(rng.Next(0, 50), MoveKind.Double, RandomKeep()), ct);
+                        if (sp.Ok) tally.Accepted.Add("stranger doubled"); else tally.Refused++;
+                        break;
                     case 0: // the farkled seat banks its farkle, or rolls on from it
                         await Seated(farkler, new Move(farkled.Seq, MoveKind.Bank, [.. Enumerable.Range(0, farkled.Last!.Dice!.Length)]));
                         break;
@@ -137,7 +193,7 @@ public class FuzzTests
                         await Seated(next, new Move(farkled.Seq, MoveKind.Roll, [], RandomReveal()));
                         break;
                     case 4: // late, repeated, future and unknown moves, and claims
-                        var kind = (MoveKind)rng.Next(0, 6);
+                        var kind = (MoveKind)rng.Next(0, 9);
                         var seq = farkled.Seq + rng.Next(-3, 4);
                         if (seq == farkled.Seq && kind == MoveKind.Roll) seq++;
                         await Seated(bots[rng.Next(2)], new Move(seq, kind, rng.Next(2) == 0 ? null : RandomKeep(), kind == MoveKind.Roll && seq == farkled.Seq ? "00" : RandomReveal()));

@@ -18,6 +18,15 @@ public sealed class NetBot : IAsyncDisposable
     public string Secret { get; private set; } = "";
     public MatchView? Latest { get; private set; }
     public int Moves { get; private set; }
+    /// <summary>The reactions the server passed to this seat.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<Reaction> Reactions { get; } = new();
+    private readonly SemaphoreSlim _reacted = new(0);
+
+    /// <summary>Waits until <paramref name="count"/> more reactions have arrived.</summary>
+    public async Task WaitForReactions(int count, CancellationToken ct)
+    {
+        for (var i = 0; i < count; i++) await _reacted.WaitAsync(ct);
+    }
 
     private NetBot(string name) => Name = name;
 
@@ -49,12 +58,28 @@ public sealed class NetBot : IAsyncDisposable
     {
         Connection = Open(hubUrl, Quick);
         Connection.On<MatchView>("View", Seen);
+        Connection.On<Reaction>("Reaction", r =>
+        {
+            Reactions.Enqueue(r);
+            _reacted.Release();
+        });
         await Connection.StartAsync(ct);
     }
 
-    public async Task Host(CancellationToken ct) => Seated(await Connection.InvokeAsync<SeatReply>("Host", new HostRequest(Name, Chain.Commitment), ct));
+    public async Task Host(CancellationToken ct, string? rules = null, bool powerUps = false) =>
+        Seated(await Connection.InvokeAsync<SeatReply>("Host", new HostRequest(Name, Chain.Commitment, rules, powerUps), ct));
 
-    public async Task Join(string code, CancellationToken ct) => Seated(await Connection.InvokeAsync<SeatReply>("Join", new JoinRequest(code, Name, Chain.Commitment), ct));
+    public async Task Join(string code, CancellationToken ct, string? rules = null, bool powerUps = false) =>
+        Seated(await Connection.InvokeAsync<SeatReply>("Join", new JoinRequest(code, Name, Chain.Commitment, rules, powerUps), ct));
+
+    /// <summary>Looks at the table first and joins by what it plays, as the game does.</summary>
+    public async Task<TableInfo> LookAndJoin(string code, CancellationToken ct)
+    {
+        var info = await Connection.InvokeAsync<TableInfo>("Look", new LookRequest(code), ct);
+        Assert.True(info.Ok, info.Error);
+        await Join(code, ct, info.Rules, info.PowerUps);
+        return info;
+    }
 
     /// <summary>Drops this connection for a new one (to another instance, maybe) and takes the seat back.</summary>
     public async Task<MatchView> Resume(string hubUrl, CancellationToken ct)
@@ -141,5 +166,23 @@ public static class NetMatch
         }
         Assert.Fail($"no end after {maxMoves} moves");
         return v;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="bot"/>'s seat alone, the other seat being a game elsewhere, until <paramref name="stop"/>
+    /// holds or the match ends. Bounded by <paramref name="maxMoves"/> and the token.
+    /// </summary>
+    public static async Task<MatchView> PlaySeat(NetBot bot, CancellationToken ct, Func<MatchView, bool> stop, int maxMoves = 2_000)
+    {
+        for (var i = 0; i < maxMoves; i++)
+        {
+            var v = await bot.WaitFor(x => stop(x) || x.Phase == Phase.Over || Bot.Next(x, bot.Seat, bot.Chain) is not null, ct);
+            if (stop(v) || v.Phase == Phase.Over) return v;
+            var move = Bot.Next(v, bot.Seat, bot.Chain)!;
+            var reply = await bot.Play(move, ct);
+            Assert.True(reply.Ok, $"{bot.Name}'s {move.Kind} at {move.Seq} refused: {reply.Error}");
+        }
+        Assert.Fail($"no end after {maxMoves} moves");
+        return bot.Latest!;
     }
 }

@@ -75,6 +75,84 @@ public class ServerTests
     }
 
     [Fact]
+    public async Task A_house_rules_table_with_power_ups_is_shown_before_the_join_and_its_whole_match_verifies()
+    {
+        using var cts = Bound();
+        var ct = cts.Token;
+        await using var server = await ServerProcess.Start(Fast);
+        var rules = HotDice.Rules.RuleSet.Table with { Target = 5000 };
+        await using var anna = await NetBot.Connect(server.HubUrl, "Anna", ct);
+        await using var ben = await NetBot.Connect(server.HubUrl, "Ben", ct);
+        await anna.Host(ct, rules.Id, powerUps: true);
+        Assert.Equal((rules.Id, true), (anna.Latest!.Rules, anna.Latest.PowerUps));
+
+        // An older game (no rules in its join) and a joiner who saw other rules are both told what the table plays.
+        await using var old = NetBot.Open(server.HubUrl);
+        await old.StartAsync(ct);
+        var refused = await old.InvokeAsync<SeatReply>("Join", new JoinRequest(anna.Code, "Old", HashChain.New().Commitment), ct);
+        Assert.Equal($"that table plays HOUSE rules ({rules.Id}) with power-ups", refused.Error);
+        refused = await old.InvokeAsync<SeatReply>("Join", new JoinRequest(anna.Code, "Old", HashChain.New().Commitment, rules.Id, false), ct);
+        Assert.False(refused.Ok);
+        var unknown = await old.InvokeAsync<SeatReply>("Host", new HostRequest("Old", HashChain.New().Commitment, "9"), ct);
+        Assert.Equal("unknown rule set", unknown.Error);
+
+        var info = await ben.LookAndJoin(anna.Code, ct);
+        Assert.Equal(new TableInfo(true, null, anna.Code, "Anna", rules.Id, true), info);
+        var end = await NetMatch.Play([anna, ben], ct);
+        Assert.NotNull(end.Winner);
+        var log = await ben.Connection.InvokeAsync<MatchLog>("Log", ct);
+        Assert.Contains(log.Entries, e => e.Kind is MoveKind.Double or MoveKind.ExtraSix or MoveKind.Unfarkle);
+        var verdict = MatchVerifier.Verify(log);
+        Assert.True(verdict.Ok, verdict.Message);
+        Assert.Equal(end.Totals, verdict.Totals);
+        // A full table is looked at no more.
+        Assert.Equal("that table is full", (await old.InvokeAsync<TableInfo>("Look", new LookRequest(anna.Code), ct)).Error);
+    }
+
+    [Fact]
+    public async Task A_reaction_reaches_the_other_seat_only_and_unknown_ones_and_a_flood_are_refused()
+    {
+        using var cts = Bound();
+        var ct = cts.Token;
+        await using var server = await ServerProcess.Start(Fast, "--HotDice:ReactionsPerMinute=60");
+        await using var anna = await NetBot.Connect(server.HubUrl, "Anna", ct);
+        await using var ben = await NetBot.Connect(server.HubUrl, "Ben", ct);
+        await using var cleo = await NetBot.Connect(server.HubUrl, "Cleo", ct);
+        await using var dan = await NetBot.Connect(server.HubUrl, "Dan", ct);
+        await anna.Host(ct);
+        Assert.Equal("the match has not begun", (await anna.Connection.InvokeAsync<PlayReply>("React", 0, ct)).Error);
+        await ben.Join(anna.Code, ct);
+        await cleo.Host(ct);
+        await dan.Join(cleo.Code, ct);
+
+        var replies = new List<PlayReply>();
+        foreach (var id in new[] { 1, -1, 4, 99, 2 }) replies.Add(await anna.Connection.InvokeAsync<PlayReply>("React", id, ct));
+        Assert.Equal([true, false, false, false, true], replies.Select(r => r.Ok));
+        Assert.Equal("unknown reaction", replies[1].Error);
+        // A burst of six a minute's tenth: the rest of a flood is refused, and nobody else hears any of it.
+        var flood = new List<PlayReply>();
+        for (var i = 0; i < 30; i++) flood.Add(await ben.Connection.InvokeAsync<PlayReply>("React", 3, ct));
+        Assert.InRange(flood.Count(r => r.Ok), 6, 9);
+        Assert.Equal("too many reactions", flood.Last().Error);
+
+        await using var stranger = NetBot.Open(server.HubUrl);
+        await stranger.StartAsync(ct);
+        Assert.Equal("take a seat first", (await stranger.InvokeAsync<PlayReply>("React", 0, ct)).Error);
+
+        await ben.WaitForReactions(2, ct);
+        await anna.WaitForReactions(flood.Count(r => r.Ok), ct);
+        // The other table hears only its own: Dan's one reaction reaches Cleo, and nothing of the flood came before it.
+        Assert.True((await dan.Connection.InvokeAsync<PlayReply>("React", 0, ct)).Ok);
+        await cleo.WaitForReactions(1, ct);
+        Assert.Equal([new Reaction(0, 1), new Reaction(0, 2)], ben.Reactions);
+        Assert.All(anna.Reactions, r => Assert.Equal(new Reaction(1, 3), r));
+        Assert.Equal(flood.Count(r => r.Ok), anna.Reactions.Count);
+        Assert.Equal([new Reaction(1, 0)], cleo.Reactions);
+        Assert.Empty(dan.Reactions);
+        Assert.Equal(0, anna.Latest!.Seq);
+    }
+
+    [Fact]
     public async Task Two_instances_and_redis_carry_a_match_and_it_goes_on_from_the_same_throw_when_one_is_killed()
     {
         if (RedisProcess.Find() is null) Assert.Skip("redis-server is not installed (apt-get install redis-server)");

@@ -13,7 +13,9 @@ public static class FontCoverage
     {
         try
         {
-            return FontFile.Read(file) is { } face ? Parse(face) : null;
+            // Only the character map is read: a collection's face is 20 MB, its map a few hundred KB.
+            // A map whose length the directory does not give is read with the whole face.
+            return FontFile.ReadTable(file, "cmap"u8) is { Length: > 0 } map ? ParseMap(map) : FontFile.Read(file) is { } face ? Parse(face) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -33,6 +35,14 @@ public static class FontCoverage
             if (font.Slice(rec, 4).SequenceEqual("cmap"u8)) cmap = (int)U32(font, rec + 8);
         }
         if (cmap < 0 || cmap + 4 > font.Length) return null;
+        return ParseMap(font[cmap..]);
+    }
+
+    /// <summary>The covered characters of a character map table alone, or null when it has no Unicode map.</summary>
+    public static HashSet<int>? ParseMap(ReadOnlySpan<byte> font)
+    {
+        const int cmap = 0;
+        if (font.Length < 4) return null;
         int best = -1, bestRank = 0;
         int subtables = U16(font, cmap + 2);
         for (int i = 0; i < subtables; i++)

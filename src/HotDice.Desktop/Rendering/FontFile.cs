@@ -88,6 +88,66 @@ public static class FontFile
     }
 
     /// <summary>
+    /// One table of a face (its character map, say) read alone from the file, or null when the face or the table is
+    /// not there. A face named by its PostScript name is found in the collection read whole.
+    /// </summary>
+    public static byte[]? ReadTable(string face, ReadOnlySpan<byte> tag)
+    {
+        var (path, index, named) = Parse(face);
+        if (named is not null) return Read(face) is { } whole ? TableOf(whole, 0, tag) : null;
+        try
+        {
+            using var file = File.OpenRead(path);
+            var start = new byte[(int)Math.Min(file.Length, 64 * 1024)];
+            file.ReadExactly(start);
+            int at = 0;
+            if (start.Length >= 12 && start.AsSpan(0, 4).SequenceEqual("ttcf"u8))
+            {
+                if (DirectoryOf(start, index) is not (int dir, _)) return Read(face) is { } whole ? TableOf(whole, 0, tag) : null;
+                at = dir;
+            }
+            else if (index != 0) return null;
+            if (at + 12 > start.Length) return null;
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(start.AsSpan(at + 4));
+            for (int t = 0; t < tables; t++)
+            {
+                int rec = at + 12 + 16 * t;
+                if (rec + 16 > start.Length) return null;
+                if (!start.AsSpan(rec, 4).SequenceEqual(tag)) continue;
+                long offset = BinaryPrimitives.ReadUInt32BigEndian(start.AsSpan(rec + 8)), length = BinaryPrimitives.ReadUInt32BigEndian(start.AsSpan(rec + 12));
+                if (offset + length > file.Length || length > int.MaxValue) return null;
+                var table = new byte[length];
+                file.Position = offset;
+                file.ReadExactly(table);
+                return table;
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A table of the single face held whole in <paramref name="font"/> (its directory at <paramref name="at"/>), copied out.</summary>
+    private static byte[]? TableOf(byte[] font, int at, ReadOnlySpan<byte> tag)
+    {
+        try
+        {
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(at + 4));
+            for (int t = 0; t < tables; t++)
+            {
+                var rec = font.AsSpan(at + 12 + 16 * t, 16);
+                if (!rec[..4].SequenceEqual(tag)) continue;
+                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]), length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+                return font.AsSpan(offset, length).ToArray();
+            }
+        }
+        catch (ArgumentOutOfRangeException) { }
+        return null;
+    }
+
+    /// <summary>
     /// Where a single face's baseline lies as a share of the size raylib draws it at (its ascent over ascent less
     /// descent, from the hhea table, as stb_truetype scales a face); NaN when the face has no such table.
     /// </summary>

@@ -97,8 +97,7 @@ public sealed partial class FontSet
         if (_coverage.TryGetValue(file, out var set)) return set?.Contains(c) == true;
         if (!_standInCoverage.TryGetValue(file, out var bits))
         {
-            // From the bytes its atlases will be made of: a collection's face is read once, not once more for its map.
-            var read = Data(file) is { } data ? FontCoverage.Parse(data) : null;
+            var read = FontCoverage.Read(file);
             if (read is not null)
             {
                 bits = new BitArray(read.Count == 0 ? 1 : read.Max() + 1);

@@ -51,6 +51,13 @@ internal static class ExpertRolls
         public required int[] OptionNext { get; init; }
         /// <summary>Where keep j lands in a (units, dice) table of rows of 7, relative to the current row.</summary>
         public required int[] OptionOffset { get; init; }
+        /// <summary>
+        /// As <see cref="Start"/> and <see cref="OptionOffset"/> without the keeps another keep of the same throw
+        /// outdoes: as many dice to throw next and more points. Where a turn's value never falls as the round grows,
+        /// such a keep is never the best, and it comes after the one that outdoes it, so dropping it changes nothing.
+        /// </summary>
+        public required int[] BestStart { get; init; }
+        public required int[] BestOffset { get; init; }
     }
 
     /// <summary>The game's own throws, keeps and chances.</summary>
@@ -164,8 +171,24 @@ internal static class ExpertRolls
             }
         }
         start[^1] = units.Count;
+        var bestStart = new int[ordered.Length + 1];
+        var bestOffset = new List<int>();
+        for (var i = 0; i < ordered.Length; i++)
+        {
+            bestStart[i] = bestOffset.Count;
+            for (var j = start[i]; j < start[i + 1]; j++)
+            {
+                var outdone = false;
+                for (var o = start[i]; o < start[i + 1]; o++)
+                    outdone |= next[o] == next[j] && units[o] > units[j];
+                if (!outdone) bestOffset.Add(units[j] * (MaxDice + 1) + next[j]);
+            }
+        }
+        bestStart[^1] = bestOffset.Count;
         return new Profiles
         {
+            BestStart = bestStart,
+            BestOffset = [.. bestOffset],
             Dice = n,
             FarkleFair = farkleFair,
             FarkleFavoured = farkleFavoured,

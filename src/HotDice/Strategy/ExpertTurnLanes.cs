@@ -26,7 +26,11 @@ internal sealed class ExpertTurnLanes
     private Vector<long>[] _capped = [];
     private readonly double[] _lane = new double[Width];
     private int _top;
+    private int _bestFrom;
     private RollSet _rolls = RollSet.Default;
+
+    /// <summary>A farkle worth more than this may lift a round's value to 1 by rounding, where rising rounds are not assured.</summary>
+    private const double RisingFarkle = 1 - 1e-6;
 
     /// <summary>
     /// Sets the turns' banks: lane k banks <paramref name="banks"/>[k][r] for r from <paramref name="bankFrom"/>[k] up
@@ -63,6 +67,21 @@ internal sealed class ExpertTurnLanes
             _bank[r] = new Vector<double>(bank);
             _capped[r] = new Vector<long>(capped);
         }
+        // From which row a keep outdone by another of the same throw can be left out: where every lane's value never
+        // falls as the round grows. It does not while the banks rise and stay at most 1 (a win) and the chances stay
+        // the same, so from the first row the favoured dice no longer reach, above the highest lane's fall in banks.
+        var from = rolls.FavouredBelowUnits - 1;
+        for (var k = 0; k < lanes; k++)
+        {
+            var b = banks[k];
+            for (var r = tops[k] - 1; r >= bankFrom[k]; r--)
+                if (b[r] > 1 || (r + 1 < tops[k] && b[r] > b[r + 1]))
+                {
+                    from = Math.Max(from, r);
+                    break;
+                }
+        }
+        _bestFrom = from;
     }
 
     /// <summary>
@@ -84,6 +103,7 @@ internal sealed class ExpertTurnLanes
         // taken without weighing the throws: W never passes 1 while the farkle value does not, and the margin is far
         // over the sums' rounding, so the bank is the one the full weighing would choose.
         var sure = Vector.LessThanOrEqual(f, one);
+        var bestFrom = Vector.LessThanOrEqualAll(f, new Vector<double>(RisingFarkle)) ? _bestFrom : int.MaxValue;
         Span<Vector<double>> slack = stackalloc Vector<double>[2 * Slots];
         for (var n = 1; n <= ExpertRolls.MaxDice; n++)
         {
@@ -116,25 +136,26 @@ internal sealed class ExpertTurnLanes
                 var farkleChance = new Vector<double>(favoured ? p.FarkleFavoured : p.FarkleFair);
                 var q = farkleChance * f;
                 var dq = farkleChance;
-                ref var start = ref MemoryMarshal.GetArrayDataReference(p.Start);
-                ref var offset = ref MemoryMarshal.GetArrayDataReference(p.OptionOffset);
+                var best = r >= bestFrom;
+                ref var start = ref MemoryMarshal.GetArrayDataReference(best ? p.BestStart : p.Start);
+                ref var offset = ref MemoryMarshal.GetArrayDataReference(best ? p.BestOffset : p.OptionOffset);
                 ref var chance = ref MemoryMarshal.GetArrayDataReference(chances);
                 var j = start;
                 for (var i = 0; i < chances.Length; i++)
                 {
                     var end = Unsafe.Add(ref start, i + 1);
-                    var best = minusOne;
+                    var most = minusOne;
                     var bestSlope = Vector<double>.Zero;
                     for (; j < end; j++)
                     {
                         var at = row + Unsafe.Add(ref offset, j);
                         var v = Unsafe.Add(ref w, at);
-                        var better = Vector.GreaterThan(v, best);
-                        best = Vector.ConditionalSelect(better, v, best);
+                        var better = Vector.GreaterThan(v, most);
+                        most = Vector.ConditionalSelect(better, v, most);
                         bestSlope = Vector.ConditionalSelect(better, Unsafe.Add(ref s, at), bestSlope);
                     }
                     var c = new Vector<double>(Unsafe.Add(ref chance, i));
-                    q += c * best;
+                    q += c * most;
                     dq += c * bestSlope;
                 }
                 var take = Vector.GreaterThanOrEqual(bank, q);

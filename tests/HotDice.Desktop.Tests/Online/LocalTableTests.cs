@@ -47,7 +47,11 @@ public class LocalTableTests
             Step();
         }
 
-        public void Step() => Game.Step(1f / 60);
+        public void Step()
+        {
+            Game.Step(1f / 60);
+            OnlineTaps.AcceptShownRules(Game);
+        }
 
         public bool Click(string what) => Game.SceneRoot.FindDescendant(what) is { ActiveInHierarchy: true } o && Game.Click(o);
 
@@ -75,6 +79,9 @@ public class LocalTableTests
                 if (board.SideOnTurn != board.LocalSeat) return;
                 switch (board.Phase)
                 {
+                    case TablePhase.RoundOver:
+                        if (OnlineTaps.ChoosePowerUp(Game)) _next = Game.Clock.Time + 1.2;
+                        break;
                     case TablePhase.ReadyToRoll:
                         Click("rollbtn");
                         _next = Game.Clock.Time + 1.2;

@@ -9,9 +9,10 @@ using HotDice.Shell;
 namespace HotDice.Desktop.Tests.Online;
 
 /// <summary>
-/// Two headless games and a real server on the loopback: one hosts a table from the menu, the other joins it by its
-/// code, and the two play a whole match by taps through the host's hub client. The games run on their own virtual
-/// clocks; only the line is real, so the loop is bounded in steps and in time.
+/// Two headless games and a real server on the loopback: one hosts a table from the menu by its house rules, the
+/// other joins it by its code once it has seen and accepted those rules, and the two play a whole match by taps
+/// through the host's hub client, power-ups and all. The games run on their own virtual clocks; only the line is
+/// real, so the loop is bounded in steps and in time.
 /// </summary>
 public class LoopbackMatchTests
 {
@@ -26,6 +27,9 @@ public class LoopbackMatchTests
         var url = server.Url;
         var host = new OnlinePlayer(url, "Anna");
         var guest = new OnlinePlayer(url, "Ben");
+        // The host's house rules make the table's; the guest's own (the game's) do not count.
+        var rules = RuleSet.Default with { Target = 5000, Opening = 500, LastTurn = true, OfAKind = OfAKindRule.Fixed };
+        HouseRules.Write(host.Prefs, rules);
         host.Start();
         host.Click("hostbtn");
         var clock = Stopwatch.StartNew();
@@ -41,11 +45,19 @@ public class LoopbackMatchTests
             }
         }
         Until(() => host.Label("tablecode").Length == 6, "the table's code");
+        Assert.Equal("HOUSE RULES · TARGET 5000 · POWER-UPS", host.Label("tablerules"));
         var code = host.Label("tablecode");
         guest.Start();
         guest.Click("codeline");
         guest.Game.Keys.Type(code);
         guest.Click("joinbtn");
+        // The join shows what the table plays before the seat is taken (the player's step then accepts it).
+        Until(() => guest.Label("tablerules").Length > 0 || guest.Game.ActiveSceneName == SceneNames.OnlineGame, "the table's rules shown to the guest");
+        if (guest.Game.ActiveSceneName == SceneNames.MainMenu)
+        {
+            Assert.Equal("HOSTED BY Anna", guest.Label("address"));
+            Assert.Equal("HOUSE RULES · TARGET 5000 · POWER-UPS", guest.Label("tablerules"));
+        }
         Until(() => host.Board is not null && guest.Board is not null, "both seated at the online table");
         Assert.Equal("Ben", host.Label("scorecaptionAI"));
         Assert.Equal("Anna", guest.Label("scorecaption"));
@@ -67,7 +79,15 @@ public class LoopbackMatchTests
         {
             Assert.Equal(host.Board.TotalOf(0), guest.Board.TotalOf(0));
             Assert.Equal(host.Board.TotalOf(1), guest.Board.TotalOf(1));
-            Assert.True(Math.Max(host.Board.TotalOf(0), host.Board.TotalOf(1)) >= 10_000);
+            Assert.True(Math.Max(host.Board.TotalOf(0), host.Board.TotalOf(1)) >= 5000);
+            Assert.Equal(rules, OnlineGameScript.Rules);
+            // Each seat used its power-ups, and both machines saw them spent alike.
+            for (int seat = 0; seat < 2; seat++)
+            {
+                var (h, g) = (host.Board.PowerUpsOf(seat)!, guest.Board.PowerUpsOf(seat)!);
+                Assert.Equal((h.unfarkle, h.addRoll, h.x2), (g.unfarkle, g.addRoll, g.x2));
+            }
+            Assert.False(host.Board.PowerUpsOf(0)!.x2 && host.Board.PowerUpsOf(1)!.x2);
         }
         int hostWon = host.Board.WinnerSeat == 0 ? 1 : 0;
         Assert.Equal(hostWon, host.Prefs.GetInt(PrefKeys.OnlineWins, 0));

@@ -23,7 +23,11 @@ internal sealed class OnlinePlayer(string url, string name)
         Game.Keys.Type(Name);
     }
 
-    public void Step() => Game.Step(1f / 60);
+    public void Step()
+    {
+        Game.Step(1f / 60);
+        OnlineTaps.AcceptShownRules(Game);
+    }
 
     public bool Click(string name) => Game.SceneRoot.FindDescendant(name) is { ActiveInHierarchy: true } o && Game.Click(o);
 
@@ -57,6 +61,9 @@ internal sealed class OnlinePlayer(string url, string name)
             if (board.SideOnTurn != board.LocalSeat) return;
             switch (board.Phase)
             {
+                case TablePhase.RoundOver:
+                    if (OnlineTaps.ChoosePowerUp(Game)) _next = Game.Clock.Time + 1.2;
+                    break;
                 case TablePhase.ReadyToRoll:
                     Click("rollbtn");
                     _next = Game.Clock.Time + 1.2;
@@ -71,5 +78,24 @@ internal sealed class OnlinePlayer(string url, string name)
                     break;
             }
         }
+    }
+}
+
+/// <summary>The taps every online test player makes the same way.</summary>
+internal static class OnlineTaps
+{
+    /// <summary>A join first shows the table's rules: the player accepts them at once.</summary>
+    public static void AcceptShownRules(Game game)
+    {
+        if (game.ActiveSceneName != SceneNames.MainMenu || game.SceneRoot.FindDescendant("joinbtn") is not { ActiveInHierarchy: true } join) return;
+        if (join.RequireChild("caption").Require<TextLabel>().Text == "ACCEPT AND JOIN" && join.Require<Button>().Interactable) game.Click(join);
+    }
+
+    /// <summary>A round-over panel that offers this seat power-ups waits for its choice: double first, then un-farkle, then extra six.</summary>
+    public static bool ChoosePowerUp(Game game)
+    {
+        foreach (var name in new[] { "x2btn", "unFarklebtn", "plusSixbtn" })
+            if (game.SceneRoot.FindDescendant(name) is { ActiveInHierarchy: true } b) return game.Click(b);
+        return false;
     }
 }

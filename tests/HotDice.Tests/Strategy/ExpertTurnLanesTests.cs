@@ -5,7 +5,8 @@ namespace HotDice.Tests.Strategy;
 
 /// <summary>
 /// The table builder's lane-wide turn solver against the plain one: every lane, with its own top, floor, banks and
-/// farkle value, must give the plain solver's figures to the bit, whether its banks are weighed or taken unweighed.
+/// farkle value, must give the plain solver's figures to the bit, whether its banks are weighed or taken unweighed,
+/// and whether the keeps another keep outdoes are weighed or left out.
 /// </summary>
 public class ExpertTurnLanesTests
 {
@@ -16,6 +17,9 @@ public class ExpertTurnLanesTests
     [InlineData("01011111", "near a win", 4)]
     [InlineData("01011111", "farkle over one", 5)]
     [InlineData("11000000", "spread", 6)]
+    [InlineData("00000000", "rising", 7)]
+    [InlineData("00000001", "rising", 8)]
+    [InlineData("01011111", "rising", 9)]
     public void Every_lane_gives_the_plain_solvers_figures_to_the_bit(string id, string banks, int seed)
     {
         var rolls = RollSet.For(RuleSet.FromId(id)!);
@@ -39,6 +43,8 @@ public class ExpertTurnLanesTests
                 {
                     // A chance a little under 1 that rises with the round: banks sure enough to be taken unweighed.
                     "near a win" => 1 - 1e-3 * (1 - rising) * random.NextDouble(),
+                    // Rising banks, as a real table's: the keeps another keep outdoes are left out.
+                    "rising" => 0.2 + 0.8 * rising * rising,
                     _ => Math.Min(1, 0.2 + 0.8 * rising * rising + 0.01 * random.NextDouble()),
                 };
             }
