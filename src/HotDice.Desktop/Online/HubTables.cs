@@ -147,6 +147,8 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             _seenVersion = finder.Version;
             tables = finder.Tables;
         }
+        // The codes only: a code is what the table shows anyone on the network.
+        log.Log("online: found on the local network: " + (tables.Count == 0 ? "none" : string.Join(", ", tables.Select(t => t.Code))));
         _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
     }
 
@@ -216,6 +218,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
                 }
                 _server = server;
                 var shown = new System.Net.IPEndPoint(address, server.Port).ToString();
+                log.Log("online: the table is served on this network at " + shown);
                 side = new HubSide(new Uri($"http://127.0.0.1:{server.Port}{ServerAddress.HubPath}"), prefs, log, _news, rules, powerUps)
                 {
                     ShownAddress = shown,
