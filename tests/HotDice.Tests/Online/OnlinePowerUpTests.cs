@@ -74,6 +74,7 @@ public class OnlinePowerUpTests
         g.Game.Click(button);
         g.Game.Advance(0.1f);
         Assert.Equal(sent, g.Line.Sent[^1]);
+        if (button == "x2btn") Assert.Equal("DOUBLE: Round Score - 2100", g.Label("roundoverscore"));
         g.PanelGone();
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Label("totalScore"));
         Assert.Equal(TablePhase.OtherSidesTurn, g.Phase);
@@ -113,8 +114,9 @@ public class OnlinePowerUpTests
         g.WaitForThrow(6);
         g.Game.Advance(0.3f);
         Assert.Equal(TablePhase.RoundOver, g.Phase);
-        // This seat is not offered the other seat's power-up, and the panel waits.
+        // This seat is not offered the other seat's power-up, nor the next round: the panel waits on Anna.
         Assert.False(g.Shown("unFarklebtn"));
+        Assert.False(g.Shown("nextroundbtn"));
         g.Game.Advance(8f);
         Assert.Equal(TablePhase.RoundOver, g.Phase);
         g.Line.Happen(new(RemoteEventKind.Unfarkled, 0));
@@ -136,6 +138,8 @@ public class OnlinePowerUpTests
         g.WaitForThrow(6);
         g.Game.Advance(0.3f);
         g.Line.Happen(new(RemoteEventKind.Passed, 0));
+        g.Game.Advance(0.5f);
+        Assert.True(g.Shown("nextroundbtn"));
         g.PanelGone();
         Assert.Equal(["ROUND 1=0"], g.History(0));
         Assert.Equal(TablePhase.ReadyToRoll, g.Phase);

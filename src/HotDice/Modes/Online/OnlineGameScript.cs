@@ -38,6 +38,8 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     public ViewObject claimbtn = null!;
     /// <summary>The power-ups on the round-over panel, offered to this seat only.</summary>
     public ViewObject unFarklebtn = null!, plusSixbtn = null!, x2btn = null!;
+    /// <summary>The round-over panel's next-round button: hidden while the other seat chooses what becomes of its farkle.</summary>
+    public ViewObject? nextRoundButton;
 
     /// <summary>A throw a power-up asked for, which lands otherwise than a roll on.</summary>
     private enum PowerThrow { None, Unfarkle, ExtraSix }
@@ -418,6 +420,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         owned.unfarkle = false;
         _farkleWaits = false;
         if (TakeRoundPanel()) FadeOutRoundPanel();
+        nextRoundButton?.SetActive(true);
         ShowPowerLine(seat, TextKey.UnFarkle);
         _powerThrow = PowerThrow.Unfarkle;
         _nextStepAt = Game.Clock.Time + RemoteStepSeconds;
@@ -457,7 +460,10 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         int points = times * (rowScore + roundScore);
         BankForSideOnTurn(points);
         roundoverfarkle.Text = NameOf(SideOnTurn);
-        roundoverscore.Text = Texts.Format(TextKey.RoundScore, points);
+        // A doubled turn says so on both screens: the panel covers the line where the other seat's power-ups show.
+        roundoverscore.Text = times == 2
+            ? Texts.Format(TextKey.NamedLine, Texts.Get(TextKey.Double), Texts.Format(TextKey.RoundScore, points))
+            : Texts.Format(TextKey.RoundScore, points);
         EndTurn(farkle: false);
     }
 
@@ -472,6 +478,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
             roundoverfarkle.Text = Texts.Format(TextKey.NamedLine, NameOf(SideOnTurn), Texts.Get(TextKey.Farkle));
             roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
             ShowPowerButtons(farkle: true);
+            nextRoundButton?.SetActive(LocalOnTurn);
             ShowRoundPanel(farkle: true);
             return;
         }
@@ -489,6 +496,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     private void EndTurn(bool farkle)
     {
         unFarkleBtn.SetActive(false);
+        nextRoundButton?.SetActive(true);
         ShowRoundPanel(farkle);
         PassTurn();
         ClearEmpties();
