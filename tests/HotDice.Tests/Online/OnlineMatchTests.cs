@@ -178,4 +178,23 @@ public class OnlineMatchTests
         g.Game.Advance(3.5f);
         Assert.Equal("", g.Label("reactionline"));
     }
+
+    [Theory]
+    [InlineData("skipbtn")]
+    [InlineData("star5")]
+    [InlineData("star2")]
+    public void Play_again_through_the_rating_prompt_goes_to_the_menu_never_back_to_the_finished_table(string answer)
+    {
+        var g = new OnlineGame();
+        g.Line.Happen(new(RemoteEventKind.Claimed, 0));
+        g.Game.Advance(1.5f);
+        Assert.Equal(TablePhase.GameOver, g.Phase);
+        g.Game.Click("playagainbtn");
+        g.Game.Advance(1f);
+        Assert.True(g.Shown("reviewPanel"), "the rating prompt comes up first");
+        var table = g.Game.SceneRoot;
+        g.Game.Click(answer);
+        g.Game.AdvanceUntil(() => g.Game.SceneRoot != table, 5, "the table to be left");
+        Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
+    }
 }
