@@ -619,8 +619,9 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         Game.Log.Log($"online: match over, seat {winner} won, totals {TotalOf(0)}/{TotalOf(1)}");
         var prefs = Game.Preferences;
         bool won = winner == LocalSeat;
-        prefs.Increment(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses);
-        bool best = SaveRecord(PrefKeys.OnlineBest, TotalOf(LocalSeat));
+        // The records of the table's set: a match to 5,000 is not measured against one to 10,000.
+        prefs.Increment(HouseRules.RecordKey(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses, Rules));
+        bool best = SaveRecord(HouseRules.RecordKey(PrefKeys.OnlineBest, Rules), TotalOf(LocalSeat));
         if (!best) highscoremade.Text = "";
         player1Score.Text = Texts.Format(TextKey.NamedLine, NameOf(0), Texts.Number(score));
         player2Score.Text = Texts.Format(TextKey.NamedLine, NameOf(1), Texts.Number(scoreAI));
