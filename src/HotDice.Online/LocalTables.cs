@@ -258,11 +258,14 @@ public sealed class TableFinder : IDisposable
     private readonly object _gate = new();
     private readonly List<(FoundTable Table, long Seen)> _found = [];
     private int _version;
+    private readonly Action? _changed;
 
     /// <param name="port">The port beacons answer on (the fixed one; another only in tests).</param>
     /// <param name="targets">Where probes go (the local networks' broadcast addresses unless given).</param>
-    public TableFinder(int port = TableBeaconWire.Port, IReadOnlyList<IPAddress>? targets = null)
+    /// <param name="changed">Called (on a network thread) each time the list changes.</param>
+    public TableFinder(int port = TableBeaconWire.Port, IReadOnlyList<IPAddress>? targets = null, Action? changed = null)
     {
+        _changed = changed;
         _port = port;
         _targets = targets ?? LocalNetwork.ProbeTargets();
         _udp = new UdpClient(new IPEndPoint(IPAddress.Any, 0)) { EnableBroadcast = true };
@@ -309,8 +312,10 @@ public sealed class TableFinder : IDisposable
                     // A network without a route for this target: the others still go.
                 }
             }
+            bool forgot;
             lock (_gate)
-                if (Forget(Environment.TickCount64)) _version++;
+                if (forgot = Forget(Environment.TickCount64)) _version++;
+            if (forgot) _changed?.Invoke();
             try
             {
                 await Task.Delay(ProbeEvery, _stop.Token);
@@ -364,6 +369,7 @@ public sealed class TableFinder : IDisposable
             _found.Add((table, now));
             _version++;
         }
+        _changed?.Invoke();
     }
 
     private bool Forget(long now) => _found.RemoveAll(f => now - f.Seen > (long)ForgetAfter.TotalMilliseconds) > 0;

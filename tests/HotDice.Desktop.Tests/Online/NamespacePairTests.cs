@@ -75,6 +75,8 @@ public partial class LocalNetworkWindowTests
     [GeneratedRegex(@"online: seat 1 at table ([A-Z]{6})")]
     private static partial Regex JoinerSeat();
 
+    private static Task<string[]> Taps(DesktopProcess p) => Task.FromResult(p.StderrSoFar.Where(l => l.StartsWith("tap", StringComparison.Ordinal) || l.StartsWith("online", StringComparison.Ordinal)).TakeLast(8).ToArray());
+
     [Fact]
     public async Task A_table_hosted_in_one_namespace_is_found_and_joined_by_a_tap_from_the_other()
     {
@@ -124,9 +126,15 @@ public partial class LocalNetworkWindowTests
                 ((int)(canvas.Y / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture));
             await Tools.RunAsync("xdotool", "click", "1");
         }
-        await Tap(new(540, 842));
+        // The row shows a frame after the log says what was found; a tap before it lands on nothing, and is made again.
         // The tap looks at the table first: its host and rules come back over the pair, then ACCEPT AND JOIN.
-        Assert.NotNull(await joiner.WaitForStderrLineAsync(l => l.EndsWith(" on found0", StringComparison.Ordinal)));
+        int onRow = 0;
+        for (int tries = 0; tries < 20 && onRow == 0; tries++)
+        {
+            await Tap(new(540, 842));
+            onRow = await joiner.WaitForStderrCountAsync(l => l.EndsWith(" on found0", StringComparison.Ordinal), 1, TimeSpan.FromSeconds(1));
+        }
+        Assert.True(onRow > 0, "no tap reached the found table's row: " + string.Join(" | ", await Taps(joiner)));
         string? seat = null;
         for (int tries = 0; tries < 20 && seat is null; tries++)
         {
