@@ -216,7 +216,7 @@ public sealed class MonkeyPlayer
         if (Game.Find("dices")?.Get<Modes.Online.OnlineGameScript>() is not { } board) return null;
         bool stopped;
         using (Game.Enter()) stopped = board.Stopped;
-        return stopped ? "the online match stopped though both seats played by the rules" : null;
+        return stopped ? "the online match stopped though both seats played by the rules; " + remote.Recent : null;
     }
 
     /// <summary>At the online game over: the server's totals and winner, counted once in the online records.</summary>

@@ -117,11 +117,14 @@ public sealed class MonkeyRemoteSide : IRemoteSide
 
     private void Break(string why) => Violation ??= why + $" (the server's totals {_totals[0]}/{_totals[1]}, {_end.Phase}); the line's last: " + string.Join(" | ", _trace);
 
+    /// <summary>What the line last did and where the server stands, to explain a violation.</summary>
+    public string Recent => $"the server's totals {_totals[0]}/{_totals[1]}, {_end.Phase}, turn {_turn}; the line's last: " + string.Join(" | ", _trace);
+
     // What the line last did, to explain a violation.
     private readonly Queue<string> _trace = new();
     private void Trace(string what)
     {
-        if (_trace.Count == 12) _trace.Dequeue();
+        if (_trace.Count == 16) _trace.Dequeue();
         _trace.Enqueue($"{_now():0.00} {what}");
     }
 

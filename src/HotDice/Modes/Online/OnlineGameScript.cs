@@ -157,6 +157,9 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         if (_over) return true;
         if (roundPanelOpen || DiceInTheAir()) return false;
         if (e.Seat != LocalSeat && Game.Clock.Time < _nextStepAt) return false;
+        // The next seat's throw may be on the line before this turn's last throw is judged (a farkle passes the
+        // turn at the server at once): it waits for the judgement, which a frame with no fixed tick has yet to make.
+        if (e.Kind == RemoteEventKind.Thrown && e.Seat != SideOnTurn && currentRow >= 0 && !farkleChecked) return false;
         // A keep or a bank acts on a throw that has landed and been checked.
         return e.Kind == RemoteEventKind.Thrown || currentRow < 0 || farkleChecked;
     }
