@@ -127,7 +127,7 @@ internal static class CoachBench
         var exact = Coach.ForSolo(rules).TurnStart(0);
         var exactClassic = ClassicTurnFigures.Compute(rolls, rolls.TargetUnits).MeanTurns;
         Console.WriteLine($"Single-player games on the real board, rules {rules}, {games} each (seed {seed}):");
-        Console.WriteLine($"  following the hints: mean {c.Mean:F2} ± {c.Half:F2} turns to 10000, median {c.Median}, p95 {c.P95} (exact best play {exact:F3}); {coached.Stuck} stuck, {coached.Seconds:F1} s");
+        Console.WriteLine($"  following the hints: mean {c.Mean:F2} ± {c.Half:F2} turns to {rules.Target}, median {c.Median}, p95 {c.P95} (exact best play {exact:F3}); {coached.Stuck} stuck, {coached.Seconds:F1} s");
         Console.WriteLine($"  the Classic policy:  mean {k.Mean:F2} ± {k.Half:F2} turns, median {k.Median}, p95 {k.P95} (exact {exactClassic:F3}); {classic.Stuck} stuck, {classic.Seconds:F1} s");
         return coached.Stuck + classic.Stuck == 0 ? 0 : 1;
     }

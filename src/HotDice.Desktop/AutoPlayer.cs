@@ -31,7 +31,8 @@ public sealed class AutoPlayer
     private double _overAt;
 
     /// <summary>The game-over panel has been up for <see cref="LingerSeconds"/>: time for <see cref="Restart"/>.</summary>
-    public bool DoneLooking(Game game) => AtGameOver && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
+    /// <remarks>An online match is not played again: it is over at both machines, and its scene reloaded would be a table nobody sits at.</remarks>
+    public bool DoneLooking(Game game) => AtGameOver && _scene != HotDiceApp.OnlineScene && game.Clock.UnscaledTime - _overAt >= LingerSeconds;
 
     /// <summary>Looks at the board and presses what the policy would; call it before the frame's step.</summary>
     public void Act(Game game)

@@ -88,7 +88,7 @@ public sealed class LocalServer : IAsyncDisposable
         var app = builder.Build();
         app.Use(next => context =>
         {
-            if (context.Connection.RemoteIpAddress is { } from && ServerAddress.IsLocal(from)) return next(context);
+            if (context.Connection.RemoteIpAddress is { } from && LocalNetwork.IsNear(from)) return next(context);
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return Task.CompletedTask;
         });

@@ -42,7 +42,7 @@ public static class TableBeaconWire
     /// <summary>The table an answer from <paramref name="from"/> tells of, or null for anything that is not a sound answer.</summary>
     public static FoundTable? ReadReply(ReadOnlySpan<byte> datagram, IPAddress from)
     {
-        if (datagram.Length > ProbeLength || !ServerAddress.IsLocal(from)) return null;
+        if (datagram.Length > ProbeLength || !LocalNetwork.IsNear(from)) return null;
         string text;
         try
         {
@@ -61,28 +61,60 @@ public static class TableBeaconWire
         if (name.Length == 0) return null;
         if (from.IsIPv4MappedToIPv6) from = from.MapToIPv4();
         // The address the answer came from, not one the answer claims: it is the one that reached this machine.
-        return new FoundTable(code, name, new IPEndPoint(from, port).ToString());
+        // In the clear: the game's own table servers speak plain HTTP, on the local network only.
+        return new FoundTable(code, name, "http://" + new IPEndPoint(from, port));
     }
 }
 
 /// <summary>The addresses of this machine on its local networks.</summary>
 public static class LocalNetwork
 {
-    /// <summary>The address a friend on the local network reaches this machine at: a private IPv4 one of an interface that is up (one with a gateway first), else the loopback.</summary>
+    /// <summary>
+    /// The address a friend on the local network reaches this machine at: an IPv4 one of an interface that is up,
+    /// a private one first, then one with a gateway; the loopback when there is none.
+    /// </summary>
     public static IPAddress Address()
     {
         IPAddress? best = null;
-        bool bestHasGateway = false;
+        int bestRank = -1;
         foreach (var (ip, _, hasGateway) in Ipv4())
         {
-            if (!ServerAddress.IsLocal(ip) || ip.GetAddressBytes()[0] == 169) continue;
-            if (best is null || (hasGateway && !bestHasGateway))
+            if (ip.GetAddressBytes() is [169, 254, ..]) continue;
+            int rank = (ServerAddress.IsLocal(ip) ? 2 : 0) + (hasGateway ? 1 : 0);
+            if (rank > bestRank)
             {
                 best = ip;
-                bestHasGateway = hasGateway;
+                bestRank = rank;
             }
         }
         return best ?? IPAddress.Loopback;
+    }
+
+    private static (long At, (IPAddress Ip, IPAddress? Mask, bool HasGateway)[] Nets) _nets = (long.MinValue, []);
+
+    /// <summary>
+    /// A peer on a local network: the loopback, a private or link-local address, or an address on the same subnet
+    /// as one of this machine's interfaces (a network that numbers itself from another range). The interfaces are
+    /// read again at most every few seconds.
+    /// </summary>
+    public static bool IsNear(IPAddress peer)
+    {
+        if (peer.IsIPv4MappedToIPv6) peer = peer.MapToIPv4();
+        if (ServerAddress.IsLocal(peer)) return true;
+        if (peer.AddressFamily != AddressFamily.InterNetwork) return false;
+        var nets = _nets;
+        if (Environment.TickCount64 - nets.At > 5000) _nets = nets = (Environment.TickCount64, [.. Ipv4()]);
+        var p = peer.GetAddressBytes();
+        foreach (var (ip, mask, _) in nets.Nets)
+        {
+            if (mask is null) continue;
+            var a = ip.GetAddressBytes();
+            var m = mask.GetAddressBytes();
+            bool same = true;
+            for (var i = 0; i < 4 && same; i++) same = (a[i] & m[i]) == (p[i] & m[i]);
+            if (same) return true;
+        }
+        return false;
     }
 
     /// <summary>Where a probe goes: every local network's broadcast address, the limited broadcast, and this machine itself.</summary>
@@ -166,7 +198,7 @@ public sealed class TableBeacon : IDisposable
     internal bool MayAnswer(IPAddress from)
     {
         long now = _now();
-        if (!ServerAddress.IsLocal(from)) return false;
+        if (!LocalNetwork.IsNear(from)) return false;
         if (!_sources.TryGetValue(from, out var bucket))
         {
             if (_sources.Count >= 256) _sources.Clear();
@@ -226,11 +258,14 @@ public sealed class TableFinder : IDisposable
     private readonly object _gate = new();
     private readonly List<(FoundTable Table, long Seen)> _found = [];
     private int _version;
+    private readonly Action? _changed;
 
     /// <param name="port">The port beacons answer on (the fixed one; another only in tests).</param>
     /// <param name="targets">Where probes go (the local networks' broadcast addresses unless given).</param>
-    public TableFinder(int port = TableBeaconWire.Port, IReadOnlyList<IPAddress>? targets = null)
+    /// <param name="changed">Called (on a network thread) each time the list changes.</param>
+    public TableFinder(int port = TableBeaconWire.Port, IReadOnlyList<IPAddress>? targets = null, Action? changed = null)
     {
+        _changed = changed;
         _port = port;
         _targets = targets ?? LocalNetwork.ProbeTargets();
         _udp = new UdpClient(new IPEndPoint(IPAddress.Any, 0)) { EnableBroadcast = true };
@@ -277,8 +312,10 @@ public sealed class TableFinder : IDisposable
                     // A network without a route for this target: the others still go.
                 }
             }
+            bool forgot;
             lock (_gate)
-                if (Forget(Environment.TickCount64)) _version++;
+                if (forgot = Forget(Environment.TickCount64)) _version++;
+            if (forgot) _changed?.Invoke();
             try
             {
                 await Task.Delay(ProbeEvery, _stop.Token);
@@ -332,6 +369,7 @@ public sealed class TableFinder : IDisposable
             _found.Add((table, now));
             _version++;
         }
+        _changed?.Invoke();
     }
 
     private bool Forget(long now) => _found.RemoveAll(f => now - f.Seen > (long)ForgetAfter.TotalMilliseconds) > 0;

@@ -16,6 +16,9 @@ public static class HotDiceApp
     public const string Title = "Hot Dice";
     public const string FirstScene = Shell.SceneNames.MainMenu;
 
+    /// <summary>The online table: a match there is played once, with someone on another machine.</summary>
+    public const string OnlineScene = Shell.SceneNames.OnlineGame;
+
     public static Game Create(GameServices? services = null, bool loadFirstScene = true)
     {
         var game = new Game(services, SceneCatalog.All());

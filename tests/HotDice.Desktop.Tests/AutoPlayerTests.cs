@@ -14,15 +14,21 @@ public class AutoPlayerTests
     private const int MaxFrames = 60 * 60 * 60;
 
     [Theory]
-    [InlineData(SceneNames.Game, 1)]
-    [InlineData(SceneNames.Game, 7)]
-    [InlineData(SceneNames.AiGame, 1)]
-    [InlineData(SceneNames.AiGame, 7)]
-    [InlineData(SceneNames.TwoPlayerGame, 1)]
-    [InlineData(SceneNames.TwoPlayerGame, 7)]
-    public void ItPlaysAGameToItsEnd_ThenStartsTheSameBoardAgain(string scene, int seed)
+    [InlineData(SceneNames.Game, 1, "00000000")]
+    [InlineData(SceneNames.Game, 7, "00000000")]
+    [InlineData(SceneNames.AiGame, 1, "00000000")]
+    [InlineData(SceneNames.AiGame, 7, "00000000")]
+    [InlineData(SceneNames.TwoPlayerGame, 1, "00000000")]
+    [InlineData(SceneNames.TwoPlayerGame, 7, "00000000")]
+    // An opening score: a bank under it is refused, so the player throws on as the Classic computer does.
+    [InlineData(SceneNames.Game, 1, "03000000")]
+    [InlineData(SceneNames.AiGame, 7, "01011111")]
+    [InlineData(SceneNames.TwoPlayerGame, 1, "11000000")]
+    public void ItPlaysAGameToItsEnd_ThenStartsTheSameBoardAgain(string scene, int seed, string rules)
     {
-        var game = HotDiceApp.Create(new GameServices { Random = new SeededRandom(seed) }, loadFirstScene: false);
+        var prefs = new MemoryPreferenceStore();
+        HouseRules.Write(prefs, HotDice.Rules.RuleSet.FromId(rules)!);
+        var game = HotDiceApp.Create(new GameServices { Random = new SeededRandom(seed), Preferences = prefs }, loadFirstScene: false);
         game.LoadSceneNow(scene);
         var player = new AutoPlayer();
         int frames = 0;

@@ -23,8 +23,8 @@ public class CoachLineFitTests
         return $"{w.Width}x{w.Height}";
     }
 
-    // The first windows on 720- and 768-pixel screens (351x624, 378x672).
-    private static readonly string[] Portrait = [Size(new ScreenRect(0, 0, 1280, 720)), Size(new ScreenRect(0, 0, 1366, 768)), "540x960"];
+    // The first windows on 720- and 768-pixel screens (351x624, 378x672), and a window made small by hand.
+    private static readonly string[] Portrait = [Size(new ScreenRect(0, 0, 1280, 720)), Size(new ScreenRect(0, 0, 1366, 768)), "540x960", "288x512"];
 
     /// <summary>A point of a board piece authored at <paramref name="x"/>,<paramref name="y"/>, where the window shows it.</summary>
     private static string At(string size, TableShape.Region region, float x, float y)

@@ -78,6 +78,8 @@ public class PartialRedrawTests
         ["auto play against the computer: its turn begins under the round panel"] = (["--scene", "AiGameScene", "--autoplay"], 99),
         ["auto play against the computer: a later round's panel"] = (["--scene", "AiGameScene", "--autoplay"], 278),
         ["auto play: the round panel fading over a landscape board"] = (["--size", "1600x900", "--scene", "GameScene", "--autoplay"], 104),
+        // Neither landscape canvas is a whole number of pixels wide: the dimmer ends a fraction short of the last column.
+        ["auto play: the round panel fading over a full-HD landscape board"] = (["--size", "1920x1080", "--scene", "GameScene", "--autoplay"], 104),
         ["auto play: the round panel fading in a letterboxed window"] = (["--size", "400x900", "--scene", "GameScene", "--autoplay"], 105),
         ["the pause menu opening"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10")], 16),
         ["a how-to page"] = (["--scene", "GameScene", .. Clicks($"{Pause}@10", $"{HowToPlay}@30", "870,1690@50")], 60),

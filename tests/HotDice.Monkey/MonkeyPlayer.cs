@@ -122,6 +122,8 @@ public sealed class MonkeyPlayer
         Modes.Single.DiceRoll => Table.TableBoard<Modes.Single.DiceRoll>.Rules,
         Modes.Versus.VsAiScript => Table.TableBoard<Modes.Versus.VsAiScript>.Rules,
         Modes.TwoPlayer.TwoPlayerGameScript => Table.TableBoard<Modes.TwoPlayer.TwoPlayerGameScript>.Rules,
+        // The online table plays the host's set, whatever this game's own menu has chosen.
+        Modes.Online.OnlineGameScript => Table.TableBoard<Modes.Online.OnlineGameScript>.Rules,
         _ => Rules.RuleSet.Default,
     };
     private string RecordKey(string record) => HouseRules.RecordKey(record, _rules);
@@ -133,12 +135,16 @@ public sealed class MonkeyPlayer
             ? $"versus turn flags human={b.humanTurn} ai={b.aiTurn}: exactly one side must be on turn" : null,
         (_, v) => v.Board is Modes.TwoPlayer.TwoPlayerGameScript b && b.humanTurn == b.aiTurn
             ? $"two-player turn flags p1={b.humanTurn} p2={b.aiTurn}: exactly one player must be on turn" : null,
+        (_, v) => v.Board is Modes.Online.OnlineGameScript b && b.humanTurn == b.aiTurn
+            ? $"online turn flags seat 0={b.humanTurn} seat 1={b.aiTurn}: exactly one seat must be on turn" : null,
     ];
 
     static MonkeyPlayer()
     {
         BoardView.ExtraSides[typeof(Modes.Versus.VsAiScript)] =
             c => c is Modes.Versus.VsAiScript b ? [("ai", b.scoreAI, b.historyAi, b.totalScoreAI)] : [];
+        BoardView.ExtraSides[typeof(Modes.Online.OnlineGameScript)] =
+            c => c is Modes.Online.OnlineGameScript b ? [("seat 1", b.scoreAI, b.secondSide.history, b.totalScoreAI)] : [];
         BoardView.ExtraSides[typeof(Modes.TwoPlayer.TwoPlayerGameScript)] =
             c => c is Modes.TwoPlayer.TwoPlayerGameScript b ? [("p2", b.scoreAI, b.historyp2, b.totalScoreAI)] : [];
     }
@@ -158,8 +164,9 @@ public sealed class MonkeyPlayer
     /// </param>
     public MonkeyPlayer(int seed, bool brokenAdSdk = false, bool loadedDice = false,
         (IPreferenceStore Store, Func<IReadOnlyDictionary<string, int>> Values)? prefs = null, bool sharedRecords = false,
-        bool settingsUntouched = false, Language? language = null)
+        bool settingsUntouched = false, Language? language = null, bool online = false)
     {
+        _online = online;
         _settingsUntouched = settingsUntouched;
         var memory = new MemoryPreferenceStore();
         (_prefs, _prefValues) = prefs ?? (memory, () => memory.Values);
@@ -179,6 +186,59 @@ public sealed class MonkeyPlayer
     }
 
     public int Seed { get; }
+
+    // ---- The online board, against a scripted other machine ---------------------------------------
+
+    private readonly bool _online;
+    /// <summary>The other machine of the table in play, on a player of the online board.</summary>
+    public MonkeyRemoteSide? Remote { get; private set; }
+    /// <summary>The other machines met so far (each table's own), for the run's figures.</summary>
+    public List<MonkeyRemoteSide> Remotes { get; } = [];
+
+    /// <summary>A table of its own each time the online board is left: the player joins a new match as host or guest.</summary>
+    private string SeatOnline()
+    {
+        int seat = _monkey.Next(2);
+        string[] names = _monkey.Next(4) switch { 0 => ["ANNA", "‮BEN"], 1 => ["山田", "Zoë"], _ => ["MONKEY", "ANNA"] };
+        Remote = new MonkeyRemoteSide(new Random(_monkey.Next()), () => Game.Clock.Time, seat, names);
+        Remotes.Add(Remote);
+        HotDiceApp.PlayOnline(Game, Remote);
+        Step(1);
+        return $"seated at a new online table as seat {seat}";
+    }
+
+    /// <summary>Legal play never stops the match; this seat's moves keep to the rules.</summary>
+    private string? CheckOnline()
+    {
+        if (Remote is not { } remote) return null;
+        if (remote.Violation is { } v)
+            return "this seat sent a move the rules refuse: " + v + (BoardView.Of(Game) is { } seen ? $"; the table shows {string.Join("/", seen.Sides.Select(x => x.Total))}" : "");
+        if (Game.Find("dices")?.Get<Modes.Online.OnlineGameScript>() is not { } board) return null;
+        bool stopped;
+        using (Game.Enter()) stopped = board.Stopped;
+        return stopped ? "the online match stopped though both seats played by the rules; " + remote.Recent : null;
+    }
+
+    /// <summary>At the online game over: the server's totals and winner, counted once in the online records.</summary>
+    private string? CheckOnlineEnd(BoardView v)
+    {
+        if (v.Board is not Modes.Online.OnlineGameScript board || Remote is not { } remote) return null;
+        int? winner;
+        using (Game.Enter()) winner = board.WinnerSeat;
+        var totals = v.Sides.Select(s => s.Total).ToArray();
+        if (!totals.SequenceEqual(remote.Totals))
+            return $"the online match ended {string.Join("/", totals)}; the server holds {string.Join("/", remote.Totals)}";
+        if (winner != remote.Winner) return $"the online match's winner is seat {winner}; the server's is seat {remote.Winner}";
+        // The online records of the table's set, whatever set this game's own menu has chosen.
+        string Key(string key) => HouseRules.RecordKey(key, remote.RuleSet);
+        int Delta(string key) => Pref(Key(key)) - _prefsBefore.GetValueOrDefault(Key(key));
+        bool won = winner == remote.LocalSeat;
+        if ((Delta(PrefKeys.OnlineWins), Delta(PrefKeys.OnlineLosses)) != (won ? (1, 0) : (0, 1)))
+            return $"an online match {(won ? "won" : "lost")} moved the online records by {Delta(PrefKeys.OnlineWins)} wins, {Delta(PrefKeys.OnlineLosses)} losses";
+        int best = Math.Max(_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest)), totals[remote.LocalSeat]);
+        return Pref(Key(PrefKeys.OnlineBest)) == best ? null
+            : $"the online best is {Pref(Key(PrefKeys.OnlineBest))}; it was {_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest))} and this seat ended on {totals[remote.LocalSeat]}";
+    }
     public Game Game { get; }
     /// <summary>A check of a test's own after every step (what the screen shows, say): a violation or null.</summary>
     public Func<Game, string?>? ExtraCheck { get; init; }
@@ -252,6 +312,8 @@ public sealed class MonkeyPlayer
 
     private string Act()
     {
+        // A new table once the last is left and nothing covers the screen (an ad on the way out is closed first).
+        if (_online && Game.ActiveSceneName != Shell.SceneNames.OnlineGame && !Ads.Showing) return SeatOnline();
         if (RoundPanelUp() && _monkey.NextDouble() < 0.3) return AfterInput(LeaveRoundPanel());
         if (!_settingsUntouched && _monkey.NextDouble() < 0.05) return AfterInput(PressAnyKey());
         if (_monkey.NextDouble() < 0.55)
@@ -639,6 +701,7 @@ public sealed class MonkeyPlayer
         if (CheckPreferences() is { } p) return p;
         if (ExtraCheck?.Invoke(Game) is { } extra) return extra;
         if (CheckStatisticsPage() is { } page) return page;
+        if (CheckOnline() is { } online) return online;
         if (BoardView.Of(Game) is not { } view) return null;
         if (view.GameOver && !ReferenceEquals(_boardOverShown, view.Board))
         {
@@ -646,6 +709,7 @@ public sealed class MonkeyPlayer
             _gamesOver++;
             if (CheckRecords(view) is { } r) return r;
             if (CheckStatistics(view) is { } st) return st;
+            if (CheckOnlineEnd(view) is { } end) return end;
         }
         if (Ads.Interstitial == MonkeyAdSdk.Slot.Showing && !view.GameOver && InProgress(view))
             return "an interstitial covers a game in progress; " + Describe(view);
@@ -712,7 +776,7 @@ public sealed class MonkeyPlayer
     /// <summary>The phase the board keeps agrees with what the screen shows.</summary>
     private static string? CheckPhase(BoardView v)
     {
-        bool computer = v.Board is Modes.Versus.VsAiScript { aiTurn: true };
+        bool computer = v.Board is Modes.Versus.VsAiScript { aiTurn: true } || v.Board is Modes.Online.OnlineGameScript o && o.SideOnTurn != o.LocalSeat;
         return v.Phase switch
         {
             Rules.TablePhase.GameOver when !v.GameOver => "the phase is game over with no game-over panel; " + Describe(v),
@@ -745,6 +809,7 @@ public sealed class MonkeyPlayer
             {
                 Modes.Versus.VsAiScript b => b.MatchOver,
                 Modes.TwoPlayer.TwoPlayerGameScript b => b.MatchOver,
+                Modes.Online.OnlineGameScript b => b.MatchOver,
                 _ => reached,
             } : reached;
             if (reached && _firstReached is null) _firstReached = (totals, lines);
@@ -841,6 +906,9 @@ public sealed class MonkeyPlayer
         [PrefKeys.Language] = v => Languages.ById(v) is not null,
         [PrefKeys.AiPace] = v => v is ComputerPace.Normal or ComputerPace.Fast or ComputerPace.Instant,
         [PrefKeys.Rules] = v => Rules.RuleSet.FromCode(v).Code == v,
+        [PrefKeys.OnlineWins] = v => v >= 0,
+        [PrefKeys.OnlineLosses] = v => v >= 0,
+        [PrefKeys.OnlineBest] = v => v >= 0 && v % 50 == 0,
     };
 
     /// <summary>The check of a key the game keeps: the plain ones, and the records of another rule set under its id.</summary>
@@ -852,7 +920,8 @@ public sealed class MonkeyPlayer
         int dot = key.IndexOf('.');
         if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
         string record = key[..dot];
-        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses ? Allowed[record] : null;
+        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses
+            or PrefKeys.OnlineWins or PrefKeys.OnlineLosses or PrefKeys.OnlineBest ? Allowed[record] : null;
     }
 
     private string? CheckPreferences()

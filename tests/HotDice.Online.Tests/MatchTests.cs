@@ -29,6 +29,15 @@ public class ChainTests
     }
 
     [Fact]
+    public void Every_link_of_a_chain_hashes_to_the_one_before_it_to_the_end()
+    {
+        var follower = new ChainFollower(Chain.Commitment);
+        for (var i = 0; i < HashChain.Length; i++)
+            Assert.True(follower.Take(Chain.Reveal(i)), $"reveal {i}");
+        Assert.Equal(Chain.Seed, follower.Last);
+    }
+
+    [Fact]
     public void A_chain_kept_by_its_seed_goes_on_with_the_same_links()
     {
         var kept = HashChain.FromHex(Chain.Seed);

@@ -167,4 +167,22 @@ public static class NetMatch
         Assert.Fail($"no end after {maxMoves} moves");
         return v;
     }
+
+    /// <summary>
+    /// Plays <paramref name="bot"/>'s seat alone, the other seat being a game elsewhere, until <paramref name="stop"/>
+    /// holds or the match ends. Bounded by <paramref name="maxMoves"/> and the token.
+    /// </summary>
+    public static async Task<MatchView> PlaySeat(NetBot bot, CancellationToken ct, Func<MatchView, bool> stop, int maxMoves = 2_000)
+    {
+        for (var i = 0; i < maxMoves; i++)
+        {
+            var v = await bot.WaitFor(x => stop(x) || x.Phase == Phase.Over || Bot.Next(x, bot.Seat, bot.Chain) is not null, ct);
+            if (stop(v) || v.Phase == Phase.Over) return v;
+            var move = Bot.Next(v, bot.Seat, bot.Chain)!;
+            var reply = await bot.Play(move, ct);
+            Assert.True(reply.Ok, $"{bot.Name}'s {move.Kind} at {move.Seq} refused: {reply.Error}");
+        }
+        Assert.Fail($"no end after {maxMoves} moves");
+        return bot.Latest!;
+    }
 }

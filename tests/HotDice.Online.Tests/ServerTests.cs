@@ -164,8 +164,9 @@ public class ServerTests
         await using var two = await ServerProcess.Start(Fast, store);
         await using var anna = await NetBot.Connect(one.HubUrl, "Anna", ct);
         await using var ben = await NetBot.Connect(two.HubUrl, "Ben", ct);
-        await anna.Host(ct);
-        await ben.Join(anna.Code, ct);
+        // A house-rules table with power-ups: the set and the power-ups left live in Redis with the match.
+        await anna.Host(ct, HotDice.Rules.RuleSet.Table.Id, powerUps: true);
+        await ben.LookAndJoin(anna.Code, ct);
         // Ben's instance hears of his own join and Anna's instance passes it on through the backplane.
         await anna.WaitFor(v => v.Phase == Phase.TurnStart, ct);
 
@@ -179,6 +180,8 @@ public class ServerTests
         Assert.Equal(before.ThrowIndex, back.ThrowIndex);
         Assert.Equal(before.Totals, back.Totals);
         Assert.Equal(before.RoundScore, back.RoundScore);
+        Assert.Equal((before.Rules, before.PowerUps), (back.Rules, back.PowerUps));
+        Assert.Equal(before.PowerUpsLeft, back.PowerUpsLeft);
 
         var end = await NetMatch.Play([anna, ben], ct);
         Assert.NotNull(end.Winner);

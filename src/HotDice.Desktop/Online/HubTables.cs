@@ -35,7 +35,6 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
     private LocalServer? _server;
     private TableBeacon? _beacon;
     private TableFinder? _finder;
-    private Timer? _watch;
     private int _seenVersion = -1, _table;
 
     public string? GivenServer => givenServer;
@@ -117,15 +116,13 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
             if (on == (_finder is not null)) return;
             if (!on)
             {
-                _watch?.Dispose();
-                _watch = null;
                 _finder?.Dispose();
                 _finder = null;
                 return;
             }
             try
             {
-                _finder = new TableFinder(beaconPort);
+                _finder = new TableFinder(beaconPort, changed: Watch);
             }
             catch (System.Net.Sockets.SocketException e)
             {
@@ -133,21 +130,23 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
                 return;
             }
             _seenVersion = -1;
-            _watch = new Timer(_ => Watch(), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(250));
         }
+        Watch();
     }
 
     /// <summary>Passes the finder's list on as news when it changed.</summary>
     private void Watch()
     {
-        IReadOnlyList<FoundTable> tables;
         lock (_gate)
         {
             if (_finder is not { } finder || finder.Version == _seenVersion) return;
             _seenVersion = finder.Version;
-            tables = finder.Tables;
+            var tables = finder.Tables;
+            // The codes only: a code is what the table shows anyone on the network.
+            log.Log("online: found on the local network: " + (tables.Count == 0 ? "none" : string.Join(", ", tables.Select(t => t.Code))));
+            // Under the lock, so two network threads' lists reach the menu in the order they were taken.
+            _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
         }
-        _news.Enqueue(new(OnlineNewsKind.Found, Tables: tables));
     }
 
     public bool TryTake(out OnlineNews news) => _news.TryDequeue(out news);
@@ -216,6 +215,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
                 }
                 _server = server;
                 var shown = new System.Net.IPEndPoint(address, server.Port).ToString();
+                log.Log("online: the table is served on this network at " + shown);
                 side = new HubSide(new Uri($"http://127.0.0.1:{server.Port}{ServerAddress.HubPath}"), prefs, log, _news, rules, powerUps)
                 {
                     ShownAddress = shown,

@@ -159,7 +159,10 @@ public sealed class CanvasRenderer : IDisposable
         var win = lb.ToWindow(bounds);
         float radius = Math.Min(img.CornerRadius * lb.Scale * item.Scale, Math.Min(win.Width, win.Height) / 2f);
         if (radius >= ShapeDrawer.SquareBelow) return null;
-        if (win.X > canvas.X || win.Y > canvas.Y || win.Right < canvas.Right || win.Bottom < canvas.Bottom) return null;
+        // A landscape canvas is rarely a whole number of pixels: the veil may end a fraction of a pixel short of the
+        // canvas's last pixel and still cover its centre, so it still darkens every pixel.
+        const float Edge = 0.25f;
+        if (win.X > canvas.X + Edge || win.Y > canvas.Y + Edge || win.Right < canvas.Right - Edge || win.Bottom < canvas.Bottom - Edge) return null;
         if (item.Clip is { } clip)
         {
             var (cx, cy, cw, ch) = lb.PixelsOf(clip.Intersect(new CanvasRect(0, 0, lb.CanvasWidth, lb.CanvasHeight)));

@@ -50,5 +50,5 @@ public enum OnlineNewsKind
 public readonly record struct OnlineNews(OnlineNewsKind Kind, string? Code = null, string? Address = null, IRemoteSide? Match = null, string? Text = null,
     IReadOnlyList<FoundTable>? Tables = null, string? Host = null, string? Rules = null, bool PowerUps = false);
 
-/// <summary>A table found on the local network: its code, its host's name (cleaned) and where its server answers ("192.168.1.20:5170").</summary>
+/// <summary>A table found on the local network: its code, its host's name (cleaned) and where its server answers ("http://192.168.1.20:5170").</summary>
 public sealed record FoundTable(string Code, string Name, string Address);

@@ -57,7 +57,12 @@ public static class CoachLayout
             Ui.Panel(line, "winbarsecond", BarLeft, barTop, BarWidth, BarHeight, sides.Count > 1 ? sides[1].Color : Palette.FeltDark, BarHeight / 2);
             watch.winBarFirst = Ui.Panel(line, "winbarfirst", BarLeft, barTop, BarWidth / 2, BarHeight, sides[0].Color, BarHeight / 2).Owner;
             watch.winBarWidth = BarWidth;
-            Ui.Panel(line, "winbarmid", BarLeft + BarWidth / 2 - 1.5f, barTop - 6, 3, BarHeight + 12, Palette.Cream.WithAlpha(0.7f));
+            var mid = Ui.Panel(line, "winbarmid", BarLeft + BarWidth / 2 - 1.5f, barTop - 6, 3, BarHeight + 12, Palette.Cream.WithAlpha(0.7f)).Owner;
+            line.Add(new WinLineShape
+            {
+                text = watch.winText, first = watch.winBarFirst, second = line.RequireChild("winbarsecond"), mid = mid,
+                barWidth = w => watch.winBarWidth = w,
+            });
         }
 
         // Where a match waits for another rule set's tables: a bar over the win-chance line, shown only while they are computed.
@@ -172,12 +177,61 @@ public static class CoachLayout
     }
 }
 
-/// <summary>The hint line's box for the canvas in use: two lines tall on the portrait canvas, one on a landscape one.</summary>
+/// <summary>
+/// The win-chance line beside its bar: where a small window's readable floor draws the words wider than their
+/// room, the bar gives up width to them (down to half its own), as the window measures the words.
+/// </summary>
+public sealed class WinLineShape : Controller
+{
+    public TextLabel text = null!;
+    public ViewObject first = null!, second = null!, mid = null!;
+    /// <summary>Tells the watch the bar's width, which it fills by the chance.</summary>
+    public Action<float> barWidth = null!;
+    private (string? Text, int Revision, float Scale)? _placed;
+    private float _barLeft = CoachLayout.BarLeft, _barWidth = CoachLayout.BarWidth;
+
+    private const float BarRight = CoachLayout.BarLeft + CoachLayout.BarWidth, Gap = 16, Pad = 8;
+
+    protected internal override void Update()
+    {
+        var measure = Game.Services.TextMeasure;
+        float scale = Views.ScaleOf(text.Owner, Game);
+        if (_placed is { } p && p.Text == text.Text && p.Revision == measure.Revision && p.Scale == scale) return;
+        _placed = (text.Text, measure.Revision, scale);
+        float need = text.Text.Length == 0 ? 0 : measure.Width(text.Text, text.FontSize, text.Bold, scale) + Pad;
+        float words = Math.Clamp(need, CoachLayout.WinTextWidth, BarRight - CoachLayout.BarWidth / 2 - Gap - CoachLayout.WinTextLeft);
+        float left = CoachLayout.WinTextLeft + words + Gap, width = BarRight - left;
+        if (left == _barLeft) return;
+        Span(text.Owner, CoachLayout.WinTextLeft, words);
+        Span(second, left, width);
+        // The filled part keeps its share of the bar.
+        Span(first, left, first.Size.X * width / _barWidth);
+        Span(mid, left + width / 2 - mid.Size.X / 2, mid.Size.X);
+        (_barLeft, _barWidth) = (left, width);
+        barWidth(width);
+    }
+
+    private static void Span(ViewObject node, float x, float w)
+    {
+        node.Size = node.Size with { X = w };
+        node.Position = node.Position with { X = x + w / 2 };
+    }
+}
+
+/// <summary>
+/// The hint line's box for the canvas in use: two lines tall on the portrait canvas, one on a landscape one. In a
+/// small portrait window the readable floor draws the words larger than the canvas holds them; there the box takes
+/// the height the hint needs as the window measures it, reaching down over the felt's top (its top stays under the
+/// totals and their turn marks), so the wrapper can lay the words out inside it.
+/// </summary>
 public sealed class HintLineShape : Controller
 {
     public ViewObject box = null!, text = null!;
     public float left, width;
-    private bool? _landscape;
+    private (bool Landscape, string? Text, int Revision, float Scale, float Height)? _placed;
+
+    /// <summary>The box's lowest bottom (over the top row of dice) when it must grow.</summary>
+    public const float RoomBottom = 420;
 
     protected internal override void Start()
     {
@@ -190,21 +244,43 @@ public sealed class HintLineShape : Controller
         if (IsAttached) Game.CanvasChanged -= Apply;
     }
 
-    protected internal override void Update()
-    {
-        if (Game.Landscape != _landscape) Apply();
-    }
+    protected internal override void Update() => Apply();
 
     private void Apply()
     {
         bool landscape = Game.Landscape;
-        if (landscape == _landscape) return;
-        _landscape = landscape;
-        float top = landscape ? CoachLayout.HintTop : CoachLayout.HintTallTop, height = CoachLayout.HintTop + CoachLayout.HintHeight - top;
-        Place(box, left, top, width, height);
-        Place(text, left + CoachLayout.HintTextInset, top, width - 2 * CoachLayout.HintTextInset, height);
-        // A pill of one line; taller, the ends are rounded less, so the second line keeps its width.
-        box.Require<Image>().CornerRadius = Math.Min(CoachLayout.HintHeight, height) / 2;
+        var label = text.Require<TextLabel>();
+        var measure = Game.Services.TextMeasure;
+        float scale = Views.ScaleOf(text, Game);
+        if (_placed is { } p && p.Landscape == landscape && p.Text == label.Text && p.Revision == measure.Revision && p.Scale == scale) return;
+        float top = landscape ? CoachLayout.HintTop : CoachLayout.HintTallTop, bottom = CoachLayout.HintTop + CoachLayout.HintHeight;
+        if (!landscape && label.Text.Length > 0)
+        {
+            float need = Needed(label, measure, scale);
+            if (need > bottom - top) bottom = Math.Min(RoomBottom, top + need);
+        }
+        _placed = (landscape, label.Text, measure.Revision, scale, bottom - top);
+        Place(box, left, top, width, bottom - top);
+        Place(text, left + CoachLayout.HintTextInset, top, width - 2 * CoachLayout.HintTextInset, bottom - top);
+        // A pill of one line; taller, the ends are rounded less, so the lines keep their width.
+        box.Require<Image>().CornerRadius = Math.Min(CoachLayout.HintHeight, bottom - top) / 2;
+    }
+
+    /// <summary>
+    /// The height, in canvas units, of the fewest lines (up to three) whose words fit the box's width at the size the
+    /// window draws them; a little room is kept for words that do not break evenly.
+    /// </summary>
+    private float Needed(TextLabel label, ITextMeasure measure, float scale)
+    {
+        float drawn = measure.Width(label.Text, label.FontSize, label.Bold, scale);
+        // The size the words are drawn at, in canvas units: larger than authored where the floor holds them.
+        float natural = measure.Width(label.Text, label.FontSize, label.Bold, 100f);
+        float size = natural > 0 ? label.FontSize * drawn / natural : label.FontSize;
+        float room = width - 2 * CoachLayout.HintTextInset;
+        int lines = 1;
+        while (lines < 3 && drawn * (lines == 1 ? 1f : 1.15f) / lines > room) lines++;
+        // Lines are drawn 1.15 of their size apart.
+        return size * (1 + 1.15f * (lines - 1)) + size * 0.3f;
     }
 
     private static void Place(ViewObject node, float x, float y, float w, float h)

@@ -81,7 +81,7 @@ public sealed class HouseAdView : Controller
         _bannerPlay.Text = Texts.Get(Game, TextKey.AdBannerPlay);
         _bannerTag.Text = Texts.Get(Game, TextKey.AdBannerTag);
         // The mark takes the width its word needs ("ANNUNCIO" is twice "AD"); the button and the line make way for it.
-        float tagWidth = TagWidthFor(_bannerTag.Text), tagLeft = Canvas.Width - 4 - tagWidth, pillLeft = tagLeft - 2 - 176;
+        float tagWidth = TagWidth(), tagLeft = Canvas.Width - 4 - tagWidth, pillLeft = tagLeft - 2 - 176;
         Span(_bannerTag.Owner, tagLeft, tagWidth);
         Span(_bannerPill, pillLeft, 176);
         Span(_bannerPlay.Owner, pillLeft, 176);
@@ -135,8 +135,27 @@ public sealed class HouseAdView : Controller
         }
     }
 
-    /// <summary>The banner's ad mark: as wide as its bold capitals need, never narrower than the English one's box.</summary>
-    public static float TagWidthFor(string tag) => Math.Max(108, MathF.Ceiling(tag.Length * CoachLayout.CapitalWidth * 28) + 12);
+    /// <summary>
+    /// The banner's ad mark: as wide as its word is drawn in this window, a little clear of the button and the window's
+    /// edge, never narrower than the English one's box. Measured, since at the readable floor a small window draws it
+    /// wider than its authored size.
+    /// </summary>
+    private float TagWidth()
+    {
+        var measure = Game.Services.TextMeasure;
+        float scale = Views.ScaleOf(_bannerTag.Owner, Game);
+        var key = (_bannerTag.Text, measure.Revision, scale);
+        if (key != _tagMeasured)
+        {
+            _tagMeasured = key;
+            _tagWidth = Math.Max(MinTagWidth, MathF.Ceiling(measure.Width(_bannerTag.Text, _bannerTag.FontSize, bold: true, scale)) + 2 * TagPad);
+        }
+        return _tagWidth;
+    }
+
+    public const float MinTagWidth = 108, TagPad = 12;
+    private (string, int, float) _tagMeasured;
+    private float _tagWidth = MinTagWidth;
 
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {

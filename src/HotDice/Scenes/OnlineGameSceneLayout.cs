@@ -67,6 +67,7 @@ public sealed class OnlineGameSceneLayout : ISceneLayout
     {
         var row = board.unFarkleBtn;
         var panel = row.Parent!;
+        board.nextRoundButton = panel.FindDescendant("nextroundbtn");
         row.Size = panel.Size;
         row.Position = panel.Position;
         board.unFarklebtn = Ui.TextButton(row, "unFarklebtn", 240, 1050, 600, 130, Palette.Amber, Texts.Get(TextKey.UnFarkle), 48, board,

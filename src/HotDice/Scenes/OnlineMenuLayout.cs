@@ -10,11 +10,14 @@ public static class OnlineMenuLayout
     /// <summary>The found tables' rows: the first few the local network answers with.</summary>
     public const int FoundRows = 3;
 
+    /// <summary>The panel's box, authored; the landscape menu centres the panel by it.</summary>
+    public static readonly CanvasRect Box = new(100, 140, 880, 1650);
+
     public static OnlineMenuScript Build(ViewObject root)
     {
         var panel = Panels.Modal(root, "onlinePanel");
         var menu = panel.Add(new OnlineMenuScript { panel = panel });
-        Ui.Panel(panel, "box", 100, 140, 880, 1650, Palette.Cream, 44);
+        Ui.Panel(panel, "box", Box.X, Box.Y, Box.Width, Box.Height, Palette.Cream, 44);
         Ui.Label(panel, "title", 120, 160, 840, 100, Texts.Get(TextKey.PlayOnline), 72, Palette.Ink, bold: true);
 
         menu.nameLine = Line(panel, menu, "name", 270, Texts.Get(TextKey.YourName), 52, nameof(OnlineMenuScript.FocusName));

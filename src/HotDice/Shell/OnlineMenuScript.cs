@@ -97,13 +97,15 @@ public sealed class OnlineMenuScript : Controller
     private void ShowFound(IReadOnlyList<FoundTable> tables)
     {
         _found = tables;
+        // While a table is hosted or joined, the list gives way: it is news for a player still choosing.
+        int shownCount = _asked ? 0 : tables.Count;
         for (int i = 0; i < found.Length; i++)
         {
-            bool shown = i < tables.Count;
+            bool shown = i < shownCount;
             found[i].SetActive(shown);
             if (shown) found[i].RequireChild("caption").Require<TextLabel>().Text = Texts.Format(TextKey.FoundTableRow, tables[i].Name, tables[i].Code);
         }
-        foundNote.Text = Tables is null ? "" : Texts.Get(tables.Count > 0 ? TextKey.OnlineFoundCaption : TextKey.OnlineLooking);
+        foundNote.Text = Tables is null || _asked ? "" : Texts.Get(tables.Count > 0 ? TextKey.OnlineFoundCaption : TextKey.OnlineLooking);
     }
 
     public void HostTable()
@@ -190,6 +192,7 @@ public sealed class OnlineMenuScript : Controller
     private void Asked()
     {
         _asked = true;
+        ShowFound(_found);
         status.Text = Texts.Get(TextKey.OnlineConnecting);
         SetButtons(false);
     }
@@ -220,7 +223,7 @@ public sealed class OnlineMenuScript : Controller
                     status.Text = Texts.Get(TextKey.OnlineWaitingForFriend);
                     break;
                 case OnlineNewsKind.Found:
-                    if (!_asked) ShowFound(news.Tables ?? []);
+                    ShowFound(news.Tables ?? []);
                     break;
                 case OnlineNewsKind.Seated when news.Match is { } match:
                     _asked = false;
@@ -231,6 +234,7 @@ public sealed class OnlineMenuScript : Controller
                 case OnlineNewsKind.Looked when news.Code is { } code && news.Rules is { } rules:
                     _asked = false;
                     _looked = (code, rules, news.PowerUps, _lookServer);
+                    Game.Log.Log($"online: table {code} plays rules {rules}{(news.PowerUps ? " with power-ups" : "")}");
                     address.Text = Texts.Format(TextKey.OnlineHostedBy, news.Host ?? "");
                     tableRules.Text = TableWords(Game, rules, news.PowerUps);
                     joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.OnlineAcceptJoin);
@@ -241,6 +245,7 @@ public sealed class OnlineMenuScript : Controller
                     Game.Log.Log("online: " + news.Text);
                     _asked = false;
                     Forget();
+                    ShowFound(_found);
                     status.Text = Texts.Get(TextKey.OnlineFailed);
                     SetButtons(true);
                     break;

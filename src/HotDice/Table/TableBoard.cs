@@ -669,7 +669,8 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
             Game.LoadScene(home ? SceneNames.MainMenu : OwnSceneName);
             return;
         }
-        InAppReview.homeOrNew = home;
+        // The prompt's way on is the board's own: where play again is the menu (the online table), the menu.
+        InAppReview.homeOrNew = home || OwnSceneName == SceneNames.MainMenu;
         FadePanel(gameOverPanel, 0, gameOverTask: true);
         reviewPanel.SetActive(true);
         var group = reviewPanel.Require<AlphaGroup>();

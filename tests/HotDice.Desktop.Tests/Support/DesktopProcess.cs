@@ -63,6 +63,9 @@ public sealed class DesktopProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>The stderr lines printed so far.</summary>
+    public IReadOnlyCollection<string> StderrSoFar => _stderr;
+
     public static DesktopProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) => new(null, args, env);
 
     public static async Task<ProcessResult> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)

@@ -1,3 +1,4 @@
+using HotDice.Modes.Online;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Rules;
@@ -177,5 +178,50 @@ public class OnlineMatchTests
         Assert.Equal("ANNA: WOW!", g.Label("reactionline"));
         g.Game.Advance(3.5f);
         Assert.Equal("", g.Label("reactionline"));
+    }
+
+    [Theory]
+    [InlineData("skipbtn")]
+    [InlineData("star5")]
+    [InlineData("star2")]
+    public void Play_again_through_the_rating_prompt_goes_to_the_menu_never_back_to_the_finished_table(string answer)
+    {
+        var g = new OnlineGame();
+        g.Line.Happen(new(RemoteEventKind.Claimed, 0));
+        g.Game.Advance(1.5f);
+        Assert.Equal(TablePhase.GameOver, g.Phase);
+        g.Game.Click("playagainbtn");
+        g.Game.Advance(1f);
+        Assert.True(g.Shown("reviewPanel"), "the rating prompt comes up first");
+        var table = g.Game.SceneRoot;
+        g.Game.Click(answer);
+        g.Game.AdvanceUntil(() => g.Game.SceneRoot != table, 5, "the table to be left");
+        Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 5)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_other_seats_throw_come_before_this_seats_farkle_is_judged_waits_for_its_turn(float frame)
+    {
+        var g = new OnlineGame();
+        g.Roll(4, 2, 1, 4, 5, 6);
+        g.Select(1, 5);
+        g.Roll(1, 4, 3, 3);
+        g.Select(1);
+        g.Game.Click("rollbtn");
+        g.Game.AdvanceUntil(() => g.Line.Sent.Count > 2, 2, "the roll to be sent");
+        // The server knows the farkle at once and passes the turn: the other seat's throw is on the line with it.
+        g.Line.Thrown(0, 6, 2, 6);
+        g.Line.Thrown(1, 1, 2, 3, 4, 6, 6);
+        // A frame as long as a stall, then quick frames: the dice land on one with no fixed tick to judge them yet.
+        g.Game.Advance(2, frame);
+        g.Game.Advance(OnlineGameScript.RoundPanelSeconds + 4, 1f / 144);
+        Assert.False(g.Board.Stopped, "the match goes on");
+        Assert.Equal(["ROUND 1=0"], g.History(0));
+        using (g.Game.Enter()) Assert.Equal([1, 2, 3, 4, 6, 6], OnlineGameScript.allDiceNums);
+        Assert.Equal(1, ((ITableReadout)g.Board).SideOnTurn);
     }
 }

@@ -74,6 +74,7 @@ public class OnlinePowerUpTests
         g.Game.Click(button);
         g.Game.Advance(0.1f);
         Assert.Equal(sent, g.Line.Sent[^1]);
+        if (button == "x2btn") Assert.Equal("DOUBLE: Round Score - 2100", g.Label("roundoverscore"));
         g.PanelGone();
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Label("totalScore"));
         Assert.Equal(TablePhase.OtherSidesTurn, g.Phase);
@@ -113,8 +114,9 @@ public class OnlinePowerUpTests
         g.WaitForThrow(6);
         g.Game.Advance(0.3f);
         Assert.Equal(TablePhase.RoundOver, g.Phase);
-        // This seat is not offered the other seat's power-up, and the panel waits.
+        // This seat is not offered the other seat's power-up, nor the next round: the panel waits on Anna.
         Assert.False(g.Shown("unFarklebtn"));
+        Assert.False(g.Shown("nextroundbtn"));
         g.Game.Advance(8f);
         Assert.Equal(TablePhase.RoundOver, g.Phase);
         g.Line.Happen(new(RemoteEventKind.Unfarkled, 0));
@@ -136,6 +138,8 @@ public class OnlinePowerUpTests
         g.WaitForThrow(6);
         g.Game.Advance(0.3f);
         g.Line.Happen(new(RemoteEventKind.Passed, 0));
+        g.Game.Advance(0.5f);
+        Assert.True(g.Shown("nextroundbtn"));
         g.PanelGone();
         Assert.Equal(["ROUND 1=0"], g.History(0));
         Assert.Equal(TablePhase.ReadyToRoll, g.Phase);
@@ -180,5 +184,31 @@ public class OnlinePowerUpTests
         g.Collect();
         Assert.Equal(["roll "], g.Line.Sent);
         Assert.Equal(TablePhase.Choosing, g.Phase);
+    }
+
+    [Fact]
+    public void A_match_won_by_a_house_set_counts_under_that_set_s_online_records()
+    {
+        var rules = RuleSet.Default with { Target = 5000 };
+        var g = new OnlineGame(rules: rules.Id);
+        g.Roll(1, 1, 1, 1, 1, 1);
+        g.Select(1, 1, 1, 1, 1, 1);
+        g.Collect();
+        g.PanelGone();
+        Assert.Equal(TablePhase.GameOver, g.Phase);
+        Assert.Equal(1, g.Prefs.GetInt(HouseRules.RecordKey(PrefKeys.OnlineWins, rules), 0));
+        Assert.Equal(8000, g.Prefs.GetInt(HouseRules.RecordKey(PrefKeys.OnlineBest, rules), 0));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.OnlineWins, 0) + g.Prefs.GetInt(PrefKeys.OnlineBest, 0));
+
+        // The records panel shows them under that set, and the game's own set's stay apart.
+        HouseRules.Write(g.Prefs, rules);
+        var menu = HotDiceApp.Create(new GameServices { Preferences = g.Prefs });
+        menu.Advance(0.1f);
+        Assert.Equal("1", menu.SceneRoot.FindDescendant("onlinewins")!.Require<TextLabel>().Text);
+        Assert.Equal("LOST 0 · BEST 8000", menu.SceneRoot.FindDescendant("onlinewinsnote")!.Require<TextLabel>().Text);
+        HouseRules.Write(g.Prefs, RuleSet.Default);
+        var own = HotDiceApp.Create(new GameServices { Preferences = g.Prefs });
+        own.Advance(0.1f);
+        Assert.Equal("0", own.SceneRoot.FindDescendant("onlinewins")!.Require<TextLabel>().Text);
     }
 }

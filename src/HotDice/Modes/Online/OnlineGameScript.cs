@@ -38,6 +38,8 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     public ViewObject claimbtn = null!;
     /// <summary>The power-ups on the round-over panel, offered to this seat only.</summary>
     public ViewObject unFarklebtn = null!, plusSixbtn = null!, x2btn = null!;
+    /// <summary>The round-over panel's next-round button: hidden while the other seat chooses what becomes of its farkle.</summary>
+    public ViewObject? nextRoundButton;
 
     /// <summary>A throw a power-up asked for, which lands otherwise than a roll on.</summary>
     private enum PowerThrow { None, Unfarkle, ExtraSix }
@@ -155,6 +157,9 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         if (_over) return true;
         if (roundPanelOpen || DiceInTheAir()) return false;
         if (e.Seat != LocalSeat && Game.Clock.Time < _nextStepAt) return false;
+        // The next seat's throw may be on the line before this turn's last throw is judged (a farkle passes the
+        // turn at the server at once): it waits for the judgement, which a frame with no fixed tick has yet to make.
+        if (e.Kind == RemoteEventKind.Thrown && e.Seat != SideOnTurn && currentRow >= 0 && !farkleChecked) return false;
         // A keep or a bank acts on a throw that has landed and been checked.
         return e.Kind == RemoteEventKind.Thrown || currentRow < 0 || farkleChecked;
     }
@@ -418,6 +423,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         owned.unfarkle = false;
         _farkleWaits = false;
         if (TakeRoundPanel()) FadeOutRoundPanel();
+        nextRoundButton?.SetActive(true);
         ShowPowerLine(seat, TextKey.UnFarkle);
         _powerThrow = PowerThrow.Unfarkle;
         _nextStepAt = Game.Clock.Time + RemoteStepSeconds;
@@ -457,7 +463,10 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         int points = times * (rowScore + roundScore);
         BankForSideOnTurn(points);
         roundoverfarkle.Text = NameOf(SideOnTurn);
-        roundoverscore.Text = Texts.Format(TextKey.RoundScore, points);
+        // A doubled turn says so on both screens: the panel covers the line where the other seat's power-ups show.
+        roundoverscore.Text = times == 2
+            ? Texts.Format(TextKey.NamedLine, Texts.Get(TextKey.Double), Texts.Format(TextKey.RoundScore, points))
+            : Texts.Format(TextKey.RoundScore, points);
         EndTurn(farkle: false);
     }
 
@@ -472,6 +481,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
             roundoverfarkle.Text = Texts.Format(TextKey.NamedLine, NameOf(SideOnTurn), Texts.Get(TextKey.Farkle));
             roundoverscore.Text = Texts.Format(TextKey.RoundScore, 0);
             ShowPowerButtons(farkle: true);
+            nextRoundButton?.SetActive(LocalOnTurn);
             ShowRoundPanel(farkle: true);
             return;
         }
@@ -489,6 +499,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     private void EndTurn(bool farkle)
     {
         unFarkleBtn.SetActive(false);
+        nextRoundButton?.SetActive(true);
         ShowRoundPanel(farkle);
         PassTurn();
         ClearEmpties();
@@ -605,10 +616,12 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         _over = true;
         tableHeld = true;
         protectivePanel.SetActive(false);
+        Game.Log.Log($"online: match over, seat {winner} won, totals {TotalOf(0)}/{TotalOf(1)}");
         var prefs = Game.Preferences;
         bool won = winner == LocalSeat;
-        prefs.Increment(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses);
-        bool best = SaveRecord(PrefKeys.OnlineBest, TotalOf(LocalSeat));
+        // The records of the table's set: a match to 5,000 is not measured against one to 10,000.
+        prefs.Increment(HouseRules.RecordKey(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses, Rules));
+        bool best = SaveRecord(HouseRules.RecordKey(PrefKeys.OnlineBest, Rules), TotalOf(LocalSeat));
         if (!best) highscoremade.Text = "";
         player1Score.Text = Texts.Format(TextKey.NamedLine, NameOf(0), Texts.Number(score));
         player2Score.Text = Texts.Format(TextKey.NamedLine, NameOf(1), Texts.Number(scoreAI));

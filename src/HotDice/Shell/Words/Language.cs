@@ -1,6 +1,5 @@
 using HotDice.Platform;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace HotDice.Shell.Words;
 
@@ -81,8 +80,7 @@ public sealed class Language : ITextLanguage
         public string? FormatOf(int argument)
         {
             if (_formatKnown) return _format;
-            var m = Regex.Match(Forms[^1], @"\{" + argument + @"(?:,[^:}]*)?(?::([^}]*))?\}");
-            (_format, _formatKnown) = (m.Success && m.Groups[1].Success ? m.Groups[1].Value : null, true);
+            (_format, _formatKnown) = (FormatItems.FormatOf(Forms[^1], argument), true);
             return _format;
         }
     }
@@ -133,7 +131,7 @@ public sealed class Language : ITextLanguage
                 continue;
             }
             int argument = Counting.Argument(key);
-            if (CountsComment().Match(e.TranslatorComment) is { Success: true } m) argument = m.Groups[1].Value[0] - '0';
+            if (FormatItems.CountsArgument(e.TranslatorComment) is { } counts) argument = counts;
             counted[key] = new Counted(forms, argument);
         }
         var table = counted.ToDictionary(e => e.Key, e => e.Value.Forms[^1]);
@@ -154,7 +152,7 @@ public sealed class Language : ITextLanguage
         return null;
     }
 
-    internal static IEnumerable<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Groups[1].Value).Distinct();
+    internal static IEnumerable<string> Placeholders(string text) => FormatItems.Numbers(text);
 
     private static string Mark(string? field, string fallback)
     {
@@ -166,10 +164,4 @@ public sealed class Language : ITextLanguage
             return char.ConvertFromUtf32(cp);
         return v.Length is > 0 and <= 2 ? v : fallback;
     }
-
-    private static Regex CountsComment() => CountsCommentPattern;
-    private static readonly Regex CountsCommentPattern = new(@"(?m)^\s*counts \{(\d)\}\s*$", RegexOptions.CultureInvariant);
-
-    private static Regex PlaceholderPattern() => Placeholder;
-    private static readonly Regex Placeholder = new(@"\{(\d+)[:,}]", RegexOptions.CultureInvariant);
 }
