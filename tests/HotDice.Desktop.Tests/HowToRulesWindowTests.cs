@@ -101,4 +101,40 @@ public class HowToRulesWindowTests
         }
         Assert.True(faults.Count == 0, $"{code} {w}x{h}:\n" + string.Join("\n", faults));
     }
+
+    /// <summary>The risk's two lines and the set's caption share the line over ROLL: each inside its box, and never on each other.</summary>
+    [Theory]
+    [InlineData("fr", 378, 672, true)]
+    [InlineData("it", 378, 672, true)]
+    [InlineData("ru", 378, 672, true)]
+    [InlineData("de", 540, 960, true)]
+    [InlineData("fr", 378, 672, false)]
+    public async Task The_odds_meter_and_the_rules_caption_fit_and_never_meet(string code, int w, int h, bool house)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        using var dir = new TempDir();
+        var (prefs, report) = (dir.File("p.json"), dir.File("labels.tsv"));
+        File.WriteAllText(prefs, $$"""{"rules": {{(house ? House.Code : 0)}}}""");
+        var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", prefs, "--lang", code, "--size", $"{w}x{h}", "--scene", "GameScene",
+            "--screenshot", dir.File("shot.png"), "--text-report", report, "--frames", "30"]);
+        if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var labels = File.ReadAllLines(report).Select(LanguageScreenTests.Parse).ToList();
+        LanguageScreenTests.Label? Last(string path) => labels.LastOrDefault(l => l.Path.EndsWith(path, StringComparison.Ordinal) && l.Text.Length > 0);
+        var meter = Last("GameScene/oddsmeter");
+        Assert.NotNull(meter);
+        var faults = LanguageScreenTests.Fit(meter).Select(f => $"the meter {f}").ToList();
+        Assert.True(meter.Drawn[0] >= 0 && meter.Drawn[0] + meter.Drawn[2] <= w, $"the meter is drawn at {meter.Drawn[0]:0.#}..{meter.Drawn[0] + meter.Drawn[2]:0.#}, out of the window");
+        var caption = Last("GameScene/rulescaption");
+        Assert.Equal(house, caption is not null);
+        if (caption is not null)
+        {
+            faults.AddRange(LanguageScreenTests.Fit(caption).Select(f => $"the caption {f}"));
+            // The meter's lines are centred: its first line spans the drawn width, the caption's words their own.
+            bool meet = meter.Drawn[0] < caption.Drawn[0] + caption.Drawn[2] && caption.Drawn[0] < meter.Drawn[0] + meter.Drawn[2]
+                && meter.Drawn[1] < caption.Drawn[1] + caption.Drawn[3] && caption.Drawn[1] < meter.Drawn[1] + meter.Drawn[3] / 2;
+            if (meet) faults.Add($"the caption '{caption.Text}' at {string.Join(",", caption.Drawn)} meets the meter's first line at {string.Join(",", meter.Drawn)}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

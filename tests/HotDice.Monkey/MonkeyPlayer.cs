@@ -122,6 +122,8 @@ public sealed class MonkeyPlayer
         Modes.Single.DiceRoll => Table.TableBoard<Modes.Single.DiceRoll>.Rules,
         Modes.Versus.VsAiScript => Table.TableBoard<Modes.Versus.VsAiScript>.Rules,
         Modes.TwoPlayer.TwoPlayerGameScript => Table.TableBoard<Modes.TwoPlayer.TwoPlayerGameScript>.Rules,
+        // The online table plays the host's set, whatever this game's own menu has chosen.
+        Modes.Online.OnlineGameScript => Table.TableBoard<Modes.Online.OnlineGameScript>.Rules,
         _ => Rules.RuleSet.Default,
     };
     private string RecordKey(string record) => HouseRules.RecordKey(record, _rules);
@@ -214,7 +216,7 @@ public sealed class MonkeyPlayer
         if (Game.Find("dices")?.Get<Modes.Online.OnlineGameScript>() is not { } board) return null;
         bool stopped;
         using (Game.Enter()) stopped = board.Stopped;
-        return stopped ? "the online match stopped though both seats played by the rules" : null;
+        return stopped ? "the online match stopped though both seats played by the rules; " + remote.Recent : null;
     }
 
     /// <summary>At the online game over: the server's totals and winner, counted once in the online records.</summary>
@@ -227,12 +229,15 @@ public sealed class MonkeyPlayer
         if (!totals.SequenceEqual(remote.Totals))
             return $"the online match ended {string.Join("/", totals)}; the server holds {string.Join("/", remote.Totals)}";
         if (winner != remote.Winner) return $"the online match's winner is seat {winner}; the server's is seat {remote.Winner}";
-        int Delta(string key) => Pref(key) - _prefsBefore.GetValueOrDefault(key);
+        // The online records of the table's set, whatever set this game's own menu has chosen.
+        string Key(string key) => HouseRules.RecordKey(key, remote.RuleSet);
+        int Delta(string key) => Pref(Key(key)) - _prefsBefore.GetValueOrDefault(Key(key));
         bool won = winner == remote.LocalSeat;
         if ((Delta(PrefKeys.OnlineWins), Delta(PrefKeys.OnlineLosses)) != (won ? (1, 0) : (0, 1)))
             return $"an online match {(won ? "won" : "lost")} moved the online records by {Delta(PrefKeys.OnlineWins)} wins, {Delta(PrefKeys.OnlineLosses)} losses";
-        int best = Math.Max(_prefsBefore.GetValueOrDefault(PrefKeys.OnlineBest), totals[remote.LocalSeat]);
-        return Pref(PrefKeys.OnlineBest) == best ? null : $"the online best is {Pref(PrefKeys.OnlineBest)}; it was {_prefsBefore.GetValueOrDefault(PrefKeys.OnlineBest)} and this seat ended on {totals[remote.LocalSeat]}";
+        int best = Math.Max(_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest)), totals[remote.LocalSeat]);
+        return Pref(Key(PrefKeys.OnlineBest)) == best ? null
+            : $"the online best is {Pref(Key(PrefKeys.OnlineBest))}; it was {_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest))} and this seat ended on {totals[remote.LocalSeat]}";
     }
     public Game Game { get; }
     /// <summary>A check of a test's own after every step (what the screen shows, say): a violation or null.</summary>
@@ -915,7 +920,8 @@ public sealed class MonkeyPlayer
         int dot = key.IndexOf('.');
         if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
         string record = key[..dot];
-        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses ? Allowed[record] : null;
+        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses
+            or PrefKeys.OnlineWins or PrefKeys.OnlineLosses or PrefKeys.OnlineBest ? Allowed[record] : null;
     }
 
     private string? CheckPreferences()

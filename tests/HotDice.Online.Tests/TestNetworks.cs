@@ -319,10 +319,18 @@ public sealed class Forwarder : IAsyncDisposable
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
-    /// <summary>Listens on <paramref name="address"/>; <paramref name="ports"/> are the loopback ports of the instances, in order.</summary>
-    public Forwarder(IPAddress address, Func<IReadOnlyList<int>> ports)
+    private readonly bool _roundRobin;
+    private int _next;
+
+    /// <summary>
+    /// Listens on <paramref name="address"/>; <paramref name="ports"/> are the loopback ports of the instances, in
+    /// order, or taken in turn, a connection each, when <paramref name="roundRobin"/> (a balancer that keeps no
+    /// client on an instance).
+    /// </summary>
+    public Forwarder(IPAddress address, Func<IReadOnlyList<int>> ports, bool roundRobin = false)
     {
         _ports = ports;
+        _roundRobin = roundRobin;
         _listener = new TcpListener(address, 0);
         _listener.Start();
         _loop = Accept();
@@ -342,7 +350,9 @@ public sealed class Forwarder : IAsyncDisposable
     private async Task Carry(TcpClient inbound)
     {
         TcpClient? outbound = null;
-        foreach (var port in _ports())
+        var ports = _ports();
+        var first = _roundRobin ? (int)((uint)Interlocked.Increment(ref _next) % (uint)Math.Max(1, ports.Count)) : 0;
+        foreach (var port in ports.Skip(first).Concat(ports.Take(first)))
         {
             var c = new TcpClient();
             try

@@ -202,7 +202,7 @@ public static class TableLayout
     }
 
     /// <summary>The farkle risk's two lines (the chance, then the dice it is for), over the roll button.</summary>
-    public const float OddsTop = 1562, OddsHeight = 86;
+    public const float OddsTop = 1562, OddsHeight = 86, OddsLeft = 40, OddsWidth = 480;
     /// <summary>The rule set's caption, level with the risk's first line.</summary>
     public const float RulesCaptionTop = 1583;
 
@@ -215,7 +215,7 @@ public static class TableLayout
         var collect = Ui.TextButton(root, "collectbtn", 560, 1650, 480, 200, Palette.Blue, Texts.Get(TextKey.Collect), 76, board, nameof(TableBoard<TBoard>.CollectScore));
         collect.Add(new KeyShortcut(Key.Enter));
         // The farkle odds of the next throw, just above the roll button.
-        var odds = Ui.Label(root, "oddsmeter", 40, OddsTop, 480, OddsHeight, "", 32, Palette.Cream, bold: true);
+        var odds = Ui.Label(root, "oddsmeter", OddsLeft, OddsTop, OddsWidth, OddsHeight, "", 32, Palette.Cream, bold: true);
         odds.Owner.SetActive(false);
         root.AddChild("oddswatch").Add(new OddsMeter<TBoard> { board = board, label = odds, roll = roll.Require<Button>() });
         // The rule set the game is played by, when it is not the game's own, on the odds meter's line; it ends
@@ -226,6 +226,7 @@ public static class TableLayout
         {
             board = board, label = caption, plain = Palette.Cream.WithAlpha(0.8f), urgent = Palette.Gold,
         });
+        root.AddChild("oddsline").Add(new OddsLineShape { meter = odds, caption = caption });
         return (roll, collect);
     }
 
@@ -363,5 +364,53 @@ public static class TableLayout
         }
         review.stars = stars;
         Ui.TextButton(panel, "skipbtn", 290, 1050, 500, 130, Palette.WoodDark, Texts.Get(TextKey.NotNow), 48, review, nameof(InAppReview.Skip));
+    }
+}
+
+/// <summary>
+/// The odds meter's line on the portrait canvas. Where a small window's readable floor draws the chance (or the rule
+/// set's caption) wider than its box, the box widens to the words as the window measures them: the meter about the
+/// roll button's middle, the caption leftwards from its right end. Where the two would then meet, the caption steps
+/// down level with the meter's second, shorter line.
+/// </summary>
+public sealed class OddsLineShape : Controller
+{
+    public TextLabel meter = null!, caption = null!;
+    private (string? Meter, string? Caption, bool Captioned, int Revision, float Scale, bool Landscape)? _placed;
+
+    private const float Middle = 280, CaptionRight = 1040, CaptionWidth = 480, CaptionDown = 22, Edge = 10, Gap = 16, Pad = 8;
+
+    protected internal override void Update()
+    {
+        if (!meter.Owner.ActiveSelf) return;
+        var measure = Game.Services.TextMeasure;
+        float scale = Views.ScaleOf(meter.Owner, Game);
+        bool landscape = Game.Landscape, captioned = caption.Owner.ActiveSelf;
+        var key = (meter.Text, caption.Text, captioned, measure.Revision, scale, landscape);
+        if (_placed == key) return;
+        _placed = key;
+        float first = 0, rest = 0, capNeed = 0;
+        if (!landscape)
+        {
+            var (risk, dice) = OddsMeterLines.Of.TryGetValue(meter.Text, out var known) ? known : (meter.Text, "");
+            first = measure.Width(risk, meter.FontSize, meter.Bold, scale) + Pad;
+            rest = dice.Length > 0 ? measure.Width(dice, meter.FontSize, meter.Bold, scale) + Pad : 0;
+            if (captioned) capNeed = measure.Width(caption.Text, caption.FontSize, caption.Bold, scale) + Pad;
+        }
+        float width = Math.Clamp(Math.Max(first, rest), TableLayout.OddsWidth, Canvas.Width - 2 * Edge);
+        float middle = Math.Max(Middle, Edge + width / 2);
+        Span(meter.Owner, middle - width / 2, width);
+        float capWidth = Math.Clamp(capNeed, CaptionWidth, CaptionRight - Edge);
+        Span(caption.Owner, CaptionRight - capWidth, capWidth);
+        // The caption's words start where its right-aligned text does; the meter's first line ends half its width past the middle.
+        bool meet = captioned && middle + first / 2 + Gap > CaptionRight - capNeed;
+        float top = TableLayout.RulesCaptionTop + (meet ? CaptionDown : 0);
+        caption.Owner.Position = caption.Owner.Position with { Y = Canvas.Height - (top + caption.Owner.Size.Y / 2) };
+    }
+
+    private static void Span(ViewObject node, float x, float w)
+    {
+        node.Size = node.Size with { X = w };
+        node.Position = node.Position with { X = x + w / 2 };
     }
 }

@@ -77,9 +77,9 @@ public sealed class MainMenuScript : Controller
         highScoreai.Text = Texts.Number(Game, Read(PrefKeys.HighScore, PrefKeys.HighScoreDefault));
         wins.Text = Texts.Number(Game, Read(PrefKeys.Wins, PrefKeys.WinsDefault));
         losses.Text = Texts.Number(Game, Read(PrefKeys.Losses, PrefKeys.LossesDefault));
-        // Online matches always play the game's own rules: their records are the same under every set.
-        onlineWins.Text = Texts.Number(Game, prefs.GetInt(PrefKeys.OnlineWins, 0));
-        onlineNote.Text = Texts.Format(Game, TextKey.OnlineRecordNote, prefs.GetInt(PrefKeys.OnlineLosses, 0), prefs.GetInt(PrefKeys.OnlineBest, 0));
+        // Online matches keep their records under the table's set, as every mode does.
+        onlineWins.Text = Texts.Number(Game, Read(PrefKeys.OnlineWins, 0));
+        onlineNote.Text = Texts.Format(Game, TextKey.OnlineRecordNote, Read(PrefKeys.OnlineLosses, 0), Read(PrefKeys.OnlineBest, 0));
         if (recordsRules is { } label) label.Text = Texts.Format(Game, TextKey.RecordsRules, RuleWords.Name(Game, rules));
     }
 

@@ -234,6 +234,7 @@ public sealed class OnlineMenuScript : Controller
                 case OnlineNewsKind.Looked when news.Code is { } code && news.Rules is { } rules:
                     _asked = false;
                     _looked = (code, rules, news.PowerUps, _lookServer);
+                    Game.Log.Log($"online: table {code} plays rules {rules}{(news.PowerUps ? " with power-ups" : "")}");
                     address.Text = Texts.Format(TextKey.OnlineHostedBy, news.Host ?? "");
                     tableRules.Text = TableWords(Game, rules, news.PowerUps);
                     joinbtn.RequireChild("caption").Require<TextLabel>().Text = Texts.Get(TextKey.OnlineAcceptJoin);

@@ -58,11 +58,19 @@ public sealed class OddsMeter<TBoard> : Controller where TBoard : TableBoard<TBo
             {
                 var chance = FarkleOdds.Chance(rules, n, f == 1);
                 // Which dice the chance is for, under it: the favoured draw and the fair one differ a lot.
-                meter[n, f] = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language)) + "\n"
-                    + Texts.Format(language, f == 1 ? TextKey.OddsDiceFavoured : TextKey.OddsDiceFair);
+                string risk = Texts.Format(language, TextKey.FarkleRisk, RiskText.Of(chance, language));
+                string kind = Texts.Format(language, f == 1 ? TextKey.OddsDiceFavoured : TextKey.OddsDiceFair);
+                meter[n, f] = risk + "\n" + kind;
+                OddsMeterLines.Of[meter[n, f]] = (risk, kind);
                 var dice = Texts.Format(language, TextKey.DiceCaps, n);
                 exact[n, f] = Texts.Format(language, TextKey.FarkleRiskNow, dice, chance);
             }
         return (meter, exact);
     }
+}
+
+/// <summary>Each odds meter text's two lines, kept as the figures are written, so a layout measures them without splitting.</summary>
+public static class OddsMeterLines
+{
+    public static readonly ConcurrentDictionary<string, (string Risk, string Dice)> Of = new();
 }

@@ -122,7 +122,7 @@ public class LocalTableTests
         try
         {
             // Before any table is open, the guest's list is empty.
-            Until(() => guest.Label("foundnote") == "LOOKING FOR TABLES ON THIS NETWORK…", "the guest looking");
+            Until(() => guest.Label("foundnote") == "LOOKING FOR TABLES HERE…", "the guest looking");
             Assert.Equal("", guest.Row(0));
             host.Click("hostbtn");
             Until(() => host.Label("tablecode").Length == 6 && host.Label("address").Length > 0, "the table's code and address");

@@ -89,9 +89,12 @@ public class LoopbackMatchTests
             }
             Assert.False(host.Board.PowerUpsOf(0)!.x2 && host.Board.PowerUpsOf(1)!.x2);
         }
+        // Both records go under the table's set, the guest's too, though its own house rules are the game's.
+        string Key(string key) => HouseRules.RecordKey(key, rules);
         int hostWon = host.Board.WinnerSeat == 0 ? 1 : 0;
-        Assert.Equal(hostWon, host.Prefs.GetInt(PrefKeys.OnlineWins, 0));
-        Assert.Equal(1 - hostWon, guest.Prefs.GetInt(PrefKeys.OnlineWins, 0));
-        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.OnlineWins, 0) + host.Prefs.GetInt(PrefKeys.OnlineLosses, 0));
+        Assert.Equal(hostWon, host.Prefs.GetInt(Key(PrefKeys.OnlineWins), 0));
+        Assert.Equal(1 - hostWon, guest.Prefs.GetInt(Key(PrefKeys.OnlineWins), 0));
+        Assert.Equal(1, host.Prefs.GetInt(Key(PrefKeys.OnlineWins), 0) + host.Prefs.GetInt(Key(PrefKeys.OnlineLosses), 0));
+        Assert.Equal(0, guest.Prefs.GetInt(PrefKeys.OnlineWins, 0) + guest.Prefs.GetInt(PrefKeys.OnlineLosses, 0));
     }
 }

@@ -76,7 +76,7 @@ internal sealed class OnlineWindow(ManagedDisplay display, DesktopProcess proces
         await Task.Delay(300, TestContext.Current.CancellationToken);
     }
 
-    /// <summary>PLAY ONLINE, the name typed, then HOST A TABLE, or the friend's code typed and JOIN.</summary>
+    /// <summary>PLAY ONLINE, the name typed, then HOST A TABLE, or the friend's code typed, JOIN, and once the table's rules show, ACCEPT AND JOIN.</summary>
     public async Task Seat(Dictionary<string, Vector2> points, string name, string? code)
     {
         await Tap(points["onlinebtn"]);
@@ -89,6 +89,9 @@ internal sealed class OnlineWindow(ManagedDisplay display, DesktopProcess proces
         }
         await Tap(points["codeline"]);
         await Type(code);
+        await Tap(points["joinbtn"]);
+        Assert.True(await process.WaitForStderrLineAsync(l => l.Contains($"online: table {code} plays", StringComparison.Ordinal)) is not null,
+            "the table's rules were not shown: " + Story());
         await Tap(points["joinbtn"]);
     }
 

@@ -1,3 +1,4 @@
+using HotDice.Modes.Online;
 using HotDice.Platform;
 using HotDice.Shell;
 using HotDice.Rules;
@@ -196,5 +197,31 @@ public class OnlineMatchTests
         g.Game.Click(answer);
         g.Game.AdvanceUntil(() => g.Game.SceneRoot != table, 5, "the table to be left");
         Assert.Equal(SceneNames.MainMenu, g.Game.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 5)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_other_seats_throw_come_before_this_seats_farkle_is_judged_waits_for_its_turn(float frame)
+    {
+        var g = new OnlineGame();
+        g.Roll(4, 2, 1, 4, 5, 6);
+        g.Select(1, 5);
+        g.Roll(1, 4, 3, 3);
+        g.Select(1);
+        g.Game.Click("rollbtn");
+        g.Game.AdvanceUntil(() => g.Line.Sent.Count > 2, 2, "the roll to be sent");
+        // The server knows the farkle at once and passes the turn: the other seat's throw is on the line with it.
+        g.Line.Thrown(0, 6, 2, 6);
+        g.Line.Thrown(1, 1, 2, 3, 4, 6, 6);
+        // A frame as long as a stall, then quick frames: the dice land on one with no fixed tick to judge them yet.
+        g.Game.Advance(2, frame);
+        g.Game.Advance(OnlineGameScript.RoundPanelSeconds + 4, 1f / 144);
+        Assert.False(g.Board.Stopped, "the match goes on");
+        Assert.Equal(["ROUND 1=0"], g.History(0));
+        using (g.Game.Enter()) Assert.Equal([1, 2, 3, 4, 6, 6], OnlineGameScript.allDiceNums);
+        Assert.Equal(1, ((ITableReadout)g.Board).SideOnTurn);
     }
 }

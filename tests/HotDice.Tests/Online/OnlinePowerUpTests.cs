@@ -185,4 +185,30 @@ public class OnlinePowerUpTests
         Assert.Equal(["roll "], g.Line.Sent);
         Assert.Equal(TablePhase.Choosing, g.Phase);
     }
+
+    [Fact]
+    public void A_match_won_by_a_house_set_counts_under_that_set_s_online_records()
+    {
+        var rules = RuleSet.Default with { Target = 5000 };
+        var g = new OnlineGame(rules: rules.Id);
+        g.Roll(1, 1, 1, 1, 1, 1);
+        g.Select(1, 1, 1, 1, 1, 1);
+        g.Collect();
+        g.PanelGone();
+        Assert.Equal(TablePhase.GameOver, g.Phase);
+        Assert.Equal(1, g.Prefs.GetInt(HouseRules.RecordKey(PrefKeys.OnlineWins, rules), 0));
+        Assert.Equal(8000, g.Prefs.GetInt(HouseRules.RecordKey(PrefKeys.OnlineBest, rules), 0));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.OnlineWins, 0) + g.Prefs.GetInt(PrefKeys.OnlineBest, 0));
+
+        // The records panel shows them under that set, and the game's own set's stay apart.
+        HouseRules.Write(g.Prefs, rules);
+        var menu = HotDiceApp.Create(new GameServices { Preferences = g.Prefs });
+        menu.Advance(0.1f);
+        Assert.Equal("1", menu.SceneRoot.FindDescendant("onlinewins")!.Require<TextLabel>().Text);
+        Assert.Equal("LOST 0 · BEST 8000", menu.SceneRoot.FindDescendant("onlinewinsnote")!.Require<TextLabel>().Text);
+        HouseRules.Write(g.Prefs, RuleSet.Default);
+        var own = HotDiceApp.Create(new GameServices { Preferences = g.Prefs });
+        own.Advance(0.1f);
+        Assert.Equal("0", own.SceneRoot.FindDescendant("onlinewins")!.Require<TextLabel>().Text);
+    }
 }

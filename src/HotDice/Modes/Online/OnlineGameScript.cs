@@ -157,6 +157,9 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         if (_over) return true;
         if (roundPanelOpen || DiceInTheAir()) return false;
         if (e.Seat != LocalSeat && Game.Clock.Time < _nextStepAt) return false;
+        // The next seat's throw may be on the line before this turn's last throw is judged (a farkle passes the
+        // turn at the server at once): it waits for the judgement, which a frame with no fixed tick has yet to make.
+        if (e.Kind == RemoteEventKind.Thrown && e.Seat != SideOnTurn && currentRow >= 0 && !farkleChecked) return false;
         // A keep or a bank acts on a throw that has landed and been checked.
         return e.Kind == RemoteEventKind.Thrown || currentRow < 0 || farkleChecked;
     }
@@ -616,8 +619,9 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         Game.Log.Log($"online: match over, seat {winner} won, totals {TotalOf(0)}/{TotalOf(1)}");
         var prefs = Game.Preferences;
         bool won = winner == LocalSeat;
-        prefs.Increment(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses);
-        bool best = SaveRecord(PrefKeys.OnlineBest, TotalOf(LocalSeat));
+        // The records of the table's set: a match to 5,000 is not measured against one to 10,000.
+        prefs.Increment(HouseRules.RecordKey(won ? PrefKeys.OnlineWins : PrefKeys.OnlineLosses, Rules));
+        bool best = SaveRecord(HouseRules.RecordKey(PrefKeys.OnlineBest, Rules), TotalOf(LocalSeat));
         if (!best) highscoremade.Text = "";
         player1Score.Text = Texts.Format(TextKey.NamedLine, NameOf(0), Texts.Number(score));
         player2Score.Text = Texts.Format(TextKey.NamedLine, NameOf(1), Texts.Number(scoreAI));

@@ -201,6 +201,7 @@ public sealed class VsAiScript : TwoSidedBoard<VsAiScript>, IUnFarkleBoard
         if (MatchOver)
         {
             Game.Log.Log("gameover");
+            Game.Log.Log($"match over: {score} to {scoreAI}, {(Winner == 0 ? "the person" : "the computer")} won");
             ShowGameOverBox();
             return;
         }
