@@ -21,8 +21,6 @@ public class ScreenTests
     private const string Roll = "280,1750", Collect = "800,1750", NextRound = "540,945", UnFarkle = "540,1115", VideoClose = "980,100";
     private const string Pause = "95,180", HowToPlay = "540,925", GameOverHome = "540,1210";
     private const string Hint = "133,319", VersusReview = "540,1599";
-    // PLAY ONLINE is the right half of the menu's third row; HOST A TABLE is the panel's first button.
-    private const string OnlineButton = "745,1080", HostButton = "540,510";
     // HOW TO PLAY is the left half of the menu's fourth row.
     private const string MenuHowTo = "335,1240", ScoringCard = "987,333";
     private const float HowToButtons = HotDice.Scenes.PauseMenuLayout.HowToButtonTop;
@@ -237,14 +235,6 @@ public class ScreenTests
             new("its play-on button", 190, 1430, 700, 150, Red, 0.5),
             new("its close button", 920, 40, 120, 120, Cream, 0.02),
         ], Prefs: """{"showreviewbox": 10}""", QuickAds: true),
-        // HOST A TABLE with no server: the game serves the table on this network, and the page shows its code and the
-        // house rules (a target of 5000 with the last turn) it plays, with the power-ups. The name "Anna" is kept.
-        ["online-host-rules"] = new(Clicks($"{OnlineButton}@10", $"{HostButton}@30"), 150,
-        [
-            new("the table's code", 120, 575, 840, 85, BankedGreen, 0.05),
-            new("the table's rules line", 160, 700, 760, 42, Ink, 0.03),
-            new("the host button", 160, 450, 760, 120, ButtonGold, 0.5),
-        ], Prefs: """{"onlinename": 4, "onlinename.0": 7209025, "onlinename.1": 6357102, "rules": 4097}"""),
         ["rewarded-video"] = new(["--scene", "GameScene", "--faces", "234662", .. Clicks($"{Roll}@10", $"{UnFarkle}@90")], 150,
         [
             new("the video's dark screen", 30, 1460, 1020, 400, VideoDark, 0.9),

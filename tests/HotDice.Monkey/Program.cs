@@ -9,7 +9,8 @@ int seeds = args.Length > 2 ? int.Parse(args[2]) : Environment.ProcessorCount;
 int onlineSeeds = args.Length > 3 ? int.Parse(args[3]) : 2;
 int firstOnline = args.Length > 3 && seeds == 0 ? firstSeed : firstSeed + seeds + 2;
 
-var perSeed = Math.Max(1, steps / Math.Max(1, seeds + onlineSeeds));
+// Each seed plays its share of the steps; the online players play a share each besides, so the others' walks stay as they were.
+var perSeed = Math.Max(1, steps / Math.Max(1, seeds));
 var watch = Stopwatch.StartNew();
 var outcomes = new MonkeyOutcome[seeds];
 var monkeys = new MonkeyPlayer[seeds];

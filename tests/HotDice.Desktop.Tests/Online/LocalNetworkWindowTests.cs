@@ -109,6 +109,7 @@ public partial class LocalNetworkWindowTests
         [
             layout.Probe("host: the table's code in green", 120, 575, 840, 85, BankedGreen, 0.04),
             layout.Probe("host: the address line drawn", 120, 660, 840, 42, Written, 0.005),
+            layout.Probe("host: the rules the table plays drawn", 120, 700, 840, 42, Written, 0.005),
             layout.Probe("host: no list of found tables while hosting", 160, 800, 760, 85, Blue, 0, 0.01),
             layout.Probe("host: waiting for the friend, in red", 120, 1570, 840, 60, Reddish, 0.005),
         ]).Select(f => "host page: " + f).ToList();
