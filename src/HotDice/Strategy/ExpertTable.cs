@@ -290,9 +290,11 @@ internal sealed class ExpertTable
             var lo = Math.Max(0, sum - (t - 1));
             // Both-best play solves a pair with its mirror, so only the movers up to the middle are walked.
             var hi = model == ExpertModel.BestReply ? Math.Min(t - 1, sum / 2) : Math.Min(t - 1, sum);
-            // On one thread the whole diagonal streams through the lanes; on more, a few runs a thread.
+            // On one thread the whole diagonal streams through the lanes; on more, a run for each thread while every
+            // run fills its lanes.
             var pairs = hi - lo + 1;
-            var runs = parallelism == 1 ? 1 : Math.Clamp(pairs / (4 * lanes), 1, 4 * Environment.ProcessorCount);
+            var threads = parallelism > 0 ? parallelism : Environment.ProcessorCount;
+            var runs = Math.Clamp(pairs / lanes, 1, threads);
             var diagonal = sum;
             Parallel.For(0, runs, options, k =>
             {
