@@ -74,7 +74,10 @@ public partial class WindowTests
     {
         RequireDisplay();
         using var dir = new TempDir();
-        var png = await MenuShotAsync(dir, "game.png", 60, null, "540,810@10");
+        // The start asks for the player's name first; PLAY (canvas 540, 1070) leaves the board's own words.
+        var asked = await MenuShotAsync(dir, "asked.png", 30, null, "540,810@10");
+        Assert.True(CountIn(asked, 290, 1010, 500, 120, p => ButtonBlue(p)) > AreaIn(asked, 290, 1010, 500, 120) / 2, "the name entry's PLAY is up");
+        var png = await MenuShotAsync(dir, "game.png", 60, null, "540,810@10", "540,1070@30");
 
         Assert.True(CountIn(png, 40, 1650, 480, 200, p => Red(p)) > AreaIn(png, 40, 1650, 480, 200) / 2, "the roll button is in place");
         Assert.True(CountIn(png, 560, 1650, 480, 200, p => ButtonBlue(p)) > AreaIn(png, 560, 1650, 480, 200) / 2, "the collect button is in place");
