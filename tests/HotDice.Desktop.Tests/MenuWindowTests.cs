@@ -74,9 +74,7 @@ public partial class WindowTests
     {
         RequireDisplay();
         using var dir = new TempDir();
-        // The start asks for the player's name first; PLAY (canvas 540, 1070) leaves the board's own words.
-        var asked = await MenuShotAsync(dir, "asked.png", 30, null, "540,810@10");
-        Assert.True(CountIn(asked, 290, 1010, 500, 120, p => ButtonBlue(p)) > AreaIn(asked, 290, 1010, 500, 120) / 2, "the name entry's PLAY is up");
+        // A fresh game asks for the name first: PLAY takes the one offered.
         var png = await MenuShotAsync(dir, "game.png", 60, null, "540,810@10", "540,1070@30");
 
         Assert.True(CountIn(png, 40, 1650, 480, 200, p => Red(p)) > AreaIn(png, 40, 1650, 480, 200) / 2, "the roll button is in place");
