@@ -428,15 +428,21 @@ public sealed class MonkeyPlayer
     /// <summary>What the hot-dice watch reads of a board each frame.</summary>
     private readonly record struct HotLook(int RoundScore, int Row, bool Counted, int DiceToRoll, bool ThrowPending, int ExtraSixesLeft);
 
-    private static Func<HotLook> HotReader<TB>(TB board) where TB : Table.TableBoard<TB> => () =>
+    /// <summary>The reader of a board; the board class's state is one object for the whole game, taken once (in the game's scope).</summary>
+    private static Func<HotLook> HotReader<TB>(TB board) where TB : Table.TableBoard<TB>
     {
         var state = Table.TableBoard<TB>.State;
+        return () => Look(board, state);
+    }
+
+    private static HotLook Look<TB>(TB board, Table.BoardState state) where TB : Table.TableBoard<TB>
+    {
         int sixes = (board.firstSide.powerUps is { addRoll: true } ? 1 : 0)
             + (board is Modes.TwoPlayer.TwoPlayerGameScript { secondSide.powerUps.addRoll: true } ? 1 : 0);
         return new HotLook(state.roundScore, board.currentRow,
             board is not Modes.Versus.VsAiScript || ((Table.ITableReadout)board).SideOnTurn == 0,
             board.numberOfDicesToRoll, state.throwPending, sixes);
-    };
+    }
 
     private void StartHotWatch()
     {
@@ -445,9 +451,12 @@ public sealed class MonkeyPlayer
         for (var t = board?.GetType(); t is not null; t = t.BaseType)
         {
             if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(Table.TableBoard<>)) continue;
-            _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
-            using (Game.Enter()) _hotLast = _hotRead();
+            using (Game.Enter())
+            {
+                _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
+                _hotLast = _hotRead();
+            }
             return;
         }
     }
@@ -460,8 +469,7 @@ public sealed class MonkeyPlayer
     private void WatchHotDice()
     {
         if (_hotRead is null) return;
-        HotLook v;
-        using (Game.Enter()) v = _hotRead();
+        var v = _hotRead();
         if (v.ExtraSixesLeft < _hotLast.ExtraSixesLeft) _extraSixDue = true;
         bool freshSix = _extraSixDue && !v.ThrowPending && v.DiceToRoll == 6;
         if (freshSix) _extraSixDue = false;

@@ -83,9 +83,10 @@ public partial class LocalNetworkWindowTests
         var layout = new Layout(w, h);
         string size = $"{w}x{h}";
         string hostShot = dir.File("host.png"), joinShot = dir.File("join.png");
+        var oneNetwork = new Dictionary<string, string?>(Debug) { ["HOTDICE_TABLES_PORT"] = DesktopProcess.FreeUdpPort().ToString() };
         // The host's page is taken after the join page's run has ended; its table answers all the while.
         using var host = DesktopProcess.Start(["--prefs", Prefs(dir, "host.json", "Anna"), "--lang", lang, "--size", size,
-            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20", "--frames", "1200", "--screenshot", hostShot], Debug);
+            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20", "--frames", "1200", "--screenshot", hostShot], oneNetwork);
         var seated = await host.WaitForStderrLineAsync(l => HostSeat().IsMatch(l));
         if (seated is null)
         {
@@ -95,7 +96,7 @@ public partial class LocalNetworkWindowTests
         }
         var code = HostSeat().Match(seated).Groups[1].Value;
         var join = await DesktopProcess.RunAsync(["--prefs", Prefs(dir, "join.json", "Ben"), "--lang", lang, "--size", size,
-            "--click", layout.Online + "@5", "--frames", "240", "--screenshot", joinShot], Debug);
+            "--click", layout.Online + "@5", "--frames", "240", "--screenshot", joinShot], oneNetwork);
         Assert.True(join.ExitCode == 0, $"join page: exit {join.ExitCode}: {join.Stderr}");
         Assert.Contains(join.StderrLines, l => l.StartsWith("online: found on the local network: ", StringComparison.Ordinal) && l.Contains(code, StringComparison.Ordinal));
         var hostRun = await host.WaitForExitAsync();
