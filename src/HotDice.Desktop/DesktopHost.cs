@@ -25,6 +25,21 @@ public sealed class DesktopHost
     public const int TargetFps = 60;
     public const float ScriptedFrameDelta = 1f / TargetFps;
 
+    /// <summary>
+    /// The UDP port the local network's tables are looked for on: HOTDICE_TABLES_PORT, for a network whose
+    /// firewall opens another, and for tests that must not see each other's tables; else the game's own.
+    /// </summary>
+    internal static int LocalTablesPort(Func<string, string?> env, Action<string> notice)
+    {
+        var value = env("HOTDICE_TABLES_PORT");
+        if (string.IsNullOrEmpty(value)) return HotDice.Online.TableBeaconWire.Port;
+        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+            && port is >= 1024 and <= 65535)
+            return port;
+        notice("Hot Dice ignores HOTDICE_TABLES_PORT: it is no port from 1024 to 65535.");
+        return HotDice.Online.TableBeaconWire.Port;
+    }
+
     private readonly HostOptions _options;
     /// <summary>The review page wraps its lines by the window's own glyph widths once the fonts are up.</summary>
     private readonly Rendering.WindowTextMeasure _textMeasure = new();
@@ -253,7 +268,8 @@ public sealed class DesktopHost
             ForcedLanguage = _options.Language,
             SystemLanguage = languages,
             TextMeasure = _textMeasure,
-            Online = new Online.HubTables(preferences, log, _options.Server ?? (settings.OnlineServer.Length > 0 ? settings.OnlineServer : null)),
+            Online = new Online.HubTables(preferences, log, _options.Server ?? (settings.OnlineServer.Length > 0 ? settings.OnlineServer : null),
+                LocalTablesPort(_env, log.Notice)),
         };
         var game = CreateGame(services);
         ads.Attach(game);

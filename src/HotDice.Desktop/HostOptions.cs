@@ -105,6 +105,7 @@ public sealed record HostOptions
           --help                show this help
           --version             show the version and the commit it was built from
         Environment: HOTDICE_DEBUG=1 prints the debug log to stderr; HOTDICE_PREFS sets the preferences file.
+        HOTDICE_TABLES_PORT sets the UDP port tables on the local network are found on (default 5171).
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)

@@ -66,6 +66,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
         catch (IOException) when (port != 0)
         {
+            log($"table server: port {port} is taken (another table on this machine?); any free one serves instead");
             return await StartOn(address ?? IPAddress.Any, 0, log, settings ?? new ServerSettings());
         }
     }

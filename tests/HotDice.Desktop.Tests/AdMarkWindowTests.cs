@@ -5,8 +5,8 @@ namespace HotDice.Desktop.Tests;
 
 /// <summary>
 /// The house banner's ad mark in small windows, where the readable floor draws its word wider than the canvas
-/// holds it: inside its own box, clear of the window's edge and of the PLAY button beside it (the renderer's
-/// account of its labels, in the real window).
+/// holds it: inside its own box, clear of the window's edge and of the PLAY button beside it; and its line, where
+/// it is drawn, ends before the button (the renderer's account of its labels, in the real window).
 /// </summary>
 public class AdMarkWindowTests
 {
@@ -17,6 +17,8 @@ public class AdMarkWindowTests
     [InlineData("it", 288, 512)]
     [InlineData("de", 378, 672)]
     [InlineData("en", 540, 960)]
+    [InlineData("de", 960, 540)]
+    [InlineData("es", 960, 540)]
     public async Task The_ad_mark_keeps_clear_of_the_edge_and_the_button(string code, int w, int h)
     {
         if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
@@ -36,5 +38,10 @@ public class AdMarkWindowTests
         Assert.True(drawnLeft >= tag.Box[0] && drawnRight <= tag.Box[0] + tag.Box[2], $"'{tag.Text}' drawn at {Rect(tag.Drawn)} reaches out of its box {Rect(tag.Box)}");
         Assert.True(drawnRight <= w - 2, $"'{tag.Text}' ends at {drawnRight:0.#}, against the window's edge {w}");
         Assert.True(drawnLeft >= play.Box[0] + play.Box[2] + 1, $"'{tag.Text}' starts at {drawnLeft:0.#}, on the button that ends at {play.Box[0] + play.Box[2]:0.#}");
+        var line = labels.LastOrDefault(l => l.Path.EndsWith("adBanner/adBannerLine", StringComparison.Ordinal) && l.Text.Length > 0);
+        // From the first window on a 768-pixel screen up, a portrait banner has room for its line.
+        if (w < h && w >= 378) Assert.NotNull(line);
+        if (line is not null)
+            Assert.True(line.Drawn[0] + line.Drawn[2] <= play.Box[0], $"'{line.Text}' ends at {line.Drawn[0] + line.Drawn[2]:0.#}, under the button from {play.Box[0]:0.#}");
     }
 }

@@ -37,7 +37,8 @@ public partial class WindowTests
         Assert.True(CountIn(menu, 140, 690, 800, 140, p => ButtonGold(p)) > AreaIn(menu, 140, 690, 800, 140) / 2, "the single player button");
 
         // From the menu into a single game: two throws of six 1s, each set aside and banked, end it at 16000.
-        string[] play = ["540,810@10", .. BankAllSix(40), .. BankAllSix(160)];
+        // PLAY on the name the fresh game asks for, then the throws.
+        string[] play = ["540,810@10", "540,1070@28", .. BankAllSix(40), .. BankAllSix(160)];
         var over = await AotShotAsync(exe, dir, "over.png", 320, ["--faces", "111111,111111"], play);
         Assert.True(CountIn(over, 150, 715, 780, 400, p => ChartGround(p)) > AreaIn(over, 150, 715, 780, 400) / 2, "the game-over panel draws its chart");
         using (var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json"))))

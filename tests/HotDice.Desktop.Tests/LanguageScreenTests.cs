@@ -22,6 +22,9 @@ public class LanguageScreenTests
     private static readonly string RulesAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1240");
     // PLAY ONLINE is the right half of the third row, beside TWO PLAYERS.
     private static readonly string OnlineAt = string.Create(CultureInfo.InvariantCulture, $"{RulesX:F0},1080");
+    // The LANGUAGE control between the sound switches and more games.
+    private const float LanguageX = MainMenuLayout.LanguageLeft + MainMenuLayout.LanguageWidth / 2, LanguageY = MainMenuLayout.SoundTop + 60;
+    private static readonly string LanguageAt = string.Create(CultureInfo.InvariantCulture, $"{LanguageX:F0},{LanguageY:F0}");
     private static string Die(int i) => $"{245 + (i % 3) * 295},{457 + (i / 3) * 266}";
 
     private static string[] Clicks(params string[] clicks) => [.. clicks.SelectMany(c => new[] { "--click", c })];
@@ -42,6 +45,8 @@ public class LanguageScreenTests
         ("how-to", 70, ["--scene", "GameScene", .. Clicks("95,180@10", "540,925@30")]),
         ("rules", 50, Clicks($"{RulesAt}@10")),
         ("online", 50, Clicks($"{OnlineAt}@10")),
+        ("languages", 50, Clicks($"{LanguageAt}@10")),
+        ("landscape-languages-960", 50, ["--size", "960x540", .. Clicks($"{Menu(LanguageX, LanguageY)}@10")]),
         ("landscape-online-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1080)}@10")]),
         ("landscape-rules-960", 50, ["--size", "960x540", .. Clicks($"{Menu(RulesX, 1240)}@10")]),
         // The house ad's banner over a board: its line, its button and its mark at the right edge.
@@ -135,7 +140,9 @@ public class LanguageScreenTests
             var labels = File.ReadAllLines(report).Select(Parse).Where(l => !l.InAd || name == "ad-banner").ToList();
             Assert.True(labels.Count > 5, $"{name}: only {labels.Count} labels drawn");
             if (name == "ad-banner") Assert.True(labels.Any(l => l.InAd && l.Path.EndsWith("adBannerTag", StringComparison.Ordinal) && l.Text.Length > 0), "ad-banner: the banner's mark is not drawn");
-            foreach (var l in labels) faults.AddRange(Fit(l).Concat(Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
+            // The language list covers the menu with buttons of the menu's own colour: the menu under it is checked on its own screens.
+            foreach (var l in labels.Where(l => !name.Contains("languages", StringComparison.Ordinal) || l.Path.Contains("/languagePanel/", StringComparison.Ordinal)))
+                faults.AddRange(Fit(l).Concat(Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
             faults.AddRange(Shows(name, labels).Select(f => $"{name}: {f}"));
         }
         Assert.True(faults.Count == 0, $"{code}:\n" + string.Join("\n", faults));
@@ -158,6 +165,8 @@ public class LanguageScreenTests
             yield return "the dice skins panel is not shown";
         if (name.Contains("rules", StringComparison.Ordinal) && !labels.Any(l => l.Path.EndsWith("rulesPanel/rule7note", StringComparison.Ordinal)))
             yield return "the rules page is not shown";
+        if (name.Contains("languages", StringComparison.Ordinal) && labels.Where(l => l.Path.Contains("languagePanel/language", StringComparison.Ordinal)).Select(l => l.Path).Distinct().Count() != Languages.All.Count)
+            yield return "the language list is not shown with every language";
     }
 
     /// <summary>Inside its box, at a readable size.</summary>

@@ -74,7 +74,8 @@ public partial class WindowTests
     {
         RequireDisplay();
         using var dir = new TempDir();
-        var png = await MenuShotAsync(dir, "game.png", 60, null, "540,810@10");
+        // A fresh game asks for the name first: PLAY takes the one offered.
+        var png = await MenuShotAsync(dir, "game.png", 60, null, "540,810@10", "540,1070@30");
 
         Assert.True(CountIn(png, 40, 1650, 480, 200, p => Red(p)) > AreaIn(png, 40, 1650, 480, 200) / 2, "the roll button is in place");
         Assert.True(CountIn(png, 560, 1650, 480, 200, p => ButtonBlue(p)) > AreaIn(png, 560, 1650, 480, 200) / 2, "the collect button is in place");

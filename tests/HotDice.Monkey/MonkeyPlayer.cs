@@ -122,6 +122,8 @@ public sealed class MonkeyPlayer
         Modes.Single.DiceRoll => Table.TableBoard<Modes.Single.DiceRoll>.Rules,
         Modes.Versus.VsAiScript => Table.TableBoard<Modes.Versus.VsAiScript>.Rules,
         Modes.TwoPlayer.TwoPlayerGameScript => Table.TableBoard<Modes.TwoPlayer.TwoPlayerGameScript>.Rules,
+        // The online table plays the host's set, whatever this game's own menu has chosen.
+        Modes.Online.OnlineGameScript => Table.TableBoard<Modes.Online.OnlineGameScript>.Rules,
         _ => Rules.RuleSet.Default,
     };
     private string RecordKey(string record) => HouseRules.RecordKey(record, _rules);
@@ -227,12 +229,15 @@ public sealed class MonkeyPlayer
         if (!totals.SequenceEqual(remote.Totals))
             return $"the online match ended {string.Join("/", totals)}; the server holds {string.Join("/", remote.Totals)}";
         if (winner != remote.Winner) return $"the online match's winner is seat {winner}; the server's is seat {remote.Winner}";
-        int Delta(string key) => Pref(key) - _prefsBefore.GetValueOrDefault(key);
+        // The online records of the table's set, whatever set this game's own menu has chosen.
+        string Key(string key) => HouseRules.RecordKey(key, remote.RuleSet);
+        int Delta(string key) => Pref(Key(key)) - _prefsBefore.GetValueOrDefault(Key(key));
         bool won = winner == remote.LocalSeat;
         if ((Delta(PrefKeys.OnlineWins), Delta(PrefKeys.OnlineLosses)) != (won ? (1, 0) : (0, 1)))
             return $"an online match {(won ? "won" : "lost")} moved the online records by {Delta(PrefKeys.OnlineWins)} wins, {Delta(PrefKeys.OnlineLosses)} losses";
-        int best = Math.Max(_prefsBefore.GetValueOrDefault(PrefKeys.OnlineBest), totals[remote.LocalSeat]);
-        return Pref(PrefKeys.OnlineBest) == best ? null : $"the online best is {Pref(PrefKeys.OnlineBest)}; it was {_prefsBefore.GetValueOrDefault(PrefKeys.OnlineBest)} and this seat ended on {totals[remote.LocalSeat]}";
+        int best = Math.Max(_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest)), totals[remote.LocalSeat]);
+        return Pref(Key(PrefKeys.OnlineBest)) == best ? null
+            : $"the online best is {Pref(Key(PrefKeys.OnlineBest))}; it was {_prefsBefore.GetValueOrDefault(Key(PrefKeys.OnlineBest))} and this seat ended on {totals[remote.LocalSeat]}";
     }
     public Game Game { get; }
     /// <summary>A check of a test's own after every step (what the screen shows, say): a violation or null.</summary>
@@ -423,15 +428,21 @@ public sealed class MonkeyPlayer
     /// <summary>What the hot-dice watch reads of a board each frame.</summary>
     private readonly record struct HotLook(int RoundScore, int Row, bool Counted, int DiceToRoll, bool ThrowPending, int ExtraSixesLeft);
 
-    private static Func<HotLook> HotReader<TB>(TB board) where TB : Table.TableBoard<TB> => () =>
+    /// <summary>The reader of a board; the board class's state is one object for the whole game, taken once (in the game's scope).</summary>
+    private static Func<HotLook> HotReader<TB>(TB board) where TB : Table.TableBoard<TB>
     {
         var state = Table.TableBoard<TB>.State;
+        return () => Look(board, state);
+    }
+
+    private static HotLook Look<TB>(TB board, Table.BoardState state) where TB : Table.TableBoard<TB>
+    {
         int sixes = (board.firstSide.powerUps is { addRoll: true } ? 1 : 0)
             + (board is Modes.TwoPlayer.TwoPlayerGameScript { secondSide.powerUps.addRoll: true } ? 1 : 0);
         return new HotLook(state.roundScore, board.currentRow,
             board is not Modes.Versus.VsAiScript || ((Table.ITableReadout)board).SideOnTurn == 0,
             board.numberOfDicesToRoll, state.throwPending, sixes);
-    };
+    }
 
     private void StartHotWatch()
     {
@@ -440,9 +451,12 @@ public sealed class MonkeyPlayer
         for (var t = board?.GetType(); t is not null; t = t.BaseType)
         {
             if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(Table.TableBoard<>)) continue;
-            _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
-            using (Game.Enter()) _hotLast = _hotRead();
+            using (Game.Enter())
+            {
+                _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
+                _hotLast = _hotRead();
+            }
             return;
         }
     }
@@ -455,8 +469,7 @@ public sealed class MonkeyPlayer
     private void WatchHotDice()
     {
         if (_hotRead is null) return;
-        HotLook v;
-        using (Game.Enter()) v = _hotRead();
+        var v = _hotRead();
         if (v.ExtraSixesLeft < _hotLast.ExtraSixesLeft) _extraSixDue = true;
         bool freshSix = _extraSixDue && !v.ThrowPending && v.DiceToRoll == 6;
         if (freshSix) _extraSixDue = false;
@@ -915,7 +928,8 @@ public sealed class MonkeyPlayer
         int dot = key.IndexOf('.');
         if (dot < 0 || Rules.RuleSet.FromId(key[(dot + 1)..]) is not { IsDefault: false }) return null;
         string record = key[..dot];
-        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses ? Allowed[record] : null;
+        return record is PrefKeys.HighScore or PrefKeys.HighScore2p or PrefKeys.Wins or PrefKeys.Losses
+            or PrefKeys.OnlineWins or PrefKeys.OnlineLosses or PrefKeys.OnlineBest ? Allowed[record] : null;
     }
 
     private string? CheckPreferences()

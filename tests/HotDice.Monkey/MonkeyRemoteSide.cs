@@ -8,13 +8,19 @@ namespace HotDice.Monkey;
 /// judges this seat's moves by the rules as the server would, plays the other seat's turns with legal keeps and
 /// banks, drops its line and comes back, and now and then withholds its part of a throw (the throw comes late,
 /// the seat away meanwhile). Its events come due on the game's clock. A move of this seat that the rules do not
-/// allow is a violation, as is any refusal the game was not meant to meet.
+/// allow is a violation, as is any refusal the game was not meant to meet. A table plays a random rule set half
+/// the time, and has the power-ups half the time: both seats' are judged (owned, their moment, their seat) and the
+/// other seat uses its own now and then.
 /// </summary>
 public sealed class MonkeyRemoteSide : IRemoteSide
 {
     private readonly Random _random;
     private readonly Func<double> _now;
-    private readonly RuleSet _rules = RuleSet.Default;
+    private readonly RuleSet _rules;
+    // The power-ups each seat still owns, as the two-player board's: un-farkle, extra six, double.
+    private readonly bool[] _unfarkle = [false, false], _extraSix = [false, false], _double = [false, false];
+    // This seat's farkle on show, waiting for its un-farkle or its pass.
+    private bool _farkleWaits;
     private readonly List<(double At, RemoteEvent Event, int Banks)> _queue = [];
     // The totals as the server decided them, and as far as the game has been told (a claim ends the match there).
     private readonly int[] _totals = [0, 0], _told = [0, 0];
@@ -29,10 +35,20 @@ public sealed class MonkeyRemoteSide : IRemoteSide
     {
         (_random, _now, LocalSeat, Names) = (random, now, localSeat, names);
         Loaded = _random.NextDouble() < 0.5;
+        _rules = _random.NextDouble() < 0.5 ? RuleSet.Default : RuleSet.All().ElementAt(_random.Next(AllSets));
+        PowerUps = _random.NextDouble() < 0.5;
+        for (int seat = 0; seat < 2; seat++) _unfarkle[seat] = _extraSix[seat] = _double[seat] = PowerUps;
         if (localSeat == 1) PlayOtherTurn(_now());
     }
 
+    private static readonly int AllSets = RuleSet.All().Count();
+
     public int LocalSeat { get; }
+    public string Rules => _rules.Id;
+    public bool PowerUps { get; }
+    /// <summary>The table's rule set, which the online records are kept under.</summary>
+    public RuleSet RuleSet => _rules;
+    public long PowerUpsUsed { get; private set; }
     /// <summary>This table's dice favour 1s heavily.</summary>
     public bool Loaded { get; }
     public IReadOnlyList<string> Names { get; }
@@ -124,6 +140,7 @@ public sealed class MonkeyRemoteSide : IRemoteSide
         }
         else
         {
+            if (_farkleWaits) { Break("a roll on from a farkle"); return; }
             if (Score(keep) is not { } s || !Scoring.CanRoll(s)) { Break($"a roll on keeping [{string.Join(",", keep)}] of [{string.Join(",", _faces)}], which the rules refuse"); return; }
             _turnPoints += s.Points;
             _left -= keep.Length;
@@ -138,13 +155,79 @@ public sealed class MonkeyRemoteSide : IRemoteSide
             at = MaybeDrop(at, 1);
         }
         Add(at, new RemoteEvent(RemoteEventKind.Thrown, LocalSeat, Dice: _faces));
-        if (!Playable(_faces)) EndTurn(LocalSeat, banked: 0, at);
+        LocalThrown(at);
+    }
+
+    /// <summary>This seat's throw is out: a farkle ends the turn, unless the seat may still undo it.</summary>
+    private void LocalThrown(double at)
+    {
+        if (Playable(_faces)) return;
+        if (_unfarkle[LocalSeat]) _farkleWaits = true;
+        else EndTurn(LocalSeat, banked: 0, at);
+    }
+
+    public void Unfarkle()
+    {
+        Trace($"unfarkle on [{string.Join("", _faces)}], turn {_turn}");
+        if (Over || _turn != LocalSeat || !_farkleWaits || !_unfarkle[LocalSeat]) { Break("an un-farkle with no farkle of this seat to undo, or none owned"); return; }
+        PowerUpsUsed++;
+        (_unfarkle[LocalSeat], _farkleWaits) = (false, false);
+        _faces = Throw(_left);
+        double at = _now() + _random.NextDouble() * 0.3;
+        Add(at, new RemoteEvent(RemoteEventKind.Thrown, LocalSeat, Dice: _faces));
+        LocalThrown(at);
+    }
+
+    public void Pass()
+    {
+        Trace($"pass on [{string.Join("", _faces)}], turn {_turn}");
+        if (Over || _turn != LocalSeat || !_farkleWaits) { Break("a pass with no farkle of this seat waiting"); return; }
+        _farkleWaits = false;
+        EndTurn(LocalSeat, banked: 0, _now());
+    }
+
+    public void ExtraSix(int[] keep)
+    {
+        Trace($"extra six [{string.Join("", keep)}] on [{string.Join("", _faces)}], turn {_turn}");
+        if (Bankable(keep, _extraSix, "an extra six") is not { } s) return;
+        PowerUpsUsed++;
+        _extraSix[LocalSeat] = false;
+        _turnPoints += s.Points;
+        _left = 6;
+        _faces = Throw(_left);
+        double at = _now() + _random.NextDouble() * 0.3;
+        Add(at, new RemoteEvent(RemoteEventKind.Thrown, LocalSeat, Dice: _faces));
+        LocalThrown(at);
+    }
+
+    public void Double(int[] keep)
+    {
+        Trace($"double [{string.Join("", keep)}] on [{string.Join("", _faces)}], turn {_turn}");
+        if (Bankable(keep, _double, "a double") is not { } s) return;
+        PowerUpsUsed++;
+        _double[LocalSeat] = false;
+        int points = 2 * (_turnPoints + s.Points);
+        _told[LocalSeat] += points;
+        EndTurn(LocalSeat, points, _now());
+    }
+
+    /// <summary>This seat's keep at a bank or a power-up offered where a bank is, or null (a violation) when the rules refuse it.</summary>
+    private SelectionScore? Bankable(int[] keep, bool[] owned, string what)
+    {
+        if (Over || _turn != LocalSeat || _faces.Length == 0 || _farkleWaits) { Break($"{what} of seat {LocalSeat} out of turn"); return null; }
+        if (!owned[LocalSeat]) { Break($"{what} already used"); return null; }
+        if (Score(keep) is not { } s || !Scoring.CanCollect(_rules, _turnPoints, s.Points, onBoard: _totals[LocalSeat] > 0))
+        {
+            Break($"{what} keeping [{string.Join(",", keep)}] of [{string.Join(",", _faces)}] with {_turnPoints} in the turn, which the rules refuse");
+            return null;
+        }
+        return s;
     }
 
     public void Bank(int[] keep)
     {
         Trace($"bank [{string.Join("", keep)}] on [{string.Join("", _faces)}], turn {_turn}");
-        if (Over || _turn != LocalSeat || _faces.Length == 0) { Break($"a bank of seat {LocalSeat} out of turn"); return; }
+        if (Over || _turn != LocalSeat || _faces.Length == 0 || _farkleWaits) { Break($"a bank of seat {LocalSeat} out of turn"); return; }
         if (Score(keep) is not { } s || !Scoring.CanCollect(_rules, _turnPoints, s.Points, onBoard: _totals[LocalSeat] > 0))
         {
             Break($"a bank keeping [{string.Join(",", keep)}] of [{string.Join(",", _faces)}] with {_turnPoints} in the turn, which the rules refuse");
@@ -199,6 +282,18 @@ public sealed class MonkeyRemoteSide : IRemoteSide
             Add(at, new RemoteEvent(RemoteEventKind.Thrown, Other, Dice: _faces));
             if (!Playable(_faces))
             {
+                if (_unfarkle[Other])
+                {
+                    // The other seat thinks it over, then undoes its farkle most of the time.
+                    at += 0.5 + _random.NextDouble();
+                    if (_random.NextDouble() < 0.7)
+                    {
+                        _unfarkle[Other] = false;
+                        Add(at, new RemoteEvent(RemoteEventKind.Unfarkled, Other));
+                        continue;
+                    }
+                    Add(at, new RemoteEvent(RemoteEventKind.Passed, Other));
+                }
                 EndTurn(Other, 0, at);
                 return;
             }
@@ -209,8 +304,22 @@ public sealed class MonkeyRemoteSide : IRemoteSide
             at = MaybeDrop(at, 0.03);
             if (mayBank && (remaining <= 2 || _random.NextDouble() < 0.4))
             {
-                Add(at, new RemoteEvent(RemoteEventKind.Banked, Other, Keep: keep), banks: points + s.Points);
-                EndTurn(Other, points + s.Points, at);
+                if (_extraSix[Other] && _random.NextDouble() < 0.3)
+                {
+                    _extraSix[Other] = false;
+                    Add(at, new RemoteEvent(RemoteEventKind.ExtraSix, Other, Keep: keep));
+                    (points, left) = (points + s.Points, 6);
+                    continue;
+                }
+                int banked = points + s.Points;
+                var kind = RemoteEventKind.Banked;
+                if (_double[Other] && _random.NextDouble() < 0.4)
+                {
+                    _double[Other] = false;
+                    (kind, banked) = (RemoteEventKind.Doubled, 2 * banked);
+                }
+                Add(at, new RemoteEvent(kind, Other, Keep: keep), banks: banked);
+                EndTurn(Other, banked, at);
                 return;
             }
             Add(at, new RemoteEvent(RemoteEventKind.RolledOn, Other, Keep: keep));

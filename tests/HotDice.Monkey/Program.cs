@@ -9,7 +9,8 @@ int seeds = args.Length > 2 ? int.Parse(args[2]) : Environment.ProcessorCount;
 int onlineSeeds = args.Length > 3 ? int.Parse(args[3]) : 2;
 int firstOnline = args.Length > 3 && seeds == 0 ? firstSeed : firstSeed + seeds + 2;
 
-var perSeed = Math.Max(1, steps / Math.Max(1, seeds + onlineSeeds));
+// Each seed plays its share of the steps; the online players play a share each besides, so the others' walks stay as they were.
+var perSeed = Math.Max(1, steps / Math.Max(1, seeds));
 var watch = Stopwatch.StartNew();
 var outcomes = new MonkeyOutcome[seeds];
 var monkeys = new MonkeyPlayer[seeds];
@@ -40,7 +41,8 @@ for (int o = 0; o < onlineSeeds; o++)
     var remotes = onlineMonkeys[o].Remotes;
     Console.WriteLine($"online {onlineOutcomes[o]}; {remotes.Count} tables, {remotes.Count(r => r.Winner is not null)} played to the end " +
                       $"({remotes.Sum(r => r.Claims)} by a claimed win), {remotes.Sum(r => r.OtherTurns)} turns of the other seat, " +
-                      $"{remotes.Sum(r => r.Drops)} drops, {remotes.Sum(r => r.Withheld)} throws withheld; " +
+                      $"{remotes.Sum(r => r.Drops)} drops, {remotes.Sum(r => r.Withheld)} throws withheld, " +
+                      $"{remotes.Count(r => !r.RuleSet.IsDefault)} by house rules, {remotes.Count(r => r.PowerUps)} with power-ups ({remotes.Sum(r => r.PowerUpsUsed)} used by this seat); " +
                       $"{onlineOutcomes[o].Steps / Math.Max(1e-9, onlineSeconds[o]):0} steps/s");
 }
 Console.WriteLine($"{total} steps over {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s: {total / watch.Elapsed.TotalSeconds:0} steps/s, " +

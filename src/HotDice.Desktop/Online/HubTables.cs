@@ -17,14 +17,14 @@ namespace HotDice.Desktop.Online;
 /// (another table, a cancel, a while after the match is over) or the game closes.
 /// </summary>
 public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? givenServer, int beaconPort = TableBeaconWire.Port,
-    int serverPort = LocalServer.DefaultPort, ServerSettings? serverSettings = null) : IOnlineTables, IDisposable
+    int serverPort = LocalServer.DefaultPort, ServerSettings? serverSettings = null, TimeSpan? keepAfterOver = null) : IOnlineTables, IDisposable
 {
     public const string SecretKey = "onlinesecret";
     public const string CodeKey = "onlinecode";
     public const string SeatKey = "onlineseat";
 
     /// <summary>How long the own server stays up after its match is over: the guest may still fetch the log.</summary>
-    public static readonly TimeSpan KeepAfterOver = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan KeepAfterOverDefault = TimeSpan.FromSeconds(60);
 
     /// <summary>How long a typed code is looked for on the local network before the join gives up.</summary>
     public static readonly TimeSpan LookForCode = TimeSpan.FromSeconds(4);
@@ -257,7 +257,7 @@ public sealed class HubTables(IPreferenceStore prefs, IDebugLog log, string? giv
         }
     }
 
-    private void StopLater(int table) => _ = Task.Delay(KeepAfterOver).ContinueWith(_ =>
+    private void StopLater(int table) => _ = Task.Delay(keepAfterOver ?? KeepAfterOverDefault).ContinueWith(_ =>
     {
         lock (_gate)
             if (table == _table) StopLocal();

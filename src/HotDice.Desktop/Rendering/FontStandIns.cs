@@ -33,7 +33,11 @@ public sealed partial class FontSet
     /// <summary>Each language's code and own name: a letter of a name is first looked for in its language's faces.</summary>
     public IReadOnlyList<(string Code, string Name)> Names
     {
-        get => _names ??= HotDiceApp.LanguageNames;
+        get
+        {
+            TakeLookedUp();
+            return _names ??= HotDiceApp.LanguageNames;
+        }
         init => _names = value;
     }
 
@@ -87,8 +91,57 @@ public sealed partial class FontSet
 
     private (string? Regular, string? Bold)? LanguageFaces(string code)
     {
+        TakeLookedUp();
         if (!_languageFaces.TryGetValue(code, out var faces)) _languageFaces[code] = faces = FacesFor(code);
         return faces;
+    }
+
+    private sealed record LookedUp(IReadOnlyList<(string Code, string Name)> Names, Dictionary<string, (string? Regular, string? Bold)?> Faces,
+        Dictionary<string, BitArray?> Coverage);
+
+    private Task<LookedUp>? _lookingUp;
+
+    /// <summary>
+    /// Off the main thread, once the first screen is up: the languages' names, the faces the system has for the
+    /// languages of thousands of letters, and which letters those have, so a list of names in their own letters
+    /// opens without asking the system then. Their bytes are read only when drawn with. Not in a language of such
+    /// letters, whose own face has the others' too.
+    /// </summary>
+    internal void LookUpStandInsAhead()
+    {
+        if (_lookingUp is not null || !HasTrueType || _language is null || SystemFonts.FontconfigLanguage(_language.Code) is not null) return;
+        var codes = HotDiceApp.LanguageCodes.Where(c => SystemFonts.FontconfigLanguage(c) is not null).ToArray();
+        _lookingUp = Task.Run(() =>
+        {
+            var faces = new Dictionary<string, (string? Regular, string? Bold)?>(StringComparer.OrdinalIgnoreCase);
+            var coverage = new Dictionary<string, BitArray?>();
+            foreach (var code in codes)
+            {
+                var found = faces[code] = FacesFor(code);
+                foreach (var file in new[] { found?.Regular, found?.Bold })
+                    if (file is not null && !coverage.ContainsKey(file)) coverage[file] = Bits(FontCoverage.Read(file));
+            }
+            return new LookedUp(HotDiceApp.LanguageNames, faces, coverage);
+        });
+    }
+
+    /// <summary>What was looked up ahead, taken in (waited for, if it is still on its way: asking again would take longer).</summary>
+    private void TakeLookedUp()
+    {
+        if (_lookingUp is not { } task) return;
+        _lookingUp = Task.FromResult<LookedUp>(null!);
+        if (!task.Wait(TimeSpan.FromSeconds(5)) || !task.IsCompletedSuccessfully || task.Result is not { } found) return;
+        _names ??= found.Names;
+        foreach (var (code, faces) in found.Faces) _languageFaces.TryAdd(code, faces);
+        foreach (var (file, bits) in found.Coverage) _standInCoverage.TryAdd(file, bits);
+    }
+
+    private static BitArray? Bits(HashSet<int>? read)
+    {
+        if (read is null) return null;
+        var bits = new BitArray(read.Count == 0 ? 1 : read.Max() + 1);
+        foreach (var k in read) bits[k] = true;
+        return bits;
     }
 
     private bool Covers(string file, int c)
@@ -97,13 +150,7 @@ public sealed partial class FontSet
         if (_coverage.TryGetValue(file, out var set)) return set?.Contains(c) == true;
         if (!_standInCoverage.TryGetValue(file, out var bits))
         {
-            var read = FontCoverage.Read(file);
-            if (read is not null)
-            {
-                bits = new BitArray(read.Count == 0 ? 1 : read.Max() + 1);
-                foreach (var k in read) bits[k] = true;
-            }
-            _standInCoverage[file] = bits;
+            _standInCoverage[file] = bits = Bits(FontCoverage.Read(file));
         }
         return bits is not null && c < bits.Length && bits[c];
     }

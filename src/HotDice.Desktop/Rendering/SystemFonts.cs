@@ -47,8 +47,10 @@ public static class SystemFonts
                 break;
             default:
                 // fontconfig always answers; a face without the language's letters is told apart by its coverage.
+                // Both weights asked at once, each a process of its own.
+                var boldFace = Task.Run(() => FontSet.FindFontFile(":lang=" + lang + ":weight=bold"));
                 var regular = FontSet.FindFontFile(":lang=" + lang);
-                if (regular is not null) return (regular, FontSet.FindFontFile(":lang=" + lang + ":weight=bold") ?? regular);
+                if (regular is not null) return (regular, boldFace.Result ?? regular);
                 break;
         }
         var (first, bold, _) = FirstThere(LanguageCandidates(system, code, env), "");

@@ -32,5 +32,20 @@ public sealed record BuildSettings
     public string MoreGamesUrl() =>
         DeveloperPageUrl.Length == 0 || DeveloperId.Length == 0
             ? ""
-            : DeveloperPageUrl + (DeveloperPageUrl.Contains('?') ? "&" : "?") + "id=" + Uri.EscapeDataString(DeveloperId);
+            : DeveloperPageUrl + (DeveloperPageUrl.Contains('?') ? "&" : "?") + "id=" + Escaped(DeveloperId);
+
+    /// <summary>
+    /// Every character but the unreserved ones (letters, digits, "-._~") as its UTF-8 bytes in %XX, as the URI
+    /// library's data escaping gives; written here so the menu does not load that library to build one address.
+    /// </summary>
+    internal static string Escaped(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length * 3);
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(text))
+        {
+            if (char.IsAsciiLetterOrDigit((char)b) || b is (byte)'-' or (byte)'_' or (byte)'.' or (byte)'~') sb.Append((char)b);
+            else sb.Append('%').Append("0123456789ABCDEF"[b >> 4]).Append("0123456789ABCDEF"[b & 15]);
+        }
+        return sb.ToString();
+    }
 }

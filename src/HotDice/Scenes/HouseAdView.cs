@@ -86,6 +86,8 @@ public sealed class HouseAdView : Controller
         Span(_bannerPill, pillLeft, 176);
         Span(_bannerPlay.Owner, pillLeft, 176);
         Span(_bannerLine.Owner, 116, pillLeft - 14 - 116);
+        // A banner drawn so small that its line would run under the button shows its title alone.
+        _bannerLine.Owner.SetActive(_lineFits);
     }
 
     private static void Span(ViewObject node, float x, float width)
@@ -138,24 +140,27 @@ public sealed class HouseAdView : Controller
     /// <summary>
     /// The banner's ad mark: as wide as its word is drawn in this window, a little clear of the button and the window's
     /// edge, never narrower than the English one's box. Measured, since at the readable floor a small window draws it
-    /// wider than its authored size.
+    /// wider than its authored size; the line is measured with it, to say whether it still fits beside the button.
     /// </summary>
     private float TagWidth()
     {
         var measure = Game.Services.TextMeasure;
         float scale = Views.ScaleOf(_bannerTag.Owner, Game);
-        var key = (_bannerTag.Text, measure.Revision, scale);
+        var key = (_bannerTag.Text, _bannerLine.Text, measure.Revision, scale);
         if (key != _tagMeasured)
         {
             _tagMeasured = key;
             _tagWidth = Math.Max(MinTagWidth, MathF.Ceiling(measure.Width(_bannerTag.Text, _bannerTag.FontSize, bold: true, scale)) + 2 * TagPad);
+            float lineRoom = Canvas.Width - 4 - _tagWidth - 2 - 176 - 14 - 116;
+            _lineFits = measure.Width(_bannerLine.Text, _bannerLine.FontSize, _bannerLine.Bold, scale) <= lineRoom;
         }
         return _tagWidth;
     }
 
     public const float MinTagWidth = 108, TagPad = 12;
-    private (string, int, float) _tagMeasured;
+    private (string, string, int, float) _tagMeasured;
     private float _tagWidth = MinTagWidth;
+    private bool _lineFits = true;
 
     private void BuildBanner(ViewObject root, Sprite[] faces)
     {

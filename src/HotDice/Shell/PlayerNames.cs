@@ -74,6 +74,13 @@ public static class PlayerNames
         return text.Replace(sideWord, name, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The name as a caption written in capitals takes it ("ANNA'S TURN" for Anna); a caption with no capitals
+    /// (a script without them) keeps the name as typed.
+    /// </summary>
+    public static string AsCaptionWrites(string caption, string name) =>
+        caption.Any(char.IsUpper) && caption == caption.ToUpperInvariant() ? name.ToUpperInvariant() : name;
+
     /// <summary>The two names kept, each filtered again (a file edited by hand is no typed name).</summary>
     public static string?[] Read(ISavedGameStore store, IDebugLog log)
     {

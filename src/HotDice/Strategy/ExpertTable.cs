@@ -290,12 +290,16 @@ internal sealed class ExpertTable
             var lo = Math.Max(0, sum - (t - 1));
             // Both-best play solves a pair with its mirror, so only the movers up to the middle are walked.
             var hi = model == ExpertModel.BestReply ? Math.Min(t - 1, sum / 2) : Math.Min(t - 1, sum);
-            var batches = (hi - lo + lanes) / lanes;
+            // On one thread the whole diagonal streams through the lanes; on more, a run for each thread while every
+            // run fills its lanes.
+            var pairs = hi - lo + 1;
+            var threads = parallelism > 0 ? parallelism : Environment.ProcessorCount;
+            var runs = Math.Clamp(pairs / lanes, 1, threads);
             var diagonal = sum;
-            Parallel.For(0, batches, options, k =>
+            Parallel.For(0, runs, options, k =>
             {
-                var first = lo + k * lanes;
-                var count = Math.Min(lanes, hi + 1 - first);
+                var first = lo + (int)((long)pairs * k / runs);
+                var count = lo + (int)((long)pairs * (k + 1) / runs) - first;
                 if (model == ExpertModel.BestReply) SolvePairs(context, diagonal, first, count, solvers.Value!);
                 else SolveAgainstClassic(context, diagonal, first, count, solvers.Value!);
             });
@@ -322,7 +326,7 @@ internal sealed class ExpertTable
         public readonly double[][] FBank, GBank;
         public readonly int[] FFrom, FTop, GFrom, GTop;
         public readonly double[] X, Y, Fx, Fs, Gy, Gs, Farkle, Rest, D0;
-        public readonly bool[] Done;
+        public readonly int[] A, Steps;
 
         public Lanes(int lanes, int width)
         {
@@ -346,7 +350,8 @@ internal sealed class ExpertTable
             Farkle = new double[lanes];
             Rest = new double[lanes];
             D0 = new double[lanes];
-            Done = new bool[lanes];
+            A = new int[lanes];
+            Steps = new int[lanes];
         }
     }
 
@@ -361,16 +366,20 @@ internal sealed class ExpertTable
         : v[a * t + b + 1] + v[(a + 1) * t + b] - v[(a + 1) * t + b + 1];
 
     /// <summary>
-    /// x = f(1 − y), y = g(1 − x) for the movers at (a, sum − a), a from <paramref name="first"/>, and their mirrors;
-    /// Newton on x, each pair in its own lane and left as it is once it has settled.
+    /// x = f(1 − y), y = g(1 − x) for the movers at (a, sum − a), a from <paramref name="first"/> on, and their mirrors;
+    /// Newton on x, each pair in a lane of its own. The pairs stream through the lanes: a pair that has settled leaves
+    /// its lane to the next, so no lane idles while another still steps.
     /// </summary>
     private static void SolvePairs(Context c, int sum, int first, int count, Lanes l)
     {
         var t = c.T;
         var rolls = c.Rolls;
-        for (var k = 0; k < count; k++)
+        var lanes = l.X.Length;
+        var next = 0;
+        void Take(int k, bool prepare)
         {
-            int a = first + k, b = sum - a;
+            int a = first + next++, b = sum - a;
+            l.A[k] = a;
             l.FFrom[k] = rolls.BankFrom(a);
             l.FTop[k] = TopOf(rolls, c.End, t, a, b);
             FillBestReplyBanks(c, a, b, l.FBank[k]);
@@ -379,62 +388,70 @@ internal sealed class ExpertTable
             FillBestReplyBanks(c, b, a, l.GBank[k]);
             l.X[k] = Start(c.V, t, a, b);
             l.Y[k] = 0.5;
-            l.Done[k] = false;
+            l.Steps[k] = 0;
+            if (prepare) return;
+            l.F.Load(k, l.FFrom[k], l.FTop[k], l.FBank[k]);
+            l.G.Load(k, l.GFrom[k], l.GTop[k], l.GBank[k]);
         }
-        l.F.Prepare(rolls, count, l.FFrom, l.FTop, l.FBank);
-        l.G.Prepare(rolls, count, l.GFrom, l.GTop, l.GBank);
-        var lanes = l.X.Length;
-        for (var step = 0; step < 50; step++)
+        var started = Math.Min(lanes, count);
+        for (var k = 0; k < started; k++) Take(k, prepare: true);
+        for (var k = started; k < lanes; k++) l.A[k] = -1;
+        l.F.Prepare(rolls, started, l.FFrom, l.FTop, l.FBank);
+        l.G.Prepare(rolls, started, l.GFrom, l.GTop, l.GBank);
+        var open = started;
+        while (open > 0)
         {
-            var open = false;
-            for (var k = 0; k < lanes; k++)
-            {
-                var x = k < count ? l.X[k] : l.X[0];
-                l.Farkle[k] = 1 - x;
-                open |= k < count && !l.Done[k];
-            }
-            if (!open) break;
+            for (var k = 0; k < lanes; k++) l.Farkle[k] = l.A[k] >= 0 ? 1 - l.X[k] : 0.5;
             l.G.Solve(l.Farkle, l.Gy, l.Gs);
             for (var k = 0; k < lanes; k++)
             {
-                var a = first + Math.Min(k, count - 1);
-                if (a == sum - a)
+                if (l.A[k] >= 0 && 2 * l.A[k] == sum)
                 {
                     // Mirror of itself: x = f(1 − x), so the loop's slope changes sign.
-                    l.Gy[k] = k < count ? l.X[k] : l.X[0];
+                    l.Gy[k] = l.X[k];
                     l.Gs[k] = -1;
                 }
-                l.Farkle[k] = 1 - l.Gy[k];
+                l.Farkle[k] = l.A[k] >= 0 ? 1 - l.Gy[k] : 0.5;
             }
             l.F.Solve(l.Farkle, l.Fx, l.Fs);
-            for (var k = 0; k < count; k++)
+            for (var k = 0; k < lanes; k++)
             {
-                if (l.Done[k]) continue;
+                if (l.A[k] < 0) continue;
                 var x = l.X[k];
                 l.Y[k] = l.Gy[k];
                 var h = x - l.Fx[k];
-                var next = x - h / (1 - l.Fs[k] * l.Gs[k]);
-                l.Done[k] = Math.Abs(next - x) < 1e-13;
-                l.X[k] = next;
+                var nextX = x - h / (1 - l.Fs[k] * l.Gs[k]);
+                var done = Math.Abs(nextX - x) < 1e-13;
+                l.X[k] = nextX;
+                if (!done && ++l.Steps[k] < 50) continue;
+                int a = l.A[k], b = sum - a;
+                c.V[a * t + b] = l.X[k];
+                if (a != b) c.V[b * t + a] = l.Y[k];
+                if (next < count) Take(k, prepare: false);
+                else
+                {
+                    l.A[k] = -1;
+                    open--;
+                }
             }
-        }
-        for (var k = 0; k < count; k++)
-        {
-            int a = first + k, b = sum - a;
-            c.V[a * t + b] = l.X[k];
-            if (a != b) c.V[b * t + a] = l.Y[k];
         }
     }
 
-    /// <summary>x = f(D0·x + C) for the movers at (a, sum − a), a from <paramref name="first"/>: the expert farkles, Classic plays from the same totals.</summary>
+    /// <summary>
+    /// x = f(D0·x + C) for the movers at (a, sum − a), a from <paramref name="first"/> on: the expert farkles, Classic
+    /// plays from the same totals. The pairs stream through the lanes as in <see cref="SolvePairs"/>.
+    /// </summary>
     private static void SolveAgainstClassic(Context c, int sum, int first, int count, Lanes l)
     {
         var t = c.T;
         var rolls = c.Rolls;
         var v = c.V;
-        for (var k = 0; k < count; k++)
+        var lanes = l.X.Length;
+        var next = 0;
+        void Take(int k, bool prepare)
         {
-            int a = first + k, b = sum - a;
+            int a = first + next++, b = sum - a;
+            l.A[k] = a;
             var top = TopOf(rolls, c.End, t, a, b);
             var bank = l.FBank[k];
             for (var r = rolls.BankFrom(a); r < top; r++)
@@ -444,35 +461,36 @@ internal sealed class ExpertTable
             l.Rest[k] = ClassicAfter(c.Classic![b > 0 ? 1 : 0], c.End, t, a, b, (p, q) => q == b ? 0 : v[p * t + q], out var d0);
             l.D0[k] = d0;
             l.X[k] = Start(v, t, a, b);
-            l.Done[k] = false;
+            l.Steps[k] = 0;
+            if (!prepare) l.F.Load(k, l.FFrom[k], top, bank);
         }
-        l.F.Prepare(rolls, count, l.FFrom, l.FTop, l.FBank);
-        var lanes = l.X.Length;
-        for (var step = 0; step < 50; step++)
+        var started = Math.Min(lanes, count);
+        for (var k = 0; k < started; k++) Take(k, prepare: true);
+        for (var k = started; k < lanes; k++) l.A[k] = -1;
+        l.F.Prepare(rolls, started, l.FFrom, l.FTop, l.FBank);
+        var open = started;
+        while (open > 0)
         {
-            var open = false;
+            for (var k = 0; k < lanes; k++) l.Farkle[k] = l.A[k] >= 0 ? l.D0[k] * l.X[k] + l.Rest[k] : 0.5;
+            l.F.Solve(l.Farkle, l.Fx, l.Fs);
             for (var k = 0; k < lanes; k++)
             {
-                var m = k < count ? k : 0;
-                l.Farkle[k] = l.D0[m] * l.X[m] + l.Rest[m];
-                open |= k < count && !l.Done[k];
-            }
-            if (!open) break;
-            l.F.Solve(l.Farkle, l.Fx, l.Fs);
-            for (var k = 0; k < count; k++)
-            {
-                if (l.Done[k]) continue;
+                if (l.A[k] < 0) continue;
                 var x = l.X[k];
-                var next = x - (x - l.Fx[k]) / (1 - l.Fs[k] * l.D0[k]);
-                l.Done[k] = Math.Abs(next - x) < 1e-13;
-                l.X[k] = next;
+                var nextX = x - (x - l.Fx[k]) / (1 - l.Fs[k] * l.D0[k]);
+                var done = Math.Abs(nextX - x) < 1e-13;
+                l.X[k] = nextX;
+                if (!done && ++l.Steps[k] < 50) continue;
+                int a = l.A[k], b = sum - a;
+                v[a * t + b] = l.X[k];
+                c.After[a * t + b] = l.D0[k] * l.X[k] + l.Rest[k];
+                if (next < count) Take(k, prepare: false);
+                else
+                {
+                    l.A[k] = -1;
+                    open--;
+                }
             }
-        }
-        for (var k = 0; k < count; k++)
-        {
-            int a = first + k, b = sum - a;
-            v[a * t + b] = l.X[k];
-            c.After[a * t + b] = l.D0[k] * l.X[k] + l.Rest[k];
         }
     }
 

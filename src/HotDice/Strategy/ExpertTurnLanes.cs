@@ -32,6 +32,9 @@ internal sealed class ExpertTurnLanes
     /// <summary>A farkle worth more than this may lift a round's value to 1 by rounding, where rising rounds are not assured.</summary>
     private const double RisingFarkle = 1 - 1e-6;
 
+    private readonly int[] _tops = new int[Width];
+    private readonly int[] _bestFroms = new int[Width];
+
     /// <summary>
     /// Sets the turns' banks: lane k banks <paramref name="banks"/>[k][r] for r from <paramref name="bankFrom"/>[k] up
     /// to its <paramref name="tops"/>[k] − 1 and wins from its top on. Lanes past <paramref name="lanes"/> repeat lane 0.
@@ -39,49 +42,57 @@ internal sealed class ExpertTurnLanes
     public void Prepare(RollSet rolls, int lanes, ReadOnlySpan<int> bankFrom, ReadOnlySpan<int> tops, double[][] banks)
     {
         _rolls = rolls;
-        var top = 0;
-        for (var k = 0; k < lanes; k++) top = Math.Max(top, tops[k]);
-        _top = top;
-        var size = (top + rolls.MaxKeepUnits + 1) * Slots;
+        for (var k = 0; k < Width; k++)
+        {
+            var l = k < lanes ? k : 0;
+            Load(k, bankFrom[l], tops[l], banks[l]);
+        }
+    }
+
+    /// <summary>Sets one lane's turn, the others' kept: its banks from <paramref name="bankFrom"/> up to <paramref name="top"/> − 1, a win from its top on.</summary>
+    public void Load(int lane, int bankFrom, int top, double[] bank)
+    {
+        if (_bank.Length < top)
+        {
+            // Rows new to every lane lie over every other lane's top: wins.
+            var rows = Math.Max(top, 2 * _bank.Length);
+            var grown = new Vector<double>[rows];
+            var cappedGrown = new Vector<long>[rows];
+            _bank.CopyTo(grown, 0);
+            _capped.CopyTo(cappedGrown, 0);
+            grown.AsSpan(_bank.Length).Fill(Vector<double>.One);
+            cappedGrown.AsSpan(_capped.Length).Fill(Vector<long>.AllBitsSet);
+            _bank = grown;
+            _capped = cappedGrown;
+        }
+        var banks = MemoryMarshal.Cast<Vector<double>, double>(_bank.AsSpan());
+        var capped = MemoryMarshal.Cast<Vector<long>, long>(_capped.AsSpan());
+        for (var r = 0; r < _bank.Length; r++)
+        {
+            capped[r * Width + lane] = r >= top ? -1L : 0L;
+            // Under the floor a bank is never taken: no figure is at or above minus infinity's test.
+            banks[r * Width + lane] = r < bankFrom ? double.NegativeInfinity : r < top ? bank[r] : 1;
+        }
+        _tops[lane] = top;
+        // From which row a keep outdone by another of the same throw can be left out: where every lane's value never
+        // falls as the round grows. It does not while the banks rise and stay at most 1 (a win) and the chances stay
+        // the same, so from the first row the favoured dice no longer reach, above the highest lane's fall in banks.
+        var from = _rolls.FavouredBelowUnits - 1;
+        for (var r = top - 1; r >= bankFrom; r--)
+            if (bank[r] > 1 || (r + 1 < top && bank[r] > bank[r + 1]))
+            {
+                from = Math.Max(from, r);
+                break;
+            }
+        _bestFroms[lane] = from;
+        _top = _tops.Max();
+        _bestFrom = _bestFroms.Max();
+        var size = (_top + _rolls.MaxKeepUnits + 1) * Slots;
         if (_w.Length < size)
         {
             _w = new Vector<double>[size];
             _slope = new Vector<double>[size];
         }
-        if (_bank.Length < top)
-        {
-            _bank = new Vector<double>[top];
-            _capped = new Vector<long>[top];
-        }
-        Span<double> bank = stackalloc double[Width];
-        Span<long> capped = stackalloc long[Width];
-        for (var r = 0; r < top; r++)
-        {
-            for (var k = 0; k < Width; k++)
-            {
-                var l = k < lanes ? k : 0;
-                capped[k] = r >= tops[l] ? -1L : 0L;
-                // Under the floor a bank is never taken: no figure is at or above minus infinity's test.
-                bank[k] = r < bankFrom[l] ? double.NegativeInfinity : r < tops[l] ? banks[l][r] : 1;
-            }
-            _bank[r] = new Vector<double>(bank);
-            _capped[r] = new Vector<long>(capped);
-        }
-        // From which row a keep outdone by another of the same throw can be left out: where every lane's value never
-        // falls as the round grows. It does not while the banks rise and stay at most 1 (a win) and the chances stay
-        // the same, so from the first row the favoured dice no longer reach, above the highest lane's fall in banks.
-        var from = rolls.FavouredBelowUnits - 1;
-        for (var k = 0; k < lanes; k++)
-        {
-            var b = banks[k];
-            for (var r = tops[k] - 1; r >= bankFrom[k]; r--)
-                if (b[r] > 1 || (r + 1 < tops[k] && b[r] > b[r + 1]))
-                {
-                    from = Math.Max(from, r);
-                    break;
-                }
-        }
-        _bestFrom = from;
     }
 
     /// <summary>

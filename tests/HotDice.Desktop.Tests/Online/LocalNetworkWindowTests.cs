@@ -83,9 +83,10 @@ public partial class LocalNetworkWindowTests
         var layout = new Layout(w, h);
         string size = $"{w}x{h}";
         string hostShot = dir.File("host.png"), joinShot = dir.File("join.png");
+        var oneNetwork = new Dictionary<string, string?>(Debug) { ["HOTDICE_TABLES_PORT"] = DesktopProcess.FreeUdpPort().ToString() };
         // The host's page is taken after the join page's run has ended; its table answers all the while.
         using var host = DesktopProcess.Start(["--prefs", Prefs(dir, "host.json", "Anna"), "--lang", lang, "--size", size,
-            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20", "--frames", "1200", "--screenshot", hostShot], Debug);
+            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20", "--frames", "1200", "--screenshot", hostShot], oneNetwork);
         var seated = await host.WaitForStderrLineAsync(l => HostSeat().IsMatch(l));
         if (seated is null)
         {
@@ -95,7 +96,7 @@ public partial class LocalNetworkWindowTests
         }
         var code = HostSeat().Match(seated).Groups[1].Value;
         var join = await DesktopProcess.RunAsync(["--prefs", Prefs(dir, "join.json", "Ben"), "--lang", lang, "--size", size,
-            "--click", layout.Online + "@5", "--frames", "240", "--screenshot", joinShot], Debug);
+            "--click", layout.Online + "@5", "--frames", "240", "--screenshot", joinShot], oneNetwork);
         Assert.True(join.ExitCode == 0, $"join page: exit {join.ExitCode}: {join.Stderr}");
         Assert.Contains(join.StderrLines, l => l.StartsWith("online: found on the local network: ", StringComparison.Ordinal) && l.Contains(code, StringComparison.Ordinal));
         var hostRun = await host.WaitForExitAsync();
@@ -109,6 +110,7 @@ public partial class LocalNetworkWindowTests
         [
             layout.Probe("host: the table's code in green", 120, 575, 840, 85, BankedGreen, 0.04),
             layout.Probe("host: the address line drawn", 120, 660, 840, 42, Written, 0.005),
+            layout.Probe("host: the rules the table plays drawn", 120, 700, 840, 42, Written, 0.005),
             layout.Probe("host: no list of found tables while hosting", 160, 800, 760, 85, Blue, 0, 0.01),
             layout.Probe("host: waiting for the friend, in red", 120, 1570, 840, 60, Reddish, 0.005),
         ]).Select(f => "host page: " + f).ToList();

@@ -38,7 +38,9 @@ public class LocalTableTests
         {
             // The table's server on any free port, so runs side by side never meet on the fixed one; the games play on
             // virtual clocks, far faster than two people, so the per-connection rate is raised.
-            Tables = new HubTables(Prefs, Log, null, beaconPort, serverPort: 0, new HotDice.Server.ServerSettings { MessagesPerSecond = 2000 });
+            // The host's server goes at once when its match is over, where a player's waits a minute for the log.
+            Tables = new HubTables(Prefs, Log, null, beaconPort, serverPort: 0, new HotDice.Server.ServerSettings { MessagesPerSecond = 2000 },
+                keepAfterOver: TimeSpan.Zero);
             Game = HotDiceApp.Create(new GameServices { Preferences = Prefs, Log = Log, Online = Tables });
             Step();
             Click("onlinebtn");
@@ -100,7 +102,7 @@ public class LocalTableTests
     }
 
     [Fact]
-    public void A_table_hosted_with_no_server_is_found_by_the_other_game_joined_by_a_tap_and_played_to_the_end()
+    public async Task A_table_hosted_with_no_server_is_found_by_the_other_game_joined_by_a_tap_and_played_to_the_end()
     {
         int beacon = FreeUdpPort();
         var host = new Player("Anna", beacon);
@@ -122,12 +124,13 @@ public class LocalTableTests
         try
         {
             // Before any table is open, the guest's list is empty.
-            Until(() => guest.Label("foundnote") == "LOOKING FOR TABLES ON THIS NETWORK…", "the guest looking");
+            Until(() => guest.Label("foundnote") == "LOOKING FOR TABLES HERE…", "the guest looking");
             Assert.Equal("", guest.Row(0));
             host.Click("hostbtn");
             Until(() => host.Label("tablecode").Length == 6 && host.Label("address").Length > 0, "the table's code and address");
             var code = host.Label("tablecode");
             Assert.Matches(@"^ON THIS NETWORK: \d+\.\d+\.\d+\.\d+:\d+$", host.Label("address"));
+            var port = int.Parse(host.Label("address").Split(':')[^1], System.Globalization.CultureInfo.InvariantCulture);
             Until(() => guest.Row(0) == "Anna · " + code, "the table in the guest's list");
             guest.Click("found0");
             Until(() => host.Board is not null && guest.Board is not null, "both seated at the online table");
@@ -150,11 +153,38 @@ public class LocalTableTests
                 Assert.True(Math.Max(host.Board.TotalOf(0), host.Board.TotalOf(1)) >= 10_000);
             }
             Assert.Equal(1, host.Prefs.GetInt(PrefKeys.OnlineWins, 0) + guest.Prefs.GetInt(PrefKeys.OnlineWins, 0));
+
+            // The table has ended: its server stops by itself, the games still open.
+            Until(() => host.Log.Lines.Any(l => l == "online: table server stopped"), "the table's server stopped after the match");
+            Assert.False(await StillAnswers(port), "the table's server still answers after its match");
         }
         finally
         {
             host.Tables.Dispose();
             guest.Tables.Dispose();
+        }
+    }
+
+    /// <summary>Whether the port still takes connections once a stop has had its time: the stop is bounded (3 s) and runs beside the game.</summary>
+    private static async Task<bool> StillAnswers(int port)
+    {
+        var since = Stopwatch.StartNew();
+        bool answers;
+        while ((answers = await Answers(port)) && since.Elapsed < TimeSpan.FromSeconds(10)) await Task.Yield();
+        return answers;
+    }
+
+    private static async Task<bool> Answers(int port)
+    {
+        try
+        {
+            using var c = new TcpClient();
+            await c.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 
@@ -196,22 +226,8 @@ public class LocalTableTests
 
             // The table ends with the host's game: its server's port is closed.
             host.Tables.Dispose();
-            using var probe = new TcpClient();
-            var deadline = Stopwatch.StartNew();
-            while (true)
-            {
-                try
-                {
-                    using var c = new TcpClient();
-                    await c.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken);
-                }
-                catch (SocketException)
-                {
-                    break;
-                }
-                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), "the table's server still answers after the game closed it");
-                await Task.Delay(50, TestContext.Current.CancellationToken);
-            }
+            Until(() => host.Log.Lines.Any(l => l == "online: table server stopped"), "the table's server stopped with the game");
+            Assert.False(await StillAnswers(port), "the table's server still answers after the game closed it");
         }
         finally
         {

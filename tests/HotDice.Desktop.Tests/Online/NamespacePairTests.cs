@@ -7,8 +7,8 @@ namespace HotDice.Desktop.Tests.Online;
 /// <summary>
 /// Two network namespaces of the test's own joined by a veth pair, one local network with nothing else on it:
 /// a game hosts a table in one, a game in the other finds it by itself (the probe crosses the pair as a
-/// broadcast), a real tap on the found row and on ACCEPT AND JOIN seats both, and each side's log says so. The
-/// windows share the test's display (its socket is a file, which namespaces do not part). Removed at the end.
+/// broadcast), a real tap on the found row and on ACCEPT AND JOIN seats both, and each side's log says so. Each
+/// window is on a display of the test's own (its socket is a file, which namespaces do not part). Removed at the end.
 /// </summary>
 public sealed partial class NamespacePair : IDisposable
 {
@@ -80,7 +80,6 @@ public partial class LocalNetworkWindowTests
     [Fact]
     public async Task A_table_hosted_in_one_namespace_is_found_and_joined_by_a_tap_from_the_other()
     {
-        Display.Require();
         if (NamespacePair.WhyNot() is { } why) Assert.Skip(why);
         if (!Tools.OnPath("xdotool")) Assert.Skip("xdotool is not installed; it taps the found table in the joiner's window.");
         NamespacePair net;
@@ -94,13 +93,16 @@ public partial class LocalNetworkWindowTests
             return;
         }
         using var _ = net;
+        // A display each, of the test's own: no other test's window lies over the row the pointer taps.
+        using var hostDisplay = await ManagedDisplay.StartAsync();
+        using var joinDisplay = await ManagedDisplay.StartAsync();
         using var dir = new TempDir();
         var layout = new Layout(540, 960);
         // Bounded: each game quits by itself after a few minutes of frames, whatever happens here.
         string[] Game(string ns, string prefs, params string[] more) => NamespacePair.Inside(ns,
             [DesktopProcess.Dotnet, DesktopProcess.AssemblyPath, "--prefs", prefs, "--size", "540x960", "--quit-after-frames", "20000", .. more]);
         using var host = DesktopProcess.Start("ip", Game(net.Host, Prefs(dir, "host.json", "Anna"),
-            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20"), Debug);
+            "--click", layout.Online + "@5", "--click", layout.Panel(540, 510) + "@20"), hostDisplay.Environment(Debug));
         var seated = await host.WaitForStderrLineAsync(l => HostSeat().IsMatch(l));
         if (seated is null)
         {
@@ -112,19 +114,19 @@ public partial class LocalNetworkWindowTests
         // The page shows where on this network: the pair's address, the namespace's only one.
         Assert.NotNull(await host.WaitForStderrLineAsync(l => l.Contains($"online: the table is served on this network at {net.HostAddress}:", StringComparison.Ordinal)));
 
-        using var joiner = DesktopProcess.Start("ip", Game(net.Joiner, Prefs(dir, "join.json", "Ben"), "--click", layout.Online + "@5"), Debug);
+        using var joiner = DesktopProcess.Start("ip", Game(net.Joiner, Prefs(dir, "join.json", "Ben"), "--click", layout.Online + "@5"), joinDisplay.Environment(Debug));
         var found = await joiner.WaitForStderrLineAsync(l => l.StartsWith("online: found on the local network: ", StringComparison.Ordinal) && l.Contains(code, StringComparison.Ordinal));
         Assert.True(found is not null, "the joiner never found the host's table " + code);
 
         // The pid is the game's: ip runs it in its own place once in the namespace.
-        var window = (await Tools.RunAsync("xdotool", "search", "--sync", "--all", "--onlyvisible", "--pid", joiner.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Hot Dice$"))
+        var window = (await joinDisplay.RunAsync("xdotool", "search", "--sync", "--all", "--onlyvisible", "--pid", joiner.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Hot Dice$"))
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         async Task Tap(System.Numerics.Vector2 canvas)
         {
             // The 540x960 window shows the 1080x1920 canvas at half size.
-            await Tools.RunAsync("xdotool", "mousemove", "--window", window, ((int)(canvas.X / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            await joinDisplay.RunAsync("xdotool", "mousemove", "--window", window, ((int)(canvas.X / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ((int)(canvas.Y / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            await Tools.RunAsync("xdotool", "click", "1");
+            await joinDisplay.RunAsync("xdotool", "click", "1");
         }
         // The row shows a frame after the log says what was found; a tap before it lands on nothing, and is made again.
         // The tap looks at the table first: its host and rules come back over the pair, then ACCEPT AND JOIN.

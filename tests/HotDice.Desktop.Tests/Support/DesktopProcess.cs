@@ -47,6 +47,9 @@ public sealed class DesktopProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("HOTDICE_DEBUG");
         psi.Environment.Remove("HOTDICE_PREFS");
+        // Each game looks for tables on a port of its own, so one test's hosted table never shows in another's
+        // online panel; a test of finding tables gives its games one port.
+        if (executable is null) psi.Environment["HOTDICE_TABLES_PORT"] = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v is null) psi.Environment.Remove(k);
@@ -59,6 +62,12 @@ public sealed class DesktopProcess : IDisposable
         _process.StandardInput.Close();
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
+    }
+
+    public static int FreeUdpPort()
+    {
+        using var u = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        return ((System.Net.IPEndPoint)u.Client.LocalEndPoint!).Port;
     }
 
     public int Id => _process.Id;

@@ -321,6 +321,16 @@ public class MainMenuTests
     public void The_more_games_address_carries_the_developer_id_escaped(string page, string id, string expected) =>
         Assert.Equal(expected, new BuildSettings { DeveloperPageUrl = page, DeveloperId = id }.MoreGamesUrl());
 
+    [Theory]
+    [InlineData("Hot Dice Games")]
+    [InlineData("a&b=c/../x?#[]@!$'()*+,;%")]
+    [InlineData("Zürich_Spiele-1.0~")]
+    [InlineData("骰子 ゲーム 🎲")]
+    [InlineData("lone \ud83c surrogate")]
+    [InlineData("\t\r\n\u007f\u0000")]
+    public void The_developer_id_is_escaped_as_the_URI_library_escapes_data(string id) =>
+        Assert.Equal(Uri.EscapeDataString(id), BuildSettings.Escaped(id));
+
     [Fact]
     public void The_more_games_button_pulses_to_half_size_and_back_each_second_until_the_menu_is_left()
     {

@@ -82,3 +82,51 @@ public class MonkeyAdTests
         Assert.Contains($"time scale 0 for {MonkeyPlayer.TimeScaleBoundFrames + 1} frames with no ad or prompt up", outcome.Violation);
     }
 }
+
+/// <summary>The random player's count of its games against the statistics, and its games of the online board.</summary>
+public class MonkeyStatisticsAndOnlineTests
+{
+    /// <summary>A store that loses one kind of statistics write: the games of a group, or the points, or the best turn.</summary>
+    private sealed class LossyStore(MemoryPreferenceStore inner, string lost) : IPreferenceStore
+    {
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public bool SetMax(string key, int value) => key.EndsWith(lost, StringComparison.Ordinal) ? false : inner.SetMax(key, value);
+        public int Increment(string key, int delta = 1) => key.EndsWith(lost, StringComparison.Ordinal) ? inner.GetInt(key) : inner.Increment(key, delta);
+    }
+
+    [Theory]
+    [InlineData(".games", "games")]
+    [InlineData(".points", "points")]
+    [InlineData(".bestturn", "best turn")]
+    public void It_notices_statistics_that_lose_what_its_games_made(string lost, string figure)
+    {
+        var memory = new MemoryPreferenceStore();
+        var outcome = new MonkeyPlayer(4, loadedDice: true, prefs: (new LossyStore(memory, lost), () => memory.Values)).Run(10_000);
+        Assert.False(outcome.Clean, "a game over was reached and its statistics checked");
+        Assert.Contains(figure + "; the games played make it", outcome.Violation);
+    }
+
+    [Fact]
+    public void Its_statistics_page_and_summary_agree_with_its_count_of_the_games()
+    {
+        var monkey = new MonkeyPlayer(4, loadedDice: true);
+        var outcome = monkey.Run(10_000);
+        Assert.True(outcome.Clean, outcome.ToString());
+        Assert.True(monkey.Tally.All.Sum(t => t.Figures.Games) > 0, "games were counted");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void On_the_online_board_against_a_scripted_line_it_plays_matches_to_their_end_and_breaks_nothing(int seed)
+    {
+        var monkey = new MonkeyPlayer(seed, online: true);
+        var outcome = monkey.Run(20_000);
+        Assert.True(outcome.Clean, outcome.ToString());
+        Assert.Contains(monkey.Remotes, r => r.Winner is not null);
+        Assert.True(monkey.Remotes.Sum(r => r.Drops) > 0 && monkey.Remotes.Sum(r => r.Withheld) > 0, "the line dropped and withheld a throw");
+    }
+}
+

@@ -132,6 +132,16 @@ public class OnlineMatchTests
     }
 
     [Fact]
+    public void A_name_typed_in_small_letters_stands_in_capitals_on_the_turn_banner_and_the_waiting_line()
+    {
+        var g = new OnlineGame(local: "Ben", other: "Anna");
+        g.Line.Happen(new(RemoteEventKind.Away, 1, Seconds: 15));
+        g.Game.Advance(0.1f);
+        Assert.Equal("WAITING FOR ANNA… 1:45", g.Label("waitingline"));
+        Assert.Equal("Anna", g.Label("historycaptionp2"));
+    }
+
+    [Fact]
     public void The_other_seat_away_shows_the_countdown_and_after_two_minutes_the_win_may_be_claimed()
     {
         var g = new OnlineGame();

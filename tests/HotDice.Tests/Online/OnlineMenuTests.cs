@@ -174,7 +174,7 @@ public class OnlineMenuTests
     {
         var (game, tables, _) = Menu();
         Assert.True(tables.Looking);
-        Assert.Equal("LOOKING FOR TABLES ON THIS NETWORK…", Label(game, "foundnote"));
+        Assert.Equal("LOOKING FOR TABLES HERE…", Label(game, "foundnote"));
         Assert.False(game.SceneRoot.FindDescendant("found0")!.ActiveInHierarchy);
 
         tables.News.Enqueue(new(OnlineNewsKind.Found, Tables: [new("QWERTY", "Anna", "10.0.0.7:5170"), new("ZXCVBN", "Cleo", "10.0.0.9:5170")]));

@@ -57,11 +57,24 @@ public class ExpertTurnLanesTests
         solver.Solve(farkle, value, slope);
 
         var plain = new ExpertTurn();
-        for (var k = 0; k < used; k++)
+        void AsThePlainSolver()
         {
-            var expected = plain.Solve(rolls, from[k], tops[k], bank[k], farkle[k], out var expectedSlope);
-            Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(value[k]));
-            Assert.Equal(BitConverter.DoubleToInt64Bits(expectedSlope), BitConverter.DoubleToInt64Bits(slope[k]));
+            for (var k = 0; k < used; k++)
+            {
+                var expected = plain.Solve(rolls, from[k], tops[k], bank[k], farkle[k], out var expectedSlope);
+                Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(value[k]));
+                Assert.Equal(BitConverter.DoubleToInt64Bits(expectedSlope), BitConverter.DoubleToInt64Bits(slope[k]));
+            }
         }
+        AsThePlainSolver();
+
+        // A settled lane takes the next turn, the others kept: the first lane a turn longer than any, the last a short one.
+        tops[0] = tops.Max() + 30;
+        bank[0] = [.. Enumerable.Range(0, tops[0] + 1).Select(r => Math.Min(1, 0.1 + 0.9 * r / tops[0]))];
+        tops[used - 1] = from[used - 1] + 5;
+        solver.Load(0, from[0], tops[0], bank[0]);
+        solver.Load(used - 1, from[used - 1], tops[used - 1], bank[used - 1]);
+        solver.Solve(farkle, value, slope);
+        AsThePlainSolver();
     }
 }

@@ -31,6 +31,16 @@ public sealed class PlayerNameTests
     public void A_typed_name_keeps_only_what_a_player_can_read(string typed, string? shown) =>
         Assert.Equal(shown, PlayerNames.Clean(typed));
 
+    [Theory]
+    [InlineData("{0}'S TURN", "Anna", "ANNA")]
+    [InlineData("WAITING FOR {0}… {1}", "Zo\u00EB", "ZO\u00CB")]
+    [InlineData("ХОДИТ {0}", "Łukasz", "ŁUKASZ")]
+    [InlineData("{0}の番", "Anna", "Anna")]
+    [InlineData("{0}: {1}", "Anna", "Anna")]
+    [InlineData("Anna's turn {0}", "Ben", "Ben")]
+    public void A_name_in_a_caption_takes_the_captions_capitals(string caption, string name, string shown) =>
+        Assert.Equal(shown, PlayerNames.AsCaptionWrites(caption, name));
+
     private static Game Menu(MemorySavedGameStore saved, string language = "en")
     {
         var game = HotDiceApp.Create(new GameServices { SavedGames = saved, ForcedLanguage = language }, loadFirstScene: false);

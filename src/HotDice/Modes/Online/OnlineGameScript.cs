@@ -77,6 +77,8 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
 
     public string NameOf(int seat) => _line.Names[seat];
 
+    private string CaptionName(TextKey caption, int seat) => PlayerNames.AsCaptionWrites(Texts.Get(caption), NameOf(seat));
+
     protected internal override void Awake() => showreviewbox = 1;
 
     protected internal override void Start()
@@ -545,7 +547,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
     private void ShowTurn()
     {
         protectivePanel.SetActive(!LocalOnTurn);
-        turnLabel.Text = LocalOnTurn ? Texts.Get(TextKey.YourTurn) : Texts.Format(TextKey.TurnOf, NameOf(SideOnTurn));
+        turnLabel.Text = LocalOnTurn ? Texts.Get(TextKey.YourTurn) : Texts.Format(TextKey.TurnOf, CaptionName(TextKey.TurnOf, SideOnTurn));
     }
 
     private void Claimed(int winner)
@@ -569,7 +571,7 @@ public sealed class OnlineGameScript : TwoSidedBoard<OnlineGameScript>
         double away = Game.Clock.Time - _awaySince;
         int left = (int)Math.Ceiling(Math.Max(0, ClaimAfterSeconds - away));
         var clock = (left / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (left % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-        var text = Texts.Format(TextKey.WaitingFor, NameOf(1 - LocalSeat), clock);
+        var text = Texts.Format(TextKey.WaitingFor, CaptionName(TextKey.WaitingFor, 1 - LocalSeat), clock);
         if (waitingLine.Text != text) waitingLine.Text = text;
         bool may = away >= ClaimAfterSeconds;
         if (claimbtn.ActiveSelf != may) claimbtn.SetActive(may);
