@@ -21,7 +21,7 @@ public partial class LocalNetworkWindowTests
     private static readonly Dictionary<string, string?> Debug = new() { ["HOTDICE_DEBUG"] = "1" };
 
     /// <summary>A preference file with the player's name kept, as the panel keeps it.</summary>
-    private static string Prefs(TempDir dir, string file, string name)
+    internal static string Prefs(TempDir dir, string file, string name)
     {
         var store = new MemoryPreferenceStore();
         const string key = HotDice.Shell.OnlineMenuScript.NameKey;
@@ -34,7 +34,7 @@ public partial class LocalNetworkWindowTests
     }
 
     /// <summary>Where an authored point of the menu or the online panel is tapped in a window of this size.</summary>
-    private sealed record Layout(int W, int H)
+    internal sealed record Layout(int W, int H)
     {
         public Vector2 Canvas => HotDice.Platform.Canvas.For(W, H);
         private bool Wide => W > H;
