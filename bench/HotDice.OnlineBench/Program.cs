@@ -30,10 +30,11 @@ var dll = Environment.GetEnvironmentVariable("HOTDICE_SERVER_DLL") is { Length: 
     : Path.Combine(root, "src/HotDice.Server/bin", config, "net10.0/HotDice.Server.dll");
 
 Process? redis = null;
+var redisPort = 0;
 var settings = new List<string> { "--HotDice:MessagesPerSecond=1000", "--HotDice:JoinsPerMinute=1000000", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information" };
 if (withRedis)
 {
-    var port = FreePort();
+    var port = redisPort = FreePort();
     redis = Process.Start(new ProcessStartInfo("redis-server", $"--port {port} --bind 127.0.0.1 --save \"\" --appendonly no") { RedirectStandardOutput = true })!;
     redis.BeginOutputReadLine();
     await WaitPort(port);
@@ -134,6 +135,15 @@ if (withResume)
 }
 Console.WriteLine($"  server CPU {cpu / elapsed * 100:F0}% of a core ({cpu / elapsed / matches * 1000:F2} ms/s a match), peak RSS {rssPeak / 1048576.0:F0} MiB ({rssPeak / 1024.0 / matches:F0} KiB a match)");
 
+if (redis is not null)
+{
+    // Commands a move, from Redis's own counts (the run's start and its joins included): what each move costs it.
+    var info = Process.Start(new ProcessStartInfo("redis-cli", $"-p {redisPort} info commandstats") { RedirectStandardOutput = true })!;
+    var stats = (await info.StandardOutput.ReadToEndAsync()).Split('\n')
+        .Select(l => Regex.Match(l, @"^cmdstat_(\w+):calls=(\d+)")).Where(x => x.Success)
+        .Select(x => (Name: x.Groups[1].Value, Calls: long.Parse(x.Groups[2].Value))).OrderByDescending(x => x.Calls).ToList();
+    Console.WriteLine($"  redis: {stats.Sum(x => x.Calls) / (double)Math.Max(1, moves):F2} commands a move ({string.Join(", ", stats.Take(8).Select(x => $"{x.Name} {x.Calls / (double)Math.Max(1, moves):F2}"))})");
+}
 foreach (var (p, _) in servers) { p.Kill(true); p.WaitForExit(); }
 if (redis is not null) { redis.Kill(true); redis.WaitForExit(); }
 

@@ -21,6 +21,8 @@ public sealed class MatchRecord
     [JsonIgnore] public List<LogEntry> Entries { get; set; } = [];
     /// <summary>How many entries the log has, as the record was last saved.</summary>
     public int Count { get; set; }
+    /// <summary>The entries the last save added: an instance one move behind takes them from here, with no read of the log.</summary>
+    public List<LogEntry>? Tail { get; set; }
     public long CreatedAt { get; init; }
     /// <summary>The table's rule set id, fixed at its opening; a record without one (an older instance's) is the game's own.</summary>
     public string? Rules { get; init; }

@@ -12,7 +12,7 @@ namespace HotDice.Server;
 /// sets the record only if Redis still holds what was read (one round trip, and nothing held on the connection
 /// meanwhile, as a watched transaction would); if another instance moved in between, the script hands back what
 /// Redis holds, and the change is judged again on it. A record unchanged since this instance saw it is not parsed
-/// again, and of a changed one only the entries added are read.
+/// again, and of a changed one only the entries added are read (from the record itself when it is one save behind).
 /// </summary>
 public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisMatchStore> log) : IMatchStore
 {
@@ -71,6 +71,7 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
                     var (save, result) = change(record);
                     if (!save) return result;
                     record.Count = record.Entries.Count;
+                    record.Tail = record.Entries.GetRange(before, record.Count - before);
                     var written = Serialize(record);
                     var reply = (RedisResult[])(await Save(record, before, known.Raw, written))!;
                     if ((long)reply[0] == 1)
@@ -117,7 +118,10 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis, ILogger<RedisM
             known.SecretHashes = stored.SecretHashes;
             known.GoneSince = stored.GoneSince;
         }
-        if (known.Entries.Count < stored.Count)
+        var missing = stored.Count - known.Entries.Count;
+        if (missing > 0 && stored.Tail is { } tail && tail.Count >= missing)
+            known.Entries.AddRange(tail.Skip(tail.Count - missing));
+        else if (missing > 0)
             foreach (var e in await Db.ListRangeAsync(LogKey(code), known.Entries.Count, stored.Count - 1))
                 known.Entries.Add(JsonSerializer.Deserialize((string)e!, OnlineJson.Default.LogEntry)!);
         known.Count = known.Entries.Count;
