@@ -91,6 +91,23 @@ public class NumberTests
         Assert.Contains(Languages.French.AllTexts, t => t.Contains("\u202F!", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string> Codes() => [.. Languages.All.Select(l => l.Code)];
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void A_figure_written_into_a_text_is_written_as_the_language_writes_numbers(string code)
+    {
+        // The rule-set sentences fill their figures in through the number style; the fixed sentences beside them
+        // must not read "10000" where the filled ones read "15,000".
+        var language = Languages.Find(code)!;
+        var faults = language.AllTexts
+            .SelectMany(t => System.Text.RegularExpressions.Regex.Matches(t, @"(?<![\d.,])\d{1,3}(?:[.,\u00A0\u202F ]\d{3})+(?![\d.,]\d)|(?<![\d.,])\d{4,}(?![\d.,]\d)"))
+            .Select(m => m.Value)
+            .Where(v => language.Number(long.Parse(new string([.. v.Where(char.IsAsciiDigit)]), CultureInfo.InvariantCulture)) != v)
+            .Distinct().ToArray();
+        Assert.True(faults.Length == 0, string.Join(", ", faults));
+    }
+
     [Theory]
     [InlineData(2, "de")]
     [InlineData(5, "ru")]
