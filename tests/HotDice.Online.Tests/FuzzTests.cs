@@ -43,7 +43,8 @@ public class FuzzTests
             await mal.Host(ct, powerUps: true);
             await mel.LookAndJoin(mal.Code, ct);
             var v = await NetMatch.Play([mal, mel], ct, v => v.Last is { Dice: not null } && v.Phase == Phase.TurnStart);
-            if (v.Phase != Phase.Over) farkled = v;
+            // The seat on turn must still own a power-up, or its power-ups at the wrong moment are refused as spent.
+            if (v.Phase != Phase.Over && v.PowerUpsLeft is { } left && left[v.Turn] != 0) farkled = v;
         }
         Assert.NotNull(farkled);
         await using var malSeat = mal;
