@@ -102,6 +102,43 @@ public class HowToRulesWindowTests
         Assert.True(faults.Count == 0, $"{code} {w}x{h}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Every board under a house set, in the smallest windows: the round's caption, the set's caption and the board's
+    /// other texts inside their boxes at no less than their floor, in every language.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreenTests.Codes), MemberType = typeof(LanguageScreenTests))]
+    public async Task Every_board_under_a_house_set_fits_its_texts_in_small_windows(string code)
+    {
+        if (string.IsNullOrEmpty(Display.Name)) Assert.Skip("No X display: DISPLAY is not set (run under Xvfb to test the real window).");
+        using var dir = new TempDir();
+        var prefs = dir.File("p.json");
+        File.WriteAllText(prefs, $$"""{"rules": {{House.Code}}}""");
+        var runs = (from size in new[] { "378x672", "288x512", "960x540" }
+                    from scene in new[] { "GameScene", "AiGameScene", "TwoPlayerGameScene" }
+                    select (size, scene)).Select(async (s, i) =>
+        {
+            var report = dir.File($"{i}.tsv");
+            var r = await DesktopProcess.RunAsync(["--seed", "1", "--prefs", prefs, "--lang", code, "--size", s.size, "--scene", s.scene,
+                "--screenshot", dir.File($"{i}.png"), "--text-report", report, "--frames", "30"]);
+            return ($"{s.scene} {s.size}", r, dir.File($"{i}.png"), report);
+        }).ToArray();
+        var faults = new List<string>();
+        foreach (var (name, r, shot, report) in await Task.WhenAll(runs))
+        {
+            if (r.ExitCode == 1 && r.Stderr.Contains("needs a graphical display")) Assert.Skip($"No window could be opened: {r.Stderr.Trim()}");
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
+            // The landscape scoring reference is the table's own piece, not the board's lines.
+            var labels = File.ReadAllLines(report).Select(LanguageScreenTests.Parse)
+                .Where(l => !l.InAd && l.Text.Length > 0 && !l.Path.Contains("/scoringreference/", StringComparison.Ordinal)).ToList();
+            if (!labels.Any(l => l.Path.EndsWith("/rulescaption", StringComparison.Ordinal))) faults.Add($"{name}: no rule-set caption drawn");
+            var png = Png.Load(shot);
+            foreach (var l in labels)
+                faults.AddRange(LanguageScreenTests.Fit(l).Concat(LanguageScreenTests.Edges(png, l)).Select(f => $"{name}: '{l.Text}' ({l.Path}) {f}"));
+        }
+        Assert.True(faults.Count == 0, $"{code}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>The risk's two lines and the set's caption share the line over ROLL: each inside its box, and never on each other.</summary>
     [Theory]
     [InlineData("fr", 378, 672, true)]

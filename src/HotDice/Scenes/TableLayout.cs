@@ -155,13 +155,16 @@ public static class TableLayout
     }
 
     public const float ScoringCardLeft = 952, ScoringCardTop = 298, ScoringCardSize = 70;
+    /// <summary>The round's caption and, after it, its points.</summary>
+    public const float RoundCaptionWidth = 300, RoundScoreLeft = 330;
 
     /// <summary>The round's points and the six set-aside rows at the left.</summary>
     public static void Rows<TBoard>(ViewObject root, TBoard board) where TBoard : TableBoard<TBoard>
     {
         var a = GameAssets.Instance;
-        Ui.Label(root, "roundcaption", RowsLeft, 922, 300, 64, Texts.Get(TextKey.RoundScoreCaption), 40, Palette.Gold, bold: true, align: TextAlign.Left);
-        board.currentRoundScore = Ui.Label(root, "currentRoundScore", 330, 918, 300, 70, "0", 56, Palette.Cream, bold: true, align: TextAlign.Left);
+        var caption = Ui.Label(root, "roundcaption", RowsLeft, 922, RoundCaptionWidth, 64, Texts.Get(TextKey.RoundScoreCaption), 40, Palette.Gold, bold: true, align: TextAlign.Left);
+        board.currentRoundScore = Ui.Label(root, "currentRoundScore", RoundScoreLeft, 918, 300, 70, "0", 56, Palette.Cream, bold: true, align: TextAlign.Left);
+        root.AddChild("roundline").Add(new RoundLineShape { caption = caption, score = board.currentRoundScore });
         board.emptySprite = a.EmptyCell;
         var rows = new ViewObject[6][];
         for (int r = 0; r < 6; r++)
@@ -378,7 +381,7 @@ public sealed class OddsLineShape : Controller
     public TextLabel meter = null!, caption = null!;
     private (string? Meter, string? Caption, bool Captioned, int Revision, float Scale, bool Landscape)? _placed;
 
-    private const float Middle = 280, CaptionRight = 1040, CaptionWidth = 480, CaptionDown = 22, Edge = 10, Gap = 16, Pad = 8;
+    private const float Middle = 280, CaptionRight = 1040, CaptionWidth = 480, CaptionHeight = 44, CaptionDown = 22, Edge = 10, Gap = 16, Pad = 8;
 
     protected internal override void Update()
     {
@@ -402,10 +405,47 @@ public sealed class OddsLineShape : Controller
         Span(meter.Owner, middle - width / 2, width);
         float capWidth = Math.Clamp(capNeed, CaptionWidth, CaptionRight - Edge);
         Span(caption.Owner, CaptionRight - capWidth, capWidth);
+        // Beside the landscape table the caption keeps to the history's width: words too long for it take a second line below.
+        bool twoLines = landscape && captioned && measure.Width(caption.Text, caption.FontSize, caption.Bold, scale) + Pad > CaptionWidth;
+        caption.Owner.Size = caption.Owner.Size with { Y = twoLines ? 2 * CaptionHeight : CaptionHeight };
         // The caption's words start where its right-aligned text does; the meter's first line ends half its width past the middle.
         bool meet = captioned && middle + first / 2 + Gap > CaptionRight - capNeed;
         float top = TableLayout.RulesCaptionTop + (meet ? CaptionDown : 0);
         caption.Owner.Position = caption.Owner.Position with { Y = Canvas.Height - (top + caption.Owner.Size.Y / 2) };
+    }
+
+    private static void Span(ViewObject node, float x, float w)
+    {
+        node.Size = node.Size with { X = w };
+        node.Position = node.Position with { X = x + w / 2 };
+    }
+}
+
+/// <summary>
+/// The round's caption and its points on the portrait canvas. Where a small window's readable floor draws the caption
+/// wider than its box (or would wrap it onto a second line its box has no room for), the box widens to the words as
+/// the window measures them and the points move right after them.
+/// </summary>
+public sealed class RoundLineShape : Controller
+{
+    public TextLabel caption = null!, score = null!;
+    private (string Text, int Revision, float Scale, bool Landscape)? _placed;
+
+    private const float Gap = 16, Pad = 8, ScoreWidth = 300, RowsRight = TableLayout.HistoryLeft - 20;
+
+    protected internal override void Update()
+    {
+        var measure = Game.Services.TextMeasure;
+        float scale = Views.ScaleOf(caption.Owner, Game);
+        bool landscape = Game.Landscape;
+        var key = (caption.Text, measure.Revision, scale, landscape);
+        if (_placed == key) return;
+        _placed = key;
+        float need = landscape ? 0 : measure.Width(caption.Text, caption.FontSize, caption.Bold, scale) + Pad;
+        float width = Math.Clamp(need, TableLayout.RoundCaptionWidth, RowsRight - TableLayout.RowsLeft);
+        Span(caption.Owner, TableLayout.RowsLeft, width);
+        float left = Math.Max(TableLayout.RoundScoreLeft, TableLayout.RowsLeft + need + Gap);
+        Span(score.Owner, left, ScoreWidth);
     }
 
     private static void Span(ViewObject node, float x, float w)
