@@ -43,6 +43,8 @@ public sealed class SavedMatch
     public string Random = "";
     public List<CoachMove> Coach = [];
     public int[] Hints = [0, 0];
+    /// <summary>The longest run of hot dice in a turn so far, for the statistics at the game's end.</summary>
+    public int HotRun;
 
     public static string SlotOf(SavedMode mode) => mode switch
     {
@@ -74,6 +76,8 @@ public sealed class SavedMatch
         }
         b.Append("random ").Append(Random).Append('\n');
         b.Append("hints ").Append(Ints(Hints)).Append('\n');
+        // Only when there is one, so a game without hot dice reads the same in a build from before the line.
+        if (HotRun > 0) b.Append("hotrun ").Append(N(HotRun)).Append('\n');
         foreach (var m in Coach)
             b.Append("coach ").Append(N(m.Side)).Append(' ').Append(N(m.Round)).Append(' ').Append(N(m.Own)).Append(' ').Append(N(m.Other)).Append(' ')
                 .Append(N(m.RoundPoints)).Append(' ').Append(Ints(m.Thrown)).Append(' ').Append(m.Kept.Length == 0 ? "-" : Ints(m.Kept)).Append(' ')
@@ -153,6 +157,10 @@ public sealed class SavedMatch
                     break;
                 case "random": m.Random = line.Length > 7 ? line[7..] : ""; break;
                 case "hints": m.Hints = IntList(Part(1)); break;
+                case "hotrun":
+                    m.HotRun = I(Part(1));
+                    if (m.HotRun < 0) throw new FormatException("a run of hot dice is never negative");
+                    break;
                 case "coach":
                     m.Coach.Add(new CoachMove(I(Part(1)), I(Part(2)), I(Part(3)), I(Part(4)), I(Part(5)), IntList(Part(6)), IntList(Part(7)), Part(8) == "1"));
                     break;

@@ -774,6 +774,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
             if (side.totalLabel is not null) side.totalLabel.Text = Texts.Number(Game, side.total);
         }
         currentRound = kept.Round;
+        _hotBest = kept.HotRun;
         if (kept.Random.Length > 0 && !(Game.Random is IKeptRandom random && random.Restore(kept.Random)))
             Game.Log.Log("kept game: its dice's random source cannot be taken up here; the throws to come are new ones");
         _resumedCoach = kept;
@@ -804,7 +805,7 @@ public abstract class TableBoard<TSelf> : Controller, ITableReadout where TSelf 
         var kept = new SavedMatch
         {
             Mode = mode, Expert = KeptExpert, Rules = Rules, Sequence = sequence.Next++, Round = currentRound,
-            SideOnTurn = SideOnTurn, End = KeptEnd, Random = Game.Random is IKeptRandom random ? random.Save() : "",
+            SideOnTurn = SideOnTurn, End = KeptEnd, Random = Game.Random is IKeptRandom random ? random.Save() : "", HotRun = _hotBest,
         };
         trail.EnsureSides(SideCount);
         for (int s = 0; s < SideCount; s++)

@@ -140,6 +140,8 @@ public sealed class KeptGameTests
         Assert.Equal(expected.Totals, outcome.Totals);
         Assert.Equal(expected.Chart, outcome.Chart);
         Assert.Empty(left.Saved.Slots);
+        // Its statistics too, the runs of hot dice before it was left among them.
+        Assert.Equal(stats, Statistics.Read(left.Prefs, group, RuleSet.Default));
     }
 
     public static TheoryData<string, string> Damaged => new()
@@ -177,7 +179,7 @@ public sealed class KeptGameTests
         var kept = new SavedMatch
         {
             Mode = SavedMode.TwoPlayer, Rules = RuleSet.Default, Sequence = 7, Round = 3, SideOnTurn = 1,
-            End = new MatchEnd(EndPhase.LastTurns, 0, 1, -1), Random = "12,3|42:77", Hints = [2, 1],
+            End = new MatchEnd(EndPhase.LastTurns, 0, 1, -1), Random = "12,3|42:77", Hints = [2, 1], HotRun = 2,
             Sides = [new SavedSide { Total = 10300, Lines = [300, null, 10000], PowerUps = [true, false, true] },
                      new SavedSide { Total = 0, Lines = [null, null], PowerUps = [false, false, false] }],
             Coach = [new HotDice.Strategy.CoachMove(0, 1, 0, 0, 0, [1, 2, 3, 4, 5, 6], [1, 5], false)],
