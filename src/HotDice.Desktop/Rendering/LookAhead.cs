@@ -72,7 +72,8 @@ internal sealed class LookAhead(CanvasRenderer renderer, FontSet fonts, Action<s
         sizes.RemoveWhere(k => fonts.Has(k.Bold, k.Size) || fonts.IsSparse(k.Size));
         // The plain shapes of later screens (the confetti's square, the chart's stroke) are small: made now, on a quiet frame.
         renderer.PrepareShapes();
-        fonts.LookUpStandInsAhead();
+        // Only where the language list can open: on a board the look-up would cost memory (about 10 MB resident) for nothing.
+        if (game.ActiveSceneName == HotDiceApp.FirstScene) fonts.LookUpStandInsAhead();
         if (sprites.Count == 0 && sizes.Count == 0) return;
         var (regular, bold, codepoints) = fonts.Source;
         var list = sprites.ToArray();
