@@ -456,6 +456,11 @@ public sealed class MonkeyPlayer
                 _hotRead = (Func<HotLook>)typeof(MonkeyPlayer).GetMethod(nameof(HotReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
                     .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, [board])!;
                 _hotLast = _hotRead();
+                // A carried-on game's turns before it was left were played in another visit (or another window):
+                // their longest run comes with the game it kept, as written at the start of this turn.
+                if (t.GetField("lastKept", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(board)
+                    is Shell.SavedMatch kept)
+                    _hotBest = kept.HotRun;
             }
             return;
         }
