@@ -21,10 +21,27 @@ public class LocalTableTests
     private const int MaxSteps = 3_000_000;
     private static readonly TimeSpan MaxTime = TimeSpan.FromMinutes(3);
 
-    private static int FreeUdpPort()
+    /// <summary>Two games on one probe port, and a wait that steps both, bounded in steps and in time.</summary>
+    private static (Player Host, Player Guest, Action<Func<bool>, string> Until) Started()
     {
-        using var u = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
+        int beacon = Support.DesktopProcess.FreeUdpPort();
+        var host = new Player("Anna", beacon);
+        var guest = new Player("Ben", beacon);
+        host.Start();
+        guest.Start();
+        var clock = Stopwatch.StartNew();
+        int steps = 0;
+        void Until(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                if (steps++ >= MaxSteps || clock.Elapsed >= MaxTime) Assert.Fail($"not reached: {what}; host: {host.Where()}; guest: {guest.Where()}");
+                host.Step();
+                guest.Step();
+                Thread.Yield();
+            }
+        }
+        return (host, guest, Until);
     }
 
     internal sealed class Player(string name, int beaconPort)
@@ -104,23 +121,7 @@ public class LocalTableTests
     [Fact]
     public async Task A_table_hosted_with_no_server_is_found_by_the_other_game_joined_by_a_tap_and_played_to_the_end()
     {
-        int beacon = FreeUdpPort();
-        var host = new Player("Anna", beacon);
-        var guest = new Player("Ben", beacon);
-        host.Start();
-        guest.Start();
-        var clock = Stopwatch.StartNew();
-        int steps = 0;
-        void Until(Func<bool> done, string what)
-        {
-            while (!done())
-            {
-                if (steps++ >= MaxSteps || clock.Elapsed >= MaxTime) Assert.Fail($"not reached: {what}; host: {host.Where()}; guest: {guest.Where()}");
-                host.Step();
-                guest.Step();
-                Thread.Yield();
-            }
-        }
+        var (host, guest, Until) = Started();
         try
         {
             // Before any table is open, the guest's list is empty.
@@ -191,23 +192,7 @@ public class LocalTableTests
     [Fact]
     public async Task A_typed_code_with_no_server_is_looked_for_on_the_local_network_and_the_server_stops_with_the_table()
     {
-        int beacon = FreeUdpPort();
-        var host = new Player("Anna", beacon);
-        var guest = new Player("Ben", beacon);
-        host.Start();
-        guest.Start();
-        var clock = Stopwatch.StartNew();
-        int steps = 0;
-        void Until(Func<bool> done, string what)
-        {
-            while (!done())
-            {
-                if (steps++ >= MaxSteps || clock.Elapsed >= MaxTime) Assert.Fail($"not reached: {what}; host: {host.Where()}; guest: {guest.Where()}");
-                host.Step();
-                guest.Step();
-                Thread.Yield();
-            }
-        }
+        var (host, guest, Until) = Started();
         try
         {
             host.Click("hostbtn");
